@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Kobble.Platform.Input;
+
+/// <summary>A source of control values sampled at the start of every frame (keyboard, gamepad, on-screen kit).</summary>
+public interface IInputSource
+{
+    void Sample(InputState input);
+}
+
+/// <summary>
+/// Named virtual axes (-1..1) and buttons (held, went down this frame, went up this frame), plus the pointer.
+/// Each frame the sources feed what they hold; a button reads "down" in exactly the one frame it became held.
+/// Tests drive it with <see cref="Press"/>, <see cref="Hold"/>, <see cref="Release"/> and <see cref="SetAxis"/>.
+/// </summary>
+public sealed class InputState
+{
+    sealed class Button
+    {
+        public bool Held, WasHeld, Fed, TestHeld;
+        public int PressPending; // 1: held in the next frame only
+    }
+
+    sealed class Axis
+    {
+        public float Value, Fed, TestValue;
+    }
+
+    readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
+    readonly List<Button> _buttonList = [];
+    readonly List<Axis> _axisList = [];
+    readonly List<IInputSource> _sources = [];
+
+    public InputState()
+    {
+        foreach (var a in Controls.Axes) GetAxisEntry(a);
+        foreach (var b in Controls.Buttons) GetButtonEntry(b);
+    }
+
+    /// <summary>The pointer in window pixels (origin top left) as the host last saw it.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    bool _pointerFed, _pointerWasHeld;
+
+    /// <summary>Mouse wheel movement this frame.</summary>
+    public float Scroll { get; set; }
+
+    /// <summary>Set by a source when the pointer is over a widget this frame, so world clicks do not also fire.</summary>
+    public bool PointerOverUi { get; set; }
+
+    public void AddSource(IInputSource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    Button GetButtonEntry(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var b))
+        {
+            b = new Button();
+            _buttons.Add(name, b);
+            _buttonList.Add(b);
+        }
+        return b;
+    }
+
+    Axis GetAxisEntry(string name)
+    {
+        if (!_axes.TryGetValue(name, out var a))
+        {
+            a = new Axis();
+            _axes.Add(name, a);
+            _axisList.Add(a);
+        }
+        return a;
+    }
+
+    // ---- reading (behaviours) ----
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+
+    // ---- feeding (sources, during Sample) ----
+    /// <summary>A source holds this button during the current sample.</summary>
+    public void FeedButton(string name) => GetButtonEntry(name).Fed = true;
+
+    /// <summary>A source sets this axis during the current sample; the value of largest magnitude wins.</summary>
+    public void FeedAxis(string name, float value)
+    {
+        var a = GetAxisEntry(name);
+        if (MathF.Abs(value) > MathF.Abs(a.Fed)) a.Fed = value;
+    }
+
+    public void FeedPointer(Vector2 position, bool held)
+    {
+        PointerPosition = position;
+        _pointerFed |= held;
+    }
+
+    bool _testPointerHeld;
+    int _pointerPressPending;
+
+    /// <summary>A click at a window position: the pointer goes down there in the next frame and up in the one after.</summary>
+    public void Click(Vector2 position)
+    {
+        PointerPosition = position;
+        _pointerPressPending = 1;
+    }
+
+    /// <summary>Holds or releases the pointer at a window position (drags in tests).</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        PointerPosition = position;
+        _testPointerHeld = held;
+    }
+
+    // ---- driving (tests, tools) ----
+    /// <summary>The button goes down in the next frame and up in the one after.</summary>
+    public void Press(string name) => GetButtonEntry(name).PressPending = 1;
+    public void Hold(string name) => GetButtonEntry(name).TestHeld = true;
+    public void Release(string name) => GetButtonEntry(name).TestHeld = false;
+    public void SetAxis(string name, float value) => GetAxisEntry(name).TestValue = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Releases every control set by <see cref="Hold"/>, <see cref="SetAxis"/> and <see cref="Press"/>.</summary>
+    public void ResetDriven()
+    {
+        foreach (var b in _buttonList) { b.TestHeld = false; b.PressPending = 0; }
+        _testPointerHeld = false;
+        _pointerPressPending = 0;
+        foreach (var a in _axisList) a.TestValue = 0;
+    }
+
+    /// <summary>Frame step 1: asks every source, then works out this frame's edges.</summary>
+    internal void Sample(IReadOnlyList<IInputSource>? sceneSources)
+    {
+        Scroll = 0;
+        PointerOverUi = false;
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(this);
+
+        bool pointer = _pointerFed || _testPointerHeld || _pointerPressPending == 1;
+        _pointerPressPending = 0;
+        PointerDown = pointer && !_pointerWasHeld;
+        PointerUp = !pointer && _pointerWasHeld;
+        PointerHeld = pointer;
+        _pointerWasHeld = pointer;
+        _pointerFed = false;
+
+        // Scene sources (the UI's pointer dispatch, the on-screen controls) see this frame's pointer edges.
+        if (sceneSources != null)
+            for (int i = 0; i < sceneSources.Count; i++) sceneSources[i].Sample(this);
+
+        foreach (var b in _buttonList)
+        {
+            b.WasHeld = b.Held;
+            bool pulse = b.PressPending == 1;
+            b.PressPending = 0;
+            b.Held = b.Fed || b.TestHeld || pulse;
+            b.Fed = false;
+        }
+        foreach (var a in _axisList)
+        {
+            float v = MathF.Abs(a.Fed) >= MathF.Abs(a.TestValue) ? a.Fed : a.TestValue;
+            a.Value = Math.Clamp(v, -1f, 1f);
+            a.Fed = 0;
+        }
+    }
+}
