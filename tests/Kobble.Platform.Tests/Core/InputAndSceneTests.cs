@@ -1,0 +1,119 @@
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Scenes;
+
+namespace Kobble.Platform.Tests.Core;
+
+public class InputAndSceneTests
+{
+    sealed class JumpWatcher : Behaviour
+    {
+        public List<(bool Held, bool Down, bool Up)> Frames = [];
+        protected internal override void Update() =>
+            Frames.Add((Runtime.Input.GetButton(Controls.Jump), Runtime.Input.GetButtonDown(Controls.Jump), Runtime.Input.GetButtonUp(Controls.Jump)));
+    }
+
+    [Fact]
+    public void A_pressed_button_reads_down_in_exactly_one_frame_and_up_in_the_next()
+    {
+        var rt = Fixture.Runtime();
+        var w = rt.CreateScene(0).CreateNode("W").AddBehaviour<JumpWatcher>();
+        rt.Input.Press(Controls.Jump);
+        rt.RunFrames(3);
+        Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], w.Frames);
+
+        w.Frames.Clear();
+        rt.Input.Hold(Controls.Jump);
+        rt.RunFrames(3);
+        rt.Input.Release(Controls.Jump);
+        rt.RunFrames(1);
+        Assert.Equal([(true, true, false), (true, false, false), (true, false, false), (false, false, true)], w.Frames);
+    }
+
+    [Fact]
+    public void Axes_are_clamped_and_the_largest_source_wins()
+    {
+        var rt = Fixture.Runtime();
+        rt.CreateScene(0);
+        rt.Input.SetAxis(Controls.HorizontalMove, 3f);
+        rt.Step();
+        Assert.Equal(1f, rt.Input.GetAxis(Controls.HorizontalMove));
+        rt.Input.AddSource(new Feeder(-0.5f));
+        rt.Input.SetAxis(Controls.HorizontalMove, 0.2f);
+        rt.Step();
+        Assert.Equal(-0.5f, rt.Input.GetAxis(Controls.HorizontalMove));
+    }
+
+    sealed class Feeder(float value) : IInputSource
+    {
+        public void Sample(InputState input) => input.FeedAxis(Controls.HorizontalMove, value);
+    }
+
+    sealed class Marker : Behaviour;
+
+    [NotInCatalogue]
+    sealed class ChunkedBuilder : ISceneBuilder
+    {
+        public int BuildIndex => 3;
+        public string Name => "Chunked";
+        public IEnumerable<float> Build(Scene scene)
+        {
+            for (int i = 1; i <= 4; i++)
+            {
+                scene.CreateNode("Part" + i).AddBehaviour<Marker>();
+                yield return i / 4f;
+            }
+        }
+    }
+
+    [Fact]
+    public void An_asynchronous_load_reports_progress_while_the_old_scene_runs_then_replaces_it()
+    {
+        var rt = Fixture.Runtime();
+        rt.Scenes.Register(new ChunkedBuilder());
+        var old = rt.CreateScene(1);
+        var oldWatcher = old.CreateNode("Old").AddBehaviour<JumpWatcher>();
+
+        var op = rt.LoadSceneAsync(3);
+        var progress = new List<float>();
+        while (!op.IsDone && progress.Count < 20)
+        {
+            rt.Step();
+            progress.Add(MathF.Round(op.Progress, 3));
+            if (!op.IsDone) Assert.Same(old, rt.ActiveScene);
+        }
+        Assert.Equal([0.225f, 0.45f, 0.675f, 0.9f, 0.9f, 1f], progress);
+        Assert.Equal(6, oldWatcher.Frames.Count); // the old scene ran on, up to the frame that swapped
+        Assert.Equal(3, rt.ActiveScene!.BuildIndex);
+        Assert.True(old.IsUnloaded);
+        Assert.Equal(4, rt.ActiveScene.FindBehaviours<Marker>().Count);
+    }
+
+    [Fact]
+    public void A_held_activation_waits_at_ninety_percent()
+    {
+        var rt = Fixture.Runtime();
+        rt.Scenes.Register(new ChunkedBuilder());
+        rt.CreateScene(1);
+        var op = rt.LoadSceneAsync(3);
+        op.AllowSceneActivation = false;
+        rt.RunFrames(10);
+        Assert.Equal((0.9f, false, 1), (op.Progress, op.IsDone, rt.ActiveScene!.BuildIndex));
+        op.AllowSceneActivation = true;
+        rt.Step();
+        Assert.Equal((1f, true, 3), (op.Progress, op.IsDone, rt.ActiveScene!.BuildIndex));
+    }
+
+    [Fact]
+    public void A_build_index_with_no_scene_logs_an_error_and_keeps_the_current_scene()
+    {
+        var rt = Fixture.Runtime();
+        var current = rt.CreateScene(1);
+        rt.LoadScene(42);
+        var op = rt.LoadSceneAsync(43);
+        rt.RunFrames(3);
+        Assert.Same(current, rt.ActiveScene);
+        Assert.True(op.Failed);
+        Assert.True(rt.Log.Contains("no scene with build index 42"));
+    }
+}

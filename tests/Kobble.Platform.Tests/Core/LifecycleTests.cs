@@ -1,0 +1,164 @@
+using Kobble.Platform.Nodes;
+
+namespace Kobble.Platform.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void A_behaviour_added_to_a_live_scene_gets_its_calls_in_the_documented_order()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var node = scene.CreateNode("A");
+        node.AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "a"; });
+        Assert.Equal(["a.Awake", "a.OnEnable"], journal);
+
+        journal.Clear();
+        rt.Step(1f / 60f);
+        Assert.Equal(["a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"], journal);
+
+        journal.Clear();
+        node.Destroy();
+        Assert.Empty(journal); // not before the end of the frame
+        rt.Step(1f / 60f);
+        Assert.Equal(["a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], journal);
+
+        journal.Clear();
+        rt.RunFrames(3);
+        Assert.Empty(journal);
+        Assert.True(node == null);
+        Assert.False(node);
+    }
+
+    [Fact]
+    public void A_behaviour_added_during_Update_starts_before_its_first_Update_in_the_next_frame()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var spawner = scene.CreateNode("Spawner").AddBehaviour<SpawnOnUpdate>(s => s.Journal = journal);
+        rt.Step(1f / 60f);
+        Assert.Equal(["late.Awake", "late.OnEnable"], journal); // no LateUpdate before Start
+        journal.Clear();
+        rt.Step(1f / 60f);
+        Assert.Equal(["late.Start", "late.FixedUpdate", "late.Update", "late.LateUpdate"], journal);
+        Assert.NotNull(spawner);
+    }
+
+    sealed class SpawnOnUpdate : Behaviour
+    {
+        public List<string> Journal = [];
+        bool _done;
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            Scene.CreateNode("Late").AddBehaviour<Recorder>(r => { r.Journal = Journal; r.Label = "late"; });
+        }
+    }
+
+    [Fact]
+    public void Nodes_under_an_inactive_parent_wake_only_when_the_whole_chain_is_active()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var parent = scene.CreateNode("Parent");
+        parent.SetActive(false);
+        var child = scene.CreateNode("Child", parent);
+        child.AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "c"; });
+        rt.RunFrames(2);
+        Assert.Empty(journal);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(["c.Awake", "c.OnEnable"], journal);
+        journal.Clear();
+        rt.Step(1f / 60f);
+        Assert.Equal("c.Start", journal[0]);
+
+        journal.Clear();
+        parent.SetActive(false);
+        Assert.Equal(["c.OnDisable"], journal);
+        journal.Clear();
+        parent.SetActive(true);
+        Assert.Equal(["c.OnEnable"], journal); // no second Awake or Start
+        rt.Step(1f / 60f);
+        Assert.DoesNotContain("c.Start", journal);
+    }
+
+    [Fact]
+    public void Disabling_before_Start_defers_Start_until_enabled_again()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var r = scene.CreateNode("A").AddBehaviour<Recorder>(x => { x.Journal = journal; x.Label = "a"; });
+        r.Enabled = false;
+        rt.RunFrames(2);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable"], journal);
+        journal.Clear();
+        r.Enabled = true;
+        rt.Step(1f / 60f);
+        Assert.Equal(["a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_with_its_node_and_type_and_the_others_still_run()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        scene.CreateNode("Bad", scene.CreateNode("Root")).AddBehaviour<Thrower>();
+        scene.CreateNode("Good").AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "g"; });
+        rt.RunFrames(2);
+        Assert.Equal(2, journal.Count(j => j == "g.Update"));
+        Assert.True(rt.Log.Contains("Thrower on 'Root/Bad'"));
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Scene_builds_defer_creation_calls_until_the_scene_is_active_so_references_are_wired()
+    {
+        var rt = Fixture.Runtime();
+        rt.Scenes.Register(5, "Wired", s =>
+        {
+            var a = s.CreateNode("A").AddBehaviour<NeedsPeer>();
+            var b = s.CreateNode("B").AddBehaviour<Recorder>();
+            a.Peer = b; // set after both exist, as a scene editor's file would be
+        });
+        rt.LoadScene(5);
+        var needs = rt.ActiveScene!.FindBehaviour<NeedsPeer>()!;
+        Assert.True(needs.PeerSeenInAwake);
+    }
+
+    sealed class NeedsPeer : Behaviour
+    {
+        public Recorder? Peer;
+        public bool PeerSeenInAwake;
+        protected internal override void Awake() => PeerSeenInAwake = Peer != null;
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_every_live_behaviour()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        scene.CreateNode("A").AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "a"; });
+        var off = scene.CreateNode("Off");
+        off.AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "off"; });
+        off.SetActive(false);
+        journal.Clear();
+        rt.Pause(true);
+        rt.Pause(false);
+        rt.Shutdown();
+        Assert.Equal(["a.Pause:True", "a.Pause:False", "a.Quit", "a.OnDisable", "a.OnDestroy", "off.OnDestroy"], journal);
+    }
+}
