@@ -55,7 +55,7 @@ public abstract class RewardedVideoOffer : Behaviour
 
     // ---------------------------------------------------------------- lifecycle
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         initializeRewardedVideo();
         if (ListensFromEnable)
@@ -72,14 +72,14 @@ public abstract class RewardedVideoOffer : Behaviour
         RequestRewardedVideo();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SetButton(false);
         StopPoll();
         if (ListensFromEnable) Detach();
     }
 
-    protected internal override void OnDestroy() => Detach();
+    protected override void OnDestroy() => Detach();
 
     // ---------------------------------------------------------------- the cycle
 

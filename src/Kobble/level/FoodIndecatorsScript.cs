@@ -53,7 +53,7 @@ public sealed class FoodIndecatorsScript : Behaviour
         SetImage(OffScreenSprite, false);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target && Vector3.Distance(target!.Position, Node.Position) > VisibleDistance)
         {
@@ -100,7 +100,7 @@ public sealed class FoodIndecatorsScript : Behaviour
     }
 
     // The markers go with their target.
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (OnScreenSprite) OnScreenSprite!.Node.Destroy();
         if (OffScreenSprite) OffScreenSprite!.Node.Destroy();

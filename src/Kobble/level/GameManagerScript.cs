@@ -71,7 +71,7 @@ public sealed class GameManagerScript : Behaviour
 
     // ---------------------------------------------------------------- start
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Runtime.Prefs.GetInt(PrefKeys.GameModeSelect) != 0)
         {
@@ -93,14 +93,14 @@ public sealed class GameManagerScript : Behaviour
         CreateFoodPointers();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!timelineAsset) return;
         timelineAsset!.SendMessage("ActivateObjects");
         timelineAsset.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Runtime.Input.GetButtonDown(Controls.PauseButton)) return;
         SetActive(PauseMenu, true);

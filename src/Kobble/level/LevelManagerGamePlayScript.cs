@@ -9,7 +9,7 @@ public sealed class LevelManagerGamePlayScript : Behaviour
     /// <summary>The chapter's levels 0 to 4, all inactive in the scene.</summary>
     public SceneNode?[] Levels = new SceneNode?[PrefKeys.LevelsPerChapter];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Levels.Length == 0) return;
         var level = Levels[StoredIndex.Read(Runtime.Prefs, PrefKeys.LevelSelected, Levels.Length, Runtime.Log)];

@@ -24,7 +24,7 @@ public sealed class LevelManagerScript : Behaviour
     public SceneNode?[] NeighBourHouseLevelButtons = new SceneNode?[PrefKeys.LevelsPerChapter];
     public SceneNode?[] DogHouseLevelButtons = new SceneNode?[PrefKeys.LevelsPerChapter];
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The first three chapters are always open.
         for (int c = 0; c < 3; c++) Runtime.Prefs.SetInt(PrefKeys.Chapters[c].Unlock(0), 1);

@@ -22,12 +22,12 @@ public sealed class LevelObjectiveItemsHandler : Behaviour
         tagCheck = tag;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.Tag == tagCheck) Report();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag == tagCheck) Report();
     }

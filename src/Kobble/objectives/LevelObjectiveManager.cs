@@ -41,7 +41,7 @@ public sealed class LevelObjectiveManager : Behaviour
     public LevelObjectiveItemsHandler? temp;
     public FoodIndecatorsScript? temppp;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GMS) tempTran = GMS!.GetPlayerDogSelected();
         if (tempTran)

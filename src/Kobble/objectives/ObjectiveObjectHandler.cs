@@ -57,7 +57,7 @@ public sealed class ObjectiveObjectHandler : Behaviour
     /// <summary>Whether the clock is running.</summary>
     public bool IsCounting => _countdown is { IsRunning: true };
 
-    protected internal override void Start()
+    protected override void Start()
     {
         tempCounter = TimeinSeconds;
         if (GMS) tempTran = GMS!.GetPlayerDogSelected();

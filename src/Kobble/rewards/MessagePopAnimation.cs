@@ -16,7 +16,7 @@ public sealed class MessagePopAnimation : Behaviour
     public float HoldSeconds = 1.2f;
     public float OutSeconds = 0.3f;
 
-    protected internal override void OnEnable() => StartRoutine(Play());
+    protected override void OnEnable() => StartRoutine(Play());
 
     IEnumerator Play()
     {

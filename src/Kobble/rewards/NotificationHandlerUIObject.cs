@@ -15,7 +15,7 @@ public sealed class NotificationHandlerUIObject : Behaviour
     public AudioClip? CompleteSound;
     public float DestroyTime = 2f;
 
-    protected internal override void Awake() => AS = GetBehaviour<AudioSource>();
+    protected override void Awake() => AS = GetBehaviour<AudioSource>();
 
     public void ActivateTab(string b)
     {

@@ -36,13 +36,13 @@ public sealed class NotificationManager : Behaviour
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var slot = Runtime.GetService<Slot>();
         if (!slot.Instance) slot.Instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         var slot = Runtime.GetService<Slot>();
         if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;

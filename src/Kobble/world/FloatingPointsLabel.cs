@@ -20,13 +20,13 @@ public sealed class FloatingPointsLabel : Behaviour
     [NonSerialized] float _age;
     [NonSerialized] Text? _text;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _age = 0f;
         _text = GetBehaviour<Text>();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         _age += Runtime.Time.UnscaledDeltaTime;
         float t = Math.Clamp(_age / LifeSeconds, 0f, 1f);

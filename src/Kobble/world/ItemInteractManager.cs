@@ -55,7 +55,7 @@ public sealed class ItemInteractManager : Behaviour
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var slot = Runtime.GetService<Slot>();
         if (!slot.Instance) slot.Instance = this;
@@ -63,7 +63,7 @@ public sealed class ItemInteractManager : Behaviour
         AS = GetBehaviour<AudioSource>();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         var slot = Runtime.GetService<Slot>();
         if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
