@@ -45,7 +45,8 @@ public sealed class BannerAd(string adUnitId, AdSize size, AdPosition position)
 /// banner per ad unit, which the host draws; an interstitial loads in <see cref="InterstitialLoadSeconds"/> of
 /// real time and plays as a full-screen house ad over the active scene until the player closes it. Every banner
 /// and interstitial call does nothing, and nothing is drawn, while the stored flag <see cref="SwitchKey"/> is not
-/// 1. Two broadcast lists let panels hide or show every banner that joined them.
+/// 1. Two broadcast lists let panels hide or show every banner that joined them. The start-up screen initialises
+/// it with the player's consent to personalised ads.
 /// </summary>
 public sealed class AdvertisingWrapper : IFrameService
 {
@@ -64,6 +65,23 @@ public sealed class AdvertisingWrapper : IFrameService
     readonly List<Action> _hideAll = [], _showAll = [];
     GameRuntime? _runtime;
     SceneNode? _overlay;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The consent the wrapper was last initialised with.</summary>
+    public bool PersonalisedAdsConsent { get; private set; }
+
+    /// <summary>How many times the game initialised it (once per start of the start scene).</summary>
+    public int Initializations { get; private set; }
+
+    /// <summary>Initialises the wrapper with the player's consent to personalised ads.</summary>
+    public void Initialize(bool personalisedAdsConsent)
+    {
+        IsInitialized = true;
+        PersonalisedAdsConsent = personalisedAdsConsent;
+        Initializations++;
+        Runtime?.Log.Info($"Advertising wrapper initialised (personalised ads: {(personalisedAdsConsent ? "yes" : "no")}).");
+    }
 
     /// <summary>Real seconds from an interstitial request to a loaded interstitial.</summary>
     public float InterstitialLoadSeconds { get; set; } = 1.5f;

@@ -42,6 +42,8 @@ public sealed class LocalNotificationService : IFrameService
 
     public string? FilePath { get; }
 
+    GameLog? Log => _log ?? GameRuntime.CurrentOrNull?.Log;
+
     /// <summary>False for a device that cannot report statuses: every status reads unavailable.</summary>
     public bool CanReportStatus { get; init; } = true;
 
@@ -84,7 +86,7 @@ public sealed class LocalNotificationService : IFrameService
         int i = IndexOf(id);
         if (i < 0)
         {
-            _log?.Warning($"Notification {id} cannot be updated: it is not tracked.");
+            Log?.Warning($"Notification {id} cannot be updated: it is not tracked.");
             return;
         }
         WarnIfUnknown(channelId);
@@ -135,7 +137,7 @@ public sealed class LocalNotificationService : IFrameService
 
     void WarnIfUnknown(string channelId)
     {
-        if (!_channels.ContainsKey(channelId)) _log?.Warning($"Notification channel '{channelId}' is not registered.");
+        if (!_channels.ContainsKey(channelId)) Log?.Warning($"Notification channel '{channelId}' is not registered.");
     }
 
     void TrimTray()
@@ -174,7 +176,7 @@ public sealed class LocalNotificationService : IFrameService
         try { DataFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(data, Json)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Could not write the notification schedule '{FilePath}': {e.Message}");
+            Log?.Error($"Could not write the notification schedule '{FilePath}': {e.Message}");
         }
     }
 
@@ -196,11 +198,11 @@ public sealed class LocalNotificationService : IFrameService
         try
         {
             string aside = DataFile.MoveAside(FilePath!, clock);
-            _log?.Error($"Notification schedule '{FilePath}' could not be read ({problem}); moved it to '{aside}' and started empty.");
+            Log?.Error($"Notification schedule '{FilePath}' could not be read ({problem}); moved it to '{aside}' and started empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Notification schedule '{FilePath}' could not be read ({problem}) nor moved aside ({e.Message}); starting empty.");
+            Log?.Error($"Notification schedule '{FilePath}' could not be read ({problem}) nor moved aside ({e.Message}); starting empty.");
         }
     }
 

@@ -87,6 +87,7 @@ public sealed class RemoteConfigService : IFrameService
     readonly List<RemoteConfigFetch> _pending = [];
     readonly List<RemoteConfigFetch> _completing = [];
     DateTime? _lastAttempt;
+    TimeSpan _cacheExpiration;
 
     public RemoteConfigService() { }
 
@@ -117,8 +118,6 @@ public sealed class RemoteConfigService : IFrameService
         Info.LastFetchStatus = LastFetchStatus.Pending;
         return fetch;
     }
-
-    TimeSpan _cacheExpiration;
 
     /// <summary>Makes the last fetched values current; false when there was nothing new to activate.</summary>
     public bool ActivateFetched()
