@@ -100,7 +100,7 @@ public static class PhysicsBench
 
     static Result JitterAlone()
     {
-        using var world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
+        using var world = new Jitter2.World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
         for (int i = 0; i < Boxes; i++)
         {
             var b = world.CreateRigidBody();
