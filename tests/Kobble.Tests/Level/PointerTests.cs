@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kobble.Level;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
+using MainCamera = Kobble.Platform.Rendering.Camera;
 
 namespace Kobble.Tests.Level;
 
@@ -17,8 +17,8 @@ public class PointerTests
         public Pointers(Vector3 target, Vector3? pet = null)
         {
             var cam = F.Scene.CreateNode("Camera");
-            cam.Tag = Camera.MainCameraTag;
-            cam.AddBehaviour<Camera>();
+            cam.Tag = MainCamera.MainCameraTag;
+            cam.AddBehaviour<MainCamera>();
             Pet = F.Scene.CreateNode("Pet");
             Pet.Position = pet ?? new Vector3(0, 0, 5);
             Target = F.Scene.CreateNode("Bowl");
@@ -30,7 +30,7 @@ public class PointerTests
             arrow.AddBehaviour<Image>();
             RectTransform.Of(arrow).Place(Vector2.Zero, Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f));
             Marker = Target.AddBehaviour<FoodIndecatorsScript>(m => m.objectPoolPos = new Vector3(0, -40, 0));
-            Marker.setIndicators(icon, arrow, Camera.Main(F.Scene), Pet);
+            Marker.setIndicators(icon, arrow, MainCamera.Main(F.Scene), Pet);
             F.Rt.Step();
         }
 

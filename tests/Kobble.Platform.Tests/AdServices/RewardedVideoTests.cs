@@ -4,7 +4,7 @@ using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
 
-namespace Kobble.Platform.Tests.Services;
+namespace Kobble.Platform.Tests.AdServices;
 
 public class RewardedVideoTests
 {
