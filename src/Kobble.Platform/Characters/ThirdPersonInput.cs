@@ -1,4 +1,5 @@
 using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 
 namespace Kobble.Platform.Characters;

@@ -187,7 +187,12 @@ public sealed class ThirdPersonMotor : Behaviour
             float snap = groundDistance > 0.01f ? -groundDistance / dt * 0.5f : 0f;
             v = new Vector3(flat.X, along + snap, flat.Z);
             float rise = StepRise(foot, wanted, radius, cosLimit);
-            if (rise > 0f) v.Y = MathF.Max(v.Y, rise / dt);
+            if (rise > 0f)
+            {
+                // onto the step at once (moving the node places the body)
+                Node.Position += Vector3.UnitY * (rise + 0.01f);
+                v.Y = 0f;
+            }
         }
         else v = new Vector3(flat.X, v.Y, flat.Z);
         _body.Velocity = v;

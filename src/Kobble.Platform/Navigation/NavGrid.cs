@@ -64,6 +64,7 @@ internal sealed class NavGrid
     sealed class Rasterizer(NavGrid grid, float cosMaxSlope, List<RawSpan> spans)
     {
         readonly float _h = grid.CellSize * 0.5f;
+        const float Touch = 1e-4f;
 
         void Add(int x, int z, float bottom, float top, bool walk) =>
             spans.Add(new RawSpan { Cell = z * grid.Width + x, Bottom = bottom, Top = top, Walk = walk });
@@ -98,9 +99,10 @@ internal sealed class NavGrid
                 for (int x = x0; x <= x1; x++)
                 {
                     float dx = s.Center.X - grid.CentreX(x), dz = s.Center.Z - grid.CentreZ(z);
-                    if (MathF.Abs(dx) > ex + _h || MathF.Abs(dz) > ez + _h) continue;
-                    if (MathF.Abs(dx * u.X + dz * u.Z) > hu + _h * (MathF.Abs(u.X) + MathF.Abs(u.Z))) continue;
-                    if (MathF.Abs(dx * v.X + dz * v.Z) > hv + _h * (MathF.Abs(v.X) + MathF.Abs(v.Z))) continue;
+                    // overlap, not mere touching: a box edge on a cell edge leaves the next cell alone
+                    if (MathF.Abs(dx) >= ex + _h - Touch || MathF.Abs(dz) >= ez + _h - Touch) continue;
+                    if (MathF.Abs(dx * u.X + dz * u.Z) >= hu + _h * (MathF.Abs(u.X) + MathF.Abs(u.Z)) - Touch) continue;
+                    if (MathF.Abs(dx * v.X + dz * v.Z) >= hv + _h * (MathF.Abs(v.X) + MathF.Abs(v.Z)) - Touch) continue;
                     Add(x, z, bottom, top, s.Walkable);
                 }
                 return;
@@ -124,7 +126,7 @@ internal sealed class NavGrid
                     miss = lo > hi;
                 }
                 if (miss) continue;
-                Add(x, z, s.Center.Y + lo, s.Center.Y + hi, s.Walkable && topNormalY >= cosMaxSlope);
+                Add(x, z, lo, hi, s.Walkable && topNormalY >= cosMaxSlope); // the line's parameter is the world height
             }
         }
 

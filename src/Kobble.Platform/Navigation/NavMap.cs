@@ -59,7 +59,7 @@ public sealed partial class NavMap : ISceneSystem
     public void Build()
     {
         var shapes = new List<NavShape>();
-        if (_scene is not null) NavShapes.Collect(_scene, shapes, _scene.Runtime.Log);
+        if (_scene is not null) NavShapes.Collect(_scene, shapes);
         var set = new NavBuildSettings(CellSize, AgentRadius, AgentHeight, StepHeight, MaxSlope, MaxCells, AreaMin, AreaMax);
         _grid = NavGrid.Build(shapes, set);
         _dirty = false;

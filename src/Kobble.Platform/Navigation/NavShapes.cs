@@ -1,16 +1,81 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Services;
+using Kobble.Platform.Physics;
+using Kobble.Platform.Rendering;
 
 namespace Kobble.Platform.Navigation;
 
 /// <summary>Gathers what the map is built from: static colliders and obstacle boxes, in world space.</summary>
 internal static class NavShapes
 {
-    public static void Collect(Scene scene, List<NavShape> into, GameLog log)
+    public static void Collect(Scene scene, List<NavShape> into)
     {
+        foreach (var c in scene.FindBehaviours<Collider>())
+        {
+            if (!c.Enabled || c.IsTrigger || c.AttachedRigidbody != null) continue;
+            if (c.Node.GetBehaviourInParent<NavMeshAgent>() != null) continue; // walkers are not ground
+            var world = c.Node.WorldMatrix;
+            switch (c)
+            {
+                case BoxCollider box:
+                    into.Add(Box(world, box.Center, box.Size, walkable: true));
+                    break;
+                case SphereCollider sphere:
+                    into.Add(new NavShape
+                    {
+                        Kind = NavShapeKind.Sphere, Walkable = true,
+                        Center = Vector3.Transform(sphere.Center, world),
+                        Radius = MathF.Abs(sphere.Radius) * MaxScale(c.Node.LossyScale),
+                    });
+                    break;
+                case CapsuleCollider capsule:
+                {
+                    var s = c.Node.LossyScale;
+                    float r = MathF.Abs(capsule.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+                    float half = MathF.Max(0f, MathF.Abs(capsule.Height * s.Y) * 0.5f - r);
+                    var centre = Vector3.Transform(capsule.Center, world);
+                    var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
+                    into.Add(new NavShape
+                    {
+                        Kind = NavShapeKind.Capsule, Walkable = true,
+                        A = centre - up * half, B = centre + up * half, Radius = r,
+                    });
+                    break;
+                }
+                case MeshCollider mc when mc.Mesh is not null:
+                    AddMesh(mc.Mesh, world, into);
+                    break;
+            }
+        }
         foreach (var o in scene.FindBehaviours<NavObstacle>())
             if (o.Enabled) into.Add(Box(o.Node.WorldMatrix, o.Center, o.Size, walkable: false));
+    }
+
+    static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+    static void AddMesh(MeshData mesh, Matrix4x4 world, List<NavShape> into)
+    {
+        var idx = mesh.Indices;
+        var pos = mesh.Positions;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int ia = idx[i], ib = idx[i + 1], ic = idx[i + 2];
+            if ((uint)ia >= pos.Length || (uint)ib >= pos.Length || (uint)ic >= pos.Length) continue;
+            var a = Vector3.Transform(pos[ia], world);
+            var b = Vector3.Transform(pos[ib], world);
+            var c = Vector3.Transform(pos[ic], world);
+            var n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len < 1e-10f) continue;
+            n /= len;
+            // which side is up comes from the mesh's own normals when it has them, whatever the winding
+            if (mesh.Normals.Length == pos.Length)
+            {
+                var vn = Vector3.TransformNormal(mesh.Normals[ia] + mesh.Normals[ib] + mesh.Normals[ic], world);
+                if (Vector3.Dot(vn, n) < 0f) n = -n;
+            }
+            into.Add(new NavShape { Kind = NavShapeKind.Triangle, Walkable = true, A = a, B = b, C = c, Normal = n });
+        }
     }
 
     /// <summary>A box of local centre and full size under a node's world matrix.</summary>
