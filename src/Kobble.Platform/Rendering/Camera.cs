@@ -6,6 +6,8 @@ namespace Kobble.Platform.Rendering;
 /// <summary>
 /// A perspective camera looking along its node's forward (+Z). The scene's main camera is the one on the first
 /// active node tagged "MainCamera". Screen points are window pixels, origin top left, y down.
+/// The node's Right (+X) is the screen's right and its Up the screen's up, so the view matrix mirrors x
+/// compared with a right-handed look-at: a host drawing with it sees triangle winding reversed.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -30,7 +32,7 @@ public sealed class Camera : Behaviour
         get
         {
             var pos = Node.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Node.Forward, Node.Up);
+            return Matrix4x4.CreateLookAt(pos, pos + Node.Forward, Node.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         }
     }
 
