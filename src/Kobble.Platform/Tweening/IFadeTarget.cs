@@ -1,0 +1,3 @@
+namespace Kobble.Platform.Tweening;
+
+public interface IFadeTarget { float Alpha { get; set; } }
