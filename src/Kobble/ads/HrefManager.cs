@@ -1,4 +1,5 @@
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Services;
 using Kobble.Platform.UI;
 
 namespace Kobble.Ads;
@@ -17,18 +18,19 @@ public sealed class HrefManager : Behaviour
     public List<HyperLinkDetails> hyperLinkDetails = [];
 
     [NonSerialized] RichText? _text;
+    static readonly Action<HrefManager, string> Tapped = static (h, name) => h.OnHrefClick(name);
 
     // Listening from enable to disable (not only from the first start) keeps the links working when the
     // panel holding the text is hidden and shown again.
     protected internal override void OnEnable()
     {
         _text = Node.GetBehaviour<RichText>();
-        if (_text) _text!.LinkTapped += OnHrefClick;
+        if (_text) _text!.LinkTapped.AddListener(this, Tapped);
     }
 
     protected internal override void OnDisable()
     {
-        if (_text) _text!.LinkTapped -= OnHrefClick;
+        if (_text) _text!.LinkTapped.RemoveListener(this, Tapped);
         _text = null;
     }
 
@@ -38,7 +40,7 @@ public sealed class HrefManager : Behaviour
         for (int i = 0; i < hyperLinkDetails.Count; i++)
         {
             if (hyperLinkDetails[i].hyperlinkName != name) continue;
-            Links.Open(Runtime, hyperLinkDetails[i].hyperlinkURL);
+            ExternalAddress.Open(hyperLinkDetails[i].hyperlinkURL);
             return;
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kobble.Level;
 using Kobble.Platform.Nodes;
+using Kobble.State;
 using Kobble.Platform.Services;
 using Kobble.Platform.Time;
 
@@ -30,9 +31,9 @@ public sealed class UserConsentManager : Behaviour
             if (PrivacyButton) PrivacyButton!.SetActive(true);
             return;
         }
-        if (Runtime.Prefs.GetInt(Keys.TermsShown) != 0)
+        if (Runtime.Prefs.GetInt(PrefKeys.TermsShown) != 0)
         {
-            ApplyConsent(Runtime.Prefs.GetInt(Keys.UserConsent) != 0);
+            ApplyConsent(Runtime.Prefs.GetInt(PrefKeys.UserConsent) != 0);
             After(StepSeconds, LoadNextScene);
             return;
         }
@@ -44,8 +45,8 @@ public sealed class UserConsentManager : Behaviour
 
     void Answer(bool agreed)
     {
-        Runtime.Prefs.SetInt(Keys.UserConsent, agreed ? 1 : 0);
-        Runtime.Prefs.SetInt(Keys.TermsShown, 1);
+        Runtime.Prefs.SetInt(PrefKeys.UserConsent, agreed ? 1 : 0);
+        Runtime.Prefs.SetInt(PrefKeys.TermsShown, 1);
         ApplyConsent(agreed);
         if (TermsPanel) TermsPanel!.SetActive(false);
         if (Scene.BuildIndex == StartSceneBuildIndex) After(StepSeconds, LoadNextScene);

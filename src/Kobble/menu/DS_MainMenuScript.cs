@@ -1,5 +1,7 @@
 using Kobble.Level;
 using Kobble.Platform.Nodes;
+using Kobble.State;
+using Kobble.Platform.Services;
 using Kobble.Platform.Tweening;
 
 namespace Kobble.Menu;
@@ -20,9 +22,9 @@ public sealed class DS_MainMenuScript : Behaviour
 
     protected internal override void Start()
     {
-        if (Runtime.Prefs.GetInt(Keys.JumpToLevelScreen) == 1)
+        if (Runtime.Prefs.GetInt(PrefKeys.JumpToLevelScreen) == 1)
         {
-            Runtime.Prefs.SetInt(Keys.JumpToLevelScreen, 0);
+            Runtime.Prefs.SetInt(PrefKeys.JumpToLevelScreen, 0);
             LevelSelect();
         }
         IntroMenuSelect();
@@ -109,9 +111,9 @@ public sealed class DS_MainMenuScript : Behaviour
 
     public void QuitGame() => Runtime.Quit();
 
-    public void OpenMoreApp() => Links.Open(Runtime, BuildSettings.MoreAppsUrl);
-    public void OpenPrivacyPolicy() => Links.Open(Runtime, BuildSettings.PrivacyPolicyUrl);
-    public void OpenRateUs() => Links.Open(Runtime, BuildSettings.RateUsUrl);
+    public void OpenMoreApp() => ExternalAddress.Open(BuildSettings.Current.Links.MoreApps);
+    public void OpenPrivacyPolicy() => ExternalAddress.Open(BuildSettings.Current.Links.PrivacyPolicy);
+    public void OpenRateUs() => ExternalAddress.Open(BuildSettings.Current.Links.RateUs);
 
     public void JumpToTraining()
     {

@@ -1,5 +1,6 @@
 using Kobble.Level;
 using Kobble.Platform.Nodes;
+using Kobble.State;
 using Kobble.Platform.UI;
 
 namespace Kobble.Menu;
@@ -16,15 +17,15 @@ public sealed class FreeRoamMenuManager : Behaviour
     protected internal override void Start()
     {
         var prefs = Runtime.Prefs;
-        if (prefs.GetInt(Keys.FreeRoamOpen(0)) == 0)
+        if (prefs.GetInt(PrefKeys.FreeRoamOpen(0)) == 0)
         {
-            prefs.SetInt(Keys.FreeRoamOpen(0), 1);
-            prefs.SetInt(Keys.FreeRoamOpen(1), 1);
-            prefs.SetInt(Keys.FreeRoamOpen(2), 1);
+            prefs.SetInt(PrefKeys.FreeRoamOpen(0), 1);
+            prefs.SetInt(PrefKeys.FreeRoamOpen(1), 1);
+            prefs.SetInt(PrefKeys.FreeRoamOpen(2), 1);
         }
         for (int i = 0; i < MapCount && i < ModeButtons.Count; i++)
         {
-            if (prefs.GetInt(Keys.FreeRoamOpen(i)) != 1) continue;
+            if (prefs.GetInt(PrefKeys.FreeRoamOpen(i)) != 1) continue;
             var entry = ModeButtons[i];
             if (!entry || entry.ChildCount < 2) continue;
             var button = entry.GetChild(0).GetBehaviour<Button>();
@@ -37,7 +38,7 @@ public sealed class FreeRoamMenuManager : Behaviour
     public void PlayFreeRoam(int index)
     {
         if (LoadingScreen) LoadingScreen!.SetActive(true);
-        Runtime.Prefs.SetInt(Keys.GameModeSelect, 1);
+        Runtime.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
         var loader = LoadingScreen ? LoadingScreen!.GetBehaviour<LoadingScreenAsyncScript>() : null;
         if (loader) loader!.StartLoading(index);
     }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Kobble.Ads;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.Scenes;
+using Kobble.Platform.UI;
+using Kobble.Scenes.Prefabs;
+using static Kobble.Scenes.Prefabs.UiKit;
+
+namespace Kobble.Scenes;
+
+/// <summary>The first scene: the game's title over a warm backdrop and, on the first run, the question about personalised ads.</summary>
+public sealed class StartScene : ISceneBuilder
+{
+    public int BuildIndex => 0;
+    public string Name => "Start";
+
+    public const string TermsText =
+        "Kobble is free to play, and advertising helps keep it that way. With your permission, we and our " +
+        "<link=partners>advertising partners</link> use information about how you play to show ads that suit you " +
+        "better. Read how we handle your data in our <link=privacy>Privacy Policy</link> and the " +
+        "<link=terms>Terms of Use</link>.\n\n" +
+        "Do you agree to personalised ads? If you say no you will still see ads, only less relevant ones. " +
+        "You can change your answer at any time with the privacy button.";
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        var background = BuildBackground(scene, canvas);
+        var consent = ConsentPanel(scene, canvas, out var terms, out var privacy);
+        yield return 0.5f;
+
+        var loading = LevelPrefabs.LoadingScreen(scene, canvas);
+        scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u =>
+        {
+            u.TermsPanel = terms;
+            u.PrivacyButton = privacy;
+            u.Background = background;
+            u.loadingScreen = loading;
+        });
+        consent.ConnectButtons();
+        yield return 1f;
+    }
+
+    static SceneNode BuildBackground(Scene scene, SceneNode canvas)
+    {
+        var bg = Fill(scene, canvas, "Background", Color.FromHex("#9ED3F5"));
+        var lawn = Panel(scene, bg, "Lawn", BottomCenter, Vector2.Zero, new Vector2(2400, 380), Color.FromHex("#7CC35A"), 0f);
+        var rnd = new Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            var paw = Rect(scene, lawn.Node, "Paw", TopLeft, new Vector2(120 + i * 150, 60 + rnd.Next(0, 220)), new Vector2(70));
+            paw.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Paw, new Color(1, 1, 1, 0.35f)); img.RaycastTarget = false; });
+        }
+        var title = Label(scene, bg, "Title", "Kobble", 200f, TopCenter, new Vector2(0, 150), new Vector2(1400, 260), Color.White, bold: true);
+        title.Effect = TextEffect.Shadow;
+        Label(scene, bg, "Tagline", "a pet's day out", 64f, TopCenter, new Vector2(0, 400), new Vector2(1200, 90), Ink);
+        return bg;
+    }
+
+    /// <summary>The consent card and the privacy button; wiring waits until the manager exists.</summary>
+    internal static ConsentWidgets ConsentPanel(Scene scene, SceneNode canvas, out SceneNode termsPanel, out SceneNode privacyButton)
+    {
+        termsPanel = Fill(scene, canvas, "TermsPanel", Shade);
+        Card(scene, termsPanel, "TermsCard", new Vector2(1300, 820), "Your privacy", out var card);
+        var textNode = Rect(scene, card, "Terms", TopCenter, new Vector2(0, 150), new Vector2(1140, 440));
+        var text = textNode.AddBehaviour<RichText>(t =>
+        {
+            t.Content = TermsText;
+            t.FontSize = 38f;
+            t.Alignment = TextAnchor.UpperLeft;
+            t.Color = Ink;
+        });
+        var links = BuildSettings.Current.Links;
+        textNode.AddBehaviour<HrefManager>(h => h.hyperLinkDetails =
+        [
+            new() { hyperlinkName = "privacy", hyperlinkURL = links.PrivacyPolicy },
+            new() { hyperlinkName = "terms", hyperlinkURL = links.TermsOfUse },
+            new() { hyperlinkName = "partners", hyperlinkURL = links.AdvertisingPartners },
+        ]);
+        var yes = TextButton(scene, card, "Agree", "I agree", BottomCenter, new Vector2(270, -60), new Vector2(460, 120), Accept, SpriteIcon.Check);
+        var no = TextButton(scene, card, "Disagree", "No, thanks", BottomCenter, new Vector2(-270, -60), new Vector2(460, 120), Decline, SpriteIcon.Cross);
+        termsPanel.SetActive(false);
+
+        var privacy = IconButton(scene, canvas, "PrivacyButton", SpriteIcon.Shield, BottomLeft, new Vector2(30, -30), 110f, Calm);
+        privacyButton = privacy.Node;
+        privacyButton.SetActive(false);
+        return new ConsentWidgets(termsPanel, yes, no, privacy);
+    }
+
+    internal sealed record ConsentWidgets(SceneNode TermsPanel, Button Yes, Button No, Button Privacy)
+    {
+        public void ConnectButtons()
+        {
+            var manager = TermsPanel.Scene.FindBehaviour<UserConsentManager>(includeInactive: true)!;
+            Yes.OnClick.AddListener(manager, static m => m.OnClickYes());
+            No.OnClick.AddListener(manager, static m => m.OnClickNo());
+            var panel = TermsPanel;
+            Privacy.OnClick.AddListener(() => panel.SetActive(true));
+        }
+    }
+}
