@@ -7,7 +7,7 @@ public enum MusicKind { Menu, Park, House, Farm, Neighbour, Doghouse, Training }
 /// The game's sound set, synthesised on first use and kept for the runtime
 /// (<c>rt.GetService&lt;GameSounds&gt;()</c>). Every sound is the same on every run. Lists hold the variants a
 /// behaviour cycles through (barks, footsteps, clicks); each effect lasts a few hundred milliseconds and each
-/// music track a few seconds, ending where it starts so it loops without a click.
+/// music track a few seconds, ending where it starts so it loops without a click. Use it from the game's thread.
 /// </summary>
 public sealed class GameSounds
 {
