@@ -27,6 +27,8 @@ public abstract class Graphic : Behaviour, IFadeTarget
 
     public RectTransform RectTransform => RectTransform.Of(Node);
 
+    protected internal override void Awake() => RectTransform.Of(Node);
+
     /// <summary>The colour as drawn, with the tint and the groups' alpha.</summary>
     public Color DrawColor
     {

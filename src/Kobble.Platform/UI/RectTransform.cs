@@ -53,9 +53,6 @@ public sealed class RectTransform : Behaviour
     /// <summary>Window pixels per canvas unit for this rectangle's canvas.</summary>
     public float ScaleFactor { get { EnsureLayout(); return _scaleFactor; } }
 
-    /// <summary>Changes whenever the rectangle was laid out again.</summary>
-    public int LayoutVersion { get { EnsureLayout(); return _layoutVersion; } }
-
     /// <summary>The node's rectangle, added when missing.</summary>
     public static RectTransform Of(SceneNode node) => node.GetBehaviour<RectTransform>() ?? node.AddBehaviour<RectTransform>();
 

@@ -21,7 +21,8 @@ public class Text : Graphic
     int _version;
 
     [NonSerialized] TextLayout? _layout;
-    [NonSerialized] int _stampVersion = -1, _stampRectLayout;
+    [NonSerialized] int _stampVersion = -1;
+    [NonSerialized] Vector2 _stampSize;
     [NonSerialized] RectTransform? _stampRect;
     [NonSerialized] IFontMetrics? _stampMetrics;
 
@@ -51,16 +52,15 @@ public class Text : Graphic
         {
             var rt = RectTransform;
             var metrics = Runtime.GetService<UiFonts>().Metrics;
-            int rectLayout = rt.LayoutVersion;
-            if (_layout is null || _stampVersion != _version || !ReferenceEquals(_stampRect, rt) || _stampRectLayout != rectLayout
+            var size = rt.Size;
+            if (_layout is null || _stampVersion != _version || !ReferenceEquals(_stampRect, rt) || _stampSize != size
                 || !ReferenceEquals(_stampMetrics, metrics))
             {
                 _layout ??= new TextLayout();
-                var size = rt.Size;
                 _layout.Build(PlainText, Links, _fontSize, _bold, _wrap, _alignment, size.X, size.Y, metrics);
                 _stampVersion = _version;
                 _stampRect = rt;
-                _stampRectLayout = rectLayout;
+                _stampSize = size;
                 _stampMetrics = metrics;
             }
             return _layout;

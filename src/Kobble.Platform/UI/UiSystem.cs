@@ -24,7 +24,7 @@ public sealed class UiSystem : ISceneSystem, IInputSource
     /// <summary>The topmost raycast target under the pointer in the last frame, or null.</summary>
     public Graphic? HoveredGraphic { get; private set; }
 
-    /// <summary>The active root canvases in draw order.</summary>
+    /// <summary>The enabled canvases, in draw order once a frame has run (nested ones draw with their root).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     void ISceneSystem.Attach(Scene scene)

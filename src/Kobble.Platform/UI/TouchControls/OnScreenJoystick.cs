@@ -50,12 +50,12 @@ public sealed class OnScreenJoystick : Behaviour, IInputSource, IPointerDownHand
 
     void IInputSource.Sample(InputState input)
     {
-        if (_tracking && !input.PointerHeld) _tracking = false;
-        if (!_tracking)
+        if (_tracking && !input.PointerHeld)
         {
-            if (_output != Vector2.Zero) SetOutput(Vector2.Zero, Vector2.Zero);
-            return;
+            _tracking = false;
+            SetOutput(Vector2.Zero, Vector2.Zero);
         }
+        if (!_tracking) return;
         var rt = RectTransform.Of(Node);
         float scale = rt.ScaleFactor * MathF.Abs(rt.MapScale.X);
         float range = (Range > 0f ? Range : rt.Size.X * 0.5f) * scale; // window pixels

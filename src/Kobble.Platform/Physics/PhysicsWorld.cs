@@ -1,0 +1,522 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kobble.Platform.Nodes;
+
+namespace Kobble.Platform.Physics;
+
+/// <summary>
+/// The scene's rigid-body world (Jitter2, deterministic solver). Each fixed step, after every FixedUpdate: bodies
+/// take the poses code gave their nodes, the world steps, nodes take the bodies' poses, then collision and trigger
+/// events go to the behaviours of each collider's node and of its body's node. Adding, removing and reshaping
+/// colliders is gathered and applied before the next step or query, never inside Jitter's own step.
+/// </summary>
+public sealed partial class PhysicsWorld : ISceneSystem
+{
+    /// <summary>A kinematic body whose node jumps further than this in one step is teleported, not swept.</summary>
+    public const float KinematicTeleportDistance = 2f;
+
+    World? _world;
+    Scene? _scene;
+    Vector3 _gravity = new(0f, -9.81f, 0f);
+    bool _inStep, _hasMeshes;
+    int _nextColliderId = 1, _nextGroup = 1;
+
+    readonly List<Rigidbody> _bodies = [];          // parents before children
+    readonly List<Collider> _staticColliders = [];
+    readonly List<Collider> _triggers = [];
+    readonly List<Rigidbody> _bodyQueue = [];
+    readonly List<Collider> _colliderQueue = [];
+    readonly List<SpringJoint> _springs = [];
+    readonly Dictionary<ulong, IColliderShape> _shapeById = [];
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (_world is not null) _world.Gravity = value; }
+    }
+
+    /// <summary>The Jitter world (for the bench and tests; game code goes through the behaviours).</summary>
+    internal World JitterWorld => _world ?? throw new InvalidOperationException("The physics world is not attached to a scene.");
+
+    void ISceneSystem.Attach(Scene scene)
+    {
+        _scene = scene;
+        _world = new World { SolveMode = SolveMode.Deterministic, Gravity = _gravity, BroadPhaseFilter = new CollisionRules() };
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    void ISceneSystem.Unload()
+    {
+        _world?.Dispose();
+        _world = null;
+        _bodies.Clear();
+        _staticColliders.Clear();
+        _triggers.Clear();
+        _bodyQueue.Clear();
+        _colliderQueue.Clear();
+        _springs.Clear();
+        _shapeById.Clear();
+        _contactPairs.Clear();
+        _shapePairs.Clear();
+        _triggerPairs.Clear();
+        _events.Clear();
+    }
+
+    void ISceneSystem.FixedStep(float dt)
+    {
+        if (_world is null || dt <= 0f) return;
+        ScanMovedColliders();
+        Flush();
+        SyncBodiesFromNodes(dt);
+        UpdateSprings(dt);
+        _inStep = true;
+        try { _world.Step(dt, false); }
+        finally { _inStep = false; }
+        SyncNodesFromBodies(dt);
+        ProcessContactRecords();
+        DetectTriggers();
+        DeliverEvents();
+    }
+
+    internal int NewCollisionGroup() => _nextGroup++;
+
+    // ------------------------------------------------------------------ registration
+
+    internal void Enqueue(Rigidbody rb)
+    {
+        if (rb.Queued || _world is null) return;
+        rb.Queued = true;
+        _bodyQueue.Add(rb);
+    }
+
+    internal void Enqueue(Collider c)
+    {
+        if (c.Queued || _world is null) return;
+        c.Queued = true;
+        _colliderQueue.Add(c);
+    }
+
+    internal void Enqueue(SpringJoint joint)
+    {
+        if (_world is null) return;
+        joint.Dirty = true;
+        if (!_springs.Contains(joint)) _springs.Add(joint);
+    }
+
+    /// <summary>Applies gathered additions, removals and shape changes. Never called inside Jitter's step.</summary>
+    internal void Flush()
+    {
+        if (_world is null || _inStep || (_bodyQueue.Count == 0 && _colliderQueue.Count == 0)) return;
+
+        for (int i = 0; i < _bodyQueue.Count; i++)
+        {
+            var rb = _bodyQueue[i];
+            rb.Queued = false;
+            bool want = rb.WantsWorld;
+            if (want && rb.Body is null) AddBody(rb);
+            else if (!want && rb.Body is not null) RemoveBody(rb);
+        }
+        _bodyQueue.Clear();
+
+        for (int i = 0; i < _colliderQueue.Count; i++)
+        {
+            var c = _colliderQueue[i];
+            c.Queued = false;
+            bool want = c.WantsWorld;
+            var owner = want ? FindLiveBody(c) : null;
+            if (c.InWorld && want && !c.ShapeDirty && ReferenceEquals(owner, c.Owner)) continue;
+            if (c.InWorld) Detach(c);
+            c.ShapeDirty = false;
+            if (want) Attach(c, owner);
+        }
+        _colliderQueue.Clear();
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.MassDirty) continue;
+            rb.MassDirty = false;
+            rb.Body!.SetMassInertia(rb.Mass);
+        }
+    }
+
+    static Rigidbody? FindLiveBody(Collider c)
+    {
+        var rb = c.FindBody();
+        while (rb is not null && rb.Body is null)
+        {
+            // a body that is not in the world (inactive, being removed) does not own colliders: look further up
+            var parent = rb.Node.Parent;
+            rb = null;
+            for (var n = parent; n is not null && rb is null; n = n.Parent)
+            {
+                var list = n.BehaviourList;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is Rigidbody r && !r.Destroyed && r.Enabled) { rb = r; break; }
+            }
+        }
+        return rb;
+    }
+
+    void AddBody(Rigidbody rb)
+    {
+        var node = rb.Node;
+        var body = _world!.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = node.Position;
+        body.Orientation = node.Rotation;
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        rb.Body = body;
+        rb.SyncedVersion = node.TransformVersion;
+        rb.MassDirty = true;
+        rb.WakeRequested = false;
+        ApplySettings(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        rb.Depth = 0;
+        for (var p = node.Parent; p is not null; p = p.Parent) rb.Depth++;
+        int at = _bodies.Count;
+        while (at > 0 && _bodies[at - 1].Depth > rb.Depth) at--;
+        _bodies.Insert(at, rb);
+        QueueCollidersBelow(node);
+        for (int i = 0; i < _springs.Count; i++) if (_springs[i].Constraint is null) _springs[i].Dirty = true;
+    }
+
+    void RemoveBody(Rigidbody rb)
+    {
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            Detach(c);
+            Enqueue(c); // it may belong to another body now, or become static
+        }
+        SpringBodyRemoved(rb);
+        _world!.Remove(rb.Body!);
+        rb.Body = null;
+        rb.ForgetStoredVelocity();
+        rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
+        _bodies.Remove(rb);
+    }
+
+    void QueueCollidersBelow(SceneNode node)
+    {
+        var list = node.BehaviourList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && !c.Destroyed) Enqueue(c);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) QueueCollidersBelow(children[i]);
+    }
+
+    void Attach(Collider c, Rigidbody? owner)
+    {
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        var node = c.Node;
+        var scale = Vector3.Abs(node.LossyScale);
+        c.SyncedScale = scale;
+        c.SyncedVersion = node.TransformVersion;
+        RigidBody body;
+        Vector3 offset;
+        Quaternion rotation;
+        if (owner is not null)
+        {
+            body = owner.Body!;
+            RelativePose(c, owner, out offset, out rotation);
+            c.Movable = !ReferenceEquals(node, owner.Node) && c is not MeshCollider;
+            owner.Colliders.Add(c);
+            owner.MassDirty = true;
+            c.Owner = owner;
+        }
+        else
+        {
+            body = _world!.CreateRigidBody();
+            body.Tag = c;
+            body.Position = node.Position;
+            body.Orientation = node.Rotation;
+            body.BeginCollide += _onBegin;
+            body.EndCollide += _onEnd;
+            c.StaticBody = body;
+            _staticColliders.Add(c);
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+            c.Movable = false;
+        }
+        c.PlacedOffset = offset;
+        c.PlacedRotation = rotation;
+        c.BuildShapes(offset, rotation, scale, c.Shapes);
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = c.Shapes[i];
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapeById[shape.ShapeId] = (IColliderShape)shape;
+        }
+        if (owner is null) body.MotionType = MotionType.Static;
+        if (c is MeshCollider && !_hasMeshes)
+        {
+            _hasMeshes = true;
+            _world!.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        }
+        if (c.IsTrigger && c is not MeshCollider)
+        {
+            c.TriggerListed = true;
+            _triggers.Add(c);
+        }
+    }
+
+    void Detach(Collider c)
+    {
+        EndPairsOf(c);
+        var body = c.Owner?.Body ?? c.StaticBody;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = c.Shapes[i];
+            _shapeById.Remove(shape.ShapeId);
+            if (c.Owner is not null && body is not null) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c.Shapes.Clear();
+        if (c.Owner is not null)
+        {
+            c.Owner.Colliders.Remove(c);
+            c.Owner.MassDirty = true;
+            c.Owner = null;
+        }
+        if (c.StaticBody is not null)
+        {
+            _world!.Remove(c.StaticBody);
+            c.StaticBody = null;
+            _staticColliders.Remove(c);
+        }
+        if (c.TriggerListed)
+        {
+            c.TriggerListed = false;
+            _triggers.Remove(c);
+        }
+    }
+
+    /// <summary>The collider's pose in its body's frame: its node relative to the body's node, plus its centre.</summary>
+    static void RelativePose(Collider c, Rigidbody owner, out Vector3 offset, out Quaternion rotation)
+    {
+        var node = c.Node;
+        var scale = Vector3.Abs(node.LossyScale);
+        if (ReferenceEquals(node, owner.Node))
+        {
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        var inverse = Quaternion.Inverse(owner.Node.Rotation);
+        rotation = Quaternion.Normalize(inverse * node.Rotation);
+        offset = Vector3.Transform(node.Position - owner.Node.Position, inverse) + Vector3.Transform(c.Center * scale, rotation);
+    }
+
+    /// <summary>Brings a body's Jitter settings in line with its behaviour's.</summary>
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            if (motion == MotionType.Kinematic) body.AngularVelocity = body.Velocity = JVector.Zero;
+        }
+        body.AffectedByGravity = rb.UseGravity;
+        float dt = _scene?.Runtime.Time.FixedDeltaTime ?? 1f / 60f;
+        body.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+        var axes = rb.IsKinematic ? MotionAxes.All : AllowedAxes(rb.Constraints);
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
+    }
+
+    static MotionAxes AllowedAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>A body's collision flag changed: its colliders are rebuilt so that running contacts end.</summary>
+    internal void RebuildColliders(Rigidbody rb)
+    {
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            rb.Colliders[i].ShapeDirty = true;
+            Enqueue(rb.Colliders[i]);
+        }
+    }
+
+    // ------------------------------------------------------------------ pose sync
+
+    /// <summary>Static colliders moved by code follow; colliders on child nodes of a body follow their node.</summary>
+    void ScanMovedColliders()
+    {
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            var node = c.Node;
+            if (node.TransformVersion == c.SyncedVersion) continue;
+            c.SyncedVersion = node.TransformVersion;
+            if (ScaleChanged(c)) continue;
+            c.StaticBody!.Position = node.Position;
+            c.StaticBody.Orientation = node.Rotation;
+        }
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            for (int i = 0; i < rb.Colliders.Count; i++)
+            {
+                var c = rb.Colliders[i];
+                var node = c.Node;
+                if (node.TransformVersion == c.SyncedVersion) continue;
+                c.SyncedVersion = node.TransformVersion;
+                if (ScaleChanged(c) || ReferenceEquals(node, rb.Node)) continue;
+                RelativePose(c, rb, out var offset, out var rotation);
+                if (Vector3.DistanceSquared(offset, c.PlacedOffset) < 1e-12f && Quaternion.Dot(rotation, c.PlacedRotation) > 1f - 1e-9f) continue;
+                c.PlacedOffset = offset;
+                c.PlacedRotation = rotation;
+                for (int s = 0; s < c.Shapes.Count; s++)
+                {
+                    var part = (OffsetPart)c.Shapes[s];
+                    part.Place(offset, rotation);
+                    part.UpdateWorldBoundingBox(0f);
+                    _world!.DynamicTree.Update(part);
+                }
+                if (!rb.IsKinematic) rb.Body!.SetActivationState(true);
+            }
+        }
+    }
+
+    bool ScaleChanged(Collider c)
+    {
+        var scale = Vector3.Abs(c.Node.LossyScale);
+        if (Vector3.DistanceSquared(scale, c.SyncedScale) < 1e-10f) return false;
+        c.ShapeDirty = true;
+        Enqueue(c);
+        return true;
+    }
+
+    void SyncBodiesFromNodes(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var node = rb.Node;
+            bool moved = node.TransformVersion != rb.SyncedVersion && !rb.PoseOwnedByBody;
+            rb.WakeRequested = false;
+            if (rb.IsKinematic) DriveKinematic(rb, body, moved, dt);
+            else
+            {
+                if (moved)
+                {
+                    body.Position = node.Position;
+                    body.Orientation = node.Rotation;
+                }
+                if (rb.MoveTarget is Vector3 p) body.Position = p;
+                if (rb.TurnTarget is Quaternion q) body.Orientation = q;
+                ApplyForces(rb, body, dt);
+            }
+            rb.MoveTarget = null;
+            rb.TurnTarget = null;
+        }
+    }
+
+    static void DriveKinematic(Rigidbody rb, RigidBody body, bool moved, float dt)
+    {
+        rb.WritesNode = rb.MoveTarget is not null || rb.TurnTarget is not null;
+        rb.Force = rb.Acceleration = rb.Impulse = rb.VelocityChange = Vector3.Zero;
+        rb.Torque = rb.AngularAcceleration = rb.AngularImpulse = rb.AngularVelocityChange = Vector3.Zero;
+        Vector3 position = body.Position;
+        Quaternion orientation = body.Orientation;
+        if (!moved && !rb.WritesNode)
+        {
+            rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
+            if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+            if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var targetPosition = rb.MoveTarget ?? (moved ? rb.Node.Position : position);
+        var targetRotation = rb.TurnTarget ?? (moved ? rb.Node.Rotation : orientation);
+        var delta = targetPosition - position;
+        if (delta.Length() > KinematicTeleportDistance)
+        {
+            body.Position = targetPosition;
+            body.Orientation = targetRotation;
+            body.Velocity = body.AngularVelocity = JVector.Zero;
+            rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
+            return;
+        }
+        var velocity = delta / dt;
+        var turn = Quaternion.Normalize(targetRotation * Quaternion.Inverse(orientation));
+        if (turn.W < 0f) turn = -turn;
+        float sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+        var angular = sinHalf < 1e-7f
+            ? Vector3.Zero
+            : new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (2f * MathF.Atan2(sinHalf, turn.W) / dt);
+        body.Velocity = velocity;
+        body.AngularVelocity = angular;
+        rb.KinematicVelocity = velocity;
+        rb.KinematicAngularVelocity = angular;
+    }
+
+    static void ApplyForces(Rigidbody rb, RigidBody body, float dt)
+    {
+        var dv = (rb.Force * dt + rb.Impulse) / rb.Mass + rb.Acceleration * dt + rb.VelocityChange;
+        var angularImpulse = rb.Torque * dt + rb.AngularImpulse;
+        var dw = rb.AngularAcceleration * dt + rb.AngularVelocityChange;
+        if (angularImpulse != Vector3.Zero)
+        {
+            JVector l = angularImpulse;
+            dw += (Vector3)JVector.Transform(l, body.Data.InverseInertiaWorld);
+        }
+        rb.Force = rb.Acceleration = rb.Impulse = rb.VelocityChange = Vector3.Zero;
+        rb.Torque = rb.AngularAcceleration = rb.AngularImpulse = rb.AngularVelocityChange = Vector3.Zero;
+        if (dv == Vector3.Zero && dw == Vector3.Zero) return;
+        body.Velocity += (JVector)dv;
+        body.AngularVelocity += (JVector)dw;
+        body.SetActivationState(true);
+    }
+
+    void SyncNodesFromBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            bool write = rb.IsKinematic ? rb.WritesNode : body.IsActive;
+            if (!write) continue;
+            var node = rb.Node;
+            node.Position = body.Position;
+            node.Rotation = body.Orientation;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.SyncedVersion = rb.Node.TransformVersion;
+            for (int c = 0; c < rb.Colliders.Count; c++) rb.Colliders[c].SyncedVersion = rb.Colliders[c].Node.TransformVersion;
+        }
+    }
+
+    /// <summary>Writes a limp bone's body pose to its node again (after the animator has had its turn).</summary>
+    internal static void WriteNode(Rigidbody rb)
+    {
+        if (rb.Body is null) return;
+        rb.Node.Position = rb.Body.Position;
+        rb.Node.Rotation = rb.Body.Orientation;
+        rb.SyncedVersion = rb.Node.TransformVersion;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Kobble.Platform.Physics;
+
+namespace Kobble.Platform.Tests.Physics;
+
+public class ContactEventTests
+{
+    [Fact]
+    public void A_landing_reports_one_enter_to_each_side_and_lifting_one_exit()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var groundLog = ground.AddBehaviour<EventLog>();
+        var box = s.Box(new Vector3(0, 2, 0));
+        var boxLog = box.Node.AddBehaviour<EventLog>();
+
+        s.Seconds(3f); // lands, settles, falls asleep: still one contact
+        Assert.Equal(["enter Floor"], boxLog.Events);
+        Assert.Equal(["enter Crate"], groundLog.Events);
+        Assert.InRange(boxLog.FirstContactCount, 1, 4);
+        Assert.True(boxLog.FirstNormal.Y > 0.9f, $"normal {boxLog.FirstNormal} should point from the floor to the box");
+        Assert.InRange(boxLog.FirstPoint.Y, -0.05f, 0.05f);
+        Assert.True(boxLog.FirstRelativeVelocity.Y > 3f, $"relative velocity {boxLog.FirstRelativeVelocity}");
+
+        box.Node.Position = new Vector3(0, 6, 0);
+        s.Seconds(0.1f);
+        Assert.Equal(["enter Floor", "exit Floor"], boxLog.Events);
+        Assert.Equal(["enter Crate", "exit Crate"], groundLog.Events);
+    }
+
+    [Fact]
+    public void Events_reach_the_colliders_node_and_its_bodys_node_once_each()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var root = s.Scene.CreateNode("Cart");
+        root.Position = new Vector3(0, 2, 0);
+        root.AddBehaviour<Rigidbody>();
+        var rootLog = root.AddBehaviour<EventLog>();
+        root.AddBehaviour<BoxCollider>(); // a collider on the body's own node: one call, not two
+        var foot = s.Scene.CreateNode("Foot", root);
+        foot.LocalPosition = new Vector3(0, -1, 0);
+        foot.AddBehaviour<SphereCollider>(c => c.Radius = 0.3f);
+        var footLog = foot.AddBehaviour<EventLog>();
+
+        s.Seconds(3f);
+        Assert.Equal(["enter Floor"], footLog.Events);
+        Assert.Equal(["enter Floor"], rootLog.Events); // the foot's contact reaches the body's node too
+    }
+
+    public enum Removal { DisableCollider, DeactivateNode, DestroyNode, DisableBody }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DeactivateNode)]
+    [InlineData(Removal.DestroyNode)]
+    [InlineData(Removal.DisableBody)]
+    public void Taking_a_collider_away_ends_its_contacts_and_triggers_with_exits(Removal how)
+    {
+        var s = new PhysicsScene();
+        var groundLog = s.Ground().AddBehaviour<EventLog>();
+        var zone = s.Scene.CreateNode("Zone");
+        zone.Position = new Vector3(0, 1, 0);
+        zone.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(4, 2, 4); b.IsTrigger = true; });
+        var zoneLog = zone.AddBehaviour<EventLog>();
+        var box = s.Box(new Vector3(0, 0.5f, 0));
+        s.Seconds(1f);
+        Assert.Equal(["enter Crate"], groundLog.Events);
+        Assert.Equal(["trigger+ Crate"], zoneLog.Events);
+
+        switch (how)
+        {
+            case Removal.DisableCollider: box.Node.GetBehaviour<BoxCollider>()!.Enabled = false; break;
+            case Removal.DeactivateNode: box.Node.SetActive(false); break;
+            case Removal.DestroyNode: box.Node.Destroy(); break;
+            case Removal.DisableBody: box.Enabled = false; break;
+        }
+        s.Seconds(0.5f);
+
+        // without its body the collider is static: static colliders neither touch nor trigger each other
+        Assert.Equal(["enter Crate", "exit Crate"], groundLog.Events);
+        Assert.Equal(["trigger+ Crate", "trigger- Crate"], zoneLog.Events);
+    }
+
+    [Fact]
+    public void A_ball_rolling_through_a_trigger_reports_one_enter_and_one_exit_to_both_sides()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var zone = s.Scene.CreateNode("Zone");
+        zone.Tag = "Zone";
+        zone.Position = new Vector3(3, 0.5f, 0);
+        zone.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(1, 1, 4); b.IsTrigger = true; });
+        var zoneLog = zone.AddBehaviour<EventLog>();
+        var ball = s.Ball(new Vector3(0, 0.5f, 0), radius: 0.25f);
+        var ballLog = ball.Node.AddBehaviour<EventLog>();
+        s.Rt.Step();
+        ball.Velocity = new Vector3(4, 0, 0);
+        s.Seconds(3f);
+        Assert.True(ball.Node.Position.X > 4f, $"ball at {ball.Node.Position}");
+        Assert.Equal(["trigger+ Ball", "trigger- Ball"], zoneLog.Events);
+        Assert.Equal(["enter Floor", "trigger+ Zone", "trigger- Zone"], ballLog.Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_bodys_trigger_finds_static_colliders_whether_on_the_body_node_or_a_child(bool onChild)
+    {
+        var s = new PhysicsScene();
+        var post = s.Scene.CreateNode("Post");
+        post.Tag = "Post";
+        post.Position = new Vector3(5, 1, 0);
+        post.AddBehaviour<BoxCollider>();
+        var postLog = post.AddBehaviour<EventLog>();
+
+        var head = s.Scene.CreateNode("Dog");
+        head.Position = new Vector3(0, 1, 0);
+        head.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
+        var bodyLog = head.AddBehaviour<EventLog>();
+        var holder = onChild ? s.Scene.CreateNode("Head", head) : head;
+        holder.Tag = "DogHead";
+        holder.AddBehaviour<SphereCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
+        var holderLog = onChild ? holder.AddBehaviour<EventLog>() : bodyLog;
+
+        for (int i = 0; i < 120; i++)
+        {
+            head.Position += new Vector3(0.1f, 0, 0); // through the post and out
+            s.Rt.Step();
+        }
+        Assert.Equal(["trigger+ Post", "trigger- Post"], holderLog.Events);
+        Assert.Equal(["trigger+ Post", "trigger- Post"], bodyLog.Events);
+        Assert.Equal(["trigger+ DogHead", "trigger- DogHead"], postLog.Events);
+    }
+
+    [Fact]
+    public void A_trigger_enabled_around_a_body_already_inside_reports_an_enter()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        s.Box(new Vector3(0, 0.5f, 0));
+        var zone = s.Scene.CreateNode("Zone");
+        var trigger = zone.AddBehaviour<SphereCollider>(c => { c.Radius = 2f; c.IsTrigger = true; });
+        trigger.Enabled = false;
+        var zoneLog = zone.AddBehaviour<EventLog>();
+        s.Seconds(2f); // the box is asleep by now
+        Assert.Empty(zoneLog.Events);
+        trigger.Enabled = true;
+        s.Rt.Step();
+        Assert.Equal(["trigger+ Crate"], zoneLog.Events);
+        s.Seconds(1f);
+        Assert.Equal(["trigger+ Crate"], zoneLog.Events);
+    }
+
+    [Fact]
+    public void Two_triggers_do_not_report_each_other_and_do_not_push()
+    {
+        var s = new PhysicsScene();
+        var a = s.Scene.CreateNode("A");
+        a.AddBehaviour<SphereCollider>(c => c.IsTrigger = true);
+        var log = a.AddBehaviour<EventLog>();
+        var b = s.Ball(new Vector3(0.2f, 0, 0), gravity: false);
+        b.Node.GetBehaviour<SphereCollider>()!.IsTrigger = true;
+        s.Seconds(0.5f);
+        Assert.Empty(log.Events);
+        Assert.Equal(0.2f, b.Node.Position.X, 4);
+    }
+
+    [Fact]
+    public void Turning_a_solid_collider_into_a_trigger_ends_the_contact_and_lets_the_body_through()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var box = s.Box(new Vector3(0, 0.5f, 0));
+        var log = box.Node.AddBehaviour<EventLog>();
+        s.Seconds(1f);
+        ground.GetBehaviour<BoxCollider>()!.IsTrigger = true;
+        s.Seconds(0.5f);
+        Assert.Equal(["enter Floor", "exit Floor", "trigger+ Floor"], log.Events);
+        Assert.True(box.Node.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void A_body_with_collision_detection_off_falls_through_and_reports_nothing()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box(new Vector3(0, 2, 0));
+        box.DetectCollisions = false;
+        var log = box.Node.AddBehaviour<EventLog>();
+        s.Seconds(1.5f);
+        Assert.True(box.Node.Position.Y < -1f);
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void An_exception_in_a_handler_is_logged_and_the_others_still_get_their_call()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box(new Vector3(0, 1, 0));
+        box.Node.AddBehaviour<Throwing>();
+        var log = box.Node.AddBehaviour<EventLog>();
+        s.Seconds(1.5f);
+        Assert.Equal(["enter Floor"], log.Events);
+        Assert.True(s.Rt.Log.Contains("OnCollisionEnter"));
+    }
+
+    sealed class Throwing : Nodes.Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+}
