@@ -183,6 +183,12 @@ public sealed class DogAnimationHandler : Behaviour
         Jump = true;
     }
 
+    /// <summary>
+    /// Clip event at the end of the sulk clip: the pose is put away, so the pet does not sulk again each time
+    /// it stands still and the next "sad" press plays it afresh.
+    /// </summary>
+    public void SadSetOff() => SetBool(SadParam, false);
+
     /// <summary>Clip event at the end of an interaction.</summary>
     public void StopInteraction()
     {

@@ -209,7 +209,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
                 Notify(big: false, "Bone Power");
                 other.SetActive(false);
                 other.Destroy();
-                var wallet = CoinsManagerScript.Instance;
+                var wallet = CoinsManagerScript._instance;
                 if (wallet) wallet!.BoneValueChange(1);
                 break;
             case PowerUpSpeedTag:
@@ -231,7 +231,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
         if (box) box!.Enabled = false;
         var body = coin.GetBehaviour<Rigidbody>();
         if (body) body!.IsKinematic = true;
-        var wallet = CoinsManagerScript.Instance;
+        var wallet = CoinsManagerScript._instance;
         if (wallet) wallet!.CoinValueChange(1);
     }
 
