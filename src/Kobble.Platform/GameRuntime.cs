@@ -21,9 +21,10 @@ public sealed class GameRuntime
     int? _pendingImmediateLoad;
     bool _inFrame;
 
-    GameRuntime(PreferenceStore prefs, int seed, IWallClock wallClock, SceneCatalogue? catalogue, bool headless)
+    GameRuntime(PreferenceStore prefs, int seed, IWallClock wallClock, SceneCatalogue? catalogue, bool headless, GameLog? log = null)
     {
         Prefs = prefs;
+        Log = log ?? new GameLog();
         Random = new GameRandom(seed);
         Clock = wallClock;
         if (wallClock is FakeWallClock fake) fake.Clock = Time;
@@ -40,15 +41,18 @@ public sealed class GameRuntime
     public static GameRuntime CreateHeadless(PreferenceStore prefs, int seed = 1, SceneCatalogue? catalogue = null, IWallClock? wallClock = null) =>
         new(prefs, seed, wallClock ?? new FakeWallClock(new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Local)), catalogue, headless: true);
 
-    /// <summary>A runtime for a real host, on the machine's clock.</summary>
-    public static GameRuntime Create(PreferenceStore prefs, int seed, IWallClock wallClock, SceneCatalogue? catalogue = null, bool headless = false) =>
-        new(prefs, seed, wallClock, catalogue, headless);
+    /// <summary>
+    /// A runtime for a real host, on the machine's clock. The host may pass the log it already gave the store,
+    /// so that the store's errors and the game's lines end up in one place.
+    /// </summary>
+    public static GameRuntime Create(PreferenceStore prefs, int seed, IWallClock wallClock, SceneCatalogue? catalogue = null, bool headless = false, GameLog? log = null) =>
+        new(prefs, seed, wallClock, catalogue, headless, log);
 
     public GameClock Time { get; } = new();
     public InputState Input { get; } = new();
     public PreferenceStore Prefs { get; }
     public GameRandom Random { get; }
-    public GameLog Log { get; } = new();
+    public GameLog Log { get; }
     public IWallClock Clock { get; }
     public ScreenInfo Screen { get; } = new();
     public bool IsHeadless { get; }

@@ -1,3 +1,7 @@
 namespace Kobble.Platform.Tweening;
 
-public interface IFadeTarget { float Alpha { get; set; } }
+/// <summary>Anything with an opacity a fade tween can drive (UI graphics implement it). 0 is clear, 1 opaque.</summary>
+public interface IFadeTarget
+{
+    float Alpha { get; set; }
+}

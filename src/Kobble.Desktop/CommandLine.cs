@@ -1,0 +1,126 @@
+using System.Globalization;
+
+namespace Kobble.Desktop;
+
+public enum WindowMode { Default, Windowed, Fullscreen }
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Seed { get; init; } = 1;
+    public int? Fps { get; init; }
+    public WindowMode Window { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Reads the command line. A bad option gives an error message and the usage (exit code 2).</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Kobble.Desktop [options]
+
+          --help              show this list and exit
+          --data-dir DIR      keep the save (prefs.json) and the log (kobble.log) in DIR
+          --scene N           start in the scene with build index N
+          --headless          no window and no sound: the game runs on a fixed 1/60 s step
+          --frames N          stop after N frames
+          --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
+          --seed N            seed of the game's random numbers (default 1)
+          --fps N             cap the frame rate at N frames a second (default: the display's rate)
+          --windowed          start in a window
+          --fullscreen        start full screen (F11 or Alt+Enter toggles)
+        """;
+
+    /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, value = "";
+            bool inlineValue = false;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+                inlineValue = true;
+            }
+
+            bool TakeValue(out string v)
+            {
+                if (inlineValue) { v = value; return true; }
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) { v = args[++i]; return true; }
+                v = "";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h": case "-?":
+                    if (inlineValue) return Fail($"{name} takes no value", out error);
+                    o = o with { Help = true };
+                    break;
+                case "--headless": case "--windowed": case "--fullscreen":
+                    if (inlineValue) return Fail($"{name} takes no value", out error);
+                    if (name == "--headless") o = o with { Headless = true };
+                    else
+                    {
+                        var mode = name == "--windowed" ? WindowMode.Windowed : WindowMode.Fullscreen;
+                        if (o.Window != WindowMode.Default && o.Window != mode) return Fail("--windowed and --fullscreen exclude each other", out error);
+                        o = o with { Window = mode };
+                    }
+                    break;
+                case "--data-dir": case "--screenshot":
+                {
+                    if (!TakeValue(out var path) || path.Length == 0) return Fail($"{name} needs a path", out error);
+                    if (path.IndexOf('\0') >= 0) return Fail($"{name}: the path holds a NUL character", out error);
+                    o = name == "--data-dir" ? o with { DataDir = path } : o with { Screenshot = path };
+                    break;
+                }
+                case "--scene": case "--frames": case "--seed": case "--fps":
+                {
+                    if (!TakeValue(out var text)) return Fail($"{name} needs a number", out error);
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                        return Fail($"{name}: '{text}' is not a whole number", out error);
+                    switch (name)
+                    {
+                        case "--scene":
+                            if (n < 0) return Fail("--scene: a build index is 0 or more", out error);
+                            o = o with { Scene = n };
+                            break;
+                        case "--frames":
+                            if (n < 1) return Fail("--frames: at least 1", out error);
+                            o = o with { Frames = n };
+                            break;
+                        case "--fps":
+                            if (n < 1 || n > 1000) return Fail("--fps: between 1 and 1000", out error);
+                            o = o with { Fps = n };
+                            break;
+                        default:
+                            o = o with { Seed = n };
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'", out error);
+            }
+        }
+        return o;
+    }
+
+    static LaunchOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,79 @@
+using Kobble.Desktop.Demo;
+using Kobble.Desktop.Services;
+using Kobble.Platform;
+using Kobble.Platform.Scenes;
+using Kobble.Platform.Services;
+using Kobble.Platform.Storage;
+using Kobble.Platform.Time;
+
+namespace Kobble.Desktop;
+
+/// <summary>
+/// One run of the game: the data folder with its save and log, the runtime, the scene catalogue (the game's
+/// scenes plus the host's demo scene) and the start scene.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string SaveFileName = "prefs.json";
+
+    GameSession(string dataDir, GameLog log, LogFile logFile, FilePreferenceStore store, GameRuntime runtime, int startScene)
+    {
+        DataDir = dataDir;
+        Log = log;
+        LogFile = logFile;
+        Store = store;
+        Runtime = runtime;
+        StartScene = startScene;
+    }
+
+    public string DataDir { get; }
+    public GameLog Log { get; }
+    public LogFile LogFile { get; }
+    public FilePreferenceStore Store { get; }
+    public GameRuntime Runtime { get; }
+    public int StartScene { get; }
+
+    /// <summary>Opens the data folder, the log and the save, and makes the runtime. Throws <see cref="IOException"/> when the folder cannot be made.</summary>
+    public static GameSession Open(LaunchOptions options, bool echoLog = true)
+    {
+        string dataDir = Path.GetFullPath(options.DataDir ?? FilePreferenceStore.DefaultDataFolder());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"The data folder '{dataDir}' cannot be used: {e.Message}", e);
+        }
+
+        var log = new GameLog();
+        var logFile = new LogFile(log, dataDir, echoLog);
+        log.Info($"{GameInfo.Title} {GameInfo.Version} starting ({(options.Headless ? "headless" : "window")}); data folder '{dataDir}'.");
+        var clock = new SystemWallClock();
+        var store = new FilePreferenceStore(Path.Combine(dataDir, SaveFileName), log, clock);
+
+        var catalogue = SceneCatalogue.Discover();
+        if (!catalogue.TryGet(DemoScene.Index, out _)) catalogue.Register(new DemoScene());
+
+        var rt = GameRuntime.Create(store, options.Seed, clock, catalogue, options.Headless, log);
+        rt.SetService<IExternalOpener>(options.Headless ? new LoggingExternalOpener() : new DesktopExternalOpener());
+        return new GameSession(dataDir, log, logFile, store, rt, ChooseStartScene(catalogue, options.Scene));
+    }
+
+    /// <summary>The asked-for scene if it exists; else build index 0, else the lowest one there is (the demo at worst).</summary>
+    public static int ChooseStartScene(SceneCatalogue catalogue, int? asked)
+    {
+        if (asked is int a && catalogue.TryGet(a, out _)) return a;
+        if (catalogue.TryGet(0, out _)) return 0;
+        int lowest = DemoScene.Index;
+        foreach (int i in catalogue.BuildIndices) if (i < lowest) lowest = i;
+        return lowest;
+    }
+
+    /// <summary>Loads the start scene, saying so when an asked-for scene does not exist.</summary>
+    public void LoadStartScene(int? asked)
+    {
+        if (asked is int a && a != StartScene)
+            Log.Warning($"There is no scene with build index {a}; starting with scene {StartScene} instead.");
+        Runtime.LoadScene(StartScene);
+    }
+
+    public void Dispose() => LogFile.Dispose();
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Kobble.Platform.Input;
+using Raylib_cs;
+
+namespace Kobble.Desktop.Input;
+
+/// <summary>What the devices hold right now (raylib in the game, a fake in tests).</summary>
+public interface IDeviceState
+{
+    bool IsKeyDown(KeyboardKey key);
+    bool IsMouseButtonDown(MouseButton button);
+    Vector2 MousePosition { get; }
+    float MouseWheel { get; }
+    bool IsGamepadAvailable { get; }
+    float GamepadAxis(GamepadAxis axis);
+    bool IsGamepadButtonDown(GamepadButton button);
+}
+
+/// <summary>
+/// Maps keyboard, mouse and the first gamepad onto the game's virtual controls. The mouse is also the
+/// pointer that the UI and the on-screen controls read. A left click is "Attack" only when it starts away
+/// from the UI; dragging with the right button turns the camera ("HorizontalTouch", "VerticleTouch").
+/// </summary>
+public sealed class DesktopInput(IDeviceState devices) : IInputSource
+{
+    /// <summary>A stick moved less than this reads 0.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>A right-drag of this many pixels in one frame is a full turn input.</summary>
+    public const float DragPixelsForFullAxis = 12f;
+
+    readonly record struct ButtonBinding(string Control, KeyboardKey Key, KeyboardKey OtherKey, GamepadButton Pad);
+
+    static readonly ButtonBinding[] ButtonBindings =
+    [
+        new(Controls.Jump, KeyboardKey.Space, KeyboardKey.Null, GamepadButton.RightFaceDown),
+        new(Controls.Attack, KeyboardKey.J, KeyboardKey.Null, GamepadButton.RightFaceLeft),
+        new(Controls.Toungue, KeyboardKey.E, KeyboardKey.Null, GamepadButton.RightFaceRight),
+        new(Controls.Run, KeyboardKey.LeftShift, KeyboardKey.Null, GamepadButton.LeftTrigger1),
+        new(Controls.Sad, KeyboardKey.Q, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Controls.FeedButton, KeyboardKey.F, KeyboardKey.Null, GamepadButton.RightFaceUp),
+        new(Controls.InteractionButt, KeyboardKey.R, KeyboardKey.Null, GamepadButton.RightTrigger1),
+        new(Controls.TimeButton, KeyboardKey.T, KeyboardKey.Null, GamepadButton.MiddleLeft),
+        new(Controls.PauseButton, KeyboardKey.Escape, KeyboardKey.P, GamepadButton.MiddleRight),
+    ];
+
+    readonly IDeviceState _devices = devices;
+    Vector2 _lastMouse;
+    bool _rightWasHeld, _leftWasHeld, _attackClick;
+
+    /// <summary>Whether the pointer was over a widget in the frame before (the host copies it after each frame).</summary>
+    public bool PointerOverUiLastFrame { get; set; }
+
+    public void Sample(InputState input)
+    {
+        var d = _devices;
+        bool pad = d.IsGamepadAvailable;
+
+        float moveX = Key(d, KeyboardKey.D, KeyboardKey.Right) - Key(d, KeyboardKey.A, KeyboardKey.Left);
+        float moveY = Key(d, KeyboardKey.W, KeyboardKey.Up) - Key(d, KeyboardKey.S, KeyboardKey.Down);
+        input.FeedAxis(Controls.HorizontalMove, moveX);
+        input.FeedAxis(Controls.VerticleMove, moveY);
+        if (pad)
+        {
+            // Raylib's stick Y grows downwards; the game's "up" is positive.
+            input.FeedAxis(Controls.HorizontalMove, Stick(d.GamepadAxis(GamepadAxis.LeftX)));
+            input.FeedAxis(Controls.VerticleMove, -Stick(d.GamepadAxis(GamepadAxis.LeftY)));
+            input.FeedAxis(Controls.HorizontalTouch, Stick(d.GamepadAxis(GamepadAxis.RightX)));
+            input.FeedAxis(Controls.VerticleTouch, -Stick(d.GamepadAxis(GamepadAxis.RightY)));
+        }
+
+        var mouse = d.MousePosition;
+        bool right = d.IsMouseButtonDown(MouseButton.Right);
+        if (right && _rightWasHeld)
+        {
+            var delta = mouse - _lastMouse;
+            input.FeedAxis(Controls.HorizontalTouch, Math.Clamp(delta.X / DragPixelsForFullAxis, -1f, 1f));
+            input.FeedAxis(Controls.VerticleTouch, Math.Clamp(-delta.Y / DragPixelsForFullAxis, -1f, 1f));
+        }
+        _rightWasHeld = right;
+        _lastMouse = mouse;
+
+        bool left = d.IsMouseButtonDown(MouseButton.Left);
+        if (left && !_leftWasHeld) _attackClick = !PointerOverUiLastFrame;
+        if (!left) _attackClick = false;
+        _leftWasHeld = left;
+        input.FeedPointer(mouse, left);
+        input.Scroll += d.MouseWheel;
+
+        foreach (var b in ButtonBindings)
+        {
+            bool held = d.IsKeyDown(b.Key) || (b.OtherKey != KeyboardKey.Null && d.IsKeyDown(b.OtherKey))
+                || (pad && b.Pad != GamepadButton.Unknown && d.IsGamepadButtonDown(b.Pad));
+            if (held) input.FeedButton(b.Control);
+        }
+        if (_attackClick) input.FeedButton(Controls.Attack);
+    }
+
+    static float Key(IDeviceState d, KeyboardKey a, KeyboardKey b) => d.IsKeyDown(a) || d.IsKeyDown(b) ? 1f : 0f;
+
+    static float Stick(float v)
+    {
+        if (!float.IsFinite(v) || MathF.Abs(v) < StickDeadZone) return 0f;
+        // Rescaled so that the value starts from 0 at the dead zone's edge.
+        float r = (MathF.Abs(v) - StickDeadZone) / (1f - StickDeadZone);
+        return MathF.CopySign(Math.Min(r, 1f), v);
+    }
+}
+
+/// <summary>The real devices, through raylib.</summary>
+public sealed class RaylibDevices : IDeviceState
+{
+    public bool IsKeyDown(KeyboardKey key) => key != KeyboardKey.Null && Raylib.IsKeyDown(key);
+    public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public float MouseWheel => Raylib.GetMouseWheelMove();
+    public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(0);
+    public float GamepadAxis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);
+    public bool IsGamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.Services;
+using Raylib_cs;
+using Camera = Kobble.Platform.Rendering.Camera;
+using Color = Kobble.Platform.Rendering.Color;
+using Material = Raylib_cs.Material;
+
+namespace Kobble.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D world through its main camera: every enabled mesh renderer on an active node, lit by
+/// the scene's first directional light, with its sky, ambient light and fog. Opaque meshes go first, then
+/// see-through ones from back to front. Nothing is allocated per frame once the lists have grown.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    // Default sun for a scene without a directional light: from high up, front left.
+    static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
+    struct Item
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;
+        public GpuMesh Mesh;
+        public float Depth;
+    }
+
+    sealed class BackToFront : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    readonly LitShader _shader;
+    readonly MeshCache _meshes;
+    readonly Material[] _materials; // 0: plain; then one per procedural texture
+    readonly Texture2D[] _textures;
+    readonly RenderSettings _fallbackSettings = new();
+    Item[] _opaque = new Item[256], _transparent = new Item[64];
+    int _opaqueCount, _transparentCount;
+    readonly BackToFront _backToFront = new();
+    readonly Vector4[] _planes = new Vector4[6];
+    Light? _sun;
+
+    public SceneRenderer(GameLog log)
+    {
+        _shader = new LitShader();
+        _meshes = new MeshCache(log);
+        int kinds = ProceduralTextures.Names.Length + 1;
+        _materials = new Material[kinds];
+        _textures = new Texture2D[kinds];
+        var white = GenImage(null);
+        _textures[0] = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+        for (int i = 0; i < kinds; i++)
+        {
+            if (i > 0)
+            {
+                var image = GenImage(ProceduralTextures.Names[i - 1]);
+                _textures[i] = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                Raylib.GenTextureMipmaps(ref _textures[i]);
+                Raylib.SetTextureFilter(_textures[i], TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(_textures[i], TextureWrap.Repeat);
+            }
+            _materials[i] = Raylib.LoadMaterialDefault();
+            _materials[i].Shader = _shader.Shader;
+            _materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[i];
+        }
+    }
+
+    /// <summary>Meshes drawn in the last frame (after culling).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    static Image GenImage(string? texture)
+    {
+        var pixels = texture is null ? [255, 255, 255, 255] : ProceduralTextures.Pixels(texture)!;
+        int size = texture is null ? 1 : ProceduralTextures.Size;
+        var data = (byte*)Raylib.MemAlloc((uint)pixels.Length);
+        for (int i = 0; i < pixels.Length; i++) data[i] = pixels[i];
+        return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>The colour the window is cleared with for this scene.</summary>
+    public Color SkyColor(Scene? scene) => (scene?.FindSystem<RenderSettings>() ?? _fallbackSettings).SkyColor;
+
+    /// <summary>Draws the scene's world. Call between BeginDrawing and the UI; the screen is already cleared.</summary>
+    public void Draw(Scene? scene, int width, int height)
+    {
+        DrawnLastFrame = 0;
+        if (scene is null || width <= 0 || height <= 0) return;
+        var camera = Camera.Main(scene);
+        if (camera is null) return;
+        _meshes.BeginFrame();
+
+        var settings = scene.FindSystem<RenderSettings>() ?? _fallbackSettings;
+        var view = camera.ViewMatrix;
+        var projection = Projection(camera, (float)width / height);
+        var viewProjection = view * projection;
+        ExtractPlanes(viewProjection);
+        var eye = camera.Node.Position;
+
+        Collect(scene, eye);
+
+        var sunDirection = DefaultSunDirection;
+        var sunColor = new Vector3(0.9f);
+        if (_sun is not null)
+        {
+            var f = _sun.Node.Forward;
+            if (f.LengthSquared() > 1e-8f) sunDirection = Vector3.Normalize(f);
+            sunColor = Rgb(_sun.Color) * Math.Max(0f, _sun.Intensity);
+        }
+        _shader.SetFrame(sunDirection, sunColor, Rgb(settings.AmbientColor), eye, Rgb(settings.FogColor),
+            new Vector2(settings.FogStart, settings.FogEnd));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // The view mirrors x (the node's right is the screen's right), which turns outer faces clockwise.
+        Rlgl.SetCullFace(0);
+
+        for (int i = 0; i < _opaqueCount; i++) DrawItem(ref _opaque[i]);
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, _transparentCount, _backToFront);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++) DrawItem(ref _transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+        DrawnLastFrame = _opaqueCount + _transparentCount;
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>An OpenGL perspective (depth -1..1) with the camera's field of view and clip planes.</summary>
+    public static Matrix4x4 Projection(Camera camera, float aspect)
+    {
+        float near = Math.Max(0.001f, camera.NearClip);
+        float far = Math.Max(near * 1.001f, camera.FarClip);
+        float f = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * (MathF.PI / 180f) * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    void Collect(Scene scene, Vector3 eye)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        _sun = null;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], eye);
+    }
+
+    void Walk(SceneNode node, Vector3 eye)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            switch (behaviours[i])
+            {
+                case MeshRenderer r when r.IsActiveAndEnabled:
+                    Add(r, eye);
+                    break;
+                case Light l when _sun is null && l.Kind == LightKind.Directional && l.IsActiveAndEnabled:
+                    _sun = l;
+                    break;
+            }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], eye);
+    }
+
+    void Add(MeshRenderer r, Vector3 eye)
+    {
+        var mesh = _meshes.Get(r);
+        if (!mesh.Valid) return;
+        var model = mesh.Base * r.ModelMatrix;
+        var centre = Vector3.Transform(mesh.Centre, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        if (!InView(centre, mesh.Radius * scale)) return;
+        var item = new Item { Renderer = r, Model = model, Mesh = mesh };
+        if (r.Material is { IsTransparent: true })
+        {
+            item.Depth = Vector3.DistanceSquared(centre, eye);
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+            _transparent[_transparentCount++] = item;
+        }
+        else
+        {
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = item;
+        }
+    }
+
+    void DrawItem(ref Item item)
+    {
+        var m = item.Renderer.Material ?? FallbackMaterial;
+        int kind = TextureKind(m.Texture);
+        ref var material = ref _materials[kind];
+        var (r, g, b, a) = m.Color.ToBytes();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(r, g, b, a);
+        float scale = kind == 0 ? 0f : 1f / ProceduralTextures.MetresPerRepeat(ProceduralTextures.Names[kind - 1]);
+        _shader.SetSurface(Rgb(m.Emission), m.Unlit, scale);
+        Raylib.DrawMesh(item.Mesh.Mesh, material, Matrix4x4.Transpose(item.Model));
+    }
+
+    static readonly Kobble.Platform.Rendering.Material FallbackMaterial = new();
+
+    static int TextureKind(string? name)
+    {
+        if (name is null) return 0;
+        var names = ProceduralTextures.Names;
+        for (int i = 0; i < names.Length; i++)
+            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i + 1;
+        return 0;
+    }
+
+    void ExtractPlanes(Matrix4x4 m)
+    {
+        // Row-vector clip = v * M; each plane is column 4 plus or minus one of columns 1..3.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (len > 1e-12f) _planes[i] /= len;
+        }
+    }
+
+    bool InView(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _shader.Dispose();
+        // The materials share the shader and textures freed above; their own map arrays go with them.
+        foreach (var m in _materials) Raylib.MemFree(m.Maps);
+    }
+}

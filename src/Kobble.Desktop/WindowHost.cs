@@ -1,0 +1,158 @@
+using Kobble.Desktop.Audio;
+using Kobble.Desktop.Input;
+using Kobble.Desktop.Rendering;
+using Kobble.Platform.Audio;
+using Raylib_cs;
+
+namespace Kobble.Desktop;
+
+/// <summary>
+/// The game in a window: the frame loop on real time, drawing, sound and devices. The application pauses
+/// while the window is minimised or has lost the focus, and resumes when it comes back.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int MinWidth = 960, MinHeight = 540;
+
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
+    public static int Run(GameSession session, LaunchOptions options)
+    {
+        var rt = session.Runtime;
+        var log = session.Log;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fps is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("No window could be opened (is there a display?). Run with --headless to play without one.");
+            Console.Error.WriteLine($"{GameInfo.Title}: no window could be opened (is there a display?); try --headless. The log is in {session.LogFile.FilePath}");
+            return NoWindowExitCode;
+        }
+
+        RaylibAudioBackend? audio = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause button
+            if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
+            if (options.Window == WindowMode.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+            audio = StartAudio(session);
+            renderer = new SceneRenderer(log);
+            var input = new DesktopInput(new RaylibDevices());
+            rt.Input.AddSource(input);
+
+            UpdateScreen(rt);
+            session.LoadStartScene(options.Scene);
+
+            bool hadFocus = false;
+            for (long frame = 1; ; frame++)
+            {
+                if (Raylib.WindowShouldClose() || rt.QuitRequested) break;
+                HandleWindowKeys();
+                UpdateScreen(rt);
+
+                // A window that never had the focus (no window manager) is not "away".
+                bool focused = Raylib.IsWindowFocused();
+                hadFocus |= focused;
+                bool away = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+                if (away != rt.IsPaused)
+                {
+                    log.Info(away ? "The window went to the background: the game pauses." : "The window is back: the game goes on.");
+                    rt.Pause(away);
+                    audio?.SetApplicationPaused(away);
+                }
+
+                if (!rt.IsPaused)
+                {
+                    rt.Step(Raylib.GetFrameTime());
+                    input.PointerOverUiLastFrame = rt.Input.PointerOverUi;
+                }
+                audio?.Update();
+
+                bool last = options.Frames is int n && frame >= n;
+                Raylib.BeginDrawing();
+                var scene = rt.ActiveScene;
+                Raylib.ClearBackground(ToRaylib(renderer.SkyColor(scene)));
+                renderer.Draw(scene, rt.Screen.Width, rt.Screen.Height);
+                if (last && options.Screenshot is not null && !Screenshot(session, options.Screenshot))
+                {
+                    Raylib.EndDrawing();
+                    rt.Shutdown();
+                    return 1;
+                }
+                Raylib.EndDrawing();
+                if (rt.IsPaused) Raylib.WaitTime(0.05); // in the background: draw now and then, spend no power
+                if (last) break;
+            }
+            log.Info($"Closing after {rt.Time.FrameCount} frames.");
+            rt.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            audio?.Dispose();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static RaylibAudioBackend? StartAudio(GameSession session)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            session.Log.Warning("No audio device: the game runs on silently.");
+            return null;
+        }
+        var backend = new RaylibAudioBackend(session.Log);
+        session.Runtime.GetService<AudioOutput>().Backend = backend;
+        return backend;
+    }
+
+    static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    static void UpdateScreen(Kobble.Platform.GameRuntime rt)
+    {
+        rt.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        rt.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
+    static bool Screenshot(GameSession session, string path)
+    {
+        string full = Path.GetFullPath(path);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Error($"Cannot write the screenshot '{full}': {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) session.Log.Info($"Screenshot written to '{full}'.");
+        else session.Log.Error($"Cannot write the screenshot '{full}'.");
+        return ok;
+    }
+
+    static Raylib_cs.Color ToRaylib(Kobble.Platform.Rendering.Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, (byte)255);
+    }
+}

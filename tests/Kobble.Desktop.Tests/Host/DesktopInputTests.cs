@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kobble.Desktop.Input;
+using Kobble.Platform;
+using Kobble.Platform.Input;
+using Kobble.Platform.Storage;
+using Raylib_cs;
+
+namespace Kobble.Desktop.Tests.Host;
+
+public sealed class DesktopInputTests
+{
+    sealed class FakeDevices : IDeviceState
+    {
+        public readonly HashSet<KeyboardKey> Keys = [];
+        public readonly HashSet<MouseButton> Mouse = [];
+        public readonly HashSet<GamepadButton> Pad = [];
+        public readonly Dictionary<GamepadAxis, float> Axes = [];
+        public bool HasPad;
+        public Vector2 MousePosition { get; set; }
+        public float MouseWheel { get; set; }
+        public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
+        public bool IsMouseButtonDown(MouseButton button) => Mouse.Contains(button);
+        public bool IsGamepadAvailable => HasPad;
+        public float GamepadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
+        public bool IsGamepadButtonDown(GamepadButton button) => Pad.Contains(button);
+    }
+
+    readonly FakeDevices _devices = new();
+    readonly DesktopInput _source;
+    readonly GameRuntime _rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
+
+    public DesktopInputTests()
+    {
+        _source = new DesktopInput(_devices);
+        _rt.Input.AddSource(_source);
+        _rt.CreateScene(0);
+    }
+
+    InputState Frame()
+    {
+        _rt.Step();
+        return _rt.Input;
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyboardKey.D }, 1f, 0f)]
+    [InlineData(new[] { KeyboardKey.Left }, -1f, 0f)]
+    [InlineData(new[] { KeyboardKey.W, KeyboardKey.A }, -1f, 1f)]
+    [InlineData(new[] { KeyboardKey.Down, KeyboardKey.Right }, 1f, -1f)]
+    [InlineData(new[] { KeyboardKey.A, KeyboardKey.D, KeyboardKey.W, KeyboardKey.S }, 0f, 0f)]
+    public void Movement_keys_drive_the_move_axes(KeyboardKey[] keys, float horizontal, float vertical)
+    {
+        _devices.Keys.UnionWith(keys);
+        var input = Frame();
+        Assert.Equal(horizontal, input.GetAxis(Controls.HorizontalMove));
+        Assert.Equal(vertical, input.GetAxis(Controls.VerticleMove));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Space, Controls.Jump)]
+    [InlineData(KeyboardKey.J, Controls.Attack)]
+    [InlineData(KeyboardKey.E, Controls.Toungue)]
+    [InlineData(KeyboardKey.LeftShift, Controls.Run)]
+    [InlineData(KeyboardKey.Q, Controls.Sad)]
+    [InlineData(KeyboardKey.F, Controls.FeedButton)]
+    [InlineData(KeyboardKey.R, Controls.InteractionButt)]
+    [InlineData(KeyboardKey.T, Controls.TimeButton)]
+    [InlineData(KeyboardKey.Escape, Controls.PauseButton)]
+    [InlineData(KeyboardKey.P, Controls.PauseButton)]
+    public void Each_key_holds_its_button_and_only_that_one(KeyboardKey key, string control)
+    {
+        _devices.Keys.Add(key);
+        var input = Frame();
+        Assert.True(input.GetButtonDown(control));
+        foreach (var other in Controls.Buttons)
+            if (other != control) Assert.False(input.GetButton(other), other);
+        _devices.Keys.Clear();
+        Assert.True(Frame().GetButtonUp(control));
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.RightFaceDown, Controls.Jump)]
+    [InlineData(GamepadButton.RightFaceLeft, Controls.Attack)]
+    [InlineData(GamepadButton.RightFaceRight, Controls.Toungue)]
+    [InlineData(GamepadButton.LeftTrigger1, Controls.Run)]
+    [InlineData(GamepadButton.RightFaceUp, Controls.FeedButton)]
+    [InlineData(GamepadButton.RightTrigger1, Controls.InteractionButt)]
+    [InlineData(GamepadButton.MiddleLeft, Controls.TimeButton)]
+    [InlineData(GamepadButton.MiddleRight, Controls.PauseButton)]
+    public void Gamepad_buttons_hold_their_controls(GamepadButton button, string control)
+    {
+        _devices.HasPad = true;
+        _devices.Pad.Add(button);
+        Assert.True(Frame().GetButton(control));
+    }
+
+    [Fact]
+    public void Sticks_have_a_dead_zone_and_up_is_positive()
+    {
+        _devices.HasPad = true;
+        _devices.Axes[GamepadAxis.LeftX] = 0.6f;
+        _devices.Axes[GamepadAxis.LeftY] = -1f;       // pushed up
+        _devices.Axes[GamepadAxis.RightX] = 0.1f;     // inside the dead zone
+        _devices.Axes[GamepadAxis.RightY] = 0.2f + 0.8f * 0.5f;
+        var input = Frame();
+        Assert.Equal(0.5f, input.GetAxis(Controls.HorizontalMove), 4);
+        Assert.Equal(1f, input.GetAxis(Controls.VerticleMove), 4);
+        Assert.Equal(0f, input.GetAxis(Controls.HorizontalTouch));
+        Assert.Equal(-0.5f, input.GetAxis(Controls.VerticleTouch), 4);
+    }
+
+    [Fact]
+    public void A_gamepad_that_is_not_there_is_not_read()
+    {
+        _devices.Axes[GamepadAxis.LeftX] = 1f;
+        _devices.Pad.Add(GamepadButton.RightFaceDown);
+        var input = Frame();
+        Assert.Equal(0f, input.GetAxis(Controls.HorizontalMove));
+        Assert.False(input.GetButton(Controls.Jump));
+    }
+
+    [Fact]
+    public void Dragging_with_the_right_button_turns_the_camera_and_only_while_held()
+    {
+        _devices.MousePosition = new Vector2(100, 100);
+        Frame();
+        _devices.MousePosition = new Vector2(130, 80);        // moved, no button: nothing
+        Assert.Equal(0f, Frame().GetAxis(Controls.HorizontalTouch));
+
+        _devices.Mouse.Add(MouseButton.Right);
+        Assert.Equal(0f, Frame().GetAxis(Controls.HorizontalTouch)); // the press itself is no drag
+        _devices.MousePosition += new Vector2(DesktopInput.DragPixelsForFullAxis / 2, -DesktopInput.DragPixelsForFullAxis);
+        var input = Frame();
+        Assert.Equal(0.5f, input.GetAxis(Controls.HorizontalTouch), 4);
+        Assert.Equal(1f, input.GetAxis(Controls.VerticleTouch), 4); // dragging up looks up
+        _devices.MousePosition += new Vector2(-10 * DesktopInput.DragPixelsForFullAxis, 0);
+        Assert.Equal(-1f, Frame().GetAxis(Controls.HorizontalTouch));
+        Assert.Equal(0f, Frame().GetAxis(Controls.HorizontalTouch)); // held still
+    }
+
+    [Fact]
+    public void A_left_click_in_the_world_attacks_and_feeds_the_pointer()
+    {
+        _devices.MousePosition = new Vector2(300, 200);
+        _devices.Mouse.Add(MouseButton.Left);
+        var input = Frame();
+        Assert.True(input.GetButtonDown(Controls.Attack));
+        Assert.True(input.PointerDown);
+        Assert.Equal(new Vector2(300, 200), input.PointerPosition);
+        _devices.Mouse.Clear();
+        input = Frame();
+        Assert.True(input.GetButtonUp(Controls.Attack));
+        Assert.True(input.PointerUp);
+    }
+
+    [Fact]
+    public void A_click_that_starts_on_the_interface_is_no_attack_even_when_dragged_off_it()
+    {
+        _source.PointerOverUiLastFrame = true;
+        _devices.Mouse.Add(MouseButton.Left);
+        var input = Frame();
+        Assert.True(input.PointerDown);
+        Assert.False(input.GetButton(Controls.Attack));
+        _source.PointerOverUiLastFrame = false;
+        Assert.False(Frame().GetButton(Controls.Attack));
+
+        _devices.Mouse.Clear();
+        Frame();
+        _devices.Mouse.Add(MouseButton.Left); // a new click, away from the interface
+        Assert.True(Frame().GetButtonDown(Controls.Attack));
+    }
+}

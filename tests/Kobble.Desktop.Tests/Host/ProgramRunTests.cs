@@ -1,0 +1,89 @@
+namespace Kobble.Desktop.Tests.Host;
+
+/// <summary>The real program, started as a player or a script would start it.</summary>
+public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisposable
+{
+    readonly VirtualScreenFixture _screen;
+    readonly string _dir = Directory.CreateTempSubdirectory("kobble-run-").FullName;
+
+    public ProgramRunTests(VirtualScreenFixture screen) => _screen = screen;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    string Data => Path.Combine(_dir, "data");
+
+    [WindowFact]
+    public void The_window_draws_the_scene_plays_sound_writes_the_screenshot_and_exits_cleanly()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        // A null sound device, so the sound path runs even where the machine has no sound card.
+        string alsa = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        string shot = Path.Combine(_dir, "shots", "last.png");
+
+        var r = GameProcess.Run(["--data-dir", Data, "--frames", "45", "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = alsa, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        var picture = PngPicture.Read(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 50, "the picture is blank or nearly one colour");
+        // The sky is at the top, the lit ground at the bottom: they differ.
+        Assert.NotEqual(picture[640, 5], picture[640, 715]);
+
+        string log = File.ReadAllText(Path.Combine(Data, LogFile.FileName));
+        Assert.DoesNotContain("ERROR", log);
+        Assert.DoesNotContain("No audio device", log);
+        Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written on quitting");
+    }
+
+    [Fact]
+    public void Headless_runs_the_game_without_a_display_and_writes_the_save_and_log()
+    {
+        string shot = Path.Combine(_dir, "headless.png");
+        var r = GameProcess.Run(["--headless", "--data-dir", Data, "--frames", "120", "--screenshot", shot, "--seed", "7"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.False(File.Exists(shot), "a headless run has no picture to write");
+        string log = File.ReadAllText(Path.Combine(Data, LogFile.FileName));
+        Assert.Contains("starting (headless)", log);
+        Assert.Contains("Stopped after 120 frames (2 s of game time)", log);
+        Assert.Contains("No screenshot in headless mode", log);
+        Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written on quitting");
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("--frames", "--frames needs a number")]
+    [InlineData("--scene=two", "--scene: 'two' is not a whole number")]
+    public void A_bad_option_prints_the_usage_and_exits_2(string arg, string message)
+    {
+        var r = GameProcess.Run(["--headless", "--data-dir", Data, arg], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+        Assert.Contains("Usage: Kobble.Desktop", r.StdErr);
+        Assert.False(Directory.Exists(Data), "nothing is started, or written, for a bad command line");
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var r = GameProcess.Run(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--seed", "--fps", "--windowed", "--fullscreen" })
+            Assert.Contains(option, r.StdOut);
+    }
+}
+
+/// <summary>One virtual screen for the window tests of a class, started only when a test asks for it.</summary>
+public sealed class VirtualScreenFixture : IDisposable
+{
+    readonly Lazy<VirtualScreen> _screen = new(() => new VirtualScreen());
+    public VirtualScreen Get() => _screen.Value;
+    public void Dispose() { if (_screen.IsValueCreated) _screen.Value.Dispose(); }
+}

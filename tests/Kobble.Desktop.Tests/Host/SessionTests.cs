@@ -1,0 +1,76 @@
+using Kobble.Desktop.Demo;
+using Kobble.Platform.Scenes;
+
+namespace Kobble.Desktop.Tests.Host;
+
+public sealed class SessionTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("kobble-session-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    GameSession Open() => GameSession.Open(new LaunchOptions { DataDir = _dir, Headless = true }, echoLog: false);
+
+    [Fact]
+    public void An_error_that_escapes_is_logged_with_its_stack_the_save_is_written_and_one_line_names_the_log()
+    {
+        string logPath;
+        var console = new StringWriter();
+        using (var session = Open())
+        {
+            logPath = session.LogFile.FilePath;
+            int code = CrashGuard.Run(session, () =>
+            {
+                session.Runtime.Prefs.SetInt("TotalCoins", 250);
+                throw new InvalidOperationException("the renderer fell over\nsecond line");
+            }, console);
+            Assert.Equal(CrashGuard.CrashExitCode, code);
+        }
+
+        string line = console.ToString().TrimEnd();
+        Assert.DoesNotContain("\n", line);
+        Assert.Contains("the renderer fell over", line);
+        Assert.EndsWith(logPath, line);
+        string log = File.ReadAllText(logPath);
+        Assert.Contains("InvalidOperationException: the renderer fell over", log);
+        Assert.Contains($"at {typeof(SessionTests).FullName}", log);
+        Assert.Contains("\"TotalCoins\": 250", File.ReadAllText(Path.Combine(_dir, GameSession.SaveFileName)));
+    }
+
+    [Fact]
+    public void The_previous_run_log_is_kept_beside_the_new_one()
+    {
+        using (var first = Open()) first.Log.Info("first run");
+        using (var second = Open()) second.Log.Info("second run");
+        Assert.Contains("second run", File.ReadAllText(Path.Combine(_dir, LogFile.FileName)));
+        Assert.DoesNotContain("first run", File.ReadAllText(Path.Combine(_dir, LogFile.FileName)));
+        Assert.Contains("first run", File.ReadAllText(Path.Combine(_dir, LogFile.PreviousFileName)));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_clear_error()
+    {
+        string file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var e = Assert.Throws<IOException>(() => GameSession.Open(new LaunchOptions { DataDir = Path.Combine(file, "sub"), Headless = true }, echoLog: false));
+        Assert.Contains("cannot be used", e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2 }, null, 0)]
+    [InlineData(new[] { 0, 1, 2 }, 2, 2)]
+    [InlineData(new[] { 0, 1, 2 }, 9, 0)]
+    [InlineData(new[] { 3, 5 }, null, 3)]
+    [InlineData(new int[0], null, DemoScene.Index)]
+    [InlineData(new int[0], DemoScene.Index, DemoScene.Index)]
+    public void The_start_scene_is_the_asked_one_else_0_else_the_lowest_else_the_demo(int[] scenes, int? asked, int start)
+    {
+        var catalogue = new SceneCatalogue();
+        catalogue.Register(new DemoScene(1));
+        foreach (int i in scenes) catalogue.Register(i, "scene " + i, _ => { });
+        Assert.Equal(start, GameSession.ChooseStartScene(catalogue, asked));
+    }
+}
