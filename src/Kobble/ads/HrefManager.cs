@@ -22,13 +22,13 @@ public sealed class HrefManager : Behaviour
 
     // Listening from enable to disable (not only from the first start) keeps the links working when the
     // panel holding the text is hidden and shown again.
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _text = Node.GetBehaviour<RichText>();
         if (_text) _text!.LinkTapped.AddListener(this, Tapped);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_text) _text!.LinkTapped.RemoveListener(this, Tapped);
         _text = null;

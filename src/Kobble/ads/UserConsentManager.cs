@@ -23,7 +23,7 @@ public sealed class UserConsentManager : Behaviour
     public SceneNode? Background;
     public SceneNode? loadingScreen;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Scene.BuildIndex != StartSceneBuildIndex)
         {
@@ -64,13 +64,7 @@ public sealed class UserConsentManager : Behaviour
         After(StepSeconds, Loading);
     }
 
-    public void Loading()
-    {
-        if (!loadingScreen) return;
-        loadingScreen!.SetActive(true);
-        var loader = loadingScreen.GetBehaviour<LoadingScreenAsyncScript>();
-        if (loader) loader!.StartLoading(MainMenuBuildIndex);
-    }
+    public void Loading() => LoadingScreenAsyncScript.Open(loadingScreen, MainMenuBuildIndex);
 
     void After(float seconds, Action step) => StartRoutine(Delayed(seconds, step));
 

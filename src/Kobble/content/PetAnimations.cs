@@ -30,6 +30,7 @@ public static class PetAnimations
         return cache.Controller ??= Create(rt.GetService<GameSounds>());
     }
 
+    static readonly Vector3 Zero = Vector3.Zero;
     static Vector3 E(float x, float y = 0, float z = 0) => new(x, y, z);
     static Vector3 Up(float y) => new(0, y, 0);
 
@@ -90,17 +91,17 @@ public static class PetAnimations
         var a = new AnimationClip("idle", 2.4f, loop: true);
         foreach (float t in new[] { 0f, 0.5f, 1f })
         {
-            a.Key(Spine, t, default, Up(0));
+            a.Key(Spine, t, Zero, Up(0));
             a.Key(Tail1, t, E(0, -18));
             a.Key(Head, t, E(0, 0, -4));
         }
         foreach (float t in new[] { 0.25f, 0.75f })
         {
-            a.Key(Spine, t, default, Up(0.01f));
+            a.Key(Spine, t, Zero, Up(0.01f));
             a.Key(Tail1, t, E(0, 18));
             a.Key(Head, t, E(3, 0, 4));
         }
-        a.Key(EarL, 0.6f, default).Key(EarL, 0.65f, E(0, 0, 12)).Key(EarL, 0.7f, default);
+        a.Key(EarL, 0.6f, Zero).Key(EarL, 0.65f, E(0, 0, 12)).Key(EarL, 0.7f, Zero);
         return a;
     }
 
@@ -126,7 +127,7 @@ public static class PetAnimations
         for (int k = 0; k <= 4; k++)
         {
             float t = k * 0.25f;
-            a.Key(Hips, t, default, Up(k % 2 == 1 ? bob : 0f));
+            a.Key(Hips, t, Zero, Up(k % 2 == 1 ? bob : 0f));
             a.Key(Tail1, t, E(0, k % 2 == 0 ? -20 : 20));
             a.Key(Head, t, E(k % 2 == 1 ? 4 : -2));
         }
@@ -145,7 +146,7 @@ public static class PetAnimations
             float back = -42f * MathF.Cos((t + 0.75f) * MathF.PI * 2f);
             foreach (var leg in Legs) a.Key(Upper(leg), t, E(leg[0] == 'F' ? front : back));
             a.Key(Spine, t, E(6f * MathF.Sin(t * MathF.PI * 2f)));
-            a.Key(Hips, t, default, Up(k % 2 == 1 ? 0.05f : 0f));
+            a.Key(Hips, t, Zero, Up(k % 2 == 1 ? 0.05f : 0f));
             a.Key(Tail1, t, E(-20));
         }
         a.Event(0.2f, nameof(DogAnimationHandler.playWalk)).Event(0.7f, nameof(DogAnimationHandler.playWalk));
@@ -155,19 +156,19 @@ public static class PetAnimations
     static AnimationClip JumpClip()
     {
         var a = new AnimationClip("jump", 0.8f);
-        a.Key(Hips, 0f, default).Key(Hips, 0.15f, default, Up(-0.08f)).Key(Hips, 0.4f, E(-12), Up(0.04f)).Key(Hips, 0.8f, E(6)).Key(Hips, 1f, default);
+        a.Key(Hips, 0f, Zero).Key(Hips, 0.15f, Zero, Up(-0.08f)).Key(Hips, 0.4f, E(-12), Up(0.04f)).Key(Hips, 0.8f, E(6)).Key(Hips, 1f, Zero);
         foreach (var leg in Legs)
         {
             bool front = leg[0] == 'F';
-            a.Key(Upper(leg), 0f, default)
+            a.Key(Upper(leg), 0f, Zero)
                 .Key(Upper(leg), 0.15f, E(front ? 20 : -25))
                 .Key(Upper(leg), 0.4f, E(front ? -55 : 50))
                 .Key(Upper(leg), 0.75f, E(front ? -20 : 10))
-                .Key(Upper(leg), 1f, default);
-            a.Key(Lower(leg), 0f, default).Key(Lower(leg), 0.15f, E(front ? 30 : -30)).Key(Lower(leg), 0.4f, default).Key(Lower(leg), 1f, default);
+                .Key(Upper(leg), 1f, Zero);
+            a.Key(Lower(leg), 0f, Zero).Key(Lower(leg), 0.15f, E(front ? 30 : -30)).Key(Lower(leg), 0.4f, Zero).Key(Lower(leg), 1f, Zero);
         }
-        a.Key(Tail1, 0f, default).Key(Tail1, 0.4f, E(-35)).Key(Tail1, 1f, default);
-        a.Key(EarL, 0.3f, E(-25)).Key(EarR, 0.3f, E(-25)).Key(EarL, 0.9f, default).Key(EarR, 0.9f, default);
+        a.Key(Tail1, 0f, Zero).Key(Tail1, 0.4f, E(-35)).Key(Tail1, 1f, Zero);
+        a.Key(EarL, 0.3f, E(-25)).Key(EarR, 0.3f, E(-25)).Key(EarL, 0.9f, Zero).Key(EarR, 0.9f, Zero);
         a.Event(0.98f, nameof(DogAnimationHandler.JumpSetOff));
         return a;
     }
@@ -179,24 +180,24 @@ public static class PetAnimations
         switch (kind)
         {
             case 0: // bark: head up and forward, mouth snapping
-                a.Key(Neck, 0f, default).Key(Neck, 0.3f, E(-20)).Key(Neck, 0.7f, E(-14)).Key(Neck, 1f, default);
-                a.Key(Jaw, 0f, default).Key(Jaw, 0.3f, E(28)).Key(Jaw, 0.4f, default).Key(Jaw, 0.5f, E(28)).Key(Jaw, 0.65f, default);
-                a.Key(Hips, 0f, default).Key(Hips, 0.3f, default, Up(-0.03f)).Key(Hips, 1f, default);
+                a.Key(Neck, 0f, Zero).Key(Neck, 0.3f, E(-20)).Key(Neck, 0.7f, E(-14)).Key(Neck, 1f, Zero);
+                a.Key(Jaw, 0f, Zero).Key(Jaw, 0.3f, E(28)).Key(Jaw, 0.4f, Zero).Key(Jaw, 0.5f, E(28)).Key(Jaw, 0.65f, Zero);
+                a.Key(Hips, 0f, Zero).Key(Hips, 0.3f, Zero, Up(-0.03f)).Key(Hips, 1f, Zero);
                 break;
             case 1: // paw swipe
-                a.Key(Upper("FL"), 0f, default).Key(Upper("FL"), 0.35f, E(-85)).Key(Upper("FL"), 0.55f, E(-20)).Key(Upper("FL"), 1f, default);
-                a.Key(Lower("FL"), 0.35f, E(40)).Key(Lower("FL"), 0.6f, default);
-                a.Key(Chest, 0f, default).Key(Chest, 0.35f, E(0, 0, 10)).Key(Chest, 1f, default);
+                a.Key(Upper("FL"), 0f, Zero).Key(Upper("FL"), 0.35f, E(-85)).Key(Upper("FL"), 0.55f, E(-20)).Key(Upper("FL"), 1f, Zero);
+                a.Key(Lower("FL"), 0.35f, E(40)).Key(Lower("FL"), 0.6f, Zero);
+                a.Key(Chest, 0f, Zero).Key(Chest, 0.35f, E(0, 0, 10)).Key(Chest, 1f, Zero);
                 break;
             case 2: // pounce: crouch, then both front paws forward
-                a.Key(Hips, 0f, default).Key(Hips, 0.25f, E(8), Up(-0.1f)).Key(Hips, 0.5f, E(-15), new Vector3(0, 0.06f, 0.15f)).Key(Hips, 1f, default);
+                a.Key(Hips, 0f, Zero).Key(Hips, 0.25f, E(8), Up(-0.1f)).Key(Hips, 0.5f, E(-15), new Vector3(0, 0.06f, 0.15f)).Key(Hips, 1f, Zero);
                 foreach (var leg in new[] { "FL", "FR" })
-                    a.Key(Upper(leg), 0f, default).Key(Upper(leg), 0.25f, E(25)).Key(Upper(leg), 0.5f, E(-70)).Key(Upper(leg), 1f, default);
+                    a.Key(Upper(leg), 0f, Zero).Key(Upper(leg), 0.25f, E(25)).Key(Upper(leg), 0.5f, E(-70)).Key(Upper(leg), 1f, Zero);
                 break;
             default: // head-butt
-                a.Key(Neck, 0f, default).Key(Neck, 0.25f, E(35)).Key(Neck, 0.5f, E(-10)).Key(Neck, 1f, default);
-                a.Key(Spine, 0f, default).Key(Spine, 0.5f, default, new Vector3(0, 0, 0.12f)).Key(Spine, 1f, default);
-                a.Key(Head, 0.5f, E(0, 0, 15)).Key(Head, 0.6f, E(0, 0, -15)).Key(Head, 0.7f, default);
+                a.Key(Neck, 0f, Zero).Key(Neck, 0.25f, E(35)).Key(Neck, 0.5f, E(-10)).Key(Neck, 1f, Zero);
+                a.Key(Spine, 0f, Zero).Key(Spine, 0.5f, Zero, new Vector3(0, 0, 0.12f)).Key(Spine, 1f, Zero);
+                a.Key(Head, 0.5f, E(0, 0, 15)).Key(Head, 0.6f, E(0, 0, -15)).Key(Head, 0.7f, Zero);
                 break;
         }
         a.Event(0.5f, nameof(DogAnimationHandler.playHit));
@@ -217,7 +218,7 @@ public static class PetAnimations
             a.Key(Upper("BL"), t, E(-60)).Key(Upper("BR"), t, E(-60));
         }
         foreach (var j in new[] { Neck, Head, EarL, EarR, Tail1, Hips, Upper("BL"), Upper("BR") })
-            a.Key(j, 0f, default).Key(j, 1f, default);
+            a.Key(j, 0f, Zero).Key(j, 1f, Zero);
         a.Event(0.99f, nameof(DogAnimationHandler.SadSetOff));
         return a;
     }
@@ -226,14 +227,14 @@ public static class PetAnimations
     static AnimationClip EatClip(GameSounds sounds)
     {
         var a = new AnimationClip("eat", 2.2f);
-        a.Key(Neck, 0f, default).Key(Neck, 0.15f, E(50)).Key(Neck, 0.85f, E(50)).Key(Neck, 1f, default);
-        a.Key(Head, 0f, default).Key(Head, 0.15f, E(25)).Key(Head, 0.85f, E(25)).Key(Head, 1f, default);
+        a.Key(Neck, 0f, Zero).Key(Neck, 0.15f, E(50)).Key(Neck, 0.85f, E(50)).Key(Neck, 1f, Zero);
+        a.Key(Head, 0f, Zero).Key(Head, 0.15f, E(25)).Key(Head, 0.85f, E(25)).Key(Head, 1f, Zero);
         for (int i = 0; i < 7; i++)
         {
             float t = 0.2f + i * 0.09f;
-            a.Key(Jaw, t, E(22)).Key(Jaw, t + 0.045f, default);
+            a.Key(Jaw, t, E(22)).Key(Jaw, t + 0.045f, Zero);
         }
-        a.Key(Tail1, 0f, E(0, -25)).Key(Tail1, 0.25f, E(0, 25)).Key(Tail1, 0.5f, E(0, -25)).Key(Tail1, 0.75f, E(0, 25)).Key(Tail1, 1f, default);
+        a.Key(Tail1, 0f, E(0, -25)).Key(Tail1, 0.25f, E(0, 25)).Key(Tail1, 0.5f, E(0, -25)).Key(Tail1, 0.75f, E(0, 25)).Key(Tail1, 1f, Zero);
         if (sounds.Eating.Count > 1) a.Event(0.5f, nameof(DogAnimationHandler.playAudio), sounds.Eating[1]);
         a.Event(0.98f, nameof(DogAnimationHandler.setallFeedOff));
         return a;
@@ -243,9 +244,9 @@ public static class PetAnimations
     static AnimationClip InteractClip()
     {
         var a = new AnimationClip("interact", 1.2f);
-        a.Key(Spine, 0f, default).Key(Spine, 0.35f, default, new Vector3(0, 0, 0.1f)).Key(Spine, 1f, default);
-        a.Key(Neck, 0f, default).Key(Neck, 0.35f, E(15)).Key(Neck, 1f, default);
-        a.Key(Upper("FR"), 0.3f, default).Key(Upper("FR"), 0.5f, E(-60)).Key(Upper("FR"), 0.7f, default);
+        a.Key(Spine, 0f, Zero).Key(Spine, 0.35f, Zero, new Vector3(0, 0, 0.1f)).Key(Spine, 1f, Zero);
+        a.Key(Neck, 0f, Zero).Key(Neck, 0.35f, E(15)).Key(Neck, 1f, Zero);
+        a.Key(Upper("FR"), 0.3f, Zero).Key(Upper("FR"), 0.5f, E(-60)).Key(Upper("FR"), 0.7f, Zero);
         a.Event(0.5f, nameof(DogAnimationHandler.playHit));
         a.Event(0.98f, nameof(DogAnimationHandler.StopInteraction));
         return a;

@@ -20,7 +20,7 @@ public sealed class DS_MainMenuScript : Behaviour
     public SceneNode? CharDogSelectButtons, DogAssessories, CharacterAccessories, DogLeftRight, CharacterLeftRight, DogStats;
     public SceneNode? PlayButton, ExitButton;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Runtime.Prefs.GetInt(PrefKeys.JumpToLevelScreen) == 1)
         {
@@ -115,13 +115,7 @@ public sealed class DS_MainMenuScript : Behaviour
     public void OpenPrivacyPolicy() => ExternalAddress.Open(BuildSettings.Current.Links.PrivacyPolicy);
     public void OpenRateUs() => ExternalAddress.Open(BuildSettings.Current.Links.RateUs);
 
-    public void JumpToTraining()
-    {
-        if (!LoadingScreen) return;
-        LoadingScreen!.SetActive(true);
-        var loader = LoadingScreen.GetBehaviour<LoadingScreenAsyncScript>();
-        if (loader) loader!.StartLoading(TrainingBuildIndex);
-    }
+    public void JumpToTraining() => LoadingScreenAsyncScript.Open(LoadingScreen, TrainingBuildIndex);
 
     // ---------------------------------------------------------------- helpers
 

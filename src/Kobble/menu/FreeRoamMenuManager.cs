@@ -14,7 +14,7 @@ public sealed class FreeRoamMenuManager : Behaviour
     public List<SceneNode> ModeButtons = [];
     public SceneNode? LoadingScreen;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var prefs = Runtime.Prefs;
         if (prefs.GetInt(PrefKeys.FreeRoamOpen(0)) == 0)
@@ -37,10 +37,8 @@ public sealed class FreeRoamMenuManager : Behaviour
     /// <summary>Opens a chapter scene in free roam.</summary>
     public void PlayFreeRoam(int index)
     {
-        if (LoadingScreen) LoadingScreen!.SetActive(true);
         Runtime.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
-        var loader = LoadingScreen ? LoadingScreen!.GetBehaviour<LoadingScreenAsyncScript>() : null;
-        if (loader) loader!.StartLoading(index);
+        LoadingScreenAsyncScript.Open(LoadingScreen, index);
     }
 
     public void PlayActivatedMode() { }

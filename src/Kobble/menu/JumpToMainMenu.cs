@@ -7,5 +7,5 @@ public sealed class JumpToMainMenu : Behaviour
 {
     public const int MainMenuBuildIndex = 1;
 
-    protected internal override void Start() => Runtime.LoadScene(MainMenuBuildIndex);
+    protected override void Start() => Runtime.LoadScene(MainMenuBuildIndex);
 }

@@ -13,7 +13,7 @@ public sealed class PetButtonImageSetter : Behaviour
     public Sprite? HorseAttacks, HorseJumps, HorseTongues, HorseDeTongues;
     public Sprite? CatAttacks, CatJumps, CatTongues, CatDeTongues;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         switch (PetLooks.SpeciesOf(GameConstantsPicker.getBirdSelect()))
         {

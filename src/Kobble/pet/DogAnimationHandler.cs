@@ -42,14 +42,14 @@ public sealed class DogAnimationHandler : Behaviour
     /// <summary>The move axes as read this frame.</summary>
     public float tempVer, tempHori;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         barkCount = walkCount = JumpCount = HitCount = lickCount = 0;
         AS = Node.GetBehaviour<AudioSource>();
         Anim = Node.GetBehaviour<Animator>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         SadButtonCheck();
         JumpButtonCheck();

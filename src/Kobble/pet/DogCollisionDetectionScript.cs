@@ -57,7 +57,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
     public List<Collider> BoneColliders = [];
     public List<Rigidbody> BoneRigidbody = [];
 
-    protected internal override void Start()
+    protected override void Start()
     {
         RB = Node.GetBehaviour<Rigidbody>();
         RagdollActivate(false);
@@ -163,7 +163,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
 
     // ---------------------------------------------------------------- contacts
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Node;
         if (other.CompareTag(InteractableTag) && !interactionCheck)
@@ -244,7 +244,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
         if (coin && coin.ChildCount > 1) coin.GetChild(1).SetActive(true);
     }
 
-    protected internal override void OnCollisionExit(Collision collision)
+    protected override void OnCollisionExit(Collision collision)
     {
         var other = collision.Node;
         if (other.CompareTag(FoodTag))
@@ -260,7 +260,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
 
     // ---------------------------------------------------------------- buttons
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // A button press counts only while its on-screen button is offered, so a key held down elsewhere
         // neither feeds the pet nor starts a machine it has walked away from.
@@ -291,7 +291,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
 
     static void Notify(bool big, string text)
     {
-        var messages = NotificationManager.Instance;
+        var messages = NotificationManager._instance;
         if (!messages) return;
         if (big) messages!.GiveMessageToUser(text);
         else messages!.GiveMessageToUserMini(text);

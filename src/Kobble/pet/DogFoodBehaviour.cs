@@ -6,5 +6,5 @@ namespace Kobble.Pet;
 /// <summary>Marks a food source (a bowl, a picnic basket). The pet's body decides what touching it means.</summary>
 public sealed class DogFoodBehaviour : Behaviour
 {
-    protected internal override void OnCollisionEnter(Collision collision) { }
+    protected override void OnCollisionEnter(Collision collision) { }
 }

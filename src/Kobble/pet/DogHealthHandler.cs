@@ -41,7 +41,7 @@ public sealed class DogHealthHandler : Behaviour
 
     [NonSerialized] TimedRoutine? _check;
 
-    protected internal override void Start() => StartCheck();
+    protected override void Start() => StartCheck();
 
     void StartCheck()
     {
@@ -136,7 +136,7 @@ public sealed class DogHealthHandler : Behaviour
         SetActive(HealthParticle, true);
         yield return Wait.Seconds(GainEffectSeconds);
         SetActive(HealthParticle, false);
-        var messages = NotificationManager.Instance;
+        var messages = NotificationManager._instance;
         if (messages) messages!.GiveMessageToUser("Power Up");
     }
 
