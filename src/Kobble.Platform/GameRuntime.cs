@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Scenes;
@@ -17,6 +18,8 @@ public sealed class GameRuntime
     [ThreadStatic] static GameRuntime? t_current;
 
     readonly Dictionary<Type, object> _services = [];
+    readonly List<IFrameService> _frameServices = [];
+    readonly ConcurrentQueue<Action> _posted = new();
     readonly List<SceneLoadOperation> _loads = [];
     int? _pendingImmediateLoad;
     bool _inFrame;
@@ -73,13 +76,48 @@ public sealed class GameRuntime
 
     public T GetService<T>() where T : class, new()
     {
-        if (!_services.TryGetValue(typeof(T), out var s)) _services[typeof(T)] = s = new T();
+        if (!_services.TryGetValue(typeof(T), out var s)) SetService((T)(s = new T()));
         return (T)s;
     }
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var old) && old is IFrameService f) _frameServices.Remove(f);
+        _services[typeof(T)] = service;
+        if (service is IFrameService frame) _frameServices.Add(frame);
+    }
 
     public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---------------------------------------------------------------- the main loop
+
+    /// <summary>
+    /// Queues an action to run on the main loop at the start of the next frame (after input). Safe to call from
+    /// any thread: this is how work from a worker thread reaches scene objects and the store.
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Actions posted and not yet run.</summary>
+    public int PostedCount => _posted.Count;
+
+    void RunPosted()
+    {
+        // Only what was queued before this frame began; actions posting more run next frame.
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Exception(e, null, "a posted action"); }
+        }
+    }
+
+    void RunFrameServices(float realSeconds)
+    {
+        for (int i = 0; i < _frameServices.Count; i++)
+        {
+            try { _frameServices[i].OnFrame(this, realSeconds); }
+            catch (Exception e) { Log.Exception(e, null, _frameServices[i].GetType().Name + " frame"); }
+        }
+    }
 
     // ---------------------------------------------------------------- scenes
 
@@ -197,6 +235,9 @@ public sealed class GameRuntime
             int steps = Time.BeginFrame(realSeconds);
             var scene = ActiveScene;
             Input.Sample(scene?.InputSources);
+            RunFrameServices(Time.UnscaledDeltaTime);
+            RunPosted();
+            scene = ActiveScene;
             if (scene is not null)
             {
                 scene.RunPendingStarts();
@@ -285,4 +326,13 @@ public sealed class GameRuntime
         ActiveScene = null;
         Prefs.Flush();
     }
+}
+
+/// <summary>
+/// An application-wide service (<see cref="GameRuntime.GetService{T}"/>) that needs the frame: it is called once
+/// a frame, after input, with the frame's real length.
+/// </summary>
+public interface IFrameService
+{
+    void OnFrame(GameRuntime runtime, float realDeltaTime);
 }

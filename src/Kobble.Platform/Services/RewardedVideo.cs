@@ -1,0 +1,160 @@
+namespace Kobble.Platform.Services;
+
+/// <summary>What a watched video earned, as the ad network describes it. The game grants its own reward.</summary>
+public sealed class Reward(string type, double amount) : EventArgs
+{
+    public string Type { get; } = type;
+    public double Amount { get; } = amount;
+}
+
+/// <summary>A shown video was closed; <see cref="Rewarded"/> tells whether it had earned its reward first.</summary>
+public sealed class VideoClosedEventArgs(bool rewarded) : EventArgs
+{
+    public bool Rewarded { get; } = rewarded;
+}
+
+/// <summary>
+/// The application's one rewarded video (<c>rt.GetService&lt;RewardedVideo&gt;()</c>), standing in for a phone ad
+/// network. <see cref="LoadAd"/> completes after <see cref="LoadSeconds"/> of real time; <see cref="Show"/> uses
+/// the loaded video up and plays it as a full-screen overlay over the active scene, with a countdown and a close
+/// button. When the countdown ends the reward event is raised from a thread-pool work item, as a real network
+/// raises it from its own thread: listeners must hand their grant to the main loop (<see cref="GameRuntime.Post"/>).
+/// Closing the video before the countdown ends earns nothing. <see cref="OnAdClosed"/> is raised on the main loop.
+/// </summary>
+public sealed class RewardedVideo : IFrameService
+{
+    readonly object _gate = new();
+    GameRuntime? _runtime;
+    float _loadLeft, _endCardLeft;
+    bool _loading, _loaded, _rewarded;
+
+    /// <summary>Real seconds from a load request to a loaded video.</summary>
+    public float LoadSeconds { get; set; } = 2f;
+
+    /// <summary>Real seconds a video plays before it earns its reward.</summary>
+    public float VideoSeconds { get; set; } = 5f;
+
+    /// <summary>Real seconds the "reward earned" card stays before the video closes itself.</summary>
+    public float EndCardSeconds { get; set; } = 1f;
+
+    /// <summary>When true, loads never complete (an ad network with nothing to serve).</summary>
+    public bool NoFill { get; set; }
+
+    /// <summary>Raised on a worker thread when a shown video has earned its reward.</summary>
+    public event EventHandler<Reward>? OnAdRewarded;
+
+    /// <summary>Raised on the main loop when a shown video closes, rewarded or not.</summary>
+    public event EventHandler<VideoClosedEventArgs>? OnAdClosed;
+
+    public bool IsLoading => _loading;
+    public bool IsShowing { get; private set; }
+
+    /// <summary>Seconds of the showing video still to play before it earns its reward.</summary>
+    public float SecondsLeft { get; private set; }
+
+    /// <summary>True once the showing video has earned its reward (its end card is up).</summary>
+    public bool HasEarnedReward => _rewarded;
+
+    /// <summary>The ad unit and request of the last load asked for, and how many loads were asked for.</summary>
+    public string? LastAdUnitId { get; private set; }
+    public AdRequest? LastRequest { get; private set; }
+    public int LoadRequests { get; private set; }
+    public int Shows { get; private set; }
+
+    /// <summary>The work item that raised the last reward event; complete once every listener has run.</summary>
+    public Task RewardDelivery { get; private set; } = Task.CompletedTask;
+
+    /// <summary>A video is loaded: from the end of a load until it is shown.</summary>
+    public bool IsLoaded()
+    {
+        lock (_gate) return _loaded;
+    }
+
+    /// <summary>Asks for a video; nothing happens while one is loaded or loading.</summary>
+    public void LoadAd(AdRequest request, string adUnitId)
+    {
+        _runtime ??= GameRuntime.CurrentOrNull;
+        lock (_gate)
+        {
+            LoadRequests++;
+            LastRequest = request;
+            LastAdUnitId = adUnitId;
+            if (_loaded || _loading) return;
+            _loading = true;
+            _loadLeft = LoadSeconds;
+        }
+    }
+
+    /// <summary>Plays the loaded video over the game; without a loaded video, or while one plays, nothing happens.</summary>
+    public void Show()
+    {
+        _runtime ??= GameRuntime.CurrentOrNull;
+        lock (_gate)
+        {
+            if (!_loaded || IsShowing) return;
+            _loaded = false;
+        }
+        IsShowing = true;
+        _rewarded = false;
+        Shows++;
+        SecondsLeft = VideoSeconds;
+        var scene = _runtime?.ActiveScene;
+        if (scene is not null && scene.IsActive) RewardedVideoOverlay.Open(scene, this);
+    }
+
+    /// <summary>The player closes the video (its close button). Before the countdown ends it earns nothing.</summary>
+    public void Close()
+    {
+        if (!IsShowing) return;
+        IsShowing = false;
+        bool rewarded = _rewarded;
+        SecondsLeft = 0f;
+        RewardedVideoOverlay.CloseAll(_runtime?.ActiveScene);
+        OnAdClosed?.Invoke(this, new VideoClosedEventArgs(rewarded));
+    }
+
+    void IFrameService.OnFrame(GameRuntime runtime, float realDeltaTime)
+    {
+        _runtime = runtime;
+        lock (_gate)
+        {
+            if (_loading && !NoFill)
+            {
+                _loadLeft -= realDeltaTime;
+                if (_loadLeft <= 0f)
+                {
+                    _loading = false;
+                    _loaded = true;
+                }
+            }
+        }
+        if (!IsShowing) return;
+        if (!_rewarded)
+        {
+            SecondsLeft = MathF.Max(0f, SecondsLeft - realDeltaTime);
+            if (SecondsLeft > 0f) return;
+            _rewarded = true;
+            _endCardLeft = EndCardSeconds;
+            RaiseReward();
+            return;
+        }
+        _endCardLeft -= realDeltaTime;
+        if (_endCardLeft <= 0f) Close();
+    }
+
+    void RaiseReward()
+    {
+        var handlers = OnAdRewarded;
+        var log = _runtime?.Log;
+        var reward = new Reward("reward", 1);
+        RewardDelivery = Task.Run(() =>
+        {
+            if (handlers is null) return;
+            foreach (EventHandler<Reward> h in handlers.GetInvocationList())
+            {
+                try { h(this, reward); }
+                catch (Exception e) { log?.Error("A rewarded-video listener failed: " + e); }
+            }
+        });
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.UI;
+
+namespace Kobble.Level;
+
+/// <summary>
+/// A screen marker on a target in the world (food, an objective object): an icon over the target while it is on
+/// screen, an arrow at the screen's edge while it is not, and nothing while the pet is more than 30 units away.
+/// The marker's two widgets are made by its owner from templates and bound with <see cref="setIndicators"/>.
+/// </summary>
+public sealed class FoodIndecatorsScript : Behaviour
+{
+    public const float VisibleDistance = 30f;
+
+    /// <summary>How far the edge arrow stays inside the window's edge, in window pixels.</summary>
+    public const float EdgeMargin = 10f;
+
+    public Image? OnScreenSprite;
+    public Image? OffScreenSprite;
+    public Camera? CC;
+
+    /// <summary>The node whose distance is tested (the pet).</summary>
+    public SceneNode? target;
+
+    /// <summary>Window pixels added to the icon's projected position (y down: negative lifts it).</summary>
+    public Vector3 objectPoolPos;
+
+    /// <summary>The markers are switched on.</summary>
+    public bool checkIndicatorActivate = true;
+
+    public void setIndicators(SceneNode? aa, SceneNode? bb, Camera? cc, SceneNode? tar)
+    {
+        target = tar;
+        OnScreenSprite = aa ? aa!.GetBehaviour<Image>() : null;
+        OffScreenSprite = bb ? bb!.GetBehaviour<Image>() : null;
+        if (aa) aa!.SetActive(true);
+        if (bb) bb!.SetActive(true);
+        CC = cc;
+    }
+
+    public void ActivateIndicators(bool a)
+    {
+        checkIndicatorActivate = a;
+        SetNodeActive(OnScreenSprite, a);
+        SetNodeActive(OffScreenSprite, a);
+    }
+
+    public void SetNaviagtiojnOff()
+    {
+        SetImage(OnScreenSprite, false);
+        SetImage(OffScreenSprite, false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target && Vector3.Distance(target!.Position, Node.Position) > VisibleDistance)
+        {
+            SetNaviagtiojnOff();
+            return;
+        }
+        if (!checkIndicatorActivate || !CC)
+        {
+            SetImage(OnScreenSprite, true);
+            SetImage(OffScreenSprite, true);
+            return;
+        }
+        PlaceIndicators();
+    }
+
+    /// <summary>Puts the icon over the target when it is in view, else the arrow at the nearest edge.</summary>
+    public void PlaceIndicators()
+    {
+        if (!CC) return;
+        var p = CC!.WorldToScreenPoint(Node.Position);
+        var screen = Runtime.Screen;
+        bool inView = p.Z > 0f && p.X > 0f && p.X < screen.Width && p.Y > 0f && p.Y < screen.Height;
+        SetImage(OnScreenSprite, inView);
+        SetImage(OffScreenSprite, !inView);
+        if (inView)
+        {
+            if (OnScreenSprite) OnScreenSprite!.RectTransform.SetScreenPosition(new Vector2(p.X + objectPoolPos.X, p.Y + objectPoolPos.Y));
+            return;
+        }
+        PlaceOffscreen(p);
+    }
+
+    /// <summary>The arrow at the screen edge on the target's side; a point behind the camera is tested mirrored.</summary>
+    public void PlaceOffscreen(Vector3 screenPosition)
+    {
+        var screen = Runtime.Screen;
+        float x = screenPosition.X, y = screenPosition.Y;
+        var tested = screenPosition.Z < 0f ? -screenPosition : screenPosition;
+        if (tested.X > screen.Width) x = screen.Width - EdgeMargin;
+        if (tested.X < 0f) x = EdgeMargin;
+        if (tested.Y > screen.Height) y = screen.Height - EdgeMargin;
+        if (tested.Y < 0f) y = EdgeMargin;
+        if (OffScreenSprite) OffScreenSprite!.RectTransform.SetScreenPosition(new Vector2(x, y));
+    }
+
+    // The markers go with their target.
+    protected override void OnDestroy()
+    {
+        if (OnScreenSprite) OnScreenSprite!.Node.Destroy();
+        if (OffScreenSprite) OffScreenSprite!.Node.Destroy();
+    }
+
+    static void SetImage(Image? image, bool on)
+    {
+        if (image && image!.Enabled != on) image.Enabled = on;
+    }
+
+    static void SetNodeActive(Image? image, bool on)
+    {
+        if (image) image!.Node.SetActive(on);
+    }
+}

@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kobble.Objectives;
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.Time;
+using Kobble.Platform.UI;
+using Kobble.State;
+using Kobble.World;
+
+namespace Kobble.Level;
+
+/// <summary>
+/// The controller of a chapter scene. At start it runs the scene as a mission level (the level holder switches on
+/// the chosen level, whose sequencer takes over) or in free roam (the chosen pet at the spawn point). It owns the
+/// pause, objective, won and lost dialogs, ends the level with a win or a loss, records a won level, credits the
+/// end-of-level coins and bones, and leaves the scene through the loading screen.
+/// </summary>
+public sealed class GameManagerScript : Behaviour
+{
+    public const int MainMenuBuildIndex = 1;
+    public const float WinDialogDelaySeconds = 2.5f;
+    public const int WinCoinsMin = 140, WinCoinsMaxExclusive = 170;
+    public const int WinBonesMin = 0, WinBonesMaxExclusive = 2;
+
+    /// <summary>Coins a loss on time credits and shows.</summary>
+    public const int TimeOutCoinReward = 10;
+
+    /// <summary>Coins a loss on health credits and shows.</summary>
+    public const int LowEnergyCoinReward = 10;
+
+    public SceneNode? PauseMenu;
+    public SceneNode? ObjectiveMenu;
+    public SceneNode? PauseObjectiveDialog;
+    public SceneNode? ModeObjectiveDialog;
+    public SceneNode? WinDialog;
+    public SceneNode? LooseDialog;
+    public SceneNode? LooseDialogLowEnergy;
+    public SceneNode? LevelHolder;
+    public SceneNode? ObjectiveButton;
+
+    /// <summary>One pet per catalogue entry, in catalogue order; all inactive in the scene.</summary>
+    public SceneNode?[] Dogs = [];
+
+    /// <summary>The gameplay camera; it is told to follow the chosen pet.</summary>
+    public SceneNode? Cam;
+
+    public SceneNode? LoadingScreen;
+    public SceneNode? DogModeSpawnPoint;
+    public SceneNode?[] FoodObjects = [];
+    public SceneNode? OnScreenEnemyIndecators, OffScreenEnemyIndecators;
+    public SceneNode? parentOfIndicators;
+    public UILevelObjectiveManager? UILOM;
+    public SceneNode? timelineAsset;
+
+    /// <summary>The score the lost dialogs show.</summary>
+    public Text? PointText;
+
+    /// <summary>The sequencer that asked for the objective dialog.</summary>
+    public LevelObjectiveManager? temp;
+
+    /// <summary>False once a win has begun.</summary>
+    public bool wincheck = true;
+
+    /// <summary>Whether the food pointers are shown.</summary>
+    public bool indecatorcheck;
+
+    static ItemInteractManager? Hud => ItemInteractManager.Instance;
+
+    // ---------------------------------------------------------------- start
+
+    protected override void Awake()
+    {
+        if (Runtime.Prefs.GetInt(PrefKeys.GameModeSelect) != 0)
+        {
+            var pet = GetPlayerDogSelected();
+            if (pet && DogModeSpawnPoint)
+            {
+                pet!.Position = DogModeSpawnPoint!.Position;
+                pet.Rotation = DogModeSpawnPoint.Rotation;
+            }
+            if (pet) pet!.SetActive(true);
+            SetActive(ModeObjectiveDialog, true);
+            if (Hud) Hud!.ActivateGameUI();
+            SetActive(ObjectiveButton, true);
+        }
+        else
+        {
+            SetActive(LevelHolder, true);
+        }
+        CreateFoodPointers();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!timelineAsset) return;
+        timelineAsset!.SendMessage("ActivateObjects");
+        timelineAsset.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!Runtime.Input.GetButtonDown(Controls.PauseButton)) return;
+        SetActive(PauseMenu, true);
+        if (Hud) Hud!.DeActivateGameUI();
+    }
+
+    /// <summary>The chosen pet's node; the camera is told to follow it first.</summary>
+    public SceneNode? GetPlayerDogSelected()
+    {
+        if (Dogs.Length == 0) return null;
+        var pet = Dogs[StoredIndex.Read(Runtime.Prefs, PrefKeys.PetSelect, Dogs.Length, Runtime.Log)];
+        if (Cam && pet) Cam!.SendMessage(FollowTargetMessage, pet);
+        return pet;
+    }
+
+    /// <summary>The message that gives the follow camera its target (a scene node).</summary>
+    public const string FollowTargetMessage = "SetTarget";
+
+    // ---------------------------------------------------------------- food pointers
+
+    public void CreateFoodPointers()
+    {
+        var cam = Camera.Main(Scene);
+        var pet = GetPlayerDogSelected();
+        for (int i = 0; i < FoodObjects.Length; i++)
+        {
+            var food = FoodObjects[i];
+            if (!food || !OnScreenEnemyIndecators || !OffScreenEnemyIndecators) continue;
+            var marker = food!.GetBehaviour<FoodIndecatorsScript>();
+            if (!marker) continue;
+            var on = OnScreenEnemyIndecators!.Instantiate(parentOfIndicators);
+            var off = OffScreenEnemyIndecators!.Instantiate(parentOfIndicators);
+            marker!.setIndicators(on, off, cam, pet);
+            marker.ActivateIndicators(false);
+            on.LocalScale = Vector3.One;
+            off.LocalScale = Vector3.One;
+            marker.Enabled = true;
+        }
+        ActivateFoodPointers(false);
+    }
+
+    /// <summary>Shows or hides every food pointer (while the pet is hungry).</summary>
+    public void ActivateFoodPointers(bool show)
+    {
+        if (show == indecatorcheck) return;
+        indecatorcheck = show;
+        for (int i = 0; i < FoodObjects.Length; i++)
+        {
+            var food = FoodObjects[i];
+            var marker = food ? food!.GetBehaviour<FoodIndecatorsScript>() : null;
+            if (marker) marker!.ActivateIndicators(show);
+        }
+    }
+
+    // ---------------------------------------------------------------- objective dialog
+
+    public void SetLevelObjectiveDialogs(string text)
+    {
+        Handler(PauseObjectiveDialog)?.ObjectSetter(this, text);
+        Handler(ModeObjectiveDialog)?.ObjectSetter(this, text);
+    }
+
+    public void ActivateObjectiveDialog(string text, LevelObjectiveManager sequencer)
+    {
+        temp = sequencer;
+        Handler(ObjectiveMenu)?.ObjectSetter(this, text);
+        SetActive(ObjectiveMenu, true);
+        if (Hud) Hud!.DeActivateGameUI();
+    }
+
+    /// <summary>The objective dialog's start button.</summary>
+    public void ObjectCallBackStart()
+    {
+        SetActive(ObjectiveMenu, false);
+        if (temp) temp!.ObjectCallBackStart();
+        if (Hud) Hud!.ActivateGameUI();
+    }
+
+    /// <summary>The objective dialog's cancel button: the dialog closes and the objectives do not start.</summary>
+    public void ObjectiveCancel()
+    {
+        if (temp) temp!.ObjectCallBackCancel();
+        SetActive(ObjectiveMenu, false);
+        if (Hud) Hud!.ActivateGameUI();
+    }
+
+    static ObjectiveMenuHandler? Handler(SceneNode? dialog)
+    {
+        var h = dialog ? dialog!.GetBehaviour<ObjectiveMenuHandler>() : null;
+        return h ? h : null;
+    }
+
+    public void UILevelObjectSpawn(string key, string detail, int target)
+    {
+        if (UILOM) UILOM!.SpawnRow(key, detail, target);
+    }
+
+    public void UILevelObjectChangeRowValue(string key, int count)
+    {
+        if (UILOM) UILOM!.ChangeRowValue(key, count);
+    }
+
+    // ---------------------------------------------------------------- the end of a level
+
+    /// <summary>Every objective is met. Only the first call wins.</summary>
+    public void GameWinCall()
+    {
+        if (!wincheck) return;
+        if (Hud) Hud!.DeActivateGameUI();
+        StartRoutine(WinSequence());
+        wincheck = false;
+    }
+
+    IEnumerator WinSequence()
+    {
+        if (Hud) Hud!.ActivateWinParticles();
+        OpenLevel();
+        yield return Wait.Realtime(WinDialogDelaySeconds);
+        SetActive(WinDialog, true);
+        int bones = Runtime.Random.Range(WinBonesMin, WinBonesMaxExclusive);
+        int coins = Runtime.Random.Range(WinCoinsMin, WinCoinsMaxExclusive);
+        var wallet = CoinsManagerScript._instance;
+        if (wallet)
+        {
+            wallet!.BoneValueChange(bones);
+            wallet.CoinValueChange(coins);
+        }
+        var dialog = WinDialog ? WinDialog!.GetBehaviour<WinMenuScreen>() : null;
+        if (dialog) dialog!.StartDialog(coins, bones, ReadScore(Hud ? Hud!.ScoreText : null));
+    }
+
+    /// <summary>Records the win of the chosen level in this chapter: the next level opens.</summary>
+    public void OpenLevel()
+    {
+        int n = Runtime.Prefs.GetInt(PrefKeys.LevelSelected);
+        Runtime.Log.Error(Scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + "Level Open " + n.ToString(CultureInfo.InvariantCulture));
+        if (n > 4) return;
+        for (int c = 0; c < PrefKeys.Chapters.Count; c++)
+        {
+            var chapter = PrefKeys.Chapters[c];
+            if (chapter.BuildIndex != Scene.BuildIndex) continue;
+            Runtime.Prefs.SetInt(chapter.Unlock(n + 1), 1);
+            if (c == 0) Runtime.Prefs.SetInt(PrefKeys.PlayerClearLevel, 1);
+            return;
+        }
+    }
+
+    /// <summary>The time ran out and the extra time was declined.</summary>
+    public void GameLooseCall() => Lose(LooseDialog, TimeOutCoinReward);
+
+    /// <summary>The pet's energy ran out and the refill was declined.</summary>
+    public void GameLooseCallLooseDialogLowEnergy() => Lose(LooseDialogLowEnergy, LowEnergyCoinReward);
+
+    void Lose(SceneNode? dialogNode, int coins)
+    {
+        if (Hud) Hud!.DeActivateGameUI();
+        var wallet = CoinsManagerScript._instance;
+        if (wallet) wallet!.CoinValueChange(coins);
+        SetActive(dialogNode, true);
+        var dialog = dialogNode ? dialogNode!.GetBehaviour<LooseMenuScreen>() : null;
+        if (dialog) dialog!.StartDialog(coins, 0, ReadScore(PointText));
+    }
+
+    /// <summary>The chosen pet's speed boost (bought with a video).</summary>
+    public void ActivateBoost()
+    {
+        var pet = GetPlayerDogSelected();
+        if (pet) pet!.SendMessage("ActivateBoost");
+    }
+
+    /// <summary>A score text as a number; text that is not a whole number reads as 0.</summary>
+    static int ReadScore(Text? text) =>
+        text && int.TryParse(text!.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+
+    // ---------------------------------------------------------------- dialog buttons
+
+    public void UnPause()
+    {
+        if (Hud) Hud!.ActivateGameUI();
+        SetActive(PauseMenu, false);
+    }
+
+    public void RestartLevl() => LoadingScreenAsyncScript.Open(LoadingScreen, Scene.BuildIndex);
+
+    public void JumpToMainMenu() => LoadingScreenAsyncScript.Open(LoadingScreen, MainMenuBuildIndex);
+
+    public void JumpToMainLevlSelection()
+    {
+        Runtime.Prefs.SetInt(PrefKeys.JumpToLevelScreen, 1);
+        LoadingScreenAsyncScript.Open(LoadingScreen, MainMenuBuildIndex);
+    }
+
+    static void SetActive(SceneNode? node, bool active)
+    {
+        if (node) node!.SetActive(active);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Numerics;
+using Kobble.Level;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.Time;
+using Kobble.State;
+using Kobble.World;
+
+namespace Kobble.Objectives;
+
+/// <summary>
+/// Runs one mission level. It places the chosen pet at the level's start, runs the tutorial on the very first
+/// play, announces the objective text, and once the player starts the objectives turns every objective object
+/// into a reporting target with a screen pointer, gives each objective a HUD row, and counts reports until every
+/// objective is complete, when the level is won. Objectives run side by side and may complete in any order.
+/// </summary>
+public sealed class LevelObjectiveManager : Behaviour
+{
+    public const float TutorialDelaySeconds = 6f;
+    public const float FirstPlayDelaySeconds = 1f, LaterPlayDelaySeconds = 4f;
+    public const float DialogStepSeconds = 1f;
+
+    /// <summary>The message the pet's particle behaviour plays its objective-complete effect on.</summary>
+    public const string ObjectiveEffectMessage = "SpwanLevelObjectParticle";
+
+    public GameManagerScript? GMS;
+    public string ObjectiveDetail = "";
+    public InteractionItems[] Items = [];
+
+    /// <summary>Window pixels added to every on-screen object pointer (y down).</summary>
+    public Vector3 ObjectOffset;
+
+    public SceneNode? PlayerDogPoint;
+    public SceneNode? TimeCoin;
+    public SceneNode? OnScreenTargetIndecators, OffScreenTargetIndecators;
+    public SceneNode? parentOfIndicators;
+
+    public SceneNode? tempTran;
+    public LevelObjectiveItemsHandler? temp;
+    public FoodIndecatorsScript? temppp;
+
+    protected override void Start()
+    {
+        if (GMS) tempTran = GMS!.GetPlayerDogSelected();
+        if (tempTran)
+        {
+            if (PlayerDogPoint)
+            {
+                tempTran!.Position = PlayerDogPoint!.Position;
+                tempTran.Rotation = PlayerDogPoint.Rotation;
+            }
+            tempTran!.SetActive(true);
+        }
+        StartRoutine(Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 0 ? MissionSequence() : TutorialSequence());
+    }
+
+    IEnumerator TutorialSequence()
+    {
+        yield return Wait.Realtime(TutorialDelaySeconds);
+        // A level without a tutorial goes straight on to its mission.
+        if (Node.GetBehaviour<ILevelObjectiveTutorial>() is not Behaviour tutorial || !tutorial)
+        {
+            StartLevelAfterTutorial();
+            yield break;
+        }
+        tutorial.Enabled = true;
+        var hud = ItemInteractManager.Instance;
+        if (hud) hud!.DeActivateGameUI();
+    }
+
+    /// <summary>The tutorial has ended.</summary>
+    public void StartLevelAfterTutorial() => StartRoutine(MissionSequence());
+
+    IEnumerator MissionSequence()
+    {
+        if (Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 0)
+        {
+            yield return Wait.Realtime(LaterPlayDelaySeconds);
+        }
+        else
+        {
+            Runtime.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+            yield return Wait.Realtime(FirstPlayDelaySeconds);
+        }
+        if (GMS) GMS!.SetLevelObjectiveDialogs(ObjectiveDetail);
+        yield return Wait.Realtime(DialogStepSeconds);
+        if (GMS) GMS!.ActivateObjectiveDialog(ObjectiveDetail, this);
+        yield return Wait.Realtime(DialogStepSeconds);
+    }
+
+    /// <summary>The player pressed start in the objective dialog: the objectives begin.</summary>
+    public void ObjectCallBackStart()
+    {
+        var hud = ItemInteractManager.Instance;
+        if (hud)
+        {
+            hud!.ActivateGameUI();
+            hud.ActivateLevelDilaog();
+        }
+        for (int i = 0; i < Items.Length; i++)
+        {
+            var item = Items[i];
+            for (int j = 0; j < item.InteractItems.Length; j++)
+            {
+                var node = item.InteractItems[j];
+                if (!node) continue;
+                temp = node!.AddBehaviour<LevelObjectiveItemsHandler>(h =>
+                {
+                    h.ObjectName = item.Name;
+                    h.tagCheck = item.DetectionTag;
+                    h.OOHReference = this;
+                });
+            }
+            if (GMS) GMS!.UILevelObjectSpawn(item.Name, item.TaskDetail, item.TargetNumber);
+            CreateTargetPointers(item.InteractItems);
+        }
+        SwitchOffTimeCoin(TimeCoin);
+    }
+
+    /// <summary>The objective dialog was cancelled: nothing starts.</summary>
+    public void ObjectCallBackCancel() { }
+
+    public void CreateTargetPointers(SceneNode?[] nodes)
+    {
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var node = nodes[i];
+            if (!node) continue;
+            temppp = TargetPointers.Create(node!, OnScreenTargetIndecators, OffScreenTargetIndecators, parentOfIndicators, tempTran, ObjectOffset);
+        }
+    }
+
+    /// <summary>An objective object reported (once per object). Every objective with that key counts it.</summary>
+    public void LevelObjectiveHebahourCallBack(string key)
+    {
+        int complete = 0;
+        for (int i = 0; i < Items.Length; i++)
+        {
+            var item = Items[i];
+            if (item.Name == key && !item.Complete)
+            {
+                item.count++;
+                if (item.count >= item.TargetNumber)
+                {
+                    item.Complete = true;
+                    if (tempTran) tempTran!.SendMessage(ObjectiveEffectMessage);
+                    for (int j = 0; j < item.InteractItems.Length; j++)
+                    {
+                        var marker = TargetPointers.Last(item.InteractItems[j]);
+                        if (marker) marker!.ActivateIndicators(false);
+                    }
+                }
+                if (GMS) GMS!.UILevelObjectChangeRowValue(key, item.count);
+            }
+            if (item.Complete) complete++;
+        }
+        if (complete >= Items.Length && GMS) GMS!.GameWinCall();
+    }
+
+    /// <summary>The time pick-up stops being a pick-up once the objectives run.</summary>
+    internal static void SwitchOffTimeCoin(SceneNode? timeCoin)
+    {
+        if (!timeCoin) return;
+        var collider = timeCoin!.GetBehaviour<Collider>();
+        if (collider) collider!.Enabled = false;
+        var mesh = timeCoin.GetBehaviour<MeshRenderer>();
+        if (mesh) mesh!.Enabled = false;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kobble.Ads;
+using Kobble.Level;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Time;
+using Kobble.Platform.UI;
+using Kobble.World;
+
+namespace Kobble.Objectives;
+
+/// <summary>
+/// A level against the clock: one group of objects, a number of reports to win, and a countdown shown on the HUD
+/// that ticks every real second. When the time runs out the extra-time offer opens; a video gives 60 more
+/// seconds, declining loses the level.
+/// </summary>
+public sealed class ObjectiveObjectHandler : Behaviour
+{
+    public const float PointerDelaySeconds = 3.5f;
+    public const float TickSeconds = 1f;
+
+    /// <summary>Seconds every extra-time countdown starts from.</summary>
+    public const float ExtraTimeSeconds = 60f;
+
+    public string tagCheck = "";
+    public SceneNode?[] ObjectiveObjects = [];
+    public GameManagerScript? GMS;
+    public string ObjectiveDetail = "";
+    public int ObjectiveCount = 1;
+    public int TimeinSeconds = 60;
+    public Vector3 ObjectOffset;
+    public SceneNode? PlayerDogPoint;
+    public SceneNode? TimeCoin;
+    public SceneNode? RewardedPopup;
+
+    /// <summary>The report counter; its parent node is the counter panel.</summary>
+    public Text? CounterText;
+
+    public SceneNode? OnScreenTargetIndecators, OffScreenTargetIndecators;
+    public SceneNode? parentOfIndicators;
+
+    /// <summary>Optional: the time left, as minutes and seconds.</summary>
+    public Text? TimerText;
+
+    public int tempCount;
+
+    /// <summary>Seconds left.</summary>
+    public float tempCounter;
+
+    public SceneNode? tempTran;
+    public LevelObjectiveBehaviour? temp;
+    public FoodIndecatorsScript? temppp;
+
+    [NonSerialized] TimedRoutine? _countdown;
+
+    /// <summary>Whether the clock is running.</summary>
+    public bool IsCounting => _countdown is { IsRunning: true };
+
+    protected override void Start()
+    {
+        tempCounter = TimeinSeconds;
+        if (GMS) tempTran = GMS!.GetPlayerDogSelected();
+        if (tempTran)
+        {
+            if (PlayerDogPoint)
+            {
+                tempTran!.Position = PlayerDogPoint!.Position;
+                tempTran.Rotation = PlayerDogPoint.Rotation;
+            }
+            tempTran!.SetActive(true);
+        }
+        if (GMS) GMS!.SetLevelObjectiveDialogs(ObjectiveDetail);
+        StartRoutine(PointersAfterDelay());
+    }
+
+    IEnumerator PointersAfterDelay()
+    {
+        yield return Wait.Realtime(PointerDelaySeconds);
+        CreateTargetPointers();
+    }
+
+    public void CreateTargetPointers()
+    {
+        for (int i = 0; i < ObjectiveObjects.Length; i++)
+        {
+            var node = ObjectiveObjects[i];
+            if (!node) continue;
+            temppp = TargetPointers.Create(node!, OnScreenTargetIndecators, OffScreenTargetIndecators, parentOfIndicators, tempTran, ObjectOffset);
+        }
+    }
+
+    /// <summary>The level's start button: the objects begin to report and the counter shows.</summary>
+    public void ObjectCallBackStart()
+    {
+        for (int i = 0; i < ObjectiveObjects.Length; i++)
+        {
+            var node = ObjectiveObjects[i];
+            if (!node) continue;
+            temp = node!.AddBehaviour<LevelObjectiveBehaviour>();
+            temp.ObjectSetter(this, tagCheck);
+        }
+        LevelObjectiveManager.SwitchOffTimeCoin(TimeCoin);
+        if (CounterText && CounterText!.Node.Parent is { } panel) panel.SetActive(true);
+        ShowCounter();
+    }
+
+    /// <summary>One object reported.</summary>
+    public void LevelObjectiveHebahourCallBack()
+    {
+        tempCount++;
+        if (tempCount >= ObjectiveCount && GMS) GMS!.GameWinCall();
+        ShowCounter();
+    }
+
+    /// <summary>Starts the clock from the seconds left (the level's own time when it has just started).</summary>
+    public void StartCountdown()
+    {
+        StopRoutine(_countdown);
+        _countdown = StartRoutine(Countdown());
+    }
+
+    IEnumerator Countdown()
+    {
+        ShowTime();
+        while (true)
+        {
+            yield return Wait.Realtime(TickSeconds);
+            // A won level keeps no clock: time running out after the win must not offer extra time or lose it.
+            if (GMS && !GMS!.wincheck) yield break;
+            tempCounter -= 1f;
+            if (tempCounter < 0f) break;
+            ShowTime();
+            var hud = ItemInteractManager.Instance;
+            if (hud) hud!.PlayClockTick();
+        }
+        if (!RewardedPopup) yield break;
+        var offer = RewardedPopup!.GetBehaviourInChildren<LevelTimerRewarded>(includeInactive: true);
+        if (offer) offer!.OOH = this;
+        RewardedPopup.SetActive(true);
+    }
+
+    /// <summary>The extra-time video was watched: 60 more seconds.</summary>
+    public void ResetTimer()
+    {
+        tempCounter = ExtraTimeSeconds;
+        if (RewardedPopup) RewardedPopup!.SetActive(false);
+        StartCountdown();
+    }
+
+    /// <summary>The extra time was declined: the level is lost.</summary>
+    public void LevelFailCall()
+    {
+        if (RewardedPopup) RewardedPopup!.SetActive(false);
+        if (GMS) GMS!.GameLooseCall();
+    }
+
+    void ShowTime()
+    {
+        if (!TimerText) return;
+        int s = Math.Max(0, (int)tempCounter);
+        TimerText!.Content = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    void ShowCounter()
+    {
+        if (CounterText)
+            CounterText!.Content = tempCount.ToString(CultureInfo.InvariantCulture) + " / " + ObjectiveCount.ToString(CultureInfo.InvariantCulture);
+    }
+}

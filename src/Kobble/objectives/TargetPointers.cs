@@ -1,0 +1,42 @@
+using System.Numerics;
+using Kobble.Level;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+
+namespace Kobble.Objectives;
+
+/// <summary>The screen pointer an objective object gets when its level's objectives start.</summary>
+static class TargetPointers
+{
+    public const float OnScreenScale = 0.5f, OffScreenScale = 0.4f;
+
+    /// <summary>
+    /// Adds a new marker to <paramref name="target"/>, with copies of the two pointer templates under
+    /// <paramref name="parent"/>, bound to the main camera and the pet, shown, and offset on screen by
+    /// <paramref name="offset"/>.
+    /// </summary>
+    public static FoodIndecatorsScript Create(SceneNode target, SceneNode? onScreen, SceneNode? offScreen, SceneNode? parent, SceneNode? pet, Vector3 offset)
+    {
+        var marker = target.AddBehaviour<FoodIndecatorsScript>();
+        var on = onScreen ? onScreen!.Instantiate(parent) : null;
+        var off = offScreen ? offScreen!.Instantiate(parent) : null;
+        marker.setIndicators(on, off, Camera.Main(target.Scene), pet);
+        marker.ActivateIndicators(true);
+        marker.objectPoolPos = offset;
+        if (on) on!.LocalScale = new Vector3(OnScreenScale);
+        if (off) off!.LocalScale = new Vector3(OffScreenScale);
+        marker.Enabled = true;
+        return marker;
+    }
+
+    /// <summary>The marker an objective added last to a node (a food object may carry its own marker first).</summary>
+    public static FoodIndecatorsScript? Last(SceneNode? node)
+    {
+        if (!node) return null;
+        FoodIndecatorsScript? last = null;
+        var list = node!.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is FoodIndecatorsScript m && m) last = m;
+        return last;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+using Kobble.Platform;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Time;
+using Kobble.State;
+
+namespace Kobble.Rewards;
+
+/// <summary>
+/// Flashes short messages over the game ("Hit Hard", "Power Up", "GOOD DOG"...). Each request waits a moment of
+/// real time, then puts a fresh copy of a message template on screen with the text; copies play their own
+/// animation and remove themselves, so messages sent close together show together. Also shows the
+/// level-objective banner and the quest reward pop-up. One per scene, reached through <see cref="_instance"/>.
+/// </summary>
+public sealed class NotificationManager : Behaviour
+{
+    public const float MessageDelaySeconds = 1f;
+    public const float BannerDelaySeconds = 0.3f;
+    public const float RewardPopupSeconds = 6f;
+
+    public SceneNode? NotificationObj;
+    public SceneNode? MessageToUser;
+    public SceneNode? MessageToUserMini;
+    public SceneNode? LevelObjectNotification;
+    public SceneNode? RewardHolder;
+
+    sealed class Slot { public NotificationManager? Instance; }
+
+    /// <summary>The live manager of the loaded scene: the first one created.</summary>
+    public static NotificationManager? _instance
+    {
+        get
+        {
+            var m = GameRuntime.CurrentOrNull?.GetService<Slot>().Instance;
+            return m ? m : null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        var slot = Runtime.GetService<Slot>();
+        if (!slot.Instance) slot.Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        var slot = Runtime.GetService<Slot>();
+        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
+    }
+
+    /// <summary>The large message.</summary>
+    public void GiveMessageToUser(string MessageToUserText) => StartRoutine(GiveMessageToUserAfter(MessageToUserText));
+
+    /// <summary>The small message.</summary>
+    public void GiveMessageToUserMini(string MessageToUserText) => StartRoutine(GiveMessageToUserMiniAfter(MessageToUserText));
+
+    /// <summary>The notification message.</summary>
+    public void MessageToUsertification(string NotificationText) => StartRoutine(GiveNotificationAfter(NotificationText));
+
+    /// <summary>The level-objective banner.</summary>
+    public void GiveLevelObjectiveToUserMini() => StartRoutine(GiveLevelObjectiveToUserMiniAfter());
+
+    public IEnumerator GiveMessageToUserAfter(string text) => ShowAfter(MessageToUser, text, MessageDelaySeconds);
+    public IEnumerator GiveMessageToUserMiniAfter(string text) => ShowAfter(MessageToUserMini, text, MessageDelaySeconds);
+    public IEnumerator GiveNotificationAfter(string text) => ShowAfter(NotificationObj, text, MessageDelaySeconds);
+    public IEnumerator GiveLevelObjectiveToUserMiniAfter() => ShowAfter(LevelObjectNotification, null, BannerDelaySeconds);
+
+    IEnumerator ShowAfter(SceneNode? template, string? text, float seconds)
+    {
+        yield return Wait.Realtime(seconds);
+        if (!template) yield break;
+        var copy = template!.Instantiate(Node);
+        if (text is not null)
+        {
+            var handler = copy.GetBehaviour<NotificationHandlerUIObject>();
+            if (handler) handler!.ActivateTab(text);
+        }
+        copy.SetActive(true);
+    }
+
+    /// <summary>The quest reward pop-up, once the first play is over; it goes after 6 s.</summary>
+    public void ActivateRewardPopup()
+    {
+        if (Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 1 || !RewardHolder) return;
+        var copy = RewardHolder!.Instantiate(Node);
+        copy.SetActive(true);
+        copy.Destroy(RewardPopupSeconds);
+    }
+}
