@@ -57,9 +57,12 @@ public sealed class DogCollisionDetectionScript : Behaviour
     public List<Collider> BoneColliders = [];
     public List<Rigidbody> BoneRigidbody = [];
 
+    [NonSerialized] RagdollRig? _rig;
+
     protected override void Start()
     {
         RB = Node.GetBehaviour<Rigidbody>();
+        _rig = Node.GetBehaviourInChildren<RagdollRig>(includeInactive: true);
         RagdollActivate(false);
     }
 
@@ -68,6 +71,12 @@ public sealed class DogCollisionDetectionScript : Behaviour
     /// <summary>Limp (true): the bones fall under gravity and the animated body stands aside; false: animated again.</summary>
     public void RagdollActivate(bool Active)
     {
+        // The rig joins the bones while they hang limp and hands their pose back to the animation after.
+        if (_rig)
+        {
+            if (Active) _rig!.GoLimp();
+            else _rig!.Animate();
+        }
         for (int i = 0; i < BoneColliders.Count; i++)
             if (BoneColliders[i]) BoneColliders[i].Enabled = Active;
         for (int i = 0; i < BoneRigidbody.Count; i++)

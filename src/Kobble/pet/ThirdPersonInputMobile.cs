@@ -35,7 +35,8 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
         if (motor != null)
         {
             var input = Runtime.Input;
-            motor!.input = MoveCheck
+            // A limp pet (its body held kinematic by the ragdoll) is not driven.
+            motor!.input = MoveCheck && !motor.Body.IsKinematic
                 ? new Vector2(input.GetAxis(Controls.HorizontalMove) * SensitivityHorizontalMove,
                     input.GetAxis(Controls.VerticleMove) * SensitivityVerticleMove)
                 : Vector2.Zero;

@@ -34,7 +34,7 @@ public static class ParkLevels
 
         // 1: several of one kind, spread over the picnic lawn
         new("Something smells delicious... Sniff out three picnic baskets on the picnic lawn.",
-            Start: P(-6, -6), StartHeading: 225,
+            Start: P(-4, -9), StartHeading: 235,
             Objectives: [new("Baskets", "Sniff the picnic baskets", ParkTarget.PicnicBasket, 3,
                 [P(-14, -13), P(-25, -17), P(-17, -27)])]),
 
