@@ -30,7 +30,7 @@ public sealed class StartScene : ISceneBuilder
         var consent = ConsentPanel(scene, canvas, out var terms, out var privacy);
         yield return 0.5f;
 
-        var loading = LevelPrefabs.LoadingScreen(scene, canvas);
+        var loading = LevelUi.LoadingScreen(scene, canvas);
         scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u =>
         {
             u.TermsPanel = terms;

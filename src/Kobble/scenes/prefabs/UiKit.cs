@@ -13,7 +13,7 @@ public static class UiKit
     public static readonly Color Shade = new(0.12f, 0.1f, 0.08f, 0.55f);
     public static readonly Color Accept = Color.FromHex("#58B55A");
     public static readonly Color Decline = Color.FromHex("#E0664F");
-    public static readonly Color Action = Color.FromHex("#F2A33A");
+    public static readonly Color Warm = Color.FromHex("#F2A33A");
     public static readonly Color Calm = Color.FromHex("#4A8FE0");
 
     public static Vector2 TopLeft => new(0, 0);
