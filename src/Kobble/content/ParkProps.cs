@@ -75,7 +75,7 @@ public static class ParkProps
     {
         var f = Group(s, parent, "FlowerBed", at);
         Box(s, f, "Soil", V(0, 0.1f, 0), V(width, 0.2f, depth), Palette.WoodDark);
-        int n = (int)(width * depth * 2);
+        int n = Math.Max(6, (int)(width * depth * 8));
         var rng = new Random((int)(at.X * 31 + at.Z * 17));
         for (int i = 0; i < n; i++)
         {

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Kobble.Ads;
+using Kobble.Content;
+using Kobble.Platform.Animation;
+using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
@@ -25,6 +28,7 @@ public sealed class StartScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
+        BuildBackdrop(scene);
         var canvas = UiKit.Canvas(scene, "Canvas");
         var background = BuildBackground(scene, canvas);
         var consent = ConsentPanel(scene, canvas, out var terms, out var privacy);
@@ -42,16 +46,42 @@ public sealed class StartScene : ISceneBuilder
         yield return 1f;
     }
 
+    /// <summary>A sunny corner of the park with the starter pets, seen through the title.</summary>
+    static void BuildBackdrop(Scene scene)
+    {
+        var look = scene.GetSystem<RenderSettings>();
+        look.SkyColor = Palette.Sky;
+        look.FogStart = 20f;
+        look.FogEnd = 70f;
+        var sun = scene.CreateNode("Sun");
+        sun.EulerAngles = new Vector3(40f, -40f, 0f);
+        sun.AddBehaviour<Light>(l => l.Intensity = 1.15f);
+        var cam = scene.CreateNode("Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Position = new Vector3(0, 1.6f, -6.5f);
+        cam.LookAt(new Vector3(0, 1.1f, 0));
+        cam.AddBehaviour<Camera>(c => c.FieldOfView = 50f);
+        cam.AddBehaviour<AudioListener>();
+        var set = scene.CreateNode("Backdrop");
+        Parts.Box(scene, set, "Lawn", new Vector3(0, -0.5f, 8), new Vector3(60, 1, 40), Palette.Grass, texture: "grass");
+        Parts.Box(scene, set, "Path", new Vector3(0, 0.01f, 4), new Vector3(2, 0.02f, 20), Palette.Path);
+        ParkProps.Bench(scene, set, new Vector3(-2.6f, 0, 1.5f), 150f);
+        ParkProps.LampPost(scene, set, new Vector3(2.2f, 0, 2.5f));
+        foreach (var (x, z, leaves) in new[] { (-6f, 6f, Palette.Leaves), (5.5f, 7f, Palette.LeavesAutumn), (-10f, 14f, Palette.Leaves), (10f, 13f, Palette.Leaves), (1f, 18f, Palette.LeavesLight) })
+            ParkProps.RoundTree(scene, set, new Vector3(x, 0, z), 1.2f, leaves);
+        ParkProps.FlowerBed(scene, set, new Vector3(-1.6f, 0, -1.2f), 1.4f, 0.7f, Palette.Pink);
+        var pets = scene.CreateNode("Pets", set);
+        foreach (var (pet, at, heading) in new[] { (PetLooks.Starter, new Vector3(0.4f, 0, 0.4f), 200f), (PetLooks.Tabby, new Vector3(-1.1f, 0, 1.2f), 150f) })
+        {
+            var node = Parts.Group(scene, pets, pet.Name, at, heading);
+            PetRig.Build(scene, node, pet);
+            node.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(scene.Runtime));
+        }
+    }
+
     static SceneNode BuildBackground(Scene scene, SceneNode canvas)
     {
-        var bg = Fill(scene, canvas, "Background", Color.FromHex("#9ED3F5"));
-        var lawn = Panel(scene, bg, "Lawn", BottomCenter, Vector2.Zero, new Vector2(2400, 380), Color.FromHex("#7CC35A"), 0f);
-        var rnd = new Random(7);
-        for (int i = 0; i < 14; i++)
-        {
-            var paw = Rect(scene, lawn.Node, "Paw", TopLeft, new Vector2(120 + i * 150, 60 + rnd.Next(0, 220)), new Vector2(70));
-            paw.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Paw, new Color(1, 1, 1, 0.35f)); img.RaycastTarget = false; });
-        }
+        var bg = Fill(scene, canvas, "Background");
         var title = Label(scene, bg, "Title", "Kobble", 200f, TopCenter, new Vector2(0, 150), new Vector2(1400, 260), Color.White, bold: true);
         title.Effect = TextEffect.Shadow;
         Label(scene, bg, "Tagline", "a pet's day out", 64f, TopCenter, new Vector2(0, 400), new Vector2(1200, 90), Ink);
