@@ -59,7 +59,7 @@ public class RewardPanelsTests
         m.Rt.Advance(DailyRewardScript.OpenDelaySeconds + 0.1f);
         Assert.True(calendar.MainDailyRewardHolder!.ActiveInHierarchy);
 
-        var card = RectTransform.Of(calendar.MainDailyRewardHolder.FindChild("Card")!).ScreenRect;
+        var card = RectTransform.Of(calendar.MainDailyRewardHolder.Find("Card/Card")!).ScreenRect;
         AssertInside(new Rect(0, 0, width, height), card, "the card");
         foreach (var entry in calendar.DRewardOBj)
         {
@@ -91,7 +91,7 @@ public class RewardPanelsTests
         Assert.Equal(RewardPanels.DailyRewards.Select(r => r.Bones), calendar.DRewardOBj.Select(e => e.BoneValue));
 
         m.Rt.Advance(DailyRewardScript.OpenDelaySeconds + 0.1f);
-        m.Click(calendar.MainDailyRewardHolder!.Find("Card/Close")!);
+        m.Click(calendar.MainDailyRewardHolder!.Find("Card/Card/Close")!);
         Assert.False(calendar.MainDailyRewardHolder.ActiveSelf);
         Assert.Equal(0, m.Rt.Prefs.GetInt(PrefKeys.UserRewardRecordClaim(0)));   // still there for the next visit
     }
@@ -115,7 +115,7 @@ public class RewardPanelsTests
         m.Click(gift.ClaimButton.Node);
         Assert.Equal(("1", 10, 3), (m.Rt.Prefs.GetString(PrefKeys.PetState(11)), m.Rt.Prefs.GetInt(PrefKeys.PetSelect), m.Rt.Prefs.GetInt(PrefKeys.SurpriseGiftState)));
 
-        m.Click(gift.Node.FindChild("Close")!);
+        m.Click(gift.Node.Find("Card/Close")!);
         Assert.False(gift.Node.ActiveSelf);
     }
 
