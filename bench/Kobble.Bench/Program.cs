@@ -9,6 +9,7 @@ public static class Program
         ["core"] = CoreBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["agents"] = AgentsBench.Run,
+        ["animation"] = AnimationBench.Run,
     };
 
     public static int Main(string[] args)
