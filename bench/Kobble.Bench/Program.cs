@@ -7,6 +7,7 @@ public static class Program
     static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = CoreBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

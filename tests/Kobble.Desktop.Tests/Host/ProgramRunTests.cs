@@ -34,6 +34,9 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.True(picture.DistinctColours() > 50, "the picture is blank or nearly one colour");
         // The sky is at the top, the lit ground at the bottom: they differ.
         Assert.NotEqual(picture[640, 5], picture[640, 715]);
+        // The demo's wallet panel (cream, top left) is drawn over the sky.
+        var panel = picture[200, 32];
+        Assert.True(panel is { R: > 230, G: > 225, B: > 200 }, $"no interface over the 3D view: {panel}");
 
         string log = File.ReadAllText(Path.Combine(Data, LogFile.FileName));
         Assert.DoesNotContain("ERROR", log);
