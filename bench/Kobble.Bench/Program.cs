@@ -7,6 +7,8 @@ public static class Program
     static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = CoreBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["animation"] = AnimationBench.Run,
         ["render"] = RenderBench.Run,
     };
 

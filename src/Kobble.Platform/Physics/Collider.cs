@@ -7,7 +7,8 @@ namespace Kobble.Platform.Physics;
 /// <summary>
 /// The base of every collider shape. A collider belongs to the nearest <see cref="Rigidbody"/> on its node or an
 /// ancestor (several colliders make one compound body); with none it is static and follows its node when code
-/// moves it. Sizes scale with the node's world scale.
+/// moves it. Sizes scale with the node's world scale. Moving a collider's node under another body takes effect
+/// the next time the collider is enabled.
 /// </summary>
 public abstract class Collider : Behaviour
 {

@@ -43,14 +43,15 @@ public sealed partial class PhysicsWorld
     }
 
     Action<Arbiter> _onBegin = null!, _onEnd = null!;
-    readonly List<ContactRecord> _records = [];
-    readonly Dictionary<long, ContactPair> _contactPairs = [];
-    readonly Dictionary<(ulong, ulong), long> _shapePairs = [];
+    // sized for a busy level, so that the steps of ordinary play never grow them
+    readonly List<ContactRecord> _records = new(256);
+    readonly Dictionary<long, ContactPair> _contactPairs = new(512);
+    readonly Dictionary<(ulong, ulong), long> _shapePairs = new(512);
     readonly Stack<ContactPair> _pairPool = new();
     readonly List<ContactPair> _freed = [];
     Dictionary<long, TriggerPair> _triggerPairs = [], _triggerScratch = [];
-    readonly List<PhysicsEvent> _events = [];
-    readonly List<IDynamicTreeProxy> _candidates = [];
+    readonly List<PhysicsEvent> _events = new(128);
+    readonly List<IDynamicTreeProxy> _candidates = new(64);
     readonly List<long> _keys = [];
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -5,7 +5,7 @@ namespace Kobble.Platform.Tweening;
 
 /// <summary>
 /// Starts tweens. Node tweens run in the node's scene; value tweens and delayed calls in the active scene. Each
-/// takes its start value when it starts to play, eases with <see cref="Ease.OutQuad"/> unless told otherwise and
+/// takes its start value when it is made (or when its delay ends), eases with <see cref="Ease.OutQuad"/> unless told otherwise and
 /// runs on game time unless <see cref="TweenHandle.SetRealtime"/> is set. A tween whose target is destroyed ends
 /// quietly. Passing a destroyed target, or calling with no scene, starts nothing.
 /// </summary>
@@ -39,6 +39,7 @@ public static class Tween
         var r = scene.GetSystem<TweenSystem>().Start(TweenKind.Fade, seconds);
         r.Fader = target;
         r.ToF = alpha;
+        TweenSystem.Capture(r);
         return new TweenHandle(r);
     }
 
@@ -83,6 +84,7 @@ public static class Tween
         if (node is null || node.IsDestroyed) return default;
         var r = node.Scene.GetSystem<TweenSystem>().Start(kind, seconds, node);
         r.ToV = to;
+        TweenSystem.Capture(r);
         return new TweenHandle(r);
     }
 
@@ -91,6 +93,7 @@ public static class Tween
         if (node is null || node.IsDestroyed) return default;
         var r = node.Scene.GetSystem<TweenSystem>().Start(kind, seconds, node);
         r.ToQ = Quaternion.Normalize(to);
+        TweenSystem.Capture(r);
         return new TweenHandle(r);
     }
 

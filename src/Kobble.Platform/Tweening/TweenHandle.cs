@@ -27,10 +27,14 @@ public readonly struct TweenHandle
         return this;
     }
 
-    /// <summary>Waits this long (on the tween's own clock) before it starts.</summary>
+    /// <summary>Waits this long (on the tween's own clock) before it starts; it then takes its start value.</summary>
     public TweenHandle SetDelay(float seconds)
     {
-        if (Live is { } r && !r.Started) r.DelayLeft = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        if (Live is { } r && !r.Stepped)
+        {
+            r.DelayLeft = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+            r.Started = r.DelayLeft == 0f;
+        }
         return this;
     }
 

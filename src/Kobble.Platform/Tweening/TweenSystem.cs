@@ -10,7 +10,7 @@ internal sealed class TweenRecord
 {
     public required TweenSystem System;
     public int Generation;
-    public bool Alive, Started;
+    public bool Alive, Started, Stepped;
     public long CreatedFrame;
 
     public TweenKind Kind;
@@ -30,7 +30,7 @@ internal sealed class TweenRecord
 
     public void Reset()
     {
-        Alive = Started = false;
+        Alive = Started = Stepped = false;
         Node = Link = null;
         Fader = null;
         OnValue = null;
@@ -46,8 +46,8 @@ internal sealed class TweenRecord
 
 /// <summary>
 /// The scene's running tweens, advanced in the Animate phase in the order they were started, so when several
-/// tweens drive the same value the one started last wins each frame. A tween started during a frame takes its
-/// first step in the next frame. Records are pooled: a running tween allocates nothing per frame.
+/// tweens drive the same value the one started last wins each frame. A tween takes its start value when it is
+/// made (or when its delay ends) and, started during a frame, takes its first step in the next frame. Records are pooled: a running tween allocates nothing per frame.
 /// </summary>
 public sealed class TweenSystem : ISceneSystem
 {
@@ -144,6 +144,7 @@ public sealed class TweenSystem : ISceneSystem
     void Step(TweenRecord r, float dt)
     {
         if (TargetGone(r)) { r.Alive = false; return; }
+        r.Stepped = true;
         if (r.DelayLeft > 0f)
         {
             r.DelayLeft -= dt;
@@ -181,8 +182,8 @@ public sealed class TweenSystem : ISceneSystem
         (r.Link is not null && r.Link.IsDestroyed) ||
         (r.Fader is EngineObject fo && fo.IsDestroyed);
 
-    /// <summary>Takes the start value from the target when the tween starts to play (after its delay).</summary>
-    static void Capture(TweenRecord r)
+    /// <summary>Takes the start value from the target: when the tween is made, or when its delay ends.</summary>
+    internal static void Capture(TweenRecord r)
     {
         r.Started = true;
         switch (r.Kind)

@@ -53,7 +53,6 @@ internal sealed class PhysicsScene
 internal sealed class EventLog : Behaviour
 {
     public readonly List<string> Events = [];
-    public readonly List<Collision> Collisions = [];
     public Vector3 FirstNormal, FirstPoint, FirstRelativeVelocity;
     public int FirstContactCount = -1;
 

@@ -1,0 +1,67 @@
+using System.Collections;
+using Kobble.Level;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Time;
+using Kobble.Platform.Tweening;
+
+namespace Kobble.Cameras;
+
+/// <summary>
+/// The camera fly-in at the start of a level: the intro camera glides from <see cref="Origin"/> through three
+/// way points while it keeps looking at the chosen pet, then hands over to the level's cameras and switches
+/// itself off. It runs on game time, so a paused game holds it. The glide to <see cref="Point1"/> is waited out
+/// and held; the later glides overlap the next step, and the last one runs on briefly after the hand-over.
+/// </summary>
+public sealed class DogIntroCameraHandler : Behaviour
+{
+    public const float ToPoint1Seconds = 2f, HoldAtPoint1Seconds = 3f;
+    public const float ToPoint2Seconds = 1f, BeforePoint3Seconds = 0.9f;
+    public const float ToPoint3Seconds = 1f, BeforeHandOverSeconds = 0.5f;
+
+    /// <summary>Game time from the level's start to the hand-over.</summary>
+    public const float HandOverSeconds = ToPoint1Seconds + HoldAtPoint1Seconds + BeforePoint3Seconds + BeforeHandOverSeconds;
+
+    /// <summary>The intro camera's node, moved and turned.</summary>
+    public SceneNode? CameraHolder;
+
+    /// <summary>The pet looked at; the level controller's chosen pet on start.</summary>
+    public SceneNode? Dog;
+
+    /// <summary>The level's cameras, switched on at the end of the intro.</summary>
+    public Behaviour?[] GameCamera = [];
+
+    public SceneNode? Origin, Point1, Point2, Point3;
+
+    public GameManagerScript? GMS;
+
+    protected override void Start()
+    {
+        if (GMS) Dog = GMS!.GetPlayerDogSelected();
+        if (CameraHolder && Origin) CameraHolder!.Position = Origin!.Position;
+        StartRoutine(Intro());
+    }
+
+    IEnumerator Intro()
+    {
+        GlideTo(Point1, ToPoint1Seconds);
+        yield return Wait.Seconds(ToPoint1Seconds + HoldAtPoint1Seconds);
+        GlideTo(Point2, ToPoint2Seconds);
+        yield return Wait.Seconds(BeforePoint3Seconds);
+        GlideTo(Point3, ToPoint3Seconds);
+        yield return Wait.Seconds(BeforeHandOverSeconds);
+        foreach (var cam in GameCamera)
+            if (cam) cam!.Enabled = true;
+        Enabled = false;
+    }
+
+    void GlideTo(SceneNode? point, float seconds)
+    {
+        if (CameraHolder && point) Tween.Move(CameraHolder!, point!.Position, seconds);
+    }
+
+    // After the glides have moved the camera this frame.
+    protected override void LateUpdate()
+    {
+        if (CameraHolder && Dog) CameraHolder!.LookAt(Dog!.Position);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using Kobble.Platform;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.UI;
+using Kobble.State;
+
+namespace Kobble.Menu;
+
+/// <summary>
+/// The sound-effect and music levels of a scene (0 silences, 1 is the authored volume). Both are stored; every
+/// change is told to the subscribers of <see cref="GameSoundAudioUpdate"/> or <see cref="GameMusicAudioUpdate"/>
+/// (the audio handlers). Each scene that has audio handlers needs one manager, created before they start.
+/// </summary>
+public sealed class PB_GameAudioManager : Behaviour
+{
+    /// <summary>The current sound level; the authored value is the level of a first run.</summary>
+    public float SoundPercentage = 1f;
+
+    /// <summary>The current music level; the authored value is the level of a first run.</summary>
+    public float MusicPercenetage = 0.6f;
+
+    /// <summary>The manager slot and both subscriber lists of one game.</summary>
+    sealed class Shared
+    {
+        public PB_GameAudioManager? Instance;
+
+        // Replaced as a whole on every change, so telling them needs no copy and survives a subscriber leaving.
+        public Action<float>[] Sound = [], Music = [];
+    }
+
+    static Shared Slot => GameRuntime.Current.GetService<Shared>();
+
+    /// <summary>The manager of the loaded scene: the first one created, for as long as it lives.</summary>
+    public static PB_GameAudioManager? Instance
+    {
+        get
+        {
+            var m = Slot.Instance;
+            return m ? m : null;
+        }
+    }
+
+    /// <summary>Told every new sound level. A subscriber is removed by the same object and method it was added with.</summary>
+    public static event Action<float> GameSoundAudioUpdate
+    {
+        add { if (value is not null) Slot.Sound = [.. Slot.Sound, value]; }
+        remove { if (value is not null) Slot.Sound = Without(Slot.Sound, value); }
+    }
+
+    /// <summary>Told every new music level. A subscriber is removed by the same object and method it was added with.</summary>
+    public static event Action<float> GameMusicAudioUpdate
+    {
+        add { if (value is not null) Slot.Music = [.. Slot.Music, value]; }
+        remove { if (value is not null) Slot.Music = Without(Slot.Music, value); }
+    }
+
+    static Action<float>[] Without(Action<float>[] list, Action<float> leaving)
+    {
+        int at = Array.LastIndexOf(list, leaving);
+        if (at < 0) return list;
+        var rest = new Action<float>[list.Length - 1];
+        Array.Copy(list, rest, at);
+        Array.Copy(list, at + 1, rest, at, list.Length - at - 1);
+        return rest;
+    }
+
+    protected override void Awake()
+    {
+        var slot = Runtime.GetService<Shared>();
+        if (slot.Instance == null) slot.Instance = this;
+
+        // Until the defaults have been stored once, a stored 0 means "never set", not "silent".
+        var prefs = Runtime.Prefs;
+        float sound = prefs.GetFloat(PrefKeys.SoundVolume);
+        if (sound != 0f || prefs.GetInt(PrefKeys.FirstTimePlay) != 0) SetSoundVolume(sound);
+        else prefs.SetFloat(PrefKeys.SoundVolume, SoundPercentage);
+
+        float music = prefs.GetFloat(PrefKeys.MusicVolume);
+        if (music != 0f || prefs.GetInt(PrefKeys.FirstTimePlay) != 0)
+        {
+            SetMusicVolume(music);
+            return;
+        }
+        prefs.SetFloat(PrefKeys.MusicVolume, MusicPercenetage);
+        prefs.SetInt(PrefKeys.FirstTimePlay, 1);
+    }
+
+    protected override void OnDestroy()
+    {
+        var slot = Runtime.GetService<Shared>();
+        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
+    }
+
+    public void SetSoundVolume(float level)
+    {
+        SoundPercentage = level;
+        Runtime.Log.Info("Sound " + level.ToString(CultureInfo.InvariantCulture));
+        Runtime.Prefs.SetFloat(PrefKeys.SoundVolume, level);
+        Tell(Runtime.GetService<Shared>().Sound, level);
+    }
+
+    public void SetMusicVolume(float level)
+    {
+        MusicPercenetage = level;
+        Runtime.Log.Info("Music " + level.ToString(CultureInfo.InvariantCulture));
+        Runtime.Prefs.SetFloat(PrefKeys.MusicVolume, level);
+        Tell(Runtime.GetService<Shared>().Music, level);
+    }
+
+    /// <summary>Bound to the sound slider's value change.</summary>
+    public void ChangeSound(Slider slider)
+    {
+        SoundPercentage = slider.Value;
+        Runtime.Prefs.SetFloat(PrefKeys.SoundVolume, SoundPercentage);
+        Tell(Runtime.GetService<Shared>().Sound, SoundPercentage);
+    }
+
+    /// <summary>Bound to the music slider's value change.</summary>
+    public void ChangeMusic(Slider slider)
+    {
+        MusicPercenetage = slider.Value;
+        Runtime.Prefs.SetFloat(PrefKeys.MusicVolume, MusicPercenetage);
+        Tell(Runtime.GetService<Shared>().Music, MusicPercenetage);
+    }
+
+    public float GetSoundVolume() => SoundPercentage;
+    public float GetMusicVolume() => MusicPercenetage;
+
+    void Tell(Action<float>[] subscribers, float level)
+    {
+        foreach (var subscriber in subscribers)
+        {
+            try { subscriber(level); }
+            catch (Exception e) { Runtime.Log.Exception(e, this, "a volume subscriber"); }
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kobble.Cameras;
+using Kobble.Level;
+using Kobble.Platform;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Storage;
+using Kobble.State;
+
+namespace Kobble.Tests.Camera;
+
+public class DogIntroCameraHandlerTests
+{
+    /// <summary>Stands in for a level's follow camera: switched off until the intro hands over.</summary>
+    sealed class LevelCamera : Behaviour { }
+
+    static readonly Vector3 OriginAt = new(0, 5, -20), P1 = new(10, 5, -10), P2 = new(10, 3, 0), P3 = new(4, 2, 6);
+
+    sealed class Level
+    {
+        public required GameRuntime Rt;
+        public required DogIntroCameraHandler Intro;
+        public required SceneNode Holder, ChosenPet;
+        public required LevelCamera[] Cameras;
+        public Vector3 At => Holder.Position;
+        public bool HandedOver => Cameras.All(c => c.Enabled);
+
+        /// <summary>Runs until this much game time has passed since the level started.</summary>
+        public void RunTo(double gameSeconds) => Rt.RunUntil(() => Rt.Time.Time >= gameSeconds - 1e-6, 2000, $"game time {gameSeconds}");
+    }
+
+    static Level Make(bool withController = true, bool withPoints = true)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
+        rt.Prefs.SetInt(PrefKeys.PetSelect, 1);
+        var scene = rt.CreateScene(2);
+        SceneNode Point(string name, Vector3 at)
+        {
+            var n = scene.CreateNode(name);
+            n.Position = at;
+            return n;
+        }
+        var pets = new[] { Point("Pet 1", new Vector3(-5, 0, 0)), Point("Pet 2", new Vector3(3, 0, 2)) };
+        foreach (var p in pets) p.SetActive(false);
+        GameManagerScript? gms = withController ? scene.CreateNode("Controller").AddBehaviour<GameManagerScript>(g => g.Dogs = pets) : null;
+        var holder = Point("Intro Camera", new Vector3(50, 50, 50));
+        var camNode = scene.CreateNode("Level Camera");
+        var cams = new[] { camNode.AddBehaviour<LevelCamera>(c => c.Enabled = false), camNode.AddBehaviour<LevelCamera>(c => c.Enabled = false) };
+        var intro = scene.CreateNode("Intro").AddBehaviour<DogIntroCameraHandler>(d =>
+        {
+            d.CameraHolder = holder;
+            d.GMS = gms;
+            d.GameCamera = cams;
+            if (!withPoints) return;
+            d.Origin = Point("Origin", OriginAt);
+            d.Point1 = Point("Point 1", P1);
+            d.Point2 = Point("Point 2", P2);
+            d.Point3 = Point("Point 3", P3);
+        });
+        return new Level { Rt = rt, Intro = intro, Holder = holder, ChosenPet = pets[1], Cameras = cams };
+    }
+
+    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, was {actual}");
+
+    [Fact]
+    public void GlidesThroughTheWayPointsAndHandsOverAfterSixPointFourSeconds()
+    {
+        var l = Make();
+        l.Rt.Step();
+        Assert.True(Vector3.Distance(OriginAt, l.At) < 0.2f, $"starts at the origin, was {l.At}");
+
+        l.RunTo(2.0);
+        Near(P1, l.At);
+        l.RunTo(4.95);
+        Near(P1, l.At);                                  // held at the first point until 5 s
+        Assert.False(l.HandedOver);
+
+        l.RunTo(5.85);                                   // the second glide is under way
+        Assert.InRange(Vector3.Distance(P2, l.At), 0.01f, Vector3.Distance(P2, P1) * 0.5f);
+
+        l.RunTo(6.38);
+        Assert.False(l.HandedOver);
+        Assert.True(l.Intro.Enabled);
+        l.RunTo(6.42);
+        Assert.True(l.HandedOver);
+        Assert.False(l.Intro.Enabled);
+        Assert.NotEqual(P3, l.At);                       // the last glide runs on after the hand-over
+
+        l.RunTo(7.0);
+        Near(P3, l.At);
+    }
+
+    [Fact]
+    public void KeepsLookingAtTheChosenPetWhileItFlies()
+    {
+        var l = Make();
+        foreach (var t in new[] { 0.5, 3.0, 5.5, 6.2 })
+        {
+            l.RunTo(t);
+            var toPet = Vector3.Normalize(l.ChosenPet.Position - l.Holder.Position);
+            Assert.True(Vector3.Dot(toPet, l.Holder.Forward) > 0.9999f, $"at {t} s the camera looks along {l.Holder.Forward}, the pet is along {toPet}");
+        }
+        Assert.Same(l.ChosenPet, l.Intro.Dog);
+    }
+
+    [Fact]
+    public void APausedGameHoldsTheIntro()
+    {
+        var l = Make();
+        l.RunTo(3.0);
+        var held = l.At;
+        l.Rt.Time.TimeScale = 0f;
+        l.Rt.Advance(20f);
+        Assert.Equal(held, l.At);
+        Assert.False(l.HandedOver);
+
+        l.Rt.Time.TimeScale = 1f;
+        l.RunTo(6.45);
+        Assert.True(l.HandedOver);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void MissingReferencesSkipTheirStepsAndTheHandOverStillHappens(bool withController, bool withPoints)
+    {
+        var l = Make(withController, withPoints);
+        l.RunTo(6.42);
+        Assert.True(l.HandedOver);
+        Assert.False(l.Intro.Enabled);
+        if (!withPoints) Assert.Equal(new Vector3(50, 50, 50), l.At);
+        Assert.False(l.Rt.Log.Contains("Exception"));
+    }
+}

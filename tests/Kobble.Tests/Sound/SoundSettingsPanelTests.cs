@@ -1,0 +1,84 @@
+using System.Numerics;
+using Kobble.Menu;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.UI;
+using Kobble.Scenes.Prefabs;
+
+namespace Kobble.Tests.Sound;
+
+public class SoundSettingsPanelTests
+{
+    static (SoundScene s, SceneNode panel, Slider sound, Slider music) Make(float? storedSound = null, float? storedMusic = null, int? first = null)
+    {
+        var s = new SoundScene(storedSound: storedSound, storedMusic: storedMusic, firstTimePlay: first).WithManager();
+        var canvas = s.Scene.CreateNode("Canvas");
+        canvas.AddBehaviour<Canvas>();
+        RectTransform.Of(canvas).Stretch();
+        var panel = SoundSettings.SettingsPanel(s.Scene, canvas);
+        panel.SetActive(false);
+        var setter = panel.GetBehaviour<SettingSetterScript>()!;
+        return (s, panel, setter.Sound!, setter.Music!);
+    }
+
+    [Fact]
+    public void OnTheFirstRunThePanelShowsTheDefaults()
+    {
+        var (s, panel, sound, music) = Make();
+        panel.SetActive(true);
+        s.Rt.Step();
+        Assert.Equal((SoundScene.DefaultSound, SoundScene.DefaultMusic), (sound.Value, music.Value));
+    }
+
+    [Fact]
+    public void OpeningThePanelShowsTheStoredLevels()
+    {
+        var (s, panel, sound, music) = Make(0.3f, 0f, 1);
+        panel.SetActive(true);
+        s.Rt.Step();
+        Assert.Equal((0.3f, 0f), (sound.Value, music.Value));
+
+        s.Manager.SetMusicVolume(0.6f);                  // changed elsewhere while the panel was shut
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Equal(0.6f, music.Value);
+    }
+
+    [Fact]
+    public void DraggingASliderStoresTheLevelAndEveryFollowingSourceTakesItAtOnce()
+    {
+        var (s, panel, sound, music) = Make(0.5f, 0.5f, 1);
+        var bark = s.Source("Bark", GameSound.SoundManager, 0.8f);
+        var song = s.Source("Song", GameSound.MusicManage, 0.6f);
+        panel.SetActive(true);
+        s.Rt.Step();
+        Assert.Equal((0.4f, 0.3f), (bark.Volume, song.Volume));
+
+        // Press at the right end of the sound slider's track.
+        var track = RectTransform.Of(sound.Node).ScreenRect;
+        s.Rt.Input.Click(new Vector2(track.X + track.Width - 0.5f, track.Y + track.Height * 0.5f));
+        s.Rt.RunFrames(2);
+        Assert.Equal(1f, sound.Value, 2);
+        Assert.Equal(1f, s.StoredSound, 2);
+        Assert.Equal(0.8f, bark.Volume, 2);
+        Assert.Equal(0.3f, song.Volume);
+
+        music.Value = 0f;
+        Assert.Equal((0f, 0f), (s.StoredMusic, song.Volume));
+        Assert.Equal(0.8f, bark.Volume, 2);
+    }
+
+    [Fact]
+    public void ACopyOfThePanelDrivesTheLevelsThroughItsOwnSliders()
+    {
+        var (s, panel, sound, _) = Make(0.5f, 0.5f, 1);
+        var copy = panel.Instantiate(panel.Parent);
+        copy.SetActive(true);
+        var copied = copy.GetBehaviour<SettingSetterScript>()!;
+        Assert.NotSame(sound, copied.Sound);
+        Assert.Equal(0.5f, copied.Sound!.Value);
+
+        copied.Sound.Value = 0.2f;
+        Assert.Equal(0.2f, s.StoredSound);
+        Assert.Equal(0.5f, sound.Value);
+    }
+}
