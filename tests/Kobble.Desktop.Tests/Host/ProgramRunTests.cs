@@ -25,7 +25,7 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
         string shot = Path.Combine(_dir, "shots", "last.png");
 
-        var r = GameProcess.Run(["--data-dir", Data, "--frames", "45", "--screenshot", shot],
+        var r = GameProcess.Run(["--data-dir", Data, "--scene", "100", "--frames", "45", "--screenshot", shot],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = alsa, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
@@ -42,6 +42,18 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.DoesNotContain("ERROR", log);
         Assert.DoesNotContain("No audio device", log);
         Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written on quitting");
+    }
+
+    [WindowFact]
+    public void The_game_starts_in_its_first_scene_and_draws_it()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        string shot = Path.Combine(_dir, "first.png");
+        var r = GameProcess.Run(["--data-dir", Data, "--frames", "30", "--screenshot", shot, "--windowed"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.True(PngPicture.Read(shot).DistinctColours() > 20, "the first scene's picture is blank or one colour");
     }
 
     [Fact]
