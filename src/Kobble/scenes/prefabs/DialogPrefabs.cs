@@ -25,13 +25,13 @@ public static class ObjectiveDialogPrefab
     {
         var root = Modal(parent, "Objective dialog");
         root.SetActive(false); // built switched off: nothing in it runs until it opens
-        var card = Panel(root, "Card", Centre, Vector2.Zero, new Vector2(1200, 640), Cream, 48).Node;
-        Icon(card, "Paw", Sprite.Of(SpriteIcon.Paw, Color.White, SpriteShape.Circle, Orange), Top, new Vector2(0, -70), 150, new Vector2(0.5f, 0f));
-        Label(card, "Title", title, 72, Top, new Vector2(0, 90), new Vector2(1100, 100), bold: true);
-        var text = Label(card, "Objective", "", 48, Top, new Vector2(0, 200), new Vector2(1040, 240));
+        var card = Panel(root, "Card", Center, Vector2.Zero, new Vector2(1200, 640), Cream, 48).Node;
+        Icon(card, "Paw", Sprite.Of(SpriteIcon.Paw, Color.White, SpriteShape.Circle, Warm), TopCenter, new Vector2(0, -70), 150, new Vector2(0.5f, 0f));
+        Label(card, "Title", title, 72, TopCenter, new Vector2(0, 90), new Vector2(1100, 100), bold: true);
+        var text = Label(card, "Objective", "", 48, TopCenter, new Vector2(0, 200), new Vector2(1040, 240));
         text.Wrap = true;
-        var go = UiKit.Button(card, "Start", start, Green, Bottom, new Vector2(170, -50), new Vector2(440, 120), SpriteIcon.Play, 52);
-        var no = UiKit.Button(card, "Cancel", cancel, Grey, Bottom, new Vector2(-280, -50), new Vector2(320, 120), fontSize: 44);
+        var go = TextButton(card.Scene, card, "Start", start, BottomCenter, new Vector2(170, -50), new Vector2(440, 120), Accept, SpriteIcon.Play, 52);
+        var no = TextButton(card.Scene, card, "Cancel", cancel, BottomCenter, new Vector2(-280, -50), new Vector2(320, 120), Grey, SpriteIcon.None, 44);
         var handler = root.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
         go.OnClick.AddListener(handler, static h => h.StartObjective());
         no.OnClick.AddListener(handler, static h => h.ObjectiveCancel());
@@ -57,15 +57,15 @@ public static class PauseDialogPrefab
     {
         var root = Modal(parent, "Pause dialog");
         root.SetActive(false); // built switched off: nothing in it runs until it opens
-        var card = Panel(root, "Card", Centre, Vector2.Zero, new Vector2(1100, 760), Cream, 48).Node;
-        Label(card, "Title", "Paused", 80, Top, new Vector2(0, 40), new Vector2(1000, 110), bold: true);
-        var objective = Box(card, "Objective", Top, new Vector2(0, 160), new Vector2(980, 200));
-        var text = Label(objective, "Text", "", 42, Centre, Vector2.Zero, new Vector2(980, 200));
+        var card = Panel(root, "Card", Center, Vector2.Zero, new Vector2(1100, 760), Cream, 48).Node;
+        Label(card, "Title", "Paused", 80, TopCenter, new Vector2(0, 40), new Vector2(1000, 110), bold: true);
+        var objective = Box(card, "Objective", TopCenter, new Vector2(0, 160), new Vector2(980, 200));
+        var text = Label(objective, "Text", "", 42, Center, Vector2.Zero, new Vector2(980, 200));
         objective.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
-        var resume = UiKit.Button(card, "Resume", "Resume", Green, Top, new Vector2(0, 400), new Vector2(600, 120), SpriteIcon.Play, 52);
-        var restart = UiKit.Button(card, "Restart", "Restart", Orange, Bottom, new Vector2(-330, -50), new Vector2(300, 110), SpriteIcon.Restart, 40);
-        var levels = UiKit.Button(card, "Levels", "Levels", Blue, Bottom, new Vector2(0, -50), new Vector2(300, 110), SpriteIcon.Star, 40);
-        var menu = UiKit.Button(card, "Menu", "Menu", Grey, Bottom, new Vector2(330, -50), new Vector2(300, 110), SpriteIcon.Home, 40);
+        var resume = TextButton(card.Scene, card, "Resume", "Resume", TopCenter, new Vector2(0, 400), new Vector2(600, 120), Accept, SpriteIcon.Play, 52);
+        var restart = TextButton(card.Scene, card, "Restart", "Restart", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Warm, SpriteIcon.Restart, 40);
+        var levels = TextButton(card.Scene, card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40);
+        var menu = TextButton(card.Scene, card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40);
         return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
     }
 }
@@ -77,10 +77,10 @@ public static class FreeRoamObjectivePrefab
 
     public static SceneNode Build(SceneNode parent)
     {
-        var card = Panel(parent, "Free roam objective", Top, new Vector2(0, 300), new Vector2(900, 130), Cream.WithAlpha(0.95f), 40);
+        var card = Panel(parent, "Free roam objective", TopCenter, new Vector2(0, 300), new Vector2(900, 130), Cream.WithAlpha(0.95f), 40);
         card.Node.SetActive(false);
         card.RaycastTarget = false;
-        var text = Label(card.Node, "Text", DefaultText, 38, Centre, Vector2.Zero, new Vector2(860, 120));
+        var text = Label(card.Node, "Text", DefaultText, 38, Center, Vector2.Zero, new Vector2(860, 120));
         card.Node.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
         return card.Node;
     }
@@ -103,12 +103,12 @@ public static class WinDialogPrefab
     {
         var root = Modal(parent, "Won dialog");
         root.SetActive(false); // built switched off: nothing in it runs until it opens
-        var card = Panel(root, "Card", Centre, Vector2.Zero, new Vector2(1100, 860), Cream, 48).Node;
+        var card = Panel(root, "Card", Center, Vector2.Zero, new Vector2(1100, 860), Cream, 48).Node;
         for (int i = 0; i < 3; i++)
-            Icon(card, "Star " + i, Sprite.Of(SpriteIcon.Star, Gold), Top, new Vector2((i - 1) * 170, i == 1 ? -90 : -50), i == 1 ? 180 : 140, new Vector2(0.5f, 0f));
-        Label(card, "Title", "Level complete!", 80, Top, new Vector2(0, 110), new Vector2(1000, 110), bold: true);
+            Icon(card, "Star " + i, Sprite.Of(SpriteIcon.Star, Gold), TopCenter, new Vector2((i - 1) * 170, i == 1 ? -90 : -50), i == 1 ? 180 : 140, new Vector2(0.5f, 0f));
+        Label(card, "Title", "Level complete!", 80, TopCenter, new Vector2(0, 110), new Vector2(1000, 110), bold: true);
         var (coins, bones, score) = Figures(card);
-        var twice = UiKit.Button(card, "Double", "Double it!", Orange, Top, new Vector2(0, 560), new Vector2(560, 120), SpriteIcon.Video, 52);
+        var twice = TextButton(card.Scene, card, "Double", "Double it!", TopCenter, new Vector2(0, 560), new Vector2(560, 120), Warm, SpriteIcon.Video, 52);
         var (restart, levels, menu) = LeaveButtons(card);
         var screen = root.AddBehaviour<WinMenuScreen>(w => { w.CoinText = coins; w.BiscuitText = bones; w.ScoreText = score; w.rewardButton = twice; });
         twice.Interactable = false;
@@ -121,23 +121,23 @@ public static class WinDialogPrefab
     {
         Text Figure(string name, SpriteIcon icon, Color color, float x)
         {
-            var box = Box(card, name, Top, new Vector2(x, 250), new Vector2(400, 130));
-            Icon(box, "Icon", Sprite.Of(icon, Color.White, SpriteShape.Circle, color), Left, Vector2.Zero, 110, new Vector2(0f, 0.5f));
-            return Label(box, "Figure", "0", 80, Left, new Vector2(130, 0), new Vector2(260, 120), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+            var box = Box(card, name, TopCenter, new Vector2(x, 250), new Vector2(400, 130));
+            Icon(box, "Icon", Sprite.Of(icon, Color.White, SpriteShape.Circle, color), MiddleLeft, Vector2.Zero, 110, new Vector2(0f, 0.5f));
+            return Label(box, "Figure", "0", 80, MiddleLeft, new Vector2(130, 0), new Vector2(260, 120), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
         }
         var coins = Figure("Coins", SpriteIcon.Coin, Gold, -220);
-        var bones = Figure("Bones", SpriteIcon.Bone, Orange, 220);
-        var row = Box(card, "Score", Top, new Vector2(0, 410), new Vector2(800, 100));
-        Label(row, "Label", scoreLabel, 48, Left, Vector2.Zero, new Vector2(380, 90), TextAnchor.MiddleRight, pivot: new Vector2(0f, 0.5f));
-        var score = Label(row, "Figure", "0", 64, Right, Vector2.Zero, new Vector2(380, 90), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(1f, 0.5f));
+        var bones = Figure("Bones", SpriteIcon.Bone, Warm, 220);
+        var row = Box(card, "Score", TopCenter, new Vector2(0, 410), new Vector2(800, 100));
+        Label(row, "Label", scoreLabel, 48, MiddleLeft, Vector2.Zero, new Vector2(380, 90), TextAnchor.MiddleRight, pivot: new Vector2(0f, 0.5f));
+        var score = Label(row, "Figure", "0", 64, MiddleRight, Vector2.Zero, new Vector2(380, 90), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(1f, 0.5f));
         return (coins, bones, score);
     }
 
     internal static (Button Restart, Button Levels, Button Menu) LeaveButtons(SceneNode card) =>
     (
-        UiKit.Button(card, "Restart", "Again", Green, Bottom, new Vector2(-330, -50), new Vector2(300, 110), SpriteIcon.Restart, 40),
-        UiKit.Button(card, "Levels", "Levels", Blue, Bottom, new Vector2(0, -50), new Vector2(300, 110), SpriteIcon.Star, 40),
-        UiKit.Button(card, "Menu", "Menu", Grey, Bottom, new Vector2(330, -50), new Vector2(300, 110), SpriteIcon.Home, 40)
+        TextButton(card.Scene, card, "Restart", "Again", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Accept, SpriteIcon.Restart, 40),
+        TextButton(card.Scene, card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40),
+        TextButton(card.Scene, card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40)
     );
 }
 
@@ -155,9 +155,9 @@ public static class LostDialogPrefab
     {
         var root = Modal(parent, title);
         root.SetActive(false); // built switched off: nothing in it runs until it opens
-        var card = Panel(root, "Card", Centre, Vector2.Zero, new Vector2(1100, 760), Cream, 48).Node;
-        Icon(card, "Icon", Sprite.Of(icon, Color.White, SpriteShape.Circle, Red), Top, new Vector2(0, -80), 160, new Vector2(0.5f, 0f));
-        Label(card, "Title", title, 80, Top, new Vector2(0, 100), new Vector2(1000, 110), bold: true);
+        var card = Panel(root, "Card", Center, Vector2.Zero, new Vector2(1100, 760), Cream, 48).Node;
+        Icon(card, "Icon", Sprite.Of(icon, Color.White, SpriteShape.Circle, Decline), TopCenter, new Vector2(0, -80), 160, new Vector2(0.5f, 0f));
+        Label(card, "Title", title, 80, TopCenter, new Vector2(0, 100), new Vector2(1000, 110), bold: true);
         var (coins, bones, points) = WinDialogPrefab.Figures(card, "Points");
         var (restart, levels, menu) = WinDialogPrefab.LeaveButtons(card);
         var screen = root.AddBehaviour<LooseMenuScreen>(l => { l.CoinText = coins; l.BiscuitText = bones; l.PointText = points; });

@@ -61,14 +61,14 @@ public static class HudPrefab
         var pause = IconButton(root, "Pause", SpriteIcon.Pause, Ink.WithAlpha(0.75f), TopLeft, new Vector2(40, 40), 120);
         var pauseControl = pause.Node.AddBehaviour<OnScreenButton>(b => b.ButtonName = Platform.Input.Controls.PauseButton);
 
-        var energyPanel = Box(root, "Energy", Top, new Vector2(0, 160), new Vector2(560, 64));
-        Icon(energyPanel, "Heart", Sprite.Of(SpriteIcon.Heart, Red), Left, Vector2.Zero, 64, new Vector2(0f, 0.5f));
-        var energy = Bar(energyPanel, "Energy bar", Right, Vector2.Zero, new Vector2(480, 40), Green, new Vector2(1f, 0.5f));
+        var energyPanel = Box(root, "Energy", TopCenter, new Vector2(0, 160), new Vector2(560, 64));
+        Icon(energyPanel, "Heart", Sprite.Of(SpriteIcon.Heart, Decline), MiddleLeft, Vector2.Zero, 64, new Vector2(0f, 0.5f));
+        var energy = Bar(energyPanel, "Energy bar", MiddleRight, Vector2.Zero, new Vector2(480, 40), Accept, new Vector2(1f, 0.5f));
 
-        var scorePanel = Panel(root, "Score", Top, new Vector2(0, 30), new Vector2(380, 110), Cream.WithAlpha(0.92f), 55);
+        var scorePanel = Panel(root, "Score", TopCenter, new Vector2(0, 30), new Vector2(380, 110), Cream.WithAlpha(0.92f), 55);
         scorePanel.RaycastTarget = false;
-        Icon(scorePanel.Node, "Star", Sprite.Of(SpriteIcon.Star, Gold), Left, new Vector2(30, 0), 70, new Vector2(0f, 0.5f));
-        var score = Label(scorePanel.Node, "Score text", "0", 64, Centre, new Vector2(40, 0), new Vector2(260, 100), bold: true);
+        Icon(scorePanel.Node, "Star", Sprite.Of(SpriteIcon.Star, Gold), MiddleLeft, new Vector2(30, 0), 70, new Vector2(0f, 0.5f));
+        var score = Label(scorePanel.Node, "Score text", "0", 64, Center, new Vector2(40, 0), new Vector2(260, 100), bold: true);
 
         var tab = BuildTab(root);
         var (objectivePanel, rows) = BuildRows(root);
@@ -80,7 +80,7 @@ public static class HudPrefab
         pointLabel.EffectColor = Ink;
         pointLabel.Node.AddBehaviour<FloatingPointsLabel>();
 
-        var objectiveButton = IconButton(root, "Objective button", SpriteIcon.Info, Blue, TopLeft, new Vector2(180, 40), 120).Node;
+        var objectiveButton = IconButton(root, "Objective button", SpriteIcon.Info, Calm, TopLeft, new Vector2(180, 40), 120).Node;
         objectiveButton.SetActive(false);
 
         var manager = root.AddBehaviour<ItemInteractManager>(m =>
@@ -138,17 +138,17 @@ public static class HudPrefab
 
         var stickBase = Box(controls, "Joystick", BottomLeft, new Vector2(80, -80), new Vector2(300));
         stickBase.AddBehaviour<Image>(i => i.Sprite = new Sprite { Name = "Joystick base", Shape = SpriteShape.Ring, ShapeColor = Color.White.WithAlpha(0.55f) });
-        var knob = Box(stickBase, "Knob", Centre, Vector2.Zero, new Vector2(130));
+        var knob = Box(stickBase, "Knob", Center, Vector2.Zero, new Vector2(130));
         knob.AddBehaviour<Image>(i => { i.Sprite = Sprite.Circle(Color.White.WithAlpha(0.85f), "Joystick knob"); i.RaycastTarget = false; });
         joystick = stickBase.AddBehaviour<OnScreenJoystick>(j => j.Knob = RectTransform.Of(knob));
 
         buttons = [];
         // The action buttons sit in an arc round the thumb's resting place, the most used ones largest.
-        Action(controls, buttons, Platform.Input.Controls.Jump, SpriteIcon.Jump, Green, new Vector2(-70, -80), 210);
-        Action(controls, buttons, Platform.Input.Controls.Attack, SpriteIcon.Attack, Red, new Vector2(-310, -70), 170);
-        Action(controls, buttons, Platform.Input.Controls.Toungue, SpriteIcon.Tongue, Orange, new Vector2(-90, -320), 160);
-        Action(controls, buttons, Platform.Input.Controls.Run, SpriteIcon.Speed, Blue, new Vector2(-500, -60), 130);
-        Action(controls, buttons, Platform.Input.Controls.InteractionButt, SpriteIcon.Hand, Blue, new Vector2(-300, -280), 130);
+        Action(controls, buttons, Platform.Input.Controls.Jump, SpriteIcon.Jump, Accept, new Vector2(-70, -80), 210);
+        Action(controls, buttons, Platform.Input.Controls.Attack, SpriteIcon.Attack, Decline, new Vector2(-310, -70), 170);
+        Action(controls, buttons, Platform.Input.Controls.Toungue, SpriteIcon.Tongue, Warm, new Vector2(-90, -320), 160);
+        Action(controls, buttons, Platform.Input.Controls.Run, SpriteIcon.Speed, Calm, new Vector2(-500, -60), 130);
+        Action(controls, buttons, Platform.Input.Controls.InteractionButt, SpriteIcon.Hand, Calm, new Vector2(-300, -280), 130);
         Action(controls, buttons, Platform.Input.Controls.FeedButton, SpriteIcon.Food, Gold, new Vector2(-90, -520), 130);
         Action(controls, buttons, Platform.Input.Controls.Sad, SpriteIcon.Bark, Grey, new Vector2(-480, -240), 110);
         Action(controls, buttons, Platform.Input.Controls.TimeButton, SpriteIcon.Clock, Ink.WithAlpha(0.8f), new Vector2(-40, 200), 110, TopRight);
@@ -170,7 +170,7 @@ public static class HudPrefab
         var node = Box(root, "Item meter", TopRight, new Vector2(-40, 40), new Vector2(560, 110));
         Text Part(string name, string text, Vector2 position, float width, TextAnchor align, Color color)
         {
-            var t = Label(node, name, text, 56, Left, position, new Vector2(width, 100), align, color, bold: true, pivot: new Vector2(0f, 0.5f));
+            var t = Label(node, name, text, 56, MiddleLeft, position, new Vector2(width, 100), align, color, bold: true, pivot: new Vector2(0f, 0.5f));
             t.Effect = TextEffect.Outline;
             t.EffectColor = Ink;
             t.Alpha = 0f;
@@ -195,10 +195,10 @@ public static class HudPrefab
         container.AddBehaviour<Image>(i => { i.Color = Cream.WithAlpha(0.85f); i.Rounded = 24; i.RaycastTarget = false; });
 
         var row = Box(container, "Row", TopLeft, Vector2.Zero, new Vector2(600, UILevelObjectiveManager.RowHeight));
-        var tick = Icon(row, "Tick", Sprite.Of(SpriteIcon.Check, Color.White, SpriteShape.Circle, Green), Left, new Vector2(14, -4), 46, new Vector2(0f, 0.5f));
-        var detail = Label(row, "Detail", "", 32, Left, new Vector2(70, -6), new Vector2(400, 54), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
-        var counter = Label(row, "Counter", "0 / 0", 34, Right, new Vector2(-18, -6), new Vector2(120, 54), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
-        var bar = Bar(row, "Progress", Bottom, new Vector2(0, -6), new Vector2(560, 10), Green, new Vector2(0.5f, 1f));
+        var tick = Icon(row, "Tick", Sprite.Of(SpriteIcon.Check, Color.White, SpriteShape.Circle, Accept), MiddleLeft, new Vector2(14, -4), 46, new Vector2(0f, 0.5f));
+        var detail = Label(row, "Detail", "", 32, MiddleLeft, new Vector2(70, -6), new Vector2(400, 54), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
+        var counter = Label(row, "Counter", "0 / 0", 34, MiddleRight, new Vector2(-18, -6), new Vector2(120, 54), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
+        var bar = Bar(row, "Progress", BottomCenter, new Vector2(0, -6), new Vector2(560, 10), Accept, new Vector2(0.5f, 1f));
         bar.FillAmount = 0f;
         tick.Node.SetActive(false);
         row.AddBehaviour<UILevelObjectiveRow>(r => { r.DetailText = detail; r.CounterText = counter; r.CountFillerImage = bar; r.TickImage = tick.Node; });
@@ -212,11 +212,11 @@ public static class HudPrefab
     /// <summary>The timed level's panel under the energy bar: reports so far and the clock.</summary>
     static (SceneNode Panel, Text Counter, Text Clock) BuildTimedPanel(SceneNode root)
     {
-        var panel = Panel(root, "Timed objective", Top, new Vector2(0, 240), new Vector2(460, 90), Cream.WithAlpha(0.92f), 45);
+        var panel = Panel(root, "Timed objective", TopCenter, new Vector2(0, 240), new Vector2(460, 90), Cream.WithAlpha(0.92f), 45);
         panel.RaycastTarget = false;
-        Icon(panel.Node, "Clock icon", Sprite.Of(SpriteIcon.Clock, Orange), Left, new Vector2(22, 0), 60, new Vector2(0f, 0.5f));
-        var clock = Label(panel.Node, "Clock", "1:00", 48, Left, new Vector2(92, 0), new Vector2(140, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
-        var counter = Label(panel.Node, "Counter", "0 / 0", 48, Right, new Vector2(-26, 0), new Vector2(200, 80), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
+        Icon(panel.Node, "Clock icon", Sprite.Of(SpriteIcon.Clock, Warm), MiddleLeft, new Vector2(22, 0), 60, new Vector2(0f, 0.5f));
+        var clock = Label(panel.Node, "Clock", "1:00", 48, MiddleLeft, new Vector2(92, 0), new Vector2(140, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+        var counter = Label(panel.Node, "Counter", "0 / 0", 48, MiddleRight, new Vector2(-26, 0), new Vector2(200, 80), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
         panel.Node.SetActive(false);
         return (panel.Node, counter, clock);
     }
@@ -224,13 +224,13 @@ public static class HudPrefab
     /// <summary>The celebration a won level shows before its dialog: it pops up and goes by itself.</summary>
     static SceneNode BuildCelebration(SceneNode root)
     {
-        var node = Box(root, "Celebration", Centre, new Vector2(0, -120), new Vector2(1200, 300));
+        var node = Box(root, "Celebration", Center, new Vector2(0, -120), new Vector2(1200, 300));
         node.SetActive(false);
-        var text = Label(node, "Well done", "WELL DONE!", 140, Centre, Vector2.Zero, new Vector2(1200, 200), color: Gold, bold: true);
+        var text = Label(node, "Well done", "WELL DONE!", 140, Center, Vector2.Zero, new Vector2(1200, 200), color: Gold, bold: true);
         text.Effect = TextEffect.Outline;
         text.EffectColor = Ink;
         for (int i = 0; i < 3; i++)
-            Icon(node, "Star " + i, Sprite.Of(SpriteIcon.Star, Gold), Bottom, new Vector2((i - 1) * 150, 10), i == 1 ? 130 : 100);
+            Icon(node, "Star " + i, Sprite.Of(SpriteIcon.Star, Gold), BottomCenter, new Vector2((i - 1) * 150, 10), i == 1 ? 130 : 100);
         node.AddBehaviour<Rewards.MessagePopAnimation>(a => { a.HoldSeconds = 1.8f; });
         return node;
     }

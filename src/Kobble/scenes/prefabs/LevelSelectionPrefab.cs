@@ -47,7 +47,7 @@ public static class LevelSelectionPrefab
         var root = Fill(parent, "Level selection");
         root.SetActive(false); // wired completely before anything in it wakes
         root.AddBehaviour<Image>(i => i.Color = Cream.WithAlpha(0.97f));
-        Label(root, "Title", "Choose a level", 80, Top, new Vector2(0, 30), new Vector2(1200, 110), bold: true);
+        Label(root, "Title", "Choose a level", 80, TopCenter, new Vector2(0, 30), new Vector2(1200, 110), bold: true);
         var back = IconButton(root, "Back", SpriteIcon.ArrowLeft, Grey, TopLeft, new Vector2(40, 30), 110);
 
         int chapters = PrefKeys.Chapters.Count, levels = PrefKeys.LevelsPerChapter;
@@ -60,20 +60,20 @@ public static class LevelSelectionPrefab
         for (int c = 0; c < chapters; c++)
         {
             float x = (c - (chapters - 1) * 0.5f) * 350f;
-            var (tab, tabButton, tabLock) = Entry(root, "Chapter " + c, Top, new Vector2(x, 170), new Vector2(330, 170), ChapterColours[c], ChapterNames[c], ChapterIcons[c], 38);
+            var (tab, tabButton, tabLock) = Entry(root, "Chapter " + c, TopCenter, new Vector2(x, 170), new Vector2(330, 170), ChapterColours[c], ChapterNames[c], ChapterIcons[c], 38);
             tabs[c] = tab;
             chapterOffers[c] = Offer<RewardedVideoOpenChapter>(tabLock, "Unlock chapter");
             chapterOffers[c].StateOfMode = c;
 
-            var panel = Box(root, ChapterNames[c] + " levels", Centre, new Vector2(0, 160), new Vector2(1700, 420));
-            Label(panel, "Chapter", ChapterNames[c], 60, Top, Vector2.Zero, new Vector2(1200, 80), color: ChapterColours[c], bold: true);
+            var panel = Box(root, ChapterNames[c] + " levels", Center, new Vector2(0, 160), new Vector2(1700, 420));
+            Label(panel, "Chapter", ChapterNames[c], 60, TopCenter, Vector2.Zero, new Vector2(1200, 80), color: ChapterColours[c], bold: true);
             panels[c] = panel;
             levelEntries[c] = new SceneNode?[levels];
             for (int l = 0; l < levels; l++)
             {
                 float lx = (l - (levels - 1) * 0.5f) * 320f;
                 var number = (l + 1).ToString(CultureInfo.InvariantCulture);
-                var (entry, button, lockNode) = Entry(panel, "Level " + number, Bottom, new Vector2(lx, 0), new Vector2(280, 280), ChapterColours[c], number, SpriteIcon.None, 120);
+                var (entry, button, lockNode) = Entry(panel, "Level " + number, BottomCenter, new Vector2(lx, 0), new Vector2(280, 280), ChapterColours[c], number, SpriteIcon.None, 120);
                 levelEntries[c][l] = entry;
                 int chapter = c, level = l;
                 button.OnClick.AddListener(() => Play(root, chapter, level));
@@ -144,13 +144,13 @@ public static class LevelSelectionPrefab
     static (SceneNode Entry, Button Button, SceneNode Lock) Entry(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, string label, SpriteIcon icon, float fontSize)
     {
-        var entry = Box(parent, name, anchor, position, size, anchor == Bottom ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f));
-        var button = UiKit.Button(entry, "Button", label, color, Centre, Vector2.Zero, size, icon, fontSize);
+        var entry = Box(parent, name, anchor, position, size, anchor == BottomCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f));
+        var button = TextButton(entry.Scene, entry, "Button", label, Center, Vector2.Zero, size, color, icon, fontSize);
         button.Interactable = false;
         var image = button.Node.GetBehaviour<Image>()!;
         image.Rounded = 36;
-        var lockNode = Panel(entry, "Lock", Centre, Vector2.Zero, size, Ink.WithAlpha(0.72f), 36).Node;
-        Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), Centre, new Vector2(0, -size.Y * 0.16f), size.Y * 0.36f);
+        var lockNode = Panel(entry, "Lock", Center, Vector2.Zero, size, Ink.WithAlpha(0.72f), 36).Node;
+        Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), Center, new Vector2(0, -size.Y * 0.16f), size.Y * 0.36f);
         return (entry, button, lockNode);
     }
 
@@ -158,7 +158,7 @@ public static class LevelSelectionPrefab
     static T Offer<T>(SceneNode lockNode, string label) where T : RewardedVideoOffer, new()
     {
         var size = RectTransform.Of(lockNode).SizeDelta;
-        var watch = UiKit.Button(lockNode, "Watch video", label, Orange, Bottom, new Vector2(0, -14), new Vector2(size.X - 28, 64), SpriteIcon.Video, 32, new Vector2(0.5f, 1f));
+        var watch = TextButton(lockNode.Scene, lockNode, "Watch video", label, BottomCenter, new Vector2(0, -14), new Vector2(size.X - 28, 64), Warm, SpriteIcon.Video, 32);
         watch.Interactable = false;
         var offer = watch.Node.AddBehaviour<T>(o => o.rewardButton = watch);
         watch.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());

@@ -52,7 +52,7 @@ public sealed class LevelUiPrefab
             LostOnTime = LostDialogPrefab.Build(canvas, "Time's up!", SpriteIcon.Clock),
             LostOnEnergy = LostDialogPrefab.Build(canvas, "Out of energy!", SpriteIcon.Energy),
             FoodPointers = PointerPrefabs.Build(hud.PointerLayer, "Food", SpriteIcon.Food, Gold),
-            TargetPointers = PointerPrefabs.Build(hud.PointerLayer, "Target", SpriteIcon.Star, Orange),
+            TargetPointers = PointerPrefabs.Build(hud.PointerLayer, "Target", SpriteIcon.Star, Warm),
             LoadingScreen = LoadingScreenPrefab.Build(scene),
         };
         // The free-roam objective button shows and hides the objective card.

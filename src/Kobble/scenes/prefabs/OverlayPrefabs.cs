@@ -25,10 +25,10 @@ public static class LoadingScreenPrefab
         root.AddBehaviour<Canvas>(c => c.SortOrder = SortOrder);
         var back = Fill(root, "Background");
         back.AddBehaviour<Image>(i => i.Color = Color.FromHex("#FFE2A8"));
-        Icon(root, "Paw", Sprite.Of(SpriteIcon.Paw, Color.White, SpriteShape.Circle, Orange), Centre, new Vector2(0, -220), 220);
-        Label(root, "Title", "Kobble", 120, Centre, new Vector2(0, -30), new Vector2(1200, 160), bold: true);
-        Label(root, "Loading", "Loading...", 48, Centre, new Vector2(0, 90), new Vector2(1200, 80));
-        var bar = Bar(root, "Progress", Centre, new Vector2(0, 190), new Vector2(900, 44), Orange);
+        Icon(root, "Paw", Sprite.Of(SpriteIcon.Paw, Color.White, SpriteShape.Circle, Warm), Center, new Vector2(0, -220), 220);
+        Label(root, "Title", "Kobble", 120, Center, new Vector2(0, -30), new Vector2(1200, 160), bold: true);
+        Label(root, "Loading", "Loading...", 48, Center, new Vector2(0, 90), new Vector2(1200, 80));
+        var bar = Bar(root, "Progress", Center, new Vector2(0, 190), new Vector2(900, 44), Warm);
         bar.FillAmount = 0f;
         root.AddBehaviour<LoadingScreenAsyncScript>(l => l.fillImage = bar);
         return root;
@@ -46,11 +46,11 @@ public static class MessagePrefabs
     {
         var root = Fill(canvas, "Messages");
         var sounds = canvas.Runtime.GetService<GameSounds>();
-        var big = TextMessage(root, "Message", new Vector2(0.5f, 0.42f), 120, Orange, sounds.ButtonClicks[2]);
+        var big = TextMessage(root, "Message", new Vector2(0.5f, 0.42f), 120, Warm, sounds.ButtonClicks[2]);
         var mini = TextMessage(root, "Message (small)", new Vector2(0.5f, 0.62f), 72, Color.White, sounds.ButtonClicks[1]);
         var note = Toast(root, sounds.ButtonClicks[0]);
-        var banner = Banner(root, "Objective banner", "Objective complete!", SpriteIcon.Check, Green, new Vector2(0.5f, 0.3f));
-        var reward = Banner(root, "Reward pop-up", "Quest reward ready!", SpriteIcon.Gift, Orange, new Vector2(0.5f, 0.5f), animated: false);
+        var banner = Banner(root, "Objective banner", "Objective complete!", SpriteIcon.Check, Accept, new Vector2(0.5f, 0.3f));
+        var reward = Banner(root, "Reward pop-up", "Quest reward ready!", SpriteIcon.Gift, Warm, new Vector2(0.5f, 0.5f), animated: false);
         return root.AddBehaviour<NotificationManager>(m =>
         {
             m.MessageToUser = big;
@@ -65,7 +65,7 @@ public static class MessagePrefabs
     {
         var node = Box(root, name, anchor, Vector2.Zero, new Vector2(1600, fontSize * 1.6f), new Vector2(0.5f));
         node.SetActive(false);
-        var text = Label(node, "Text", "", fontSize, Centre, Vector2.Zero, new Vector2(1600, fontSize * 1.6f), color: color, bold: true);
+        var text = Label(node, "Text", "", fontSize, Center, Vector2.Zero, new Vector2(1600, fontSize * 1.6f), color: color, bold: true);
         text.Effect = TextEffect.Outline;
         text.EffectColor = Ink;
         return Animated(node, text, sound);
@@ -73,11 +73,11 @@ public static class MessagePrefabs
 
     static SceneNode Toast(SceneNode root, AudioClip sound)
     {
-        var node = Box(root, "Notification", Top, new Vector2(0, 150), new Vector2(1000, 120), new Vector2(0.5f, 0f));
+        var node = Box(root, "Notification", TopCenter, new Vector2(0, 150), new Vector2(1000, 120), new Vector2(0.5f, 0f));
         node.SetActive(false);
         node.AddBehaviour<Image>(i => { i.Color = Cream.WithAlpha(0.95f); i.Rounded = 60; i.RaycastTarget = false; });
-        Icon(node, "Icon", Sprite.Of(SpriteIcon.Trophy, Color.White, SpriteShape.Circle, Gold), Left, new Vector2(20, 0), 90, new Vector2(0f, 0.5f));
-        var text = Label(node, "Text", "", 44, Centre, new Vector2(50, 0), new Vector2(840, 110), bold: true);
+        Icon(node, "Icon", Sprite.Of(SpriteIcon.Trophy, Color.White, SpriteShape.Circle, Gold), MiddleLeft, new Vector2(20, 0), 90, new Vector2(0f, 0.5f));
+        var text = Label(node, "Text", "", 44, Center, new Vector2(50, 0), new Vector2(840, 110), bold: true);
         return Animated(node, text, sound);
     }
 
@@ -94,8 +94,8 @@ public static class MessagePrefabs
         var node = Box(root, name, anchor, Vector2.Zero, new Vector2(900, 150), new Vector2(0.5f));
         node.SetActive(false);
         node.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = 75; i.RaycastTarget = false; });
-        Icon(node, "Icon", Sprite.Of(icon, color, SpriteShape.Circle, Color.White), Left, new Vector2(24, 0), 110, new Vector2(0f, 0.5f));
-        Label(node, "Text", text, 56, Centre, new Vector2(60, 0), new Vector2(720, 140), color: Color.White, bold: true);
+        Icon(node, "Icon", Sprite.Of(icon, color, SpriteShape.Circle, Color.White), MiddleLeft, new Vector2(24, 0), 110, new Vector2(0f, 0.5f));
+        Label(node, "Text", text, 56, Center, new Vector2(60, 0), new Vector2(720, 140), color: Color.White, bold: true);
         if (animated) node.AddBehaviour<MessagePopAnimation>();
         return node;
     }
@@ -142,12 +142,12 @@ public static class ExtraTimePopupPrefab
     {
         var root = Modal(parent, "Extra time");
         root.SetActive(false);
-        var card = Panel(root, "Card", Centre, Vector2.Zero, new Vector2(1000, 620), Cream, 48).Node;
-        Icon(card, "Clock", Sprite.Of(SpriteIcon.Clock, Color.White, SpriteShape.Circle, Orange), Top, new Vector2(0, -80), 170, new Vector2(0.5f, 0f));
-        Label(card, "Title", "Time's up!", 80, Top, new Vector2(0, 110), new Vector2(900, 110), bold: true);
-        Label(card, "Offer", "Watch a short video for 60 more seconds?", 46, Top, new Vector2(0, 230), new Vector2(880, 130));
-        var watch = UiKit.Button(card, "Watch", "60 more seconds", Green, Bottom, new Vector2(150, -50), new Vector2(560, 120), SpriteIcon.Video, 46);
-        var decline = UiKit.Button(card, "Decline", "No thanks", Grey, Bottom, new Vector2(-300, -50), new Vector2(300, 120), fontSize: 40);
+        var card = Panel(root, "Card", Center, Vector2.Zero, new Vector2(1000, 620), Cream, 48).Node;
+        Icon(card, "Clock", Sprite.Of(SpriteIcon.Clock, Color.White, SpriteShape.Circle, Warm), TopCenter, new Vector2(0, -80), 170, new Vector2(0.5f, 0f));
+        Label(card, "Title", "Time's up!", 80, TopCenter, new Vector2(0, 110), new Vector2(900, 110), bold: true);
+        Label(card, "Offer", "Watch a short video for 60 more seconds?", 46, TopCenter, new Vector2(0, 230), new Vector2(880, 130));
+        var watch = TextButton(card.Scene, card, "Watch", "60 more seconds", BottomCenter, new Vector2(150, -50), new Vector2(560, 120), Accept, SpriteIcon.Video, 46);
+        var decline = TextButton(card.Scene, card, "Decline", "No thanks", BottomCenter, new Vector2(-300, -50), new Vector2(300, 120), Grey, SpriteIcon.None, 40);
         watch.Interactable = false;
         var offer = watch.Node.AddBehaviour<LevelTimerRewarded>(o => o.rewardButton = watch);
         watch.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());

@@ -5,27 +5,92 @@ using Kobble.Platform.UI;
 
 namespace Kobble.Scenes.Prefabs;
 
-/// <summary>
-/// The widgets the level screens are made of, in one look: cream cards with dark ink, warm orange for the main
-/// action, green to go on, soft grey to go back. Sizes are canvas units (1920x1080 reference); text is never
-/// smaller than 30 units, which reads at 1280x720.
-/// </summary>
-static class UiKit
+/// <summary>Building blocks for the screens of the start scene, the menu and the Park: canvases, panels, labels, buttons.</summary>
+public static class UiKit
 {
     public static readonly Color Ink = Color.FromHex("#3B2F2A");
     public static readonly Color Cream = Color.FromHex("#FFF8EC");
-    public static readonly Color Orange = Color.FromHex("#F2A33A");
-    public static readonly Color Green = Color.FromHex("#4CB35E");
-    public static readonly Color Blue = Color.FromHex("#4A8FE0");
-    public static readonly Color Red = Color.FromHex("#E05A4A");
+    public static readonly Color Shade = new(0.12f, 0.1f, 0.08f, 0.55f);
+    public static readonly Color Accept = Color.FromHex("#58B55A");
+    public static readonly Color Decline = Color.FromHex("#E0664F");
+    public static readonly Color Warm = Color.FromHex("#F2A33A");
+    public static readonly Color Calm = Color.FromHex("#4A8FE0");
     public static readonly Color Grey = Color.FromHex("#B9AFA3");
     public static readonly Color Gold = Color.FromHex("#FFC940");
     public static readonly Color Track = Color.FromHex("#E4D8C6");
-    public static readonly Color Dim = new(0.05f, 0.04f, 0.03f, 0.6f);
 
-    public static readonly Vector2 TopLeft = new(0f, 0f), Top = new(0.5f, 0f), TopRight = new(1f, 0f);
-    public static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
-    public static readonly Vector2 BottomLeft = new(0f, 1f), Bottom = new(0.5f, 1f), BottomRight = new(1f, 1f);
+    public static Vector2 TopLeft => new(0, 0);
+    public static Vector2 TopCenter => new(0.5f, 0);
+    public static Vector2 TopRight => new(1, 0);
+    public static Vector2 MiddleLeft => new(0, 0.5f);
+    public static Vector2 Center => new(0.5f, 0.5f);
+    public static Vector2 MiddleRight => new(1, 0.5f);
+    public static Vector2 BottomLeft => new(0, 1);
+    public static Vector2 BottomCenter => new(0.5f, 1);
+    public static Vector2 BottomRight => new(1, 1);
+
+    public static SceneNode Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        var n = scene.CreateNode(name);
+        n.AddBehaviour<Canvas>(c => c.SortOrder = sortOrder);
+        RectTransform.Of(n).Stretch();
+        return n;
+    }
+
+    /// <summary>An empty rectangle (a group of widgets).</summary>
+    public static SceneNode Rect(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Box(parent, name, anchor, position, size);
+
+    /// <summary>A rectangle that fills its parent.</summary>
+    public static SceneNode Fill(Scene scene, SceneNode parent, string name, Color? color = null)
+    {
+        var n = Fill(parent, name);
+        if (color is Color c) n.AddBehaviour<Image>(i => i.Color = c);
+        return n;
+    }
+
+    public static Image Panel(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        float rounded = 28f) => Panel(parent, name, anchor, position, size, color, rounded);
+
+    public static Text Label(Scene scene, SceneNode parent, string name, string content, float fontSize, Vector2 anchor, Vector2 position,
+        Vector2 size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false) =>
+        Label(parent, name, content, fontSize, anchor, position, size, align, color, bold);
+
+    /// <summary>A rounded button with a label (and an optional icon on its left).</summary>
+    public static Button TextButton(Scene scene, SceneNode parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Color color, SpriteIcon icon = SpriteIcon.None, float fontSize = 44f)
+    {
+        var n = Rect(scene, parent, name, anchor, position, size);
+        n.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = size.Y * 0.35f; });
+        var button = n.AddBehaviour<Button>();
+        float textLeft = 0f;
+        if (icon != SpriteIcon.None)
+        {
+            var iconNode = Rect(scene, n, "Icon", MiddleLeft, new Vector2(size.Y * 0.3f, 0), new Vector2(size.Y * 0.6f));
+            iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, Color.White); i.RaycastTarget = false; });
+            textLeft = size.Y * 0.5f;
+        }
+        var text = Label(scene, n, "Label", label, fontSize, Center, new Vector2(textLeft * 0.5f, 0), new Vector2(size.X - textLeft - 20, size.Y),
+            Color.White, bold: true);
+        text.Effect = TextEffect.Shadow;
+        return button;
+    }
+
+    /// <summary>A round button showing an icon.</summary>
+    public static Button IconButton(Scene scene, SceneNode parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, float size, Color color) =>
+        IconButton(parent, name, icon, color, anchor, position, size);
+
+    /// <summary>A centred card (a shadow under a cream panel) with a title; returns the card's root, <paramref name="body"/> is the panel.</summary>
+    public static SceneNode Card(Scene scene, SceneNode parent, string name, Vector2 size, string title, out SceneNode body)
+    {
+        var shadow = Panel(scene, parent, name, Center, new Vector2(0, 8), size, new Color(0, 0, 0, 0.25f), 40f);
+        var card = Panel(scene, shadow.Node, "Card", Center, new Vector2(0, -8), size, Cream, 40f);
+        Label(scene, card.Node, "Title", title, 64f, TopCenter, new Vector2(0, 30), new Vector2(size.X - 80, 90), Ink, bold: true);
+        body = card.Node;
+        return shadow.Node;
+    }
+
+    // ---------------------------------------------------------------- with a pivot (defaulting to the anchor)
 
     /// <summary>A node with a rectangle at <paramref name="anchor"/> of its parent (the pivot is the same point unless given).</summary>
     public static SceneNode Box(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -66,24 +131,6 @@ static class UiKit
             i.RaycastTarget = false;
         });
 
-    /// <summary>A rounded button with a label (and an icon on its left when given).</summary>
-    public static Button Button(SceneNode parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size,
-        SpriteIcon icon = SpriteIcon.None, float fontSize = 44f, Vector2? pivot = null)
-    {
-        var node = Box(parent, name, anchor, position, size, pivot);
-        node.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = size.Y * 0.5f; });
-        float textLeft = 0f;
-        if (icon != SpriteIcon.None)
-        {
-            float s = size.Y * 0.62f;
-            Icon(node, "Icon", Sprite.Of(icon, Color.White), Left, new Vector2(size.Y * 0.3f, 0), s, new Vector2(0f, 0.5f));
-            textLeft = size.Y * 0.3f + s * 0.6f;
-        }
-        if (label.Length > 0)
-            Label(node, "Label", label, fontSize, Centre, new Vector2(textLeft * 0.5f, 0), new Vector2(size.X - textLeft - 24, size.Y), color: Color.White, bold: true);
-        return node.AddBehaviour<Button>();
-    }
-
     /// <summary>A round button showing only an icon.</summary>
     public static Button IconButton(SceneNode parent, string name, SpriteIcon icon, Color color, Vector2 anchor, Vector2 position, float size, Vector2? pivot = null)
     {
@@ -96,7 +143,7 @@ static class UiKit
     public static SceneNode Modal(SceneNode parent, string name)
     {
         var root = Fill(parent, name);
-        root.AddBehaviour<Image>(i => i.Color = Dim);
+        root.AddBehaviour<Image>(i => i.Color = Shade);
         return root;
     }
 
