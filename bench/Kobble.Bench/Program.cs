@@ -8,6 +8,7 @@ public static class Program
     {
         ["core"] = CoreBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["agents"] = AgentsBench.Run,
         ["animation"] = AnimationBench.Run,
     };
 

@@ -116,19 +116,9 @@ public sealed partial class NavMap : ISceneSystem
         else start.Y = _grid.Floor[startLayer];
         if (startLayer < 0) return NavPathStatus.Invalid;
 
-        int region = _grid.Region[startLayer];
-        var status = NavPathStatus.Complete;
-        int goalLayer = LocateInRegion(to, region);
-        Vector3 goal;
-        if (goalLayer >= 0) goal = new Vector3(to.X, _grid.Floor[goalLayer], to.Z);
-        else
-        {
-            goalLayer = Nearest(to, region, float.PositiveInfinity, out goal);
-            if (goalLayer < 0) goal = start; // unreachable: cannot happen while the start is in the region
-            status = Vector2.Distance(new Vector2(goal.X, goal.Z), new Vector2(to.X, to.Z)) < 1e-3f
-                ? NavPathStatus.Complete : NavPathStatus.Partial;
-            if (goalLayer < 0) goalLayer = startLayer;
-        }
+        int goalLayer = EndNear(to, _grid.Region[startLayer], float.PositiveInfinity, out var goal, out bool reached);
+        if (goalLayer < 0) { goalLayer = startLayer; goal = start; } // cannot happen: the start's own region holds the start
+        var status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
 
         corners.Add(start);
         if (goalLayer == startLayer || LineOfSight(start, startLayer, goal, goalLayer))
@@ -146,6 +136,24 @@ public sealed partial class NavMap : ISceneSystem
     }
 
     // ------------------------------------------------------------------ locating
+
+    /// <summary>
+    /// Where a path of a region toward a target ends: the target itself when it stands in the region, else the
+    /// nearest point of the region within <paramref name="maxDistance"/> (then <paramref name="reached"/> is false).
+    /// </summary>
+    internal int EndNear(Vector3 target, int region, float maxDistance, out Vector3 end, out bool reached)
+    {
+        int layer = LocateInRegion(target, region);
+        if (layer >= 0)
+        {
+            end = new Vector3(target.X, _grid.Floor[layer], target.Z);
+            reached = true;
+            return layer;
+        }
+        layer = Nearest(target, region, maxDistance, out end);
+        reached = false;
+        return layer;
+    }
 
     /// <summary>The layer under a point: of the point's cell, the one whose floor is nearest its height.</summary>
     internal int Locate(Vector3 p) => LocateInCell(_grid.CellX(p.X), _grid.CellZ(p.Z), p.Y, -2);

@@ -144,26 +144,35 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>
-    /// A destination that moved a little (a followed target): when the last corner before the end still sees the
-    /// new end, only the end moves. Saves a full search every frame.
+    /// A destination that moved (a followed target) without a new search: when the agent sees the new end it
+    /// goes straight there; when the last corner before the end still sees an end moved a little, only the end
+    /// moves. Saves a search every frame.
     /// </summary>
     bool TryMoveEnd(Vector3 target)
     {
         var map = Map;
-        int last = _corners.Count - 1;
-        if (_next > last) return false;
-        var end = _corners[last];
-        if (Flat(target - end) > 1.5f) return false;
-        int endLayer = map.Locate(end);
-        int newLayer = map.Locate(target);
-        if (endLayer < 0 || newLayer < 0 || !map.IsWalkableLayer(newLayer) || map.RegionOf(newLayer) != map.RegionOf(endLayer)) return false;
-        var moved = new Vector3(target.X, map.FloorOf(newLayer), target.Z);
-        // the segment into the end starts at the previous corner, or at the agent when it is on its last leg
-        var from = _next == last ? Node.Position - new Vector3(0f, BaseOffset, 0f) : _corners[last - 1];
-        int fromLayer = _next == last ? _layer : map.Locate(from);
-        if (fromLayer < 0 || !map.IsWalkableLayer(fromLayer) || !map.LineOfSight(from, fromLayer, moved, newLayer)) return false;
-        _corners[last] = moved;
-        _status = NavPathStatus.Complete;
+        if (_layer < 0 || !map.IsWalkableLayer(_layer)) return false;
+        // a target just off the walkable area (on a bench, by a wall) ends at the nearest point beside it
+        int endLayer = map.EndNear(target, map.RegionOf(_layer), 1.5f, out var end, out bool reached);
+        if (endLayer < 0) return false;
+        var here = Node.Position - new Vector3(0f, BaseOffset, 0f);
+        if (map.LineOfSight(here, _layer, end, endLayer))
+        {
+            _corners.Clear();
+            _corners.Add(here);
+            _corners.Add(end);
+            _next = 1;
+        }
+        else
+        {
+            int last = _corners.Count - 1;
+            if (_next >= last || Flat(end - _corners[last]) > 1.5f) return false;
+            var from = _corners[last - 1];
+            int fromLayer = map.Locate(from);
+            if (fromLayer < 0 || !map.IsWalkableLayer(fromLayer) || !map.LineOfSight(from, fromLayer, end, endLayer)) return false;
+            _corners[last] = end;
+        }
+        _status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
         MeasurePath();
         return true;
     }
