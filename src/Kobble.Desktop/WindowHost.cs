@@ -53,6 +53,7 @@ public static class WindowHost
             UpdateScreen(rt);
             session.LoadStartScene(options.Scene);
 
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var focus = new FocusTracker();
             var cursor = rt.GetService<CursorState>();
             bool cursorVisible = true, cursorLocked = false;
@@ -95,7 +96,7 @@ public static class WindowHost
                 if (rt.IsPaused) Raylib.WaitTime(0.05); // in the background: draw now and then, spend no power
                 if (last) break;
             }
-            log.Info($"Closing after {rt.Time.FrameCount} frames.");
+            log.Info($"Closing after {rt.Time.FrameCount} frames ({rt.Time.FrameCount / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} a second on average).");
             rt.Shutdown();
             return 0;
         }
