@@ -30,6 +30,12 @@ public sealed record QuadrupedParams
     public float EarSize { get; init; } = 1f;
     public TailShape Tail { get; init; } = TailShape.Straight;
     public float TailLength { get; init; } = 0.3f;
+    /// <summary>Degrees above straight back the tail points at rest (negative: it hangs), or null for its shape's own.</summary>
+    public float? TailAngle { get; init; }
+    /// <summary>How far the neck leans forward from upright, in degrees.</summary>
+    public float NeckTilt { get; init; } = 35f;
+    /// <summary>How far the head tips its nose down, in degrees.</summary>
+    public float HeadTilt { get; init; }
     public Color Coat { get; init; } = new(0.85f, 0.70f, 0.51f);
     /// <summary>The pattern's colour: spots, the saddle, socks.</summary>
     public Color Secondary { get; init; } = new(0.96f, 0.93f, 0.88f);
@@ -54,8 +60,8 @@ public sealed record QuadrupedParams
     public static QuadrupedParams Horse() => new()
     {
         Name = "Horse", BodyLength = 1.5f, BodyHeight = 0.62f, BodyWidth = 0.5f, LegLength = 0.95f, LegThickness = 0.14f,
-        NeckLength = 0.55f, HeadSize = 0.36f, SnoutLength = 0.38f, Ears = EarShape.Pointed, EarSize = 0.8f,
-        Tail = TailShape.Bushy, TailLength = 0.7f, Coat = new(0.55f, 0.30f, 0.16f), Mane = new(0.25f, 0.14f, 0.08f),
+        NeckLength = 0.36f, NeckTilt = 50f, HeadSize = 0.34f, HeadTilt = 25f, SnoutLength = 0.36f, Ears = EarShape.Pointed, EarSize = 0.8f,
+        Tail = TailShape.Bushy, TailLength = 0.7f, TailAngle = -55f, Coat = new(0.55f, 0.30f, 0.16f), Mane = new(0.25f, 0.14f, 0.08f),
     };
 
     // where the rig's joints sit (model units, Size applied)
@@ -96,24 +102,26 @@ public static class Quadruped
             float z = (leg[0] == 'F' ? 1f : -1f) * bl * 0.32f;
             bool socks = p.Pattern == CoatPattern.Socks;
             d.Joint("Leg" + leg, "Spine", new Vector3(x, -bh * 0.25f, z));
-            d.Part("UpperLeg" + leg, "Leg" + leg, MeshShape.Capsule, new Vector3(lt, ll * 0.28f, lt), new Vector3(0, -ll * 0.25f, 0), p.Coat);
+            // the capsules overlap at the knee, past their rounded ends
+            d.Part("UpperLeg" + leg, "Leg" + leg, MeshShape.Capsule, new Vector3(lt, ll * 0.32f, lt), new Vector3(0, -ll * 0.25f, 0), p.Coat);
             d.Joint("Knee" + leg, "Leg" + leg, new Vector3(0, -ll * 0.5f, 0));
-            d.Part("LowerLeg" + leg, "Knee" + leg, MeshShape.Capsule, new Vector3(lt * 0.85f, ll * 0.25f, lt * 0.85f),
-                new Vector3(0, -ll * 0.25f, 0), socks ? p.Secondary : p.Coat);
+            d.Part("LowerLeg" + leg, "Knee" + leg, MeshShape.Capsule, new Vector3(lt * 0.85f, ll * 0.3f, lt * 0.85f),
+                new Vector3(0, -ll * 0.2f, 0), socks ? p.Secondary : p.Coat);
             d.Joint("Paw" + leg, "Knee" + leg, new Vector3(0, -ll * 0.5f, 0));
         }
 
         // neck leans forward; the head is level again
-        d.Joint("Neck", "Spine", new Vector3(0, bh * 0.28f, bl * 0.4f), new Vector3(35, 0, 0));
-        d.Part("NeckPart", "Neck", MeshShape.Capsule, new Vector3(bw * 0.5f, nl * 0.55f, bw * 0.5f), new Vector3(0, nl * 0.5f, 0), p.Coat);
+        d.Joint("Neck", "Spine", new Vector3(0, bh * 0.28f, bl * 0.4f), new Vector3(p.NeckTilt, 0, 0));
+        float neckWidth = bw * 0.5f + nl * 0.15f;
+        d.Part("NeckPart", "Neck", MeshShape.Capsule, new Vector3(neckWidth, nl * 0.55f, neckWidth), new Vector3(0, nl * 0.5f, 0), p.Coat);
         d.Joint("CollarSlot", "Neck", new Vector3(0, nl * 0.2f, 0));
         if (p.Mane is Color mane)
             d.Part("Mane", "Neck", MeshShape.Box, new Vector3(bw * 0.14f, nl * 1.05f, bw * 0.32f), new Vector3(0, nl * 0.55f, -bw * 0.2f), mane);
 
-        d.Joint("Head", "Neck", new Vector3(0, nl, 0), new Vector3(-35, 0, 0));
+        d.Joint("Head", "Neck", new Vector3(0, nl, 0), new Vector3(p.HeadTilt - p.NeckTilt, 0, 0));
         d.Part("Skull", "Head", MeshShape.Sphere, new Vector3(hs, hs * 0.9f, hs), Vector3.Zero, p.Coat);
         float snoutSpan = sn + hs * 0.3f, tip = hs * 0.42f + sn;
-        d.Part("Snout", "Head", MeshShape.Capsule, new Vector3(hs * 0.5f, snoutSpan / 2f, hs * 0.38f),
+        d.Part("Snout", "Head", MeshShape.Capsule, new Vector3(hs * 0.5f + sn * 0.2f, snoutSpan / 2f, hs * 0.38f + sn * 0.15f),
             new Vector3(0, -hs * 0.12f, tip - snoutSpan / 2f), p.Coat, new Vector3(90, 0, 0));
         d.Part("Nose", "Head", MeshShape.Sphere, new Vector3(hs * 0.17f), new Vector3(0, -hs * 0.04f, tip), p.Nose);
         d.Part("EyeL", "Head", MeshShape.Sphere, new Vector3(hs * 0.13f), new Vector3(-hs * 0.2f, hs * 0.12f, hs * 0.4f), p.Eyes);
@@ -123,9 +131,9 @@ public static class Quadruped
         if (p.Horn is Color horn)
             d.Part("Horn", "Head", MeshShape.Cone, new Vector3(hs * 0.12f, hs * 0.5f, hs * 0.12f), new Vector3(0, hs * 0.55f, hs * 0.25f), horn, new Vector3(25, 0, 0));
 
-        float jawLength = sn + hs * 0.2f;
-        d.Joint("Jaw", "Head", new Vector3(0, -hs * 0.27f, hs * 0.2f));
-        d.Part("JawPart", "Jaw", MeshShape.Box, new Vector3(hs * 0.4f, hs * 0.1f, jawLength), new Vector3(0, 0, jawLength / 2f), p.Coat);
+        float jawLength = sn + hs * 0.16f;
+        d.Joint("Jaw", "Head", new Vector3(0, -hs * 0.26f, hs * 0.2f));
+        d.Part("JawPart", "Jaw", MeshShape.Capsule, new Vector3(hs * 0.36f, jawLength / 2f, hs * 0.12f), new Vector3(0, 0, jawLength / 2f), p.Coat, new Vector3(90, 0, 0));
         float tongueLength = sn * 0.8f + hs * 0.12f;
         d.Joint("Tongue", "Jaw", new Vector3(0, hs * 0.06f, hs * 0.05f));
         d.Part("TonguePart", "Tongue", MeshShape.Box, new Vector3(hs * 0.24f, hs * 0.04f, tongueLength), new Vector3(0, 0, tongueLength / 2f), p.Tongue);
@@ -161,20 +169,21 @@ public static class Quadruped
         float tl = p.TailLength * p.S, tt = Math.Max(bw * 0.12f, 0.02f);
         var color = p.Mane ?? p.Coat;
         var at = new Vector3(0, bh * 0.2f, -bl * 0.46f);
+        Vector3 Rest(float angle) => new((p.TailAngle ?? angle) - 90f, 0, 0);
         switch (p.Tail)
         {
             case TailShape.Straight:
-                d.Joint("Tail", "Spine", at, new Vector3(-55, 0, 0));
+                d.Joint("Tail", "Spine", at, Rest(35f));
                 d.Part("TailPart", "Tail", MeshShape.Capsule, new Vector3(tt, tl / 2f, tt), new Vector3(0, tl / 2f, 0), color);
                 break;
             case TailShape.Curly:
-                d.Joint("Tail", "Spine", at, new Vector3(-20, 0, 0));
+                d.Joint("Tail", "Spine", at, Rest(70f));
                 d.Part("TailPart", "Tail", MeshShape.Capsule, new Vector3(tt * 1.2f, tl * 0.28f, tt * 1.2f), new Vector3(0, tl * 0.25f, 0), color);
                 d.Joint("Tail2", "Tail", new Vector3(0, tl * 0.5f, 0), new Vector3(80, 0, 0));
                 d.Part("TailTip", "Tail2", MeshShape.Capsule, new Vector3(tt * 1.2f, tl * 0.25f, tt * 1.2f), new Vector3(0, tl * 0.22f, 0), color);
                 break;
             default:
-                d.Joint("Tail", "Spine", at, new Vector3(-60, 0, 0));
+                d.Joint("Tail", "Spine", at, Rest(30f));
                 d.Part("TailPart", "Tail", MeshShape.Sphere, new Vector3(tl * 0.35f, tl, tl * 0.35f), new Vector3(0, tl * 0.5f, 0), color);
                 break;
         }
