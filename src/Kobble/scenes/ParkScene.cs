@@ -84,7 +84,7 @@ public sealed class ParkScene : ISceneBuilder
 
         ui.Wire(gms);
         gms.Dogs = dogs;
-        gms.Cam = follow.Node;
+        gms.Cam = follow;
         gms.LevelHolder = holder;
         gms.DogModeSpawnPoint = spawn;
         gms.FoodObjects = food;
