@@ -48,7 +48,7 @@ public class DogIntroCameraHandlerTests
             followNode.AddBehaviour<ThirdPersonCamera>(c => c.Enabled = false),
             scene.CreateNode("Second Camera").AddBehaviour<ThirdPersonCamera>(c => c.Enabled = false),
         };
-        if (gms) gms!.Cam = followNode;
+        if (gms) gms!.Cam = cams[0];
         var intro = scene.CreateNode("Intro").AddBehaviour<DogIntroCameraHandler>(d =>
         {
             d.CameraHolder = holder;
@@ -160,7 +160,7 @@ public class DogIntroCameraHandlerTests
         pet.Position = new Vector3(3, 0, 2);
         var cam = scene.CreateNode("Main Camera");
         var follow = cam.AddBehaviour<ThirdPersonCamera>();
-        var gms = scene.CreateNode("Controller").AddBehaviour<GameManagerScript>(g => { g.Dogs = [pet]; g.Cam = cam; });
+        var gms = scene.CreateNode("Controller").AddBehaviour<GameManagerScript>(g => { g.Dogs = [pet]; g.Cam = follow; });
         Kobble.Scenes.Prefabs.LevelIntroCamera.Build(scene, gms, follow, OriginAt, P1, P2, P3);
 
         rt.Advance(2.1f);
