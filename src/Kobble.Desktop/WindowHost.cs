@@ -1,6 +1,8 @@
 using Kobble.Desktop.Audio;
 using Kobble.Desktop.Input;
 using Kobble.Desktop.Rendering;
+using Kobble.Desktop.Services;
+using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Services;
 using Raylib_cs;
@@ -56,6 +58,12 @@ public static class WindowHost
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var focus = new FocusTracker();
             var cursor = rt.GetService<CursorState>();
+            // While the window is away the game stands still, but notifications still fall due, as on a phone:
+            // they are delivered and, where the desktop can, shown as system notifications.
+            var notifications = rt.FindService<LocalNotificationService>();
+            var notifier = new DesktopNotifier(log);
+            if (notifications is not null && notifier.Available)
+                notifications.NotificationReceived += n => { if (rt.IsPaused) notifier.Show(n.Notification); };
             bool cursorVisible = true, cursorLocked = false;
             for (long frame = 1; ; frame++)
             {
@@ -76,6 +84,7 @@ public static class WindowHost
                     rt.Step(Raylib.GetFrameTime());
                     input.PointerOverUiLastFrame = rt.Input.PointerOverUi;
                 }
+                else (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
                 if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)
                 {
                     (cursorLocked, cursorVisible) = (cursor.Locked, cursor.Visible);
