@@ -59,8 +59,8 @@ public static class LampPrefab
             .Add("Foot", MeshShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(0.28f, 0.06f, 0.28f), C.MetalDark, 0.4f)
             .Add("Stem", MeshShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(0.05f, 0.45f, 0.05f), C.Metal, 0.1f)
             .Add("Bulb", MeshShape.Sphere, new Vector3(0f, 0.6f, 0.12f), new Vector3(0.12f), C.Porcelain, 0.05f)
-            .Add("ShadeLeft", MeshShape.Box, new Vector3(-0.13f, 0.76f, 0f), new Vector3(0.22f, 0.3f, 0.45f), C.Shade, 0.1f, new Vector3(0f, 0f, 25f))
-            .Add("ShadeRight", MeshShape.Box, new Vector3(0.13f, 0.76f, 0f), new Vector3(0.22f, 0.3f, 0.45f), C.Shade, 0.1f, new Vector3(0f, 0f, -25f));
+            .Add("ShadeLeft", MeshShape.Box, new Vector3(-0.17f, 0.76f, 0f), new Vector3(0.22f, 0.3f, 0.45f), C.Shade, 0.1f, new Vector3(0f, 0f, -25f))
+            .Add("ShadeRight", MeshShape.Box, new Vector3(0.17f, 0.76f, 0f), new Vector3(0.22f, 0.3f, 0.45f), C.Shade, 0.1f, new Vector3(0f, 0f, 25f));
         var burst = Burst(scene, root, new Vector3(0f, 0.65f, 0f), C.Porcelain, C.Shade);
         BurstsAtOnce(root, intact, pieces.Bodies, Kind.Capsulle, 150, 250, coins: 2, Sounds(scene).BreakGlass, burst);
         Scores(root, DisplayName, Points);
@@ -77,7 +77,8 @@ public static class PlatePrefab
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
         var (root, _) = Root(scene, parent, "Plate", position, mass: 0.4f, WorldTags.PushObjects);
-        HitBox(scene, root, new Vector3(0.38f, 0.1f, 0.38f), new Vector3(0f, 0.05f, 0f));
+        // taller than the plate, so that a head attack reaches it on the floor
+        HitBox(scene, root, new Vector3(0.38f, 0.3f, 0.38f), new Vector3(0f, 0.15f, 0f));
         var intact = Group(scene, root, "Plate");
         Part(scene, intact, "Dish", MeshShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.36f, 0.04f, 0.36f), C.Porcelain);
         Part(scene, intact, "Rim", MeshShape.Cylinder, new Vector3(0f, 0.042f, 0f), new Vector3(0.3f, 0.005f, 0.3f), C.Glaze);
