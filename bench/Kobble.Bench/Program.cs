@@ -8,6 +8,9 @@ public static class Program
     {
         ["core"] = CoreBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["agents"] = AgentsBench.Run,
+        ["animation"] = AnimationBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

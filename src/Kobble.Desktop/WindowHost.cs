@@ -36,7 +36,7 @@ public static class WindowHost
         }
 
         RaylibAudioBackend? audio = null;
-        SceneRenderer? renderer = null;
+        FrameRenderer? renderer = null;
         try
         {
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -45,7 +45,7 @@ public static class WindowHost
             if (options.Window == WindowMode.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
             audio = StartAudio(session);
-            renderer = new SceneRenderer(log);
+            renderer = new FrameRenderer(rt);
             var input = new DesktopInput(new RaylibDevices());
             rt.Input.AddSource(input);
 
@@ -79,9 +79,7 @@ public static class WindowHost
 
                 bool last = options.Frames is int n && frame >= n;
                 Raylib.BeginDrawing();
-                var scene = rt.ActiveScene;
-                Raylib.ClearBackground(ToRaylib(renderer.SkyColor(scene)));
-                renderer.Draw(scene, rt.Screen.Width, rt.Screen.Height);
+                renderer.Draw(rt.ActiveScene, rt.Screen.Width, rt.Screen.Height);
                 if (last && options.Screenshot is not null && !Screenshot(session, options.Screenshot))
                 {
                     Raylib.EndDrawing();
@@ -148,11 +146,5 @@ public static class WindowHost
         if (ok) session.Log.Info($"Screenshot written to '{full}'.");
         else session.Log.Error($"Cannot write the screenshot '{full}'.");
         return ok;
-    }
-
-    static Raylib_cs.Color ToRaylib(Kobble.Platform.Rendering.Color c)
-    {
-        var (r, g, b, _) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, (byte)255);
     }
 }

@@ -4,8 +4,8 @@ namespace Kobble;
 
 /// <summary>
 /// The game's build settings: values that differ between builds but never while the game runs (advertising ids,
-/// test devices, stand-in delays). They live in build-settings.json, shipped inside the game's assembly, and
-/// are read once.
+/// test devices, stand-in delays, remote-configuration defaults). They live in build-settings.json, shipped inside
+/// the game's assembly, and are read once.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -16,6 +16,10 @@ public sealed class BuildSettings
     public static BuildSettings Current => s_current.Value;
 
     public AdvertisingSettings Advertising { get; init; } = new();
+    public LinkSettings Links { get; init; } = new();
+
+    /// <summary>The remote configuration's values for names that no fetch has given.</summary>
+    public Dictionary<string, bool> RemoteDefaults { get; init; } = [];
 
     static BuildSettings Load()
     {
@@ -48,4 +52,20 @@ public sealed class AdvertisingSettings
 
     /// <summary>Real seconds the "reward earned" card stays before the video closes itself.</summary>
     public float RewardedVideoEndCardSeconds { get; init; } = 1f;
+}
+
+/// <summary>The web addresses the game opens: its store pages, the privacy policy and the pages the consent text links to.</summary>
+public sealed class LinkSettings
+{
+    /// <summary>The store page listing the developer's other games.</summary>
+    public string MoreApps { get; init; } = "";
+
+    /// <summary>This game's own store page.</summary>
+    public string RateUs { get; init; } = "";
+
+    public string PrivacyPolicy { get; init; } = "";
+    public string TermsOfUse { get; init; } = "";
+
+    /// <summary>The page naming the advertising partners and what they do with data.</summary>
+    public string AdvertisingPartners { get; init; } = "";
 }

@@ -17,11 +17,16 @@ public sealed class DemoScene : ISceneBuilder
 {
     public const int Index = 100;
 
-    public DemoScene(int meshes = 240) => Meshes = meshes;
+    public DemoScene(int meshes = 240, int extraWidgets = 0)
+    {
+        Meshes = meshes;
+        ExtraWidgets = extraWidgets;
+    }
 
     public int BuildIndex => Index;
     public string Name => "Demo";
     public int Meshes { get; }
+    public int ExtraWidgets { get; }
 
     static readonly Color[] Palette =
     [
@@ -93,6 +98,8 @@ public sealed class DemoScene : ISceneBuilder
         var sound = scene.CreateNode("Sound");
         sound.AddBehaviour<AudioSource>(a => { a.Clip = DemoChime.Pad(); a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.25f; });
         sound.AddBehaviour<DemoChime>(c => c.Chime = DemoChime.Bell());
+
+        DemoHud.Build(scene, ExtraWidgets);
         yield return 1f;
     }
 }

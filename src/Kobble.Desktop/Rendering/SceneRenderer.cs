@@ -27,10 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Depth;
     }
 
-    sealed class BackToFront : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
-    }
+    // A cached delegate: sorting a span with it allocates nothing (an IComparer would be wrapped in a new one).
+    static readonly Comparison<Item> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly LitShader _shader;
     readonly MeshCache _meshes;
@@ -39,7 +37,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly RenderSettings _fallbackSettings = new();
     Item[] _opaque = new Item[256], _transparent = new Item[64];
     int _opaqueCount, _transparentCount;
-    readonly BackToFront _backToFront = new();
     readonly Vector4[] _planes = new Vector4[6];
     Light? _sun;
 
@@ -127,7 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++) DrawItem(ref _opaque[i]);
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, _backToFront);
+            _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++) DrawItem(ref _transparent[i]);
             Rlgl.EnableDepthMask();

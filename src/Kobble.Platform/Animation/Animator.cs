@@ -37,7 +37,8 @@ public sealed class Animator : Behaviour
     [NonSerialized] Quaternion[] _restRotation = [], _rotation = [], _fromRotation = [];
     [NonSerialized] Vector3[] _restPosition = [], _offset = [], _fromOffset = [];
     [NonSerialized] bool _registered, _jointsBound;
-    [NonSerialized] AnimatorController? _boundTo;
+    [NonSerialized] AnimatorController? _boundTo, _failed;
+    [NonSerialized] int _failedVersion;
     [NonSerialized] internal bool InSystem;
 
     /// <summary>The state playing (the destination while a transition blends), or "" without a controller.</summary>
@@ -146,7 +147,10 @@ public sealed class Animator : Behaviour
         try { c = controller.Compile(); }
         catch (InvalidOperationException e)
         {
-            WarnOnce("\0" + controller.Version, $"Animator on '{Node.Path}': {e.Message}");
+            if (!ReferenceEquals(_failed, controller) || _failedVersion != controller.Version)
+                Runtime.Log.Warning($"Animator on '{Node.Path}': {e.Message}");
+            _failed = controller;
+            _failedVersion = controller.Version;
             return false;
         }
         _c = c;

@@ -195,6 +195,10 @@ internal sealed class CompiledController
         DefaultState = c.DefaultState is null ? 0 : StateIndex.TryGetValue(c.DefaultState, out var d) ? d
             : throw new InvalidOperationException($"Controller '{c.Name}': default state '{c.DefaultState}' does not exist.");
 
+        foreach (var st in States)
+            if (st.SpeedParameter is not null && (!ParameterIndex.TryGetValue(st.SpeedParameter, out int sp) || Parameters[sp].Type != AnimatorParameterType.Float))
+                throw new InvalidOperationException($"Controller '{c.Name}': state '{st.Name}' takes its speed from '{st.SpeedParameter}', which is not a float parameter.");
+
         Transitions = new CompiledTransition[States.Length][];
         for (int i = 0; i < States.Length; i++)
         {

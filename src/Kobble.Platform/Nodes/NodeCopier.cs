@@ -124,6 +124,9 @@ internal static class NodeCopier
             map[value] = copy;
             foreach (var f in SerializableFields(type))
                 f.SetValue(copy, CloneValue(f.GetValue(value), map));
+            // [NonSerialized] caches belong to the original (a listener snapshot naming its widget): the copy starts without them.
+            foreach (var f in NotSerializedFields(type))
+                f.SetValue(copy, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
             return copy;
         }
         return value; // other objects are shared, as a scene editor would share an asset
@@ -137,6 +140,17 @@ internal static class NodeCopier
         for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if ((f.Attributes & FieldAttributes.NotSerialized) == 0 && !f.FieldType.IsPrimitive && f.FieldType != typeof(string)) list.Add(f);
+        return list.ToArray();
+    });
+
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> NotSerializedFieldCache = new();
+
+    static FieldInfo[] NotSerializedFields(Type type) => NotSerializedFieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if ((f.Attributes & FieldAttributes.NotSerialized) != 0) list.Add(f);
         return list.ToArray();
     });
 }

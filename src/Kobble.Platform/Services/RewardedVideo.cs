@@ -85,13 +85,16 @@ public sealed class RewardedVideo : IFrameService
         }
     }
 
-    /// <summary>Plays the loaded video over the game; without a loaded video, or while one plays, nothing happens.</summary>
-    public void Show()
+    /// <summary>
+    /// Plays the loaded video over the game and returns true; without a loaded video, or while one plays, nothing
+    /// happens and it returns false.
+    /// </summary>
+    public bool Show()
     {
         _runtime ??= GameRuntime.CurrentOrNull;
         lock (_gate)
         {
-            if (!_loaded || IsShowing) return;
+            if (!_loaded || IsShowing) return false;
             _loaded = false;
         }
         IsShowing = true;
@@ -100,6 +103,7 @@ public sealed class RewardedVideo : IFrameService
         SecondsLeft = VideoSeconds;
         var scene = _runtime?.ActiveScene;
         if (scene is not null && scene.IsActive) RewardedVideoOverlay.Open(scene, this);
+        return true;
     }
 
     /// <summary>The player closes the video (its close button). Before the countdown ends it earns nothing.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Kobble.Platform.Services;
@@ -108,14 +107,10 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     void SetAside(string problem)
     {
-        string stamp = _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = FilePath + ".bad-" + stamp;
-        for (int n = 1; File.Exists(target); n++) target = FilePath + ".bad-" + stamp + "-" + n;
         try
         {
-            File.Move(FilePath, target);
-            SetAsidePath = target;
-            _log?.Error($"Save file '{FilePath}' could not be read ({problem}); moved it to '{target}' and started from defaults.");
+            SetAsidePath = DataFile.MoveAside(FilePath, _clock);
+            _log?.Error($"Save file '{FilePath}' could not be read ({problem}); moved it to '{SetAsidePath}' and started from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,17 +141,9 @@ public sealed class FilePreferenceStore : PreferenceStore
     public override void Flush()
     {
         if (!IsDirty && File.Exists(FilePath)) return;
-        string tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(tmp, FilePath, overwrite: true);
+            DataFile.WriteAtomically(FilePath, Serialize(), BeforeRename);
             IsDirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

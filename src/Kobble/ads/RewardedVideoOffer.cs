@@ -117,7 +117,8 @@ public abstract class RewardedVideoOffer : Behaviour
         check = false;
         Runtime.Log.Error("Reward Show");
         SetButton(false);
-        if (!shown) Detach();
+        // No video to show: this press earns nothing, so it keeps no listener (unless an earlier press's video plays).
+        if (!shown && !_awaitingReward) Detach();
     }
 
     /// <summary>Shows the loaded video; returns whether one was there to show.</summary>
@@ -129,7 +130,7 @@ public abstract class RewardedVideoOffer : Behaviour
             Runtime.Log.Info("Reward based video ad is not ready yet");
             return false;
         }
-        rewardedAd.Show();
+        if (!rewardedAd.Show()) return false;
         _awaitingReward = true;
         return true;
     }

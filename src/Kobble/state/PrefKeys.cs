@@ -157,7 +157,7 @@ public static class PrefKeys
     public const string UserConsent = "userConsent";
 
     /// <summary>1: banners and interstitials may show (from the last successful remote configuration fetch).</summary>
-    public const string RemoteConfigCheck = "RemoteConfigCheck";
+    public const string RemoteConfigCheck = Kobble.Platform.Services.AdvertisingWrapper.SwitchKey;
 
     // ---------------------------------------------------------------- counters kept only by GameConstantsPicker
 

@@ -25,7 +25,7 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
         string shot = Path.Combine(_dir, "shots", "last.png");
 
-        var r = GameProcess.Run(["--data-dir", Data, "--frames", "45", "--screenshot", shot],
+        var r = GameProcess.Run(["--data-dir", Data, "--scene", "100", "--frames", "45", "--screenshot", shot],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = alsa, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
@@ -34,11 +34,26 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.True(picture.DistinctColours() > 50, "the picture is blank or nearly one colour");
         // The sky is at the top, the lit ground at the bottom: they differ.
         Assert.NotEqual(picture[640, 5], picture[640, 715]);
+        // The demo's wallet panel (cream, top left) is drawn over the sky.
+        var panel = picture[200, 32];
+        Assert.True(panel is { R: > 230, G: > 225, B: > 200 }, $"no interface over the 3D view: {panel}");
 
         string log = File.ReadAllText(Path.Combine(Data, LogFile.FileName));
         Assert.DoesNotContain("ERROR", log);
         Assert.DoesNotContain("No audio device", log);
         Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written on quitting");
+    }
+
+    [WindowFact]
+    public void The_game_starts_in_its_first_scene_and_draws_it()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        string shot = Path.Combine(_dir, "first.png");
+        var r = GameProcess.Run(["--data-dir", Data, "--frames", "30", "--screenshot", shot, "--windowed"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.True(PngPicture.Read(shot).DistinctColours() > 20, "the first scene's picture is blank or one colour");
     }
 
     [Fact]

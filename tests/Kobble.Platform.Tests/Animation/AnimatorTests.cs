@@ -289,6 +289,12 @@ public sealed class AnimatorTests
         Assert.Equal("", anim.CurrentStateName);
         Assert.Single(_rt.Log.Entries, e => e.Message.Contains("Nowhere"));
 
+        var slow = new AnimatorController("Slow").AddBool("InputDog");
+        slow.AddState("Walk", speedParameter: "InputDog");
+        anim.Controller = slow;
+        _rt.Step();
+        Assert.Single(_rt.Log.Entries, e => e.Message.Contains("not a float parameter"));
+
         var c = new AnimatorController().AddBool("jump");
         c.AddState("Idle");
         anim.Controller = c;

@@ -135,4 +135,25 @@ public class ButtonTests
         Assert.Equal(0, counter.Count);
         Assert.Equal(1, copy.GetBehaviour<Counter>()!.Count);
     }
+
+    [Fact]
+    public void ACopyOfAButtonThatWasAlreadyClickedCallsOnlyTheCopy()
+    {
+        var (f, _, _, _) = Setup();
+        var template = f.Box("Dialog", 0, 0, 1920, 1080);
+        var counter = template.AddBehaviour<Counter>();
+        var close = f.Button("Close", 100, 100, 200, 100, template);
+        close.OnClick.AddListener(counter, static c => c.Hit());
+        close.OnClick.Invoke();                          // the template's listeners have run once
+        counter.Count = 0;
+        template.SetActive(false);
+
+        var copy = template.Instantiate(f.Canvas.Node);
+        copy.SetActive(true);
+        f.Rt.Step();
+        f.Click(150, 150);
+
+        Assert.Equal(0, counter.Count);
+        Assert.Equal(1, copy.GetBehaviour<Counter>()!.Count);
+    }
 }

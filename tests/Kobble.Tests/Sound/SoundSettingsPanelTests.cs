@@ -66,4 +66,19 @@ public class SoundSettingsPanelTests
         Assert.Equal((0f, 0f), (s.StoredMusic, song.Volume));
         Assert.Equal(0.8f, bark.Volume, 2);
     }
+
+    [Fact]
+    public void ACopyOfThePanelDrivesTheLevelsThroughItsOwnSliders()
+    {
+        var (s, panel, sound, _) = Make(0.5f, 0.5f, 1);
+        var copy = panel.Instantiate(panel.Parent);
+        copy.SetActive(true);
+        var copied = copy.GetBehaviour<SettingSetterScript>()!;
+        Assert.NotSame(sound, copied.Sound);
+        Assert.Equal(0.5f, copied.Sound!.Value);
+
+        copied.Sound.Value = 0.2f;
+        Assert.Equal(0.2f, s.StoredSound);
+        Assert.Equal(0.5f, sound.Value);
+    }
 }

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kobble.Platform;
+using Kobble.Platform.Navigation;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+using Kobble.Platform.Storage;
+
+namespace Kobble.Bench;
+
+/// <summary>
+/// 20 navigation agents on a 40 x 40 m park with crates, walls, trees and an obstacle box, each carrying a
+/// kinematic capsule body (and again without the bodies): half roam between random spots, half follow a pet that runs in circles (a new
+/// destination every frame). Map build time, then time and bytes per frame.
+/// </summary>
+public static class AgentsBench
+{
+    const int Agents = 20, Warmup = 300, Frames = 3000;
+
+    sealed class Roamer : Behaviour
+    {
+        public int Paths;
+        NavMeshAgent _agent = null!;
+
+        protected internal override void Start()
+        {
+            _agent = Node.GetBehaviour<NavMeshAgent>()!;
+            Pick();
+        }
+
+        protected internal override void Update()
+        {
+            if (_agent.RemainingDistance < 0.05f) Pick();
+        }
+
+        void Pick()
+        {
+            _agent.SetDestination(new Vector3(Runtime.Random.Range(-18f, 18f), 0f, Runtime.Random.Range(-18f, 18f)));
+            Paths++;
+        }
+    }
+
+    sealed class Follower : Behaviour
+    {
+        public SceneNode Target = null!;
+        NavMeshAgent _agent = null!;
+
+        protected internal override void Start() => _agent = Node.GetBehaviour<NavMeshAgent>()!;
+
+        protected internal override void Update() => _agent.SetDestination(Target.Position - Vector3.UnitY);
+    }
+
+    sealed class Circler : Behaviour
+    {
+        float _angle;
+
+        protected internal override void Update()
+        {
+            _angle += Runtime.Time.DeltaTime * 0.25f;
+            Node.Position = new Vector3(MathF.Cos(_angle) * 12f, 0.4f, MathF.Sin(_angle) * 12f);
+        }
+    }
+
+    public static void Run()
+    {
+        Measure(capsules: true, print: false); // a first round for the JIT
+        Measure(capsules: true, print: true);
+        Measure(capsules: false, print: true);
+    }
+
+    static void Measure(bool capsules, bool print)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 3);
+        var scene = rt.CreateScene(2);
+        Box(scene, new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        var random = new Random(5);
+        for (int i = 0; i < 25; i++)
+        {
+            var size = new Vector3(1f + (float)random.NextDouble(), 1f, 1f + (float)random.NextDouble());
+            Box(scene, new Vector3(random.Next(-16, 17), 0.5f, random.Next(-16, 17)), size, yaw: random.Next(0, 90));
+        }
+        Box(scene, new Vector3(-6f, 1f, 0f), new Vector3(0.3f, 2f, 14f));
+        Box(scene, new Vector3(6f, 1f, 4f), new Vector3(0.3f, 2f, 14f));
+        Box(scene, new Vector3(0f, 1f, -9f), new Vector3(16f, 2f, 0.3f));
+        Box(scene, new Vector3(2f, 1f, 12f), new Vector3(10f, 2f, 0.3f), yaw: 20f);
+        for (int i = 0; i < 12; i++)
+        {
+            var tree = scene.CreateNode("Tree");
+            tree.Position = new Vector3(-15f + i * 2.7f, 1.5f, 15f - (i % 3) * 1.5f);
+            tree.AddBehaviour<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 3f; });
+        }
+        var cart = scene.CreateNode("Cart");
+        cart.Position = new Vector3(10f, 0.5f, -12f);
+        cart.AddBehaviour<NavObstacle>(o => o.Size = new Vector3(2f, 1f, 1f));
+
+        var pet = scene.CreateNode("Pet");
+        pet.AddBehaviour<Circler>();
+
+        var roamers = new List<Roamer>();
+        for (int i = 0; i < Agents; i++)
+        {
+            var n = scene.CreateNode("Person " + i);
+            n.Position = new Vector3(-17f + i * 1.7f, 0f, -17f);
+            if (capsules)
+            {
+                n.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
+                n.AddBehaviour<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+            }
+            n.AddBehaviour<NavMeshAgent>();
+            if (i % 2 == 0) roamers.Add(n.AddBehaviour<Roamer>());
+            else n.AddBehaviour<Follower>(f => f.Target = pet);
+        }
+
+        var map = scene.GetSystem<NavMap>();
+        var build = Stopwatch.StartNew();
+        map.Build();
+        build.Stop();
+
+        rt.RunFrames(Warmup);
+        int paths0 = 0;
+        foreach (var r in roamers) paths0 += r.Paths;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        var sw = Stopwatch.StartNew();
+        rt.RunFrames(Frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int paths = -paths0;
+        foreach (var r in roamers) paths += r.Paths;
+
+        if (!print) return;
+        float nearPet = 0f;
+        foreach (var f in scene.FindBehaviours<Follower>()) nearPet += Vector3.Distance(f.Node.Position, pet.Position) / (Agents / 2);
+        Console.WriteLine(capsules
+            ? $"agents: {Agents} agents with kinematic capsules on a 40 x 40 m map ({map.BuiltCellSize} m cells), {Agents / 2} roaming, {Agents / 2} following a moving pet"
+            : $"agents without capsules (navigation alone):");
+        Console.WriteLine($"  map build        {build.Elapsed.TotalMilliseconds:F1} ms");
+        Console.WriteLine($"  time per frame   {sw.Elapsed.TotalMilliseconds * 1000 / Frames:F1} us (the whole frame)");
+        Console.WriteLine($"  bytes per frame  {(double)bytes / Frames:F1}   (goal: 0)");
+        Console.WriteLine($"  gen-0 GCs        {GC.CollectionCount(0) - gc0}");
+        Console.WriteLine($"  roaming paths    {paths} new destinations in {Frames} frames, plus a follow destination every frame");
+        Console.WriteLine($"  followers        {nearPet:F1} m from the pet on average at the end");
+    }
+
+    static void Box(Scene scene, Vector3 centre, Vector3 size, float yaw = 0f)
+    {
+        var n = scene.CreateNode("Box");
+        n.Position = centre;
+        n.EulerAngles = new Vector3(0f, yaw, 0f);
+        n.AddBehaviour<BoxCollider>(b => b.Size = size);
+    }
+}

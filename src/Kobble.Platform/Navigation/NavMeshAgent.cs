@@ -1,0 +1,274 @@
+using System.Numerics;
+using Kobble.Platform.Nodes;
+
+namespace Kobble.Platform.Navigation;
+
+/// <summary>
+/// Walks its node along paths of the scene's <see cref="NavMap"/>: it speeds up, slows down before the end,
+/// turns toward where it goes and keeps its feet on the floor (the node sits <see cref="BaseOffset"/> above it).
+/// It moves the node directly, with no physics body. A destination it cannot reach takes it to the closest
+/// point it can; while disabled it stays where it is and forgets its path.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    /// <summary>Top speed, metres a second.</summary>
+    public float Speed = 3.5f;
+    /// <summary>Turning speed, degrees a second.</summary>
+    public float AngularSpeed = 120f;
+    /// <summary>Speeding up and braking, metres a second squared.</summary>
+    public float Acceleration = 8f;
+    /// <summary>The agent stops this far from the end of its path.</summary>
+    public float StoppingDistance;
+    /// <summary>Height of the node above the floor it walks on.</summary>
+    public float BaseOffset;
+    /// <summary>Slow down so as to stop at the end rather than overshoot.</summary>
+    public bool AutoBraking = true;
+    /// <summary>Turn the node toward the direction of travel.</summary>
+    public bool UpdateRotation = true;
+
+    [NonSerialized] NavMap? _map;
+    [NonSerialized] List<Vector3> _corners = new(16);
+    [NonSerialized] List<float> _after = new(16); // path length from each corner to the end
+    [NonSerialized] int _next, _layer = -1, _pathVersion;
+    [NonSerialized] float _speed;
+    [NonSerialized] Vector3 _destination, _velocity, _written;
+    [NonSerialized] bool _hasDestination, _isStopped, _wroteOnce;
+    [NonSerialized] NavPathStatus _status = NavPathStatus.Invalid;
+
+    /// <summary>The point last asked for with <see cref="SetDestination"/>.</summary>
+    public Vector3 Destination => _destination;
+
+    public bool HasPath => _corners.Count > 1;
+
+    public NavPathStatus PathStatus => _status;
+
+    /// <summary>The current path, from its start to its end.</summary>
+    public IReadOnlyList<Vector3> PathCorners => _corners;
+
+    /// <summary>Distance left along the path (0 without one).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath) return 0f;
+            if (_next >= _corners.Count) return 0f;
+            return Flat(_corners[_next] - Node.Position) + _after[_next];
+        }
+    }
+
+    /// <summary>The agent's movement this frame, metres a second.</summary>
+    public Vector3 Velocity => _velocity;
+
+    /// <summary>A stopped agent keeps its path but does not move along it.</summary>
+    public bool IsStopped
+    {
+        get => _isStopped;
+        set
+        {
+            _isStopped = value;
+            if (value) { _speed = 0f; _velocity = Vector3.Zero; }
+        }
+    }
+
+    NavMap Map => _map ??= Scene.GetSystem<NavMap>();
+
+    protected internal override void OnEnable()
+    {
+        Map.Register(this);
+        _layer = -1;
+        _wroteOnce = false;
+    }
+
+    protected internal override void OnDisable()
+    {
+        _map?.Unregister(this);
+        ClearPath();
+        _velocity = Vector3.Zero;
+        _speed = 0f;
+    }
+
+    /// <summary>
+    /// Finds a path to a point and starts walking it. False when the agent is disabled or off the map; a point
+    /// that cannot be reached gives a path to the closest point that can (<see cref="NavPathStatus.Partial"/>).
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        _destination = target;
+        _hasDestination = true;
+        if (!IsActiveAndEnabled) return false;
+        if (HasPath && _pathVersion == Map.Version && TryMoveEnd(target)) return true;
+        return Repath();
+    }
+
+    /// <summary>Drops the path; the agent stops where it is.</summary>
+    public void ResetPath()
+    {
+        _hasDestination = false;
+        ClearPath();
+        _speed = 0f;
+        _velocity = Vector3.Zero;
+    }
+
+    /// <summary>Moves the agent at once to the walkable point nearest a position; false (and no move) when none is near.</summary>
+    public bool Warp(Vector3 position)
+    {
+        var map = Map;
+        if (!map.SamplePosition(position, map.SnapDistance, out var onMap)) return false;
+        WriteNode(onMap + new Vector3(0f, BaseOffset, 0f));
+        _layer = map.Locate(onMap);
+        _speed = 0f;
+        _velocity = Vector3.Zero;
+        if (_hasDestination && IsActiveAndEnabled) Repath();
+        return true;
+    }
+
+    bool Repath()
+    {
+        var map = Map;
+        map.Prepare();
+        _status = map.FindPath(Node.Position - new Vector3(0f, BaseOffset, 0f), _destination, _corners, out int startLayer);
+        _pathVersion = map.Version;
+        if (_status == NavPathStatus.Invalid)
+        {
+            ClearPath();
+            return false;
+        }
+        if (_layer < 0)
+        {
+            int here = map.Locate(Node.Position - new Vector3(0f, BaseOffset, 0f));
+            _layer = here >= 0 ? here : startLayer;
+        }
+        _next = 1;
+        MeasurePath();
+        return true;
+    }
+
+    /// <summary>
+    /// A destination that moved (a followed target) without a new search: when the agent sees the new end it
+    /// goes straight there; when the last corner before the end still sees an end moved a little, only the end
+    /// moves. Saves a search every frame.
+    /// </summary>
+    bool TryMoveEnd(Vector3 target)
+    {
+        var map = Map;
+        if (_layer < 0 || !map.IsWalkableLayer(_layer)) return false;
+        // a target just off the walkable area (on a bench, by a wall) ends at the nearest point beside it
+        int endLayer = map.EndNear(target, map.RegionOf(_layer), 1.5f, out var end, out bool reached);
+        if (endLayer < 0) return false;
+        var here = Node.Position - new Vector3(0f, BaseOffset, 0f);
+        if (map.LineOfSight(here, _layer, end, endLayer))
+        {
+            _corners.Clear();
+            _corners.Add(here);
+            _corners.Add(end);
+            _next = 1;
+        }
+        else
+        {
+            int last = _corners.Count - 1;
+            if (_next >= last || Flat(end - _corners[last]) > 1.5f) return false;
+            var from = _corners[last - 1];
+            int fromLayer = map.Locate(from);
+            if (fromLayer < 0 || !map.IsWalkableLayer(fromLayer) || !map.LineOfSight(from, fromLayer, end, endLayer)) return false;
+            _corners[last] = end;
+        }
+        _status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
+        MeasurePath();
+        return true;
+    }
+
+    void MeasurePath()
+    {
+        _after.Clear();
+        for (int i = 0; i < _corners.Count; i++) _after.Add(0f);
+        for (int i = _corners.Count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Flat(_corners[i + 1] - _corners[i]);
+    }
+
+    void ClearPath()
+    {
+        _corners.Clear();
+        _after.Clear();
+        _next = 0;
+        _status = NavPathStatus.Invalid;
+    }
+
+    /// <summary>One frame of walking, called by the map after Update.</summary>
+    internal void Step(float dt)
+    {
+        var map = Map;
+        var pos = Node.Position;
+        if (_wroteOnce && Vector3.DistanceSquared(pos, _written) > 1e-8f)
+        {
+            // something else moved the node (a tween, a teleport): walk on from where it is now
+            _layer = -1;
+            if (_hasDestination) Repath();
+        }
+        else if (_hasDestination && _pathVersion != map.Version) Repath();
+
+        if (!HasPath || _isStopped)
+        {
+            _speed = 0f;
+            _velocity = Vector3.Zero;
+            return;
+        }
+
+        float remaining = RemainingDistance - StoppingDistance;
+        if (remaining <= 1e-4f)
+        {
+            _speed = 0f;
+            _velocity = Vector3.Zero;
+            return;
+        }
+        float wanted = Speed;
+        if (AutoBraking) wanted = MathF.Min(wanted, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * remaining));
+        _speed = wanted < _speed ? wanted : MathUtil.MoveTowards(_speed, wanted, Acceleration * dt);
+        float travel = MathF.Min(_speed * dt, remaining);
+
+        var flat = new Vector3(pos.X, 0f, pos.Z);
+        var start = flat;
+        while (travel > 1e-6f && _next < _corners.Count)
+        {
+            var c = _corners[_next];
+            var to = new Vector3(c.X, 0f, c.Z) - flat;
+            float len = to.Length();
+            if (len <= travel)
+            {
+                flat += to;
+                travel -= len;
+                if (_next < _corners.Count - 1) _next++;
+                else break;
+            }
+            else
+            {
+                flat += to / len * travel;
+                travel = 0f;
+            }
+            _layer = map.Follow(_layer, new Vector3(flat.X, pos.Y - BaseOffset, flat.Z));
+        }
+
+        float y = _layer >= 0 ? map.FloorAt(_layer, flat.X, flat.Z) + BaseOffset : pos.Y;
+        var moved = new Vector3(flat.X, y, flat.Z);
+        _velocity = (moved - pos) / dt;
+        var heading = flat - start;
+        if (UpdateRotation && heading.LengthSquared() > 1e-10f) Turn(heading, dt);
+        WriteNode(moved);
+    }
+
+    void Turn(Vector3 heading, float dt)
+    {
+        var f = Node.Forward;
+        float current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        float target = MathF.Atan2(heading.X, heading.Z) * MathUtil.Rad2Deg;
+        float yaw = current + Math.Clamp(MathUtil.DeltaAngle(current, target), -AngularSpeed * dt, AngularSpeed * dt);
+        Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+    }
+
+    void WriteNode(Vector3 p)
+    {
+        Node.Position = p;
+        _written = Node.Position;
+        _wroteOnce = true;
+    }
+
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}

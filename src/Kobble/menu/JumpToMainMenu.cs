@@ -1,0 +1,11 @@
+using Kobble.Platform.Nodes;
+
+namespace Kobble.Menu;
+
+/// <summary>Hands over to the main menu at once, without the loading screen.</summary>
+public sealed class JumpToMainMenu : Behaviour
+{
+    public const int MainMenuBuildIndex = 1;
+
+    protected override void Start() => Runtime.LoadScene(MainMenuBuildIndex);
+}

@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Numerics;
+using Kobble.Platform.Animation;
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+using Kobble.Platform.Time;
+using Kobble.Platform.Tweening;
+using Kobble.Rewards;
+using Kobble.State;
+using Kobble.World;
+
+namespace Kobble.Pet;
+
+/// <summary>
+/// What the pet's body contacts mean, by the other object's tag: coins, bones, food, fire, boosts, interactive
+/// objects, and hard knocks that throw it into its ragdoll. Owns the switch between the animated pet and the ragdoll.
+/// </summary>
+public sealed class DogCollisionDetectionScript : Behaviour
+{
+    public const string InteractableTag = "Interactable Objects";
+    public const string FireTag = "PickObjectsFire";
+    public const string HitBackTag = "ObjectHitBack";
+    public const string CoinTag = "Coin";
+    public const string FlashTag = "flash";
+    public const string FoodTag = "Food";
+    public const string BoneTag = "Bone";
+    public const string PowerUpSpeedTag = "powerupspeed";
+
+    public const float BurnSeconds = 6f;
+    public const float RagdollSeconds = 4f;
+    public const float HitParticleSeconds = 1.5f;
+    public const float ControlsBackAfterParticleSeconds = 1f;
+    public const float EatHealth = 30f;
+    public const float BoneHealth = 15f;
+
+    public SceneNode? FireObjectDog;
+    public bool firecheck;
+    public DogHealthHandler? DHHScript;
+    public Rigidbody? RB;
+    public float MaxHitSpeed = 1f;
+    public SceneNode? HitParticles;
+    public SceneNode? FeedButton;
+    public SceneNode? interactionButton;
+
+    /// <summary>The pet's head trigger; receives "DeactivateTongueFromOtherObjects" after a hard hit.</summary>
+    public Behaviour? HOTS;
+
+    public bool interactionCheck;
+    public SceneNode? interactionObject;
+    public Vector3 defaultPosition;
+    public SceneNode? defaultBody;
+    public Animator? Anim;
+    public Rigidbody? DogRB;
+    public DogAnimationHandler? DAH;
+    public CapsuleCollider? DogCap;
+    public List<Collider> BoneColliders = [];
+    public List<Rigidbody> BoneRigidbody = [];
+
+    [NonSerialized] RagdollRig? _rig;
+
+    protected override void Start()
+    {
+        RB = Node.GetBehaviour<Rigidbody>();
+        _rig = Node.GetBehaviourInChildren<RagdollRig>(includeInactive: true);
+        RagdollActivate(false);
+    }
+
+    // ---------------------------------------------------------------- ragdoll
+
+    /// <summary>Limp (true): the bones fall under gravity and the animated body stands aside; false: animated again.</summary>
+    public void RagdollActivate(bool Active)
+    {
+        // The rig joins the bones while they hang limp and hands their pose back to the animation after.
+        if (_rig)
+        {
+            if (Active) _rig!.GoLimp();
+            else _rig!.Animate();
+        }
+        for (int i = 0; i < BoneColliders.Count; i++)
+            if (BoneColliders[i]) BoneColliders[i].Enabled = Active;
+        for (int i = 0; i < BoneRigidbody.Count; i++)
+        {
+            var bone = BoneRigidbody[i];
+            if (!bone) continue;
+            bone.DetectCollisions = Active;
+            bone.IsKinematic = !Active;
+            bone.UseGravity = Active;
+        }
+        if (Anim) Anim!.Enabled = !Active;
+        if (DogCap) DogCap!.Enabled = !Active;
+        if (DogRB)
+        {
+            DogRB!.IsKinematic = Active;
+            DogRB.DetectCollisions = !Active;
+        }
+    }
+
+    /// <summary>The collapse when energy runs out; the pet stays down.</summary>
+    public void ActivateRagDoll()
+    {
+        Notify(big: true, "Energy Out");
+        RagdollActivate(true);
+        PlayHitSound();
+    }
+
+    /// <summary>The hard-hit reaction without the speed test (a caught object, a thrown thing).</summary>
+    public void ActivateRagDollFromOtherScript() => HardHit();
+
+    /// <summary>Thrown by an explosion; the pet also catches fire.</summary>
+    public void ActivateRagDollFireFromOtherScript()
+    {
+        Notify(big: true, "Explosion");
+        RagdollActivate(true);
+        if (DogCap)
+        {
+            DogCap!.IsTrigger = false;
+            DogCap.Enabled = true;
+        }
+        if (DogRB)
+        {
+            DogRB!.IsKinematic = false;
+            DogRB.AddExplosionForce(500f, Node.Forward, 200f, 5f, ForceMode.Acceleration);
+        }
+        if (HitParticles) HitParticles!.SetActive(true);
+        StartRoutine(DeActivateRagDoll());
+        StartRoutine(DeactivateHitParticle());
+        PlayHitSound();
+        firecheck = true;
+        if (FireObjectDog) FireObjectDog!.SetActive(true);
+        StartRoutine(FireActivate());
+    }
+
+    void HardHit()
+    {
+        Notify(big: true, "Hit Hard");
+        RagdollActivate(true);
+        if (HitParticles) HitParticles!.SetActive(true);
+        StartRoutine(DeActivateRagDoll());
+        StartRoutine(DeactivateHitParticle());
+        PlayHitSound();
+    }
+
+    IEnumerator DeActivateRagDoll()
+    {
+        yield return Wait.Seconds(RagdollSeconds);
+        RagdollActivate(false);
+        if (defaultBody)
+        {
+            defaultBody!.LocalPosition = defaultPosition;
+            defaultBody.Rotation = Quaternion.Identity;
+        }
+    }
+
+    IEnumerator DeactivateHitParticle()
+    {
+        var hud = ItemInteractManager.Instance;
+        if (hud) hud!.DeActivateGameUI();
+        yield return Wait.Seconds(HitParticleSeconds);
+        if (HitParticles) HitParticles!.SetActive(false);
+        yield return Wait.Seconds(ControlsBackAfterParticleSeconds);
+        hud = ItemInteractManager.Instance;
+        if (hud) hud!.ActivateGameUI();
+    }
+
+    IEnumerator FireActivate()
+    {
+        yield return Wait.Seconds(BurnSeconds);
+        firecheck = false;
+        if (FireObjectDog) FireObjectDog!.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Node;
+        if (other.CompareTag(InteractableTag) && !interactionCheck)
+        {
+            interactionCheck = true;
+            if (interactionButton) interactionButton!.SetActive(true);
+            interactionObject = other;
+        }
+
+        switch (other.Tag)
+        {
+            case FireTag:
+                if (firecheck) break;
+                firecheck = true;
+                if (FireObjectDog) FireObjectDog!.SetActive(true);
+                StartRoutine(FireActivate());
+                break;
+            case HitBackTag:
+                float speed = RB ? RB!.Velocity.Length() : 0f;
+                if (speed <= MaxHitSpeed) break;
+                Runtime.Log.Info($"{other.Tag} {speed}");
+                HardHit();
+                if (HOTS) HOTS!.Node.SendMessage("DeactivateTongueFromOtherObjects");
+                break;
+            case CoinTag:
+                PickCoin(collision);
+                break;
+            case FlashTag:
+                if (!other.ActiveInHierarchy) break;
+                Node.SendMessage("ActivateBoost"); // the speed boost, when the pet has one
+                Notify(big: false, "CRAZY");
+                other.SetActive(false);
+                other.Destroy();
+                break;
+            case FoodTag:
+                if (FeedButton) FeedButton!.SetActive(true);
+                break;
+            case BoneTag:
+                if (!other.ActiveInHierarchy) break;
+                var hud = ItemInteractManager.Instance;
+                if (hud) hud!.PlayBoneSound();
+                if (DHHScript) DHHScript!.IncrementHealth(BoneHealth);
+                Notify(big: false, "Bone Power");
+                other.SetActive(false);
+                other.Destroy();
+                var wallet = CoinsManagerScript._instance;
+                if (wallet) wallet!.BoneValueChange(1);
+                break;
+            case PowerUpSpeedTag:
+                Notify(big: false, "Power Up");
+                break;
+        }
+    }
+
+    void PickCoin(Collision collision)
+    {
+        var coin = collision.Node;
+        var box = collision.Collider as BoxCollider ?? coin.GetBehaviour<BoxCollider>();
+        if (box && !box!.Enabled) return; // already picked up by another of the pet's colliders
+        var hud = ItemInteractManager.Instance;
+        if (hud) hud!.PlayCoinSound();
+        coin.Destroy(3f);
+        if (coin.ChildCount > 1) coin.GetChild(1).SetActive(true);
+        StartRoutine(CoinAnimationHandler(coin));
+        if (box) box!.Enabled = false;
+        var body = coin.GetBehaviour<Rigidbody>();
+        if (body) body!.IsKinematic = true;
+        var wallet = CoinsManagerScript._instance;
+        if (wallet) wallet!.CoinValueChange(1);
+    }
+
+    /// <summary>The picked coin flies up over the pet and shrinks; its sparkle shows again a second later.</summary>
+    IEnumerator CoinAnimationHandler(SceneNode coin)
+    {
+        Tween.Move(coin, Node.Position + new Vector3(0f, 2f, 0f), 0.6f);
+        Tween.Scale(coin, new Vector3(0.2f), 0.5f);
+        yield return Wait.Seconds(1f);
+        if (coin && coin.ChildCount > 1) coin.GetChild(1).SetActive(true);
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        var other = collision.Node;
+        if (other.CompareTag(FoodTag))
+        {
+            if (FeedButton) FeedButton!.SetActive(false);
+        }
+        else if (other.CompareTag(InteractableTag) && interactionCheck)
+        {
+            interactionCheck = false;
+            if (interactionButton) interactionButton!.SetActive(false);
+        }
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    protected override void Update()
+    {
+        // A button press counts only while its on-screen button is offered, so a key held down elsewhere
+        // neither feeds the pet nor starts a machine it has walked away from.
+        if (Runtime.Input.GetButtonDown(Controls.FeedButton) && Offered(FeedButton))
+        {
+            FeedButton!.SetActive(false);
+            if (DAH) DAH!.setallFeedOn();
+            if (DHHScript) DHHScript!.IncrementHealth(EatHealth);
+            Notify(big: false, "Bone Power");
+        }
+        if (Runtime.Input.GetButtonDown(Controls.InteractionButt) && Offered(interactionButton))
+        {
+            interactionButton!.SetActive(false);
+            if (interactionObject) interactionObject!.SendMessage("ButtonInteraction");
+            if (Anim) Anim!.SetBool(DogAnimationHandler.InteractParam, true);
+        }
+    }
+
+    static bool Offered(SceneNode? button) => button && button!.ActiveInHierarchy;
+
+    // ---------------------------------------------------------------- helpers
+
+    void PlayHitSound()
+    {
+        var hud = ItemInteractManager.Instance;
+        if (hud) hud!.PlayDogHit();
+    }
+
+    static void Notify(bool big, string text)
+    {
+        var messages = NotificationManager._instance;
+        if (!messages) return;
+        if (big) messages!.GiveMessageToUser(text);
+        else messages!.GiveMessageToUserMini(text);
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Kobble.Ads;
+using Kobble.Content;
+using Kobble.Level;
+using Kobble.Menu;
+using Kobble.Platform.Animation;
+using Kobble.Platform.Audio;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.Scenes;
+using Kobble.Platform.UI;
+using Kobble.Scenes.Prefabs;
+using Kobble.State;
+using static Kobble.Scenes.Prefabs.UiKit;
+
+namespace Kobble.Scenes;
+
+/// <summary>
+/// The main menu (build index 1): a little garden stage with the pets on show, filmed by one camera rig that
+/// glides between the screens' markers, with the intro, main, mode, level-selection and free-roam panels over it.
+/// </summary>
+public sealed class MainMenuScene : ISceneBuilder
+{
+    public int BuildIndex => 1;
+    public string Name => "Main menu";
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        BuildSet(scene);
+        yield return 0.3f;
+
+        var rig = scene.CreateNode("CameraRig");
+        rig.Tag = Camera.MainCameraTag;
+        rig.AddBehaviour<Camera>(c => c.FieldOfView = 50f);
+        rig.AddBehaviour<AudioListener>();
+        var markers = scene.CreateNode("CameraMarkers");
+        SceneNode Marker(string name, Vector3 at, Vector3 lookAt)
+        {
+            var m = scene.CreateNode(name, markers);
+            m.Position = at;
+            m.LookAt(lookAt);
+            return m;
+        }
+        var intro = Marker("IntroMenuPoint", V(0, 3.2f, -10f), V(0, 0.8f, 0));
+        rig.Position = intro.Position;
+        rig.Rotation = intro.Rotation;
+
+        var canvas = UiKit.Canvas(scene, "MenuCanvas");
+        var loading = LevelUi.LoadingScreen(scene, canvas);
+        var menu = scene.CreateNode("MainMenuManager").AddBehaviour<DS_MainMenuScript>(m =>
+        {
+            m.CameraObj = rig;
+            m.IntroMenuPoint = intro;
+            m.OriginalPointCamera = Marker("OriginalPointCamera", V(0.4f, 1.7f, -5.2f), V(0.2f, 0.6f, 0));
+            m.DogPointCamera = Marker("DogPointCamera", V(0, 1.1f, -2.6f), V(0, 0.5f, 0));
+            m.CharacterPointCamera = Marker("CharacterPointCamera", V(-3.2f, 1.4f, -3f), V(-3.6f, 0.8f, 1.2f));
+            m.DogAccessoriesCamera = Marker("DogAccessoriesCamera", V(0.9f, 0.9f, -1.8f), V(0, 0.55f, 0));
+            m.CharacterAccessoriesCamera = Marker("CharacterAccessoriesCamera", V(-3f, 1.6f, -1.8f), V(-3.6f, 1.3f, 1.2f));
+            m.ModePointCamera = Marker("ModePointCamera", V(4.5f, 2.2f, -5.5f), V(4.8f, 0.8f, 2f));
+            m.LevelPointCamera = Marker("LevelPointCamera", V(-4.5f, 2.4f, -5.5f), V(-5.5f, 1f, 2f));
+            m.FreeRoamCamera = Marker("FreeRoamCamera", V(0, 6.5f, -11f), V(0, 0, 4f));
+            m.LoadingScreen = loading;
+        });
+        yield return 0.5f;
+
+        BuildPanels(scene, canvas, menu, loading);
+        var consent = StartScene.ConsentPanel(scene, canvas, out var terms, out var privacy);
+        scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u => { u.TermsPanel = terms; u.PrivacyButton = privacy; });
+        consent.ConnectButtons();
+        loading.SetAsLastSibling();
+        yield return 1f;
+    }
+
+    // ---------------------------------------------------------------- the set
+
+    static SceneNode BuildSet(Scene s)
+    {
+        var look = s.GetSystem<RenderSettings>();
+        look.SkyColor = Palette.Sky;
+        look.FogStart = 25f;
+        look.FogEnd = 90f;
+        var sun = s.CreateNode("Sun");
+        sun.EulerAngles = V(45f, -30f, 0f);
+        sun.AddBehaviour<Light>(l => l.Intensity = 1.1f);
+        var music = s.CreateNode("Music");
+        music.AddBehaviour<AudioSource>(a =>
+        {
+            a.Clip = s.Runtime.GetService<GameSounds>().Music(MusicKind.Menu);
+            a.Loop = true;
+            a.PlayOnAwake = true;
+            a.Volume = 0.35f;
+        });
+
+        var set = s.CreateNode("Set");
+        Parts.Box(s, set, "Lawn", V(0, -0.5f, 4), V(60, 1, 50), Palette.Grass, texture: "grass");
+        Parts.Cylinder(s, set, "Stage", V(0, 0.05f, 0.3f), 5.5f, 0.1f, Palette.WoodLight, texture: "wood");
+        Parts.Cylinder(s, set, "StageRim", V(0, 0.03f, 0.3f), 5.9f, 0.06f, Palette.WoodDark);
+        Parts.Box(s, set, "Path", V(0, 0.01f, -5), V(1.6f, 0.02f, 6), Palette.Path);
+
+        // the pets on show: the starter in front, the cat and the pony beside it
+        var shown = s.CreateNode("ShowPets", set);
+        ShowPet(s, shown, PetLooks.Starter, V(0, 0.1f, 0), 180f);
+        ShowPet(s, shown, PetLooks.Tabby, V(-1.3f, 0.1f, 0.6f), 160f);
+        ShowPet(s, shown, PetLooks.Pony, V(1.8f, 0.1f, 1.2f), 205f);
+
+        // a dog house for the mode screen, a signpost for the levels, a bench where the owner will wait
+        var house = Parts.Group(s, set, "DogHouse", V(4.8f, 0, 2f), 200f);
+        Parts.Box(s, house, "Walls", V(0, 0.7f, 0), V(1.8f, 1.4f, 1.6f), Palette.Red, texture: "wood");
+        Parts.Box(s, house, "RoofL", V(-0.5f, 1.65f, 0), V(1.2f, 0.1f, 1.9f), Palette.WoodDark, V(0, 0, 35));
+        Parts.Box(s, house, "RoofR", V(0.5f, 1.65f, 0), V(1.2f, 0.1f, 1.9f), Palette.WoodDark, V(0, 0, -35));
+        Parts.Box(s, house, "Door", V(0, 0.45f, -0.81f), V(0.7f, 0.8f, 0.02f), Palette.WoodDark);
+        var sign = Parts.Group(s, set, "Signpost", V(-5.5f, 0, 2f), 160f);
+        Parts.Cylinder(s, sign, "Post", V(0, 1.1f, 0), 0.15f, 2.2f, Palette.Wood);
+        Parts.Box(s, sign, "Board", V(0.35f, 1.8f, 0), V(1.2f, 0.35f, 0.06f), Palette.WoodLight, texture: "wood");
+        Parts.Box(s, sign, "Board2", V(-0.3f, 1.35f, 0), V(1.0f, 0.3f, 0.06f), Palette.WoodLight, V(0, 20, 0), "wood");
+        ParkProps.Bench(s, set, V(-3.6f, 0, 1.4f), 180f);
+        var rnd = new Random(3);
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i / 14f * MathF.PI * 2f;
+            var at = V(MathF.Sin(a) * (11 + rnd.Next(0, 5)), 0, 6 + MathF.Cos(a) * (9 + rnd.Next(0, 4)));
+            if (at.Z < -2) continue;
+            ParkProps.RoundTree(s, set, at, 0.9f + (float)rnd.NextDouble() * 0.5f, i % 3 == 0 ? Palette.LeavesAutumn : Palette.Leaves);
+        }
+        ParkProps.FlowerBed(s, set, V(-2.2f, 0, -1.8f), 1.6f, 0.8f, Palette.Pink);
+        ParkProps.FlowerBed(s, set, V(2.4f, 0, -1.8f), 1.6f, 0.8f, Palette.Purple);
+        return set;
+    }
+
+    /// <summary>A pet standing on the stage, breathing and wagging (the rig with its idle, no controls).</summary>
+    static void ShowPet(Scene s, SceneNode parent, PetLook look, Vector3 at, float heading)
+    {
+        var pet = Parts.Group(s, parent, look.Name, at, heading);
+        PetRig.Build(s, pet, look);
+        pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(s.Runtime));
+    }
+
+    // ---------------------------------------------------------------- panels
+
+    static void BuildPanels(Scene s, SceneNode canvas, DS_MainMenuScript menu, SceneNode loading)
+    {
+        // intro
+        var intro = Fill(s, canvas, "IntroMenu");
+        var title = Label(s, intro, "Title", "Kobble", 200f, TopCenter, V2(0, 90), V2(1400, 260), Color.White, bold: true);
+        title.Effect = TextEffect.Shadow;
+        var tap = TextButton(s, intro, "PlayIntro", "Tap to play", BottomCenter, V2(0, -110), V2(560, 140), Accept, SpriteIcon.Paw, 54f);
+        tap.OnClick.AddListener(menu, static m => m.MainMenuFunction());
+
+        // main
+        var main = Fill(s, canvas, "MainMenu");
+        Label(s, main, "Title", "Kobble", 120f, TopLeft, V2(60, 40), V2(700, 160), Color.White, TextAnchor.MiddleLeft, bold: true).Effect = TextEffect.Shadow;
+        var play = TextButton(s, main, "PlayButton", "Play", BottomRight, V2(-80, -220), V2(460, 150), Accept, SpriteIcon.Play, 64f);
+        play.OnClick.AddListener(menu, static m => m.ModeSelect());
+        var exit = TextButton(s, main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross);
+        exit.OnClick.AddListener(menu, static m => m.QuitGame());
+        var side = Rect(s, main, "Side", MiddleLeft, V2(60, 60), V2(140, 620));
+        var pets = IconButton(s, side, "PetsButton", SpriteIcon.Paw, TopCenter, V2(0, 0), 120f, Warm);
+        pets.OnClick.AddListener(menu, static m => m.DogSelect());
+        var owners = IconButton(s, side, "OwnersButton", SpriteIcon.Shirt, TopCenter, V2(0, 140), 120f, Calm);
+        owners.OnClick.AddListener(menu, static m => m.CharacterSelect());
+        var daily = IconButton(s, side, "DailyRewardButton", SpriteIcon.Gift, TopCenter, V2(0, 280), 120f, Color.FromHex("#E97A9A"));
+        daily.OnClick.AddListener(menu, static m => m.OpenDailyRewardMenu());
+        var more = IconButton(s, side, "MoreGamesButton", SpriteIcon.Plus, TopCenter, V2(0, 420), 100f, Color.FromHex("#7D8590"));
+        more.OnClick.AddListener(menu, static m => m.OpenMoreApp());
+        var rate = IconButton(s, side, "RateButton", SpriteIcon.Star, TopCenter, V2(0, 530), 100f, Color.FromHex("#F2A33A"));
+        rate.OnClick.AddListener(menu, static m => m.OpenRateUs());
+        var policy = IconButton(s, canvas, "PrivacyPolicyButton", SpriteIcon.Info, TopRight, V2(-40, 40), 100f, Color.FromHex("#7D8590"));
+        policy.OnClick.AddListener(menu, static m => m.OpenPrivacyPolicy());
+        main.SetActive(false);
+
+        // the pet and owner stores and accessories come later; their panels are here so the camera has its screens
+        var charDog = Rect(s, canvas, "CharDogSelectButtons", BottomCenter, V2(0, -60), V2(700, 130));
+        TextButton(s, charDog, "Pets", "Pets", MiddleLeft, V2(0, 0), V2(220, 110), Warm).OnClick.AddListener(menu, static m => m.DogSelect());
+        TextButton(s, charDog, "Owners", "Owners", Center, V2(0, 0), V2(220, 110), Calm).OnClick.AddListener(menu, static m => m.CharacterSelect());
+        TextButton(s, charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft).OnClick
+            .AddListener(menu, static m => m.OriginalSelect());
+        charDog.SetActive(false);
+        var dogLeftRight = StorePanel(s, canvas, "DogLeftRight", "Pets");
+        var characterLeftRight = StorePanel(s, canvas, "CharacterLeftRight", "Owners");
+        var dogStats = Rect(s, canvas, "DogStats", MiddleRight, V2(-80, 0), V2(400, 300));
+        dogStats.SetActive(false);
+        var dogAccessories = StorePanel(s, canvas, "DogAssessories", "Pet accessories");
+        var characterAccessories = StorePanel(s, canvas, "CharacterAccessories", "Owner accessories");
+        var dailyPanel = Fill(s, canvas, "DailyRewardMenu", Shade);
+        Card(s, dailyPanel, "Card", V2(900, 560), "Daily reward", out var dailyCard);
+        Label(s, dailyCard, "Text", "Come back every day for a treat!", 44f, Center, V2(0, -20), V2(800, 120), Ink);
+        TextButton(s, dailyCard, "Close", "Close", BottomCenter, V2(0, -50), V2(360, 110), Accept).OnClick
+            .AddListener(menu, static m => m.CloseDailyRewardMenu());
+        dailyPanel.SetActive(false);
+
+        // mode
+        var mode = Fill(s, canvas, "ModeMenu");
+        Label(s, mode, "Title", "How do you want to play?", 80f, TopCenter, V2(0, 60), V2(1500, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
+        TextButton(s, mode, "Missions", "Missions", Center, V2(-420, 60), V2(380, 200), Accept, SpriteIcon.Star, 56f).OnClick
+            .AddListener(menu, static m => m.LevelSelect());
+        TextButton(s, mode, "FreeRoamButton", "Free roam", Center, V2(0, 60), V2(380, 200), Calm, SpriteIcon.Paw, 56f).OnClick
+            .AddListener(menu, static m => m.FreeRoamSelect());
+        var training = TextButton(s, mode, "Training", "Training", Center, V2(420, 60), V2(380, 200), Warm, SpriteIcon.Trophy, 56f);
+        training.OnClick.AddListener(menu, static m => m.JumpToTraining());
+        training.Interactable = false; // the training ground opens in a later update
+        Label(s, training.Node, "Soon", "soon", 32f, BottomCenter, V2(0, 40), V2(300, 40), Color.White);
+        BackButton(s, mode, menu, static m => m.OriginalSelect());
+        mode.SetActive(false);
+
+        // level selection
+        var levels = LevelSelectionScreen.Build(s, canvas, loading);
+        BackButton(s, levels, menu, static m => m.ModeSelect());
+        levels.SetActive(false);
+
+        // free roam
+        var freeRoam = Fill(s, canvas, "FreeRoam");
+        Label(s, freeRoam, "Title", "Free roam", 80f, TopCenter, V2(0, 60), V2(1200, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
+        var maps = new List<SceneNode>();
+        string[] names = ["Park", "Owner's house", "Farm", "Neighbour's house", "Dog house"];
+        var manager = freeRoam.AddBehaviour<FreeRoamMenuManager>(f => f.LoadingScreen = loading);
+        for (int i = 0; i < names.Length; i++)
+        {
+            var entry = Rect(s, freeRoam, "Map" + i, Center, V2(-680 + i * 340, 40), V2(300, 300));
+            var button = TextButton(s, entry, "Button", names[i], Center, Vector2.Zero, V2(300, 300), i == 0 ? Accept : Calm, SpriteIcon.None, 40f);
+            button.Interactable = false;
+            int sceneIndex = PrefKeys.Chapters[i].BuildIndex;
+            button.OnClick.AddListener(manager, m => m.PlayFreeRoam(sceneIndex));
+            var lockMark = Rect(s, entry, "Lock", TopRight, V2(-10, 10), V2(90, 90));
+            lockMark.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Lock, Color.White, SpriteShape.Circle, Ink); img.RaycastTarget = false; });
+            maps.Add(entry);
+        }
+        manager.ModeButtons = maps;
+        BackButton(s, freeRoam, menu, static m => m.ModeSelect());
+        freeRoam.SetActive(false);
+
+        menu.IntroMenu = intro;
+        menu.MainMenu = main;
+        menu.ModeMenu = mode;
+        menu.LevelMenu = levels;
+        menu.FreeRoam = freeRoam;
+        menu.DailyRewardMenu = dailyPanel;
+        menu.CharDogSelectButtons = charDog;
+        menu.DogAssessories = dogAccessories;
+        menu.CharacterAccessories = characterAccessories;
+        menu.DogLeftRight = dogLeftRight;
+        menu.CharacterLeftRight = characterLeftRight;
+        menu.DogStats = dogStats;
+        menu.PlayButton = play.Node;
+        menu.ExitButton = exit.Node;
+    }
+
+    static SceneNode StorePanel(Scene s, SceneNode canvas, string name, string title)
+    {
+        var panel = Rect(s, canvas, name, TopCenter, V2(0, 40), V2(900, 120));
+        Label(s, panel, "Title", title, 72f, Center, Vector2.Zero, V2(900, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static void BackButton(Scene s, SceneNode panel, DS_MainMenuScript menu, Action<DS_MainMenuScript> call) =>
+        IconButton(s, panel, "BackButton", SpriteIcon.ArrowLeft, TopLeft, V2(40, 40), 110f, Color.FromHex("#7D8590")).OnClick.AddListener(menu, call);
+
+    static Vector2 V2(float x, float y) => new(x, y);
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Kobble.Content;
+using Kobble.Level;
+using Kobble.Objectives;
+using Kobble.Pet;
+using Kobble.Platform.Audio;
+using Kobble.Platform.Characters;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.Scenes;
+using Kobble.Scenes.Prefabs;
+using Kobble.State;
+using static Kobble.Content.Parts;
+
+namespace Kobble.Scenes;
+
+/// <summary>
+/// Chapter 0, the Park (build index 2): the park of <see cref="ParkLayout"/> with its food, coins, bones and hazards,
+/// every pet of the catalogue waiting inactive, the HUD, controls and dialogs, and the five levels of
+/// <see cref="ParkLevels"/>.
+/// </summary>
+public sealed class ParkScene : ISceneBuilder
+{
+    public const int Index = 2;
+    public int BuildIndex => Index;
+    public string Name => "Park";
+
+    const string FoodTag = DogCollisionDetectionScript.FoodTag;
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        Environment(scene);
+        var world = scene.CreateNode("World");
+        BuildGrounds(scene, world);
+        yield return 0.15f;
+        BuildFurniture(scene, world);
+        yield return 0.3f;
+        var food = BuildFood(scene, world);
+        BuildPickups(scene, world);
+        yield return 0.4f;
+
+        var camera = scene.CreateNode("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Position = ParkLayout.FreeRoamSpawn + new Vector3(0, 2.5f, -4f);
+        camera.AddBehaviour<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 260f; });
+        camera.AddBehaviour<AudioListener>();
+        var follow = camera.AddBehaviour<ThirdPersonCamera>(c => { c.distance = 4.2f; c.height = 1.1f; c.pitchMin = -10f; c.pitchMax = 55f; });
+
+        var ui = LevelUi.Build(scene);
+        var controls = GameControls.Build(scene, ui.Controls);
+        ui.Hud.GameUI.AddRange(controls.Group);
+        var offer = GameControls.RefillOffer(scene, ui.Popups);
+        var footprint = PetEffects.Footprint(scene, world);
+        GameControls.AddPetPictures(scene, ui.Controls, controls);
+        yield return 0.55f;
+
+        var controllerNode = scene.CreateNode("GameManager");
+        var gms = controllerNode.AddBehaviour<GameManagerScript>();
+        var refs = new PetSceneRefs
+        {
+            GMS = gms,
+            EnergyBar = controls.EnergyBar,
+            HungerHint = controls.HungerHint,
+            RefillOffer = offer,
+            FeedButton = controls.FeedButton,
+            InteractionButton = controls.InteractionButton,
+            Footprint = footprint,
+        };
+        var pets = scene.CreateNode("Pets");
+        var dogs = new SceneNode?[GameConstantsPicker.PetCount];
+        for (int i = 0; i < dogs.Length; i++)
+        {
+            dogs[i] = PetPrefab.Build(scene, pets, i, PetLooks.ForIndex(i), refs);
+            if (i % 6 == 5) yield return 0.55f + 0.3f * i / dogs.Length;
+        }
+
+        var spawn = Group(scene, world, "DogModeSpawnPoint", ParkLayout.FreeRoamSpawn, ParkLayout.FreeRoamHeading);
+        var holder = scene.CreateNode("Levels");
+        holder.SetActive(false);
+        var levelNodes = new SceneNode?[ParkLevels.All.Length];
+        for (int i = 0; i < levelNodes.Length; i++) levelNodes[i] = BuildLevel(scene, holder, i, ParkLevels.All[i], gms, ui);
+        holder.AddBehaviour<LevelManagerGamePlayScript>(l => l.Levels = levelNodes);
+
+        ui.Wire(gms);
+        gms.Dogs = dogs;
+        gms.Cam = follow;
+        gms.LevelHolder = holder;
+        gms.DogModeSpawnPoint = spawn;
+        gms.FoodObjects = food;
+        yield return 1f;
+    }
+
+    // ---------------------------------------------------------------- the park
+
+    static void Environment(Scene scene)
+    {
+        var look = scene.GetSystem<RenderSettings>();
+        look.SkyColor = Palette.Sky;
+        look.AmbientColor = new Color(0.55f, 0.55f, 0.6f);
+        look.FogColor = new Color(0.75f, 0.87f, 0.95f);
+        look.FogStart = 45f;
+        look.FogEnd = 140f;
+        var sun = scene.CreateNode("Sun");
+        sun.EulerAngles = new Vector3(50f, -35f, 0f);
+        sun.AddBehaviour<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
+        var music = scene.CreateNode("Music");
+        music.AddBehaviour<AudioSource>(a =>
+        {
+            a.Clip = scene.Runtime.GetService<GameSounds>().Music(MusicKind.Park);
+            a.Loop = true;
+            a.PlayOnAwake = true;
+            a.Volume = 0.35f;
+        });
+    }
+
+    static void BuildGrounds(Scene s, SceneNode world)
+    {
+        float size = ParkLayout.HalfSize * 2f;
+        var ground = Box(s, world, "Lawn", new Vector3(0, -0.5f, 0), new Vector3(size + 40, 1f, size + 40), Palette.Grass, texture: "grass");
+        ground.Tag = "GroundSurface";
+        Solid(ground, new Vector3(size + 40, 1f, size + 40));
+        float w = ParkLayout.AvenueHalfWidth * 2f;
+        Box(s, world, "AvenueNorthSouth", new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, size), Palette.Path);
+        Box(s, world, "AvenueEastWest", new Vector3(0, 0.012f, 0), new Vector3(size, 0.02f, w), Palette.Path);
+        Cylinder(s, world, "Plaza", new Vector3(0, 0.015f, 0), ParkLayout.PlazaRadius * 2f, 0.03f, Palette.Paving, texture: "tiles");
+        foreach (var (z, x, len, alongZ) in new[] { (20f, 0f, 40f, false), (-20f, 0f, 40f, false), (0f, 20f, 40f, true), (0f, -20f, 40f, true) })
+            Box(s, world, "LoopPath", new Vector3(x, 0.011f, z), alongZ ? new Vector3(2.4f, 0.02f, len) : new Vector3(len, 0.02f, 2.4f), Palette.Path);
+
+        ParkProps.Fountain(s, world, Vector3.Zero, ParkLayout.FountainRadius);
+        ParkProps.Pond(s, world, ParkLayout.PondCentre, ParkLayout.PondRadius);
+        ParkProps.Sandbox(s, world, ParkLayout.SandboxCentre, ParkLayout.SandboxSize);
+
+        // the fence all round, with the gate closed at the south
+        float h = ParkLayout.HalfSize;
+        var fence = s.CreateNode("Fence", world);
+        ParkProps.Fence(s, fence, new Vector3(-h, 0, -h), new Vector3(-h, 0, h));
+        ParkProps.Fence(s, fence, new Vector3(h, 0, -h), new Vector3(h, 0, h));
+        ParkProps.Fence(s, fence, new Vector3(-h, 0, h), new Vector3(h, 0, h));
+        ParkProps.Fence(s, fence, new Vector3(-h, 0, -h), new Vector3(-3, 0, -h));
+        ParkProps.Fence(s, fence, new Vector3(3, 0, -h), new Vector3(h, 0, -h));
+        var gate = Box(s, fence, "Gate", new Vector3(0, 0.9f, -h), new Vector3(6, 1.8f, 0.15f), Palette.WoodDark, texture: "wood");
+        Solid(gate, new Vector3(6, 2.4f, 0.3f), new Vector3(0, 0.3f, 0));
+        foreach (float x in new[] { -3.2f, 3.2f })
+            Cylinder(s, fence, "GatePost", new Vector3(x, 1.3f, -h), 0.4f, 2.6f, Palette.Stone);
+
+        var hedges = s.CreateNode("Hedges", world);
+        foreach (var (a, b) in ParkLayout.Hedges) ParkProps.Hedge(s, hedges, a, b);
+        var beds = s.CreateNode("FlowerBeds", world);
+        int k = 0;
+        foreach (var (at, size3) in ParkLayout.FlowerBeds)
+            ParkProps.FlowerBed(s, beds, at, size3.X, size3.Z, (k++ % 2) == 0 ? Palette.Pink : Palette.Purple);
+    }
+
+    static void BuildFurniture(Scene s, SceneNode world)
+    {
+        var trees = s.CreateNode("Trees", world);
+        int k = 0;
+        foreach (var (at, scale, pine) in ParkLayout.Trees)
+        {
+            if (pine) ParkProps.PineTree(s, trees, at, scale);
+            else ParkProps.RoundTree(s, trees, at, scale, (k++ % 4) == 3 ? Palette.LeavesAutumn : Palette.Leaves);
+        }
+        var furniture = s.CreateNode("Furniture", world);
+        foreach (var (at, heading) in ParkLayout.Benches) ParkProps.Bench(s, furniture, at, heading);
+        foreach (var at in ParkLayout.Lamps) ParkProps.LampPost(s, furniture, at);
+        var colours = new[] { (Palette.Red, Palette.White), (Palette.Blue, Palette.White), (Palette.Yellow, Palette.Orange), (Palette.Pink, Palette.White) };
+        for (int i = 0; i < ParkLayout.PicnicBlankets.Length; i++)
+        {
+            var (at, heading) = ParkLayout.PicnicBlankets[i];
+            ParkProps.PicnicBlanket(s, furniture, at, heading, colours[i % colours.Length].Item1, colours[i % colours.Length].Item2);
+        }
+        foreach (var (at, heading) in ParkLayout.PicnicTables) ParkProps.PicnicTable(s, furniture, at, heading);
+
+        // the playground: swings that knock a running pet over, a slide, and beach balls to chase
+        string hitBack = DogCollisionDetectionScript.HitBackTag;
+        ParkProps.SwingSet(s, furniture, ParkLayout.SwingSet.At, ParkLayout.SwingSet.Heading, hitBack);
+        ParkProps.Slide(s, furniture, ParkLayout.Slide.At, ParkLayout.Slide.Heading);
+        foreach (var at in ParkLayout.BeachBalls) ParkProps.BeachBall(s, furniture, at, hitBack);
+        ParkProps.Wheelbarrow(s, furniture, ParkLayout.Wheelbarrow.At, ParkLayout.Wheelbarrow.Heading, hitBack);
+
+        // the hot-dog cart: its body knocks a running pet over, its grill sets it alight
+        var cart = ParkProps.HotDogCart(s, furniture, ParkLayout.HotDogCart.At, ParkLayout.HotDogCart.Heading, DogCollisionDetectionScript.FireTag, out var grill);
+        cart.Tag = hitBack;
+        var flames = s.CreateNode("GrillFlames", grill);
+        flames.LocalPosition = new Vector3(0, 0.1f, 0);
+        flames.AddBehaviour<ParticleEmitter>(e =>
+        {
+            e.Rate = 40f; e.Lifetime = 0.5f; e.StartSpeed = 1.2f; e.SpreadAngle = 15f; e.Radius = 0.4f;
+            e.StartSize = 0.22f; e.EndSize = 0.04f; e.StartColor = Palette.Fire; e.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
+            e.Gravity = new Vector3(0, 1.2f, 0); e.MaxParticles = 40;
+        });
+
+        foreach (var at in ParkLayout.PondDucks)
+            ParkProps.Duck(s, furniture, at + new Vector3(0, 0.02f, 0), at.X * 37f);
+    }
+
+    /// <summary>The food sources: each is tagged "Food", marked for the pet, and gets a screen pointer from the controller.</summary>
+    static SceneNode?[] BuildFood(Scene s, SceneNode world)
+    {
+        var node = s.CreateNode("Food", world);
+        var list = new List<SceneNode?> { ParkProps.PicnicBasket(s, node, ParkLayout.PicnicHamper, FoodTag) };
+        var bowls = new[] { Palette.Red, Palette.Blue, Palette.Yellow };
+        for (int i = 0; i < ParkLayout.DogBowls.Length; i++)
+            list.Add(ParkProps.DogBowl(s, node, ParkLayout.DogBowls[i], FoodTag, bowls[i % bowls.Length]));
+        foreach (var food in list)
+        {
+            food!.AddBehaviour<DogFoodBehaviour>();
+            food.AddBehaviour<FoodIndecatorsScript>(f => { f.objectPoolPos = new Vector3(0, -60, 0); f.Enabled = false; });
+        }
+        return [.. list];
+    }
+
+    static void BuildPickups(Scene s, SceneNode world)
+    {
+        var coins = s.CreateNode("Coins", world);
+        foreach (var at in ParkLayout.Coins)
+        {
+            var coin = ParkProps.Coin(s, coins, at, DogCollisionDetectionScript.CoinTag);
+            coin.GetChild(1).AddBehaviour<ParticleEmitter>(e =>
+            {
+                e.Bursts = [new ParticleBurst(0f, 12)]; e.Rate = 0f; e.Looping = false; e.Duration = 0.6f; e.Lifetime = 0.5f;
+                e.StartSpeed = 2.5f; e.SpreadAngle = 80f; e.StartSize = 0.12f; e.EndSize = 0.02f;
+                e.StartColor = Palette.Gold; e.EndColor = Palette.White.WithAlpha(0f); e.MaxParticles = 16;
+            });
+        }
+        var bones = s.CreateNode("Bones", world);
+        foreach (var at in ParkLayout.Bones) ParkProps.Bone(s, bones, at, DogCollisionDetectionScript.BoneTag);
+        var flashes = s.CreateNode("Flashes", world);
+        foreach (var at in ParkLayout.Flashes) ParkProps.Flash(s, flashes, at, DogCollisionDetectionScript.FlashTag);
+    }
+
+    // ---------------------------------------------------------------- levels
+
+    static SceneNode BuildLevel(Scene s, SceneNode holder, int index, ParkLevel level, GameManagerScript gms, LevelUi.Parts ui)
+    {
+        var node = Group(s, holder, "Level" + index, Vector3.Zero);
+        node.SetActive(false);
+        var start = Group(s, node, "PlayerDogPoint", level.Start, level.StartHeading);
+        var timeCoin = ParkTargets.TimeCoin(s, node, level.Start + Forward(level.StartHeading) * 3f, DogCollisionDetectionScript.CoinTag);
+
+        var targets = new SceneNode?[level.Objectives.Length][];
+        for (int o = 0; o < level.Objectives.Length; o++)
+        {
+            var objective = level.Objectives[o];
+            targets[o] = new SceneNode?[objective.Places.Length];
+            for (int p = 0; p < objective.Places.Length; p++)
+                targets[o][p] = ParkTargets.Build(s, node, objective.Kind, objective.Places[p], p);
+        }
+
+        if (level.IsTimed)
+        {
+            var objective = level.Objectives[0];
+            var handler = node.AddBehaviour<ObjectiveObjectHandler>(h =>
+            {
+                h.tagCheck = objective.DetectionTag;
+                h.ObjectiveObjects = targets[0];
+                h.GMS = gms;
+                h.ObjectiveDetail = level.ObjectiveDetail;
+                h.ObjectiveCount = objective.TargetNumber;
+                h.TimeinSeconds = level.TimeinSeconds;
+                h.ObjectOffset = new Vector3(0, -70, 0);
+                h.PlayerDogPoint = start;
+                h.TimeCoin = timeCoin;
+                h.RewardedPopup = ui.ExtraTimeOffer;
+                h.CounterText = ui.TimedCounter;
+                h.TimerText = ui.TimedClock;
+                h.OnScreenTargetIndecators = ui.OnScreenPointer;
+                h.OffScreenTargetIndecators = ui.OffScreenPointer;
+                h.parentOfIndicators = ui.Pointers;
+            });
+            ui.AddTimedStart(s, node, handler, level.ObjectiveDetail);
+            return node;
+        }
+
+        node.AddBehaviour<LevelObjectiveManager>(m =>
+        {
+            m.GMS = gms;
+            m.ObjectiveDetail = level.ObjectiveDetail;
+            var items = new InteractionItems[level.Objectives.Length];
+            for (int o = 0; o < items.Length; o++)
+            {
+                var objective = level.Objectives[o];
+                items[o] = new InteractionItems
+                {
+                    Name = objective.Name,
+                    TaskDetail = objective.TaskDetail,
+                    DetectionTag = objective.DetectionTag,
+                    InteractItems = targets[o],
+                    TargetNumber = objective.TargetNumber,
+                };
+            }
+            m.Items = items;
+            m.ObjectOffset = new Vector3(0, -70, 0);
+            m.PlayerDogPoint = start;
+            m.TimeCoin = timeCoin;
+            m.OnScreenTargetIndecators = ui.OnScreenPointer;
+            m.OffScreenTargetIndecators = ui.OffScreenPointer;
+            m.parentOfIndicators = ui.Pointers;
+        });
+        return node;
+    }
+
+    static Vector3 Forward(float heading)
+    {
+        float r = heading * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+    }
+}

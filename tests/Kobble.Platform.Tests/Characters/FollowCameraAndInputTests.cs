@@ -1,0 +1,109 @@
+using System.Numerics;
+using Kobble.Platform.Characters;
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+using Kobble.Platform.Rendering;
+
+namespace Kobble.Platform.Tests.Characters;
+
+public class FollowCameraAndInputTests
+{
+    static ThirdPersonCamera FollowCamera(Scene scene, SceneNode target)
+    {
+        var node = scene.CreateNode("Camera");
+        node.AddBehaviour<Camera>();
+        return node.AddBehaviour<ThirdPersonCamera>(c =>
+        {
+            c.target = target;
+            c.distance = 4f;
+            c.height = 1f;
+            c.tagAsMainCamera = true;
+        });
+    }
+
+    [Fact]
+    public void The_follow_camera_sits_behind_its_target_and_a_wall_pulls_it_in()
+    {
+        var (rt, scene) = MotorTests.Ground();
+        var pet = MotorTests.Pet(scene, Vector3.Zero);
+        var cam = FollowCamera(scene, pet.Node);
+        rt.RunFrames(5);
+        Assert.Same(cam.Node.GetBehaviour<Camera>(), Camera.Main(scene));
+        var focus = pet.Node.Position + Vector3.UnitY;
+        Assert.Equal(4f, Vector3.Distance(cam.Node.Position, focus), 2); // the pet's own capsule does not pull it in
+        Assert.True(cam.Node.Position.Z < -3.9f, "yaw 0 looks along +z from behind");
+        Assert.True(Vector3.Dot(cam.Node.Forward, Vector3.Normalize(focus - cam.Node.Position)) > 0.999f, "it looks at the pet");
+
+        var wall = scene.CreateNode("Wall");
+        wall.Position = new Vector3(0f, 1.5f, -2.5f);
+        wall.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(6f, 3f, 0.2f));
+        rt.Step();
+        Assert.InRange(cam.CurrentDistance, 2.1f, 2.35f);
+        Assert.True(cam.Node.Position.Z > -2.4f, $"the camera at {cam.Node.Position} is on the pet's side of the wall");
+
+        // a loose ball between them does not
+        wall.Destroy();
+        var ball = scene.CreateNode("Ball");
+        ball.Position = new Vector3(0f, 1f, -2f);
+        ball.AddBehaviour<SphereCollider>(s => s.Radius = 0.3f);
+        ball.AddBehaviour<Rigidbody>(r => r.UseGravity = false);
+        rt.RunFrames(2);
+        Assert.Equal(4f, cam.CurrentDistance, 2);
+    }
+
+    [Theory]
+    [InlineData(30f, 0f, 90f, 0f)]    // x turns round the target: 30 units of 3 degrees
+    [InlineData(0f, -100f, 0f, 70f)]  // dragging down tilts to the top of the range and no further
+    [InlineData(0f, 100f, 0f, -30f)]  // dragging up tilts to the bottom of the range
+    public void Turning_input_moves_the_camera_within_its_pitch_range(float x, float y, float yaw, float pitch)
+    {
+        var (rt, scene) = MotorTests.Ground();
+        var pet = MotorTests.Pet(scene, Vector3.Zero);
+        var cam = FollowCamera(scene, pet.Node);
+        rt.Step();
+        cam.RotateCamera(x, y);
+        rt.Advance(3f);
+        Assert.Equal(yaw, cam.Yaw, 2);
+        Assert.Equal(pitch, cam.Pitch, 2);
+        var e = cam.Node.EulerAngles;
+        Assert.Equal(0f, MathUtil.DeltaAngle(yaw, e.Y), 1);
+        Assert.Equal(0f, MathUtil.DeltaAngle(pitch, e.X), 1);
+    }
+
+    sealed class RecordingInput : ThirdPersonInput
+    {
+        public readonly List<string> Calls = [];
+        protected override void MoveInput() { Calls.Add("move"); base.MoveInput(); }
+        protected override void CameraInput() { Calls.Add("camera"); base.CameraInput(); }
+        protected override void SprintInput() { Calls.Add("sprint"); base.SprintInput(); }
+        protected override void StrafeInput() { Calls.Add("strafe"); base.StrafeInput(); }
+        protected override void JumpInput() { Calls.Add("jump"); base.JumpInput(); }
+    }
+
+    [Fact]
+    public void The_input_hooks_run_every_frame_in_order_and_drive_the_motor()
+    {
+        var (rt, scene) = MotorTests.Ground();
+        var pet = MotorTests.Pet(scene, Vector3.Zero);
+        var input = pet.Node.AddBehaviour<RecordingInput>();
+        rt.RunFrames(2);
+        Assert.Equal(["move", "camera", "sprint", "strafe", "jump", "move", "camera", "sprint", "strafe", "jump"], input.Calls);
+        Assert.Same(pet, input.motor);
+        Assert.True(rt.Log.Contains(ThirdPersonInput.MissingCameraMessage));
+
+        var cam = FollowCamera(scene, pet.Node);
+        cam.RotateCamera(30f, 0f); // a quarter turn to the right
+        rt.Advance(2f);
+        input.tpCamera = cam;
+        rt.Input.SetAxis(Controls.VerticleMove, 1f);
+        rt.RunFrames(2);
+        Assert.Same(cam.Node.GetBehaviour<Camera>(), input.cameraMain);
+        Assert.Same(cam.Node, pet.rotationReference);
+        Assert.True(Vector3.Distance(pet.moveDirection, Vector3.UnitX) < 1e-3f, $"forward under a camera turned right is +x, not {pet.moveDirection}");
+
+        rt.Input.Press(Controls.Jump);
+        rt.Step();
+        Assert.True(pet.isJumping, "the jump control starts a jump on the ground");
+    }
+}

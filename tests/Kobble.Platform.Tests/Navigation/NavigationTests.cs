@@ -1,0 +1,237 @@
+using System.Numerics;
+using Kobble.Platform.Navigation;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+using Kobble.Platform.Storage;
+
+namespace Kobble.Platform.Tests.Navigation;
+
+public class NavigationTests
+{
+    // A 20 x 20 m floor whose top is at y = 0, centred on the origin.
+    static (GameRuntime Rt, Scene Scene) Ground()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
+        var scene = rt.CreateScene(0);
+        Box(scene, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        return (rt, scene);
+    }
+
+    static SceneNode Box(Scene scene, string name, Vector3 centre, Vector3 size, float yawDegrees = 0f, float pitchDegrees = 0f)
+    {
+        var node = scene.CreateNode(name);
+        node.Position = centre;
+        node.EulerAngles = new Vector3(pitchDegrees, yawDegrees, 0f);
+        node.AddBehaviour<BoxCollider>(b => b.Size = size);
+        return node;
+    }
+
+    static NavMeshAgent Agent(Scene scene, Vector3 at, float baseOffset = 0f)
+    {
+        var node = scene.CreateNode("Walker");
+        node.Position = at + new Vector3(0f, baseOffset, 0f);
+        return node.AddBehaviour<NavMeshAgent>(a => a.BaseOffset = baseOffset);
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void An_agent_walks_round_a_wall_to_its_destination_and_stops_there()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 2f, 12f)); // x = 0, z from -6 to 6
+        var agent = Agent(scene, new Vector3(-4f, 0f, 0f));
+        var goal = new Vector3(4f, 0f, 0f);
+
+        Assert.True(agent.SetDestination(goal));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(agent.RemainingDistance > 2f * MathF.Sqrt(16f + 36f) - 0.5f, "the path goes round the wall, not through it");
+
+        int frames = 0;
+        while (Flat(agent.Node.Position, goal) > 0.01f && frames++ < 900)
+        {
+            rt.Step();
+            var p = agent.Node.Position;
+            Assert.False(MathF.Abs(p.X) < 0.45f && MathF.Abs(p.Z) < 6.2f, $"the agent cut through the wall at {p}");
+        }
+        Assert.True(frames < 900, "the agent never arrived");
+        rt.RunFrames(5);
+        Assert.Equal(0f, agent.Velocity.Length(), 3);
+        Assert.Equal(0f, agent.RemainingDistance, 2);
+        Assert.Equal(0f, agent.Node.Position.Y, 3);
+    }
+
+    [Fact]
+    public void An_agent_following_a_target_round_a_wall_never_walks_through_it()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 2f, 12f));
+        var agent = Agent(scene, new Vector3(-4f, 0f, -4f));
+        agent.Speed = 1.8f; // a little slower than the target, so it falls behind
+        // the target walks up the far side, round the wall's end and back down this side, as a pet would
+        Vector3[] route = [new(3f, 0f, -4f), new(3f, 0f, 7.5f), new(-3f, 0f, 7.5f), new(-3f, 0f, 4f)];
+        for (int f = 0; f < 1200; f++)
+        {
+            float t = Math.Min(f / 600f, 1f) * (route.Length - 1);
+            int leg = Math.Min((int)t, route.Length - 2);
+            agent.SetDestination(Vector3.Lerp(route[leg], route[leg + 1], t - leg));
+            rt.Step();
+            var p = agent.Node.Position;
+            Assert.False(MathF.Abs(p.X) < 0.45f && MathF.Abs(p.Z) < 6.2f, $"the agent cut through the wall at {p}");
+        }
+        Assert.True(Flat(agent.Node.Position, route[^1]) < 0.05f, "the agent caught up with its target");
+    }
+
+    [Fact]
+    public void A_destination_nudged_to_the_far_side_of_a_thin_wall_gives_a_path_round_it()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 12f));
+        var agent = Agent(scene, new Vector3(3f, 0f, 0f));
+        agent.SetDestination(new Vector3(0.7f, 0f, 0f));
+        rt.RunUntil(() => agent.RemainingDistance < 1e-3f, 300, "the agent reaches the wall");
+
+        agent.SetDestination(new Vector3(-0.7f, 0f, 0f));
+        Assert.True(agent.RemainingDistance > 12f, $"a path of {agent.RemainingDistance} m cannot go round a 12 m wall");
+    }
+
+    // Destinations that cannot be reached lead to the reachable point closest to them: just outside what is in
+    // the way, a walker's radius (and a little of the grid) away from it.
+    [Theory]
+    [InlineData(5f, 0f, 5f, 1.75f)]   // inside a closed pen: outside its nearest wall
+    [InlineData(30f, 0f, 0f, 20.25f)] // off the edge of the floor: at the edge
+    [InlineData(-5f, 2f, 5f, 1.25f)]  // on top of a tall crate: beside it
+    public void An_unreachable_destination_leads_to_the_closest_reachable_point(float x, float y, float z, float expectedGap)
+    {
+        var (rt, scene) = Ground();
+        // a pen of 2 m inside round (5, 5)
+        Box(scene, "PenN", new Vector3(5f, 1f, 6.2f), new Vector3(2.8f, 2f, 0.4f));
+        Box(scene, "PenS", new Vector3(5f, 1f, 3.8f), new Vector3(2.8f, 2f, 0.4f));
+        Box(scene, "PenE", new Vector3(6.2f, 1f, 5f), new Vector3(0.4f, 2f, 2.8f));
+        Box(scene, "PenW", new Vector3(3.8f, 1f, 5f), new Vector3(0.4f, 2f, 2.8f));
+        Box(scene, "Crate", new Vector3(-5f, 1f, 5f), new Vector3(2f, 2f, 2f));
+        var agent = Agent(scene, new Vector3(0f, 0f, 0f));
+
+        var dest = new Vector3(x, y, z);
+        Assert.True(agent.SetDestination(dest));
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        Assert.Equal(dest, agent.Destination);
+        rt.RunUntil(() => agent.HasPath && agent.RemainingDistance < 1e-3f, 900, "the agent reaches the end of its partial path");
+
+        rt.Step();
+        var p = agent.Node.Position;
+        Assert.Equal(expectedGap, Flat(p, dest), 1);
+        Assert.Equal(0f, p.Y, 3);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void A_disabled_agent_stays_where_it_is_and_walks_again_once_enabled()
+    {
+        var (rt, scene) = Ground();
+        var agent = Agent(scene, new Vector3(-3f, 0f, 0f), baseOffset: 0.5f);
+        agent.SetDestination(new Vector3(3f, 0f, 0f));
+        rt.RunFrames(30);
+        var stoppedAt = agent.Node.Position;
+        Assert.True(stoppedAt.X > -3f, "the agent set off");
+
+        agent.Enabled = false;
+        Assert.False(agent.HasPath);
+        Assert.False(agent.SetDestination(new Vector3(3f, 0f, 3f)), "a disabled agent takes no destination");
+        rt.RunFrames(120);
+        Assert.Equal(stoppedAt, agent.Node.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        agent.Enabled = true;
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+        rt.RunUntil(() => Flat(agent.Node.Position, new Vector3(3f, 0f, 0f)) < 0.01f, 600, "the re-enabled agent arrives");
+        Assert.Equal(0.5f, agent.Node.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Copies_of_an_agent_walk_their_own_paths()
+    {
+        var (rt, scene) = Ground();
+        var template = Agent(scene, Vector3.Zero);
+        template.Node.SetActive(false);
+        var a = template.Node.Instantiate().GetBehaviour<NavMeshAgent>()!;
+        var b = template.Node.Instantiate().GetBehaviour<NavMeshAgent>()!;
+        a.Node.SetActive(true);
+        b.Node.SetActive(true);
+        Assert.True(a.SetDestination(new Vector3(3f, 0f, 0f)));
+        Assert.True(b.SetDestination(new Vector3(0f, 0f, -3f)));
+        rt.RunUntil(() => a.RemainingDistance < 1e-3f && b.RemainingDistance < 1e-3f, 300, "both copies arrive");
+        Assert.Equal(new Vector3(3f, 0f, 0f), a.Node.Position);
+        Assert.Equal(new Vector3(0f, 0f, -3f), b.Node.Position);
+        Assert.Equal(Vector3.Zero, template.Node.Position);
+        Assert.False(template.HasPath);
+    }
+
+    [Fact]
+    public void A_ramp_takes_an_agent_up_onto_a_platform_with_its_base_offset_above_the_floor()
+    {
+        var (rt, scene) = Ground();
+        // a 1 m high platform from x = 2 to 6, reached by a 30 degree ramp from x = 0.27 to 2
+        Box(scene, "Platform", new Vector3(4f, 0.5f, 0f), new Vector3(4f, 1f, 4f));
+        float rampLength = 1f / MathF.Sin(30f * MathUtil.Deg2Rad) + 0.4f;
+        var ramp = Box(scene, "Ramp", Vector3.Zero, new Vector3(3f, 0.2f, rampLength), yawDegrees: 90f, pitchDegrees: -30f);
+        // the ramp's top surface meets the platform's top edge
+        var up = Vector3.Transform(Vector3.UnitY, ramp.Rotation);
+        var along = Vector3.Transform(Vector3.UnitZ, ramp.Rotation);
+        ramp.Position = new Vector3(2f, 1f, 0f) - along * (rampLength / 2f - 0.2f) - up * 0.1f;
+
+        var agent = Agent(scene, new Vector3(-4f, 0f, 0f), baseOffset: 0.25f);
+        Assert.True(agent.SetDestination(new Vector3(5f, 1f, 0f)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        float highest = 0f;
+        rt.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, agent.Node.Position.Y);
+            return Flat(agent.Node.Position, new Vector3(5f, 0f, 0f)) < 0.01f;
+        }, 900, "the agent climbs the ramp");
+        Assert.Equal(1.25f, agent.Node.Position.Y, 1);
+        Assert.True(highest < 1.4f, "no jump above the platform on the way");
+    }
+
+    [Fact]
+    public void An_obstacle_added_later_counts_once_the_map_is_rebuilt()
+    {
+        var (rt, scene) = Ground();
+        var agent = Agent(scene, new Vector3(-4f, 0f, 0f));
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        Assert.Equal(2, agent.PathCorners.Count); // open ground: straight there
+
+        var cart = scene.CreateNode("Cart");
+        cart.Position = new Vector3(0f, 0.5f, 0f);
+        cart.AddBehaviour<NavObstacle>(o => o.Size = new Vector3(1f, 1f, 6f));
+        scene.GetSystem<NavMap>().Invalidate();
+        rt.Step();
+        Assert.True(agent.PathCorners.Count > 2, "the agent found a way round the new obstacle");
+
+        rt.RunUntil(() =>
+        {
+            var p = agent.Node.Position;
+            Assert.False(MathF.Abs(p.X) < 0.7f && MathF.Abs(p.Z) < 3.2f, $"the agent walked through the obstacle at {p}");
+            return Flat(p, new Vector3(4f, 0f, 0f)) < 0.01f;
+        }, 900, "the agent arrives round the obstacle");
+    }
+
+    [Fact]
+    public void Bodies_walkers_and_triggers_are_not_part_of_the_map()
+    {
+        var (_, scene) = Ground();
+        var ball = Box(scene, "Ball", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        ball.AddBehaviour<Rigidbody>();
+        var zone = Box(scene, "Zone", new Vector3(2f, 0.5f, 0f), Vector3.One);
+        zone.GetBehaviour<BoxCollider>()!.IsTrigger = true;
+        var walker = Agent(scene, new Vector3(-2f, 0f, 0f));
+        walker.Node.AddBehaviour<CapsuleCollider>();
+
+        var map = scene.GetSystem<NavMap>();
+        Assert.True(map.IsWalkable(new Vector3(0f, 0f, 0f)), "a loose body is not a wall");
+        Assert.True(map.IsWalkable(new Vector3(2f, 0f, 0f)), "a trigger is not a wall");
+        Assert.True(map.IsWalkable(new Vector3(-2f, 0f, 0f)), "a walker is not a wall");
+        Assert.False(map.IsWalkable(new Vector3(9.9f, 0f, 0f)), "the floor's rim is kept clear of its edge");
+        Assert.False(map.IsWalkable(new Vector3(0f, 0f, 12f)), "beyond the floor there is nothing to walk on");
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Kobble.Level;
+using Kobble.Objectives;
+using Kobble.Pet;
+using Kobble.Platform;
+using Kobble.Platform.Input;
+using Kobble.Platform.Navigation;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
+using Kobble.State;
+
+namespace Kobble.Tests.Park;
+
+/// <summary>
+/// Plays a Park level the way a player would, through the virtual controls only: it presses the start buttons
+/// of the dialogs, reads where the objective targets still waiting for the pet are, walks the pet there along the
+/// park's paths with the joystick (relative to the camera, which the joystick's sideways push turns), jumps for
+/// what hangs high or when stuck, and goes to eat when the pet gets hungry.
+/// </summary>
+sealed class ParkAutopilot
+{
+    public const int ParkBuildIndex = 2;
+
+    public readonly GameRuntime Runtime;
+    readonly List<Vector3> _corners = [];
+    Vector3 _goal = new(float.NaN);
+    int _corner;
+    int _repathIn;
+    Vector3 _lastPosition;
+    int _stuckFrames;
+    public int Jumps, Meals;
+
+    ParkAutopilot(GameRuntime rt) => Runtime = rt;
+
+    /// <summary>A game with the tutorial behind it, in mission level <paramref name="level"/> of the Park.</summary>
+    public static ParkAutopilot StartLevel(int level, int seed = 1)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        rt.Prefs.SetInt(PrefKeys.LevelSelected, level);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 0);
+        rt.LoadScene(ParkBuildIndex);
+        return new ParkAutopilot(rt);
+    }
+
+    public Scene Scene => Runtime.ActiveScene!;
+    public GameManagerScript Controller => Scene.FindBehaviour<GameManagerScript>()!;
+    public SceneNode Pet => Scene.FindWithTag("Player")!;
+    public DogHealthHandler Energy => Pet.GetBehaviour<DogHealthHandler>()!;
+
+    /// <summary>Waits for the level's start card (the objective dialog, or the timed level's card) and presses its start button.</summary>
+    public void PressStart()
+    {
+        SceneNode? card = null;
+        Runtime.RunUntil(() => (card = OpenStartCard()) != null, 900, "the level's start card");
+        Click(card!.FindDeep("StartButton")!);
+        Runtime.RunUntil(() => !card!.ActiveSelf, 10, "the start card to close");
+    }
+
+    SceneNode? OpenStartCard()
+    {
+        var objective = Controller.ObjectiveMenu;
+        if (objective && objective!.ActiveInHierarchy) return objective;
+        var timed = Scene.Find("TimedStart");
+        return timed;
+    }
+
+    /// <summary>A click in the middle of a widget, as the pointer would make it.</summary>
+    public void Click(SceneNode widget)
+    {
+        Runtime.Input.Click(RectTransform.Of(widget).ScreenRect.Center);
+        Runtime.RunFrames(2);
+    }
+
+    /// <summary>The objective objects that have not reported yet.</summary>
+    public List<SceneNode> OpenTargets()
+    {
+        var list = new List<SceneNode>();
+        foreach (var r in Scene.FindBehaviours<LevelObjectiveItemsHandler>())
+            if (r.checkAll) list.Add(r.Node);
+        foreach (var r in Scene.FindBehaviours<LevelObjectiveBehaviour>())
+            if (r.checkAll) list.Add(r.Node);
+        return list;
+    }
+
+    /// <summary>Drives until <paramref name="done"/> holds; false if the frame budget runs out first.</summary>
+    public bool DriveUntil(Func<bool> done, int maxFrames)
+    {
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            if (done()) { Stop(); return true; }
+            Steer();
+            Runtime.Step();
+        }
+        Stop();
+        return done();
+    }
+
+    void Stop()
+    {
+        Runtime.Input.SetAxis(Controls.HorizontalMove, 0f);
+        Runtime.Input.SetAxis(Controls.VerticleMove, 0f);
+    }
+
+    /// <summary>One frame of driving: choose what to go for, follow the path to it, eat or jump when it is time.</summary>
+    void Steer()
+    {
+        var pet = Pet;
+        var input = Runtime.Input;
+        var feed = pet.GetBehaviour<DogCollisionDetectionScript>()!.FeedButton;
+        bool eating = pet.GetBehaviour<Platform.Animation.Animator>()!.IsInState("Eat");
+        if (feed && feed!.ActiveInHierarchy && Energy.health < Energy.MaxHealth - 30f)
+        {
+            input.Press(Controls.FeedButton);
+            Meals++;
+            Stop();
+            return;
+        }
+        if (eating) { Stop(); return; }
+
+        var goal = ChooseGoal(pet.Position, out bool high);
+        if (goal is not Vector3 g) { Stop(); return; }
+        if (Vector3.DistanceSquared(g, _goal) > 0.25f || --_repathIn <= 0) Repath(pet.Position, g);
+
+        var position = pet.Position;
+        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < 0.6f) _corner++;
+        var aim = _corner < _corners.Count ? _corners[_corner] : g;
+        if (_corner >= _corners.Count - 1) aim = g; // the last leg heads for the target itself, into its collider
+        var direction = Flat(aim - position);
+        float distance = Flat(g - position).Length();
+        if (direction.LengthSquared() < 1e-6f) { Stop(); return; }
+        direction = Vector3.Normalize(direction);
+
+        var cam = Platform.Rendering.Camera.Main(Scene)!.Node;
+        var forward = Flat(cam.Forward);
+        forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        float push = distance < 2f ? 0.5f : 1f;
+        input.SetAxis(Controls.HorizontalMove, Vector3.Dot(direction, right) * push);
+        input.SetAxis(Controls.VerticleMove, Vector3.Dot(direction, forward) * push);
+
+        // jump for a target overhead, or when something holds the pet back
+        bool grounded = pet.GetBehaviour<Platform.Characters.ThirdPersonMotor>()!.JumpConditions;
+        if (high && distance < 1.3f && grounded) { input.Press(Controls.Jump); Jumps++; }
+        if (Flat(position - _lastPosition).Length() < 0.02f) _stuckFrames++;
+        else _stuckFrames = 0;
+        _lastPosition = position;
+        if (_stuckFrames > 45 && grounded)
+        {
+            input.Press(Controls.Jump);
+            Jumps++;
+            _stuckFrames = 0;
+            _repathIn = 0;
+        }
+    }
+
+    /// <summary>The nearest open target, or the nearest food while the pet is hungry.</summary>
+    Vector3? ChooseGoal(Vector3 from, out bool high)
+    {
+        high = false;
+        if (Energy.health <= Energy.ParticleHealth)
+        {
+            var food = Nearest(from, Controller.FoodObjects);
+            if (food is not null) return food.Position;
+        }
+        var targets = OpenTargets();
+        var target = Nearest(from, targets);
+        if (target is null) return null;
+        high = target.Position.Y > 0.8f;
+        return target.Position;
+    }
+
+    static SceneNode? Nearest(Vector3 from, IEnumerable<SceneNode?> nodes)
+    {
+        SceneNode? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var n in nodes)
+        {
+            if (!n) continue;
+            float d = Flat(n!.Position - from).LengthSquared();
+            if (d < bestDistance) { bestDistance = d; best = n; }
+        }
+        return best;
+    }
+
+    void Repath(Vector3 from, Vector3 goal)
+    {
+        _goal = goal;
+        Scene.GetSystem<NavMap>().FindPath(from, goal, _corners);
+        _corner = _corners.Count > 1 ? 1 : 0;
+        _repathIn = 30;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,26 @@
+using Kobble.State;
+using Xunit.Abstractions;
+
+namespace Kobble.Tests.Park;
+
+public class ParkLevelTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> Levels => [0, 1, 2, 3, 4];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_wins_each_level_with_the_virtual_controls(int level)
+    {
+        var pilot = ParkAutopilot.StartLevel(level);
+        pilot.PressStart();
+        var gms = pilot.Controller;
+        bool won = pilot.DriveUntil(() => !gms.wincheck, maxFrames: 60 * 150);
+        output.WriteLine($"level {level}: won {won} at {pilot.Runtime.Time.Time:0.0} s, energy {pilot.Energy.health}, jumps {pilot.Jumps}, meals {pilot.Meals}, " +
+            $"open targets {pilot.OpenTargets().Count}, pet at {pilot.Pet.Position}");
+        Assert.True(won, $"level {level} was not won; {pilot.OpenTargets().Count} targets left");
+
+        pilot.Runtime.RunUntil(() => gms.WinDialog!.ActiveSelf, 60 * 4, "the won dialog");
+        Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.Chapters[0].Unlock(level + 1)));
+        Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.PlayerClearLevel));
+    }
+}

@@ -1,0 +1,24 @@
+using Kobble.Platform;
+using Kobble.Platform.Services;
+using Kobble.Platform.Storage;
+
+namespace Kobble.Tests.Park;
+
+public class SceneLoadTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_scene_builds_and_runs_without_errors(int buildIndex)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.LoadScene(buildIndex);
+        Assert.Equal(buildIndex, rt.ActiveScene!.BuildIndex);
+        rt.RunFrames(300);
+        var errors = new List<string>();
+        foreach (var e in rt.Log.Entries)
+            if (e.Level == LogLevel.Error && !e.Message.Contains("Level Open ")) errors.Add(e.Message);
+        Assert.Empty(errors);
+    }
+}
