@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
@@ -41,7 +42,7 @@ public static class BreakableKit
     /// </summary>
     public static void HitBox(Scene scene, SceneNode root, Vector3 size, Vector3 center)
     {
-        root.AddBehaviour<BoxCollider>(c => { c.Size = size; c.Center = center; });
+        Parts.Solid(root, size, center);
         Touch(scene, root, size, center);
     }
 
@@ -59,38 +60,7 @@ public static class BreakableKit
 
     static void Touch(Scene scene, SceneNode root, Vector3 size, Vector3 center)
     {
-        var touch = scene.CreateNode("Touch", root);
-        touch.AddBehaviour<BoxCollider>(c =>
-        {
-            c.Size = size + new Vector3(TouchMargin * 2f);
-            c.Center = center;
-            c.IsTrigger = true;
-        });
-    }
-
-    /// <summary>A node drawing one primitive.</summary>
-    public static SceneNode Part(Scene scene, SceneNode parent, string name, MeshShape shape, Vector3 position, Vector3 size,
-        Color color, Vector3 euler = default, string? texture = null)
-    {
-        var node = scene.CreateNode(name, parent);
-        node.LocalPosition = position;
-        if (euler != default) node.LocalEulerAngles = euler;
-        node.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = shape;
-            // cylinders and capsules are 2 units tall at size 1
-            r.Size = shape is MeshShape.Cylinder or MeshShape.Capsule ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
-            r.Material = new Material(color) { Texture = texture };
-        });
-        return node;
-    }
-
-    /// <summary>A group node for the intact model that a burst hides.</summary>
-    public static SceneNode Group(Scene scene, SceneNode parent, string name, Vector3 position = default)
-    {
-        var node = scene.CreateNode(name, parent);
-        node.LocalPosition = position;
-        return node;
+        Parts.Trigger(scene.CreateNode("Touch", root), size + new Vector3(TouchMargin * 2f), center);
     }
 
     /// <summary>
@@ -101,7 +71,7 @@ public static class BreakableKit
     public static (Rigidbody Body, Collider Collider) Piece(Scene scene, SceneNode parent, string name, MeshShape shape,
         Vector3 position, Vector3 size, Color color, float mass, bool inPlace, Vector3 euler = default, string? texture = null)
     {
-        var node = Part(scene, parent, name, shape, position, size, color, euler, texture);
+        var node = Parts.Shape(scene, parent, name, shape, position, size, color, euler, texture);
         var body = node.AddBehaviour<Rigidbody>(b =>
         {
             b.Mass = mass;

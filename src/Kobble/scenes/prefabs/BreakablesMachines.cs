@@ -5,8 +5,10 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.World;
+using static Kobble.Content.Parts;
 using static Kobble.Scenes.Prefabs.BreakableKit;
 using C = Kobble.Scenes.Prefabs.PropColours;
+using P = Kobble.Content.Palette;
 
 namespace Kobble.Scenes.Prefabs;
 
@@ -23,9 +25,8 @@ static class MachineKit
         root.LocalPosition = position;
         root.Tag = WorldTags.InteractableObjects;
         var centre = new Vector3(0f, body.Y / 2f, 0f);
-        root.AddBehaviour<BoxCollider>(c => { c.Size = body + new Vector3(TouchMargin * 2f, 0f, TouchMargin * 2f); c.Center = centre; });
-        var solid = scene.CreateNode("Solid", root);
-        solid.AddBehaviour<BoxCollider>(c => { c.Size = body; c.Center = centre; });
+        Solid(root, body + new Vector3(TouchMargin * 2f, 0f, TouchMargin * 2f), centre);
+        Solid(scene.CreateNode("Solid", root), body, centre);
         var source = root.AddBehaviour<AudioSource>();
         SoundSettings.Listen(source, GameSound.SoundManager);
         return root;
@@ -41,7 +42,7 @@ static class MachineKit
     /// <summary>A small glowing lamp.</summary>
     public static SceneNode Light(Scene scene, SceneNode parent, string name, Vector3 position, Color colour)
     {
-        var light = Part(scene, parent, name, MeshShape.Sphere, position, new Vector3(0.1f), colour);
+        var light = Shape(scene, parent, name, MeshShape.Sphere, position, new Vector3(0.1f), colour);
         light.GetBehaviour<MeshRenderer>()!.Material.Emission = C.Glow(colour, 0.9f);
         return light;
     }
@@ -100,19 +101,19 @@ public static class WashingMachinePrefab
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
         var root = MachineKit.Root(scene, parent, "WashingMachine", position, BodySize);
-        Part(scene, root, "Cabinet", MeshShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.9f, 0.8f), C.Porcelain);
-        Part(scene, root, "Panel", MeshShape.Box, new Vector3(0f, 1.0f, -0.33f), new Vector3(0.9f, 0.2f, 0.14f), C.Metal);
-        Part(scene, root, "Lid", MeshShape.Box, new Vector3(0f, 1.22f, -0.28f), new Vector3(0.8f, 0.5f, 0.03f), C.Porcelain, new Vector3(-15f, 0f, 0f));
-        Part(scene, root, "Window", MeshShape.Cylinder, new Vector3(0f, 0.5f, 0.405f), new Vector3(0.45f, 0.02f, 0.45f), C.MetalDark, new Vector3(90f, 0f, 0f));
-        var drum = Part(scene, root, "Drum", MeshShape.Cylinder, new Vector3(0f, 0.905f, 0.06f), new Vector3(0.62f, 0.02f, 0.62f), C.Metal);
-        Part(scene, drum, "Sock", MeshShape.Box, new Vector3(0.16f, 0.04f, 0f), new Vector3(0.2f, 0.05f, 0.08f), C.Red);
-        Part(scene, drum, "Shirt", MeshShape.Box, new Vector3(-0.12f, 0.04f, 0.08f), new Vector3(0.18f, 0.05f, 0.16f), C.Blue);
-        Part(scene, drum, "Towel", MeshShape.Box, new Vector3(0f, 0.04f, -0.17f), new Vector3(0.22f, 0.05f, 0.1f), C.Yellow);
-        var lamp = MachineKit.Light(scene, root, "Lamp", new Vector3(0.3f, 1.02f, -0.25f), C.Blue);
-        var ready = MachineKit.Light(scene, root, "Ready", new Vector3(0.15f, 1.02f, -0.25f), C.Leaf);
+        Shape(scene, root, "Cabinet", MeshShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.9f, 0.8f), P.White);
+        Shape(scene, root, "Panel", MeshShape.Box, new Vector3(0f, 1.0f, -0.33f), new Vector3(0.9f, 0.2f, 0.14f), P.Metal);
+        Shape(scene, root, "Lid", MeshShape.Box, new Vector3(0f, 1.22f, -0.28f), new Vector3(0.8f, 0.5f, 0.03f), P.White, new Vector3(-15f, 0f, 0f));
+        Shape(scene, root, "Window", MeshShape.Cylinder, new Vector3(0f, 0.5f, 0.405f), new Vector3(0.45f, 0.02f, 0.45f), P.MetalDark, new Vector3(90f, 0f, 0f));
+        var drum = Shape(scene, root, "Drum", MeshShape.Cylinder, new Vector3(0f, 0.905f, 0.06f), new Vector3(0.62f, 0.02f, 0.62f), P.Metal);
+        Shape(scene, drum, "Sock", MeshShape.Box, new Vector3(0.16f, 0.04f, 0f), new Vector3(0.2f, 0.05f, 0.08f), P.Red);
+        Shape(scene, drum, "Shirt", MeshShape.Box, new Vector3(-0.12f, 0.04f, 0.08f), new Vector3(0.18f, 0.05f, 0.16f), P.Blue);
+        Shape(scene, drum, "Towel", MeshShape.Box, new Vector3(0f, 0.04f, -0.17f), new Vector3(0.22f, 0.05f, 0.1f), P.Yellow);
+        var lamp = MachineKit.Light(scene, root, "Lamp", new Vector3(0.3f, 1.02f, -0.25f), P.Blue);
+        var ready = MachineKit.Light(scene, root, "Ready", new Vector3(0.15f, 1.02f, -0.25f), P.Leaves);
         var sparks = MachineKit.Spray(scene, root, "Sparks", new Vector3(0f, 1.05f, -0.3f), C.Spark, C.SparkEnd, 3f, 60f, 0.06f, -6f);
-        var suds = MachineKit.Spray(scene, root, "Suds", new Vector3(0f, 0.95f, 0.1f), C.Porcelain, C.Blue, 1.2f, 40f, 0.18f, -1f);
-        MachineKit.Machine(root, drum, lamp.GetBehaviour<MeshRenderer>()!, MachineKit.Flashing(C.Red, C.Yellow, C.Blue),
+        var suds = MachineKit.Spray(scene, root, "Suds", new Vector3(0f, 0.95f, 0.1f), P.White, P.Blue, 1.2f, 40f, 0.18f, -1f);
+        MachineKit.Machine(root, drum, lamp.GetBehaviour<MeshRenderer>()!, MachineKit.Flashing(P.Red, P.Yellow, P.Blue),
             IdleSpin, FullSpin, [sparks, suds], [ready]);
         return root;
     }
@@ -130,14 +131,14 @@ public static class BallLauncherPrefab
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
         var root = MachineKit.Root(scene, parent, "BallLauncher", position, BodySize);
-        Part(scene, root, "Base", MeshShape.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.9f), C.Red);
-        var ring = Part(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0f, 0.62f, 0f), new Vector3(0.94f, 0.05f, 0.94f), C.Yellow);
-        var turret = Part(scene, root, "Turret", MeshShape.Sphere, new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 0.4f, 0.6f), C.Porcelain);
-        Part(scene, turret, "Tube", MeshShape.Cylinder, new Vector3(0f, 0.12f, 0.3f), new Vector3(0.2f, 0.35f, 0.2f), C.MetalDark, new Vector3(70f, 0f, 0f));
-        var ready = MachineKit.Light(scene, root, "Ready", new Vector3(0f, 0.45f, 0.46f), C.Leaf);
+        Shape(scene, root, "Base", MeshShape.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.9f), P.Red);
+        var ring = Shape(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0f, 0.62f, 0f), new Vector3(0.94f, 0.05f, 0.94f), P.Yellow);
+        var turret = Shape(scene, root, "Turret", MeshShape.Sphere, new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 0.4f, 0.6f), P.White);
+        Shape(scene, turret, "Tube", MeshShape.Cylinder, new Vector3(0f, 0.12f, 0.3f), new Vector3(0.2f, 0.35f, 0.2f), P.MetalDark, new Vector3(70f, 0f, 0f));
+        var ready = MachineKit.Light(scene, root, "Ready", new Vector3(0f, 0.45f, 0.46f), P.Leaves);
         var balls = MachineKit.Spray(scene, root, "Balls", new Vector3(0f, 0.9f, 0f), C.Tennis, C.Tennis, 5f, 35f, 0.14f, -9.81f);
         var sparks = MachineKit.Spray(scene, root, "Sparks", new Vector3(0f, 0.65f, 0f), C.Spark, C.SparkEnd, 2.5f, 80f, 0.05f, -6f);
-        MachineKit.Machine(root, turret, ring.GetBehaviour<MeshRenderer>()!, MachineKit.Flashing(C.Yellow, C.Red, C.Porcelain),
+        MachineKit.Machine(root, turret, ring.GetBehaviour<MeshRenderer>()!, MachineKit.Flashing(P.Yellow, P.Red, P.White),
             IdleSpin, FullSpin, [balls, sparks], [ready]);
         return root;
     }

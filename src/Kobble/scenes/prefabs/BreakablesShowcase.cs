@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
@@ -94,8 +95,8 @@ public sealed class BreakablesShowcase : ISceneBuilder
     {
         var coin = scene.CreateNode("Coin");
         coin.Tag = WorldTags.Coin;
-        var disc = BreakableKit.Part(scene, coin, "Disc", MeshShape.Cylinder, default, new Vector3(0.4f, 0.06f, 0.4f), PropColours.Yellow, new Vector3(90f, 0f, 0f));
-        disc.GetBehaviour<MeshRenderer>()!.Material.Emission = PropColours.Glow(PropColours.Yellow, 0.3f);
+        var disc = Parts.Shape(scene, coin, "Disc", MeshShape.Cylinder, default, new Vector3(0.4f, 0.06f, 0.4f), Palette.Yellow, new Vector3(90f, 0f, 0f));
+        disc.GetBehaviour<MeshRenderer>()!.Material.Emission = PropColours.Glow(Palette.Yellow, 0.3f);
         coin.AddBehaviour<Rigidbody>(b => b.Mass = 1f);
         coin.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(0.4f, 0.4f, 0.1f));
         coin.SetActive(false);
