@@ -205,8 +205,9 @@ public sealed class MainMenuScene : ISceneBuilder
         mode.SetActive(false);
 
         // level selection
-        var levels = LevelSelectionScreen.Build(s, canvas, loading);
-        BackButton(s, levels, menu, static m => m.ModeSelect());
+        var levelScreen = LevelSelectionPrefab.Build(canvas, loading);
+        levelScreen.BackButton.OnClick.AddListener(menu, static m => m.ModeSelect());
+        var levels = levelScreen.Root;
         levels.SetActive(false);
 
         // free roam
