@@ -2,6 +2,7 @@ using Kobble.Desktop.Audio;
 using Kobble.Desktop.Input;
 using Kobble.Desktop.Rendering;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Services;
 using Raylib_cs;
 
 namespace Kobble.Desktop;
@@ -52,17 +53,16 @@ public static class WindowHost
             UpdateScreen(rt);
             session.LoadStartScene(options.Scene);
 
-            bool hadFocus = false;
+            var focus = new FocusTracker();
+            var cursor = rt.GetService<CursorState>();
+            bool cursorVisible = true, cursorLocked = false;
             for (long frame = 1; ; frame++)
             {
                 if (Raylib.WindowShouldClose() || rt.QuitRequested) break;
                 HandleWindowKeys();
                 UpdateScreen(rt);
 
-                // A window that never had the focus (no window manager) is not "away".
-                bool focused = Raylib.IsWindowFocused();
-                hadFocus |= focused;
-                bool away = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+                bool away = focus.Away(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 if (away != rt.IsPaused)
                 {
                     log.Info(away ? "The window went to the background: the game pauses." : "The window is back: the game goes on.");
@@ -74,6 +74,11 @@ public static class WindowHost
                 {
                     rt.Step(Raylib.GetFrameTime());
                     input.PointerOverUiLastFrame = rt.Input.PointerOverUi;
+                }
+                if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)
+                {
+                    (cursorLocked, cursorVisible) = (cursor.Locked, cursor.Visible);
+                    ApplyCursor(cursorVisible, cursorLocked);
                 }
                 audio?.Update();
 
@@ -114,6 +119,16 @@ public static class WindowHost
         var backend = new RaylibAudioBackend(session.Log);
         session.Runtime.GetService<AudioOutput>().Backend = backend;
         return backend;
+    }
+
+    static void ApplyCursor(bool visible, bool locked)
+    {
+        if (locked) Raylib.DisableCursor(); // hidden and held in the window
+        else
+        {
+            Raylib.EnableCursor();
+            if (!visible) Raylib.HideCursor();
+        }
     }
 
     static void HandleWindowKeys()

@@ -87,6 +87,24 @@ public sealed class DemoScene : ISceneBuilder
             if (i % 64 == 63) yield return (float)i / Meshes;
         }
 
+        // A fountain of sparks in the middle and a puff of confetti every second and a half.
+        var fountain = scene.CreateNode("Fountain");
+        fountain.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        fountain.AddBehaviour<ParticleEmitter>(e =>
+        {
+            e.Rate = 60f; e.Lifetime = 1.6f; e.StartSpeed = 6f; e.SpreadAngle = 12f; e.Gravity = new Vector3(0f, -9.81f, 0f);
+            e.StartSize = 0.35f; e.EndSize = 0.1f; e.MaxParticles = 200;
+            e.StartColor = Color.FromHex("#BFE6FF"); e.EndColor = Color.FromHex("#4EA5D9").WithAlpha(0f);
+        });
+        var confetti = scene.CreateNode("Confetti");
+        confetti.LocalPosition = new Vector3(4f, 1f, 4f);
+        confetti.AddBehaviour<ParticleEmitter>(e =>
+        {
+            e.Rate = 0f; e.Bursts = [new ParticleBurst(0f, 40)]; e.Duration = 1.5f; e.Lifetime = 1.2f; e.StartSpeed = 4f;
+            e.SpreadAngle = 60f; e.Gravity = new Vector3(0f, -6f, 0f); e.StartSize = 0.25f; e.EndSize = 0.2f;
+            e.StartColor = Color.FromHex("#F6C945"); e.EndColor = Color.FromHex("#E4572E").WithAlpha(0.2f);
+        });
+
         var rig = scene.CreateNode("Camera Rig");
         var cam = scene.CreateNode("Main Camera", rig);
         cam.Tag = Camera.MainCameraTag;

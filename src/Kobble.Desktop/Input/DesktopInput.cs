@@ -44,6 +44,15 @@ public sealed class DesktopInput(IDeviceState devices) : IInputSource
         new(Controls.PauseButton, KeyboardKey.Escape, KeyboardKey.P, GamepadButton.MiddleRight),
     ];
 
+    // The raw keys the desktop-only tools read by name.
+    static readonly (string Name, KeyboardKey Key)[] RawKeys =
+    [
+        (Keys.E, KeyboardKey.E), (Keys.Q, KeyboardKey.Q), (Keys.Z, KeyboardKey.Z), (Keys.X, KeyboardKey.X),
+        (Keys.T, KeyboardKey.T), (Keys.V, KeyboardKey.V), (Keys.B, KeyboardKey.B), (Keys.N, KeyboardKey.N),
+        (Keys.Space, KeyboardKey.Space), (Keys.LeftShift, KeyboardKey.LeftShift),
+        (Keys.LeftControl, KeyboardKey.LeftControl), (Keys.Escape, KeyboardKey.Escape),
+    ];
+
     readonly IDeviceState _devices = devices;
     Vector2 _lastMouse;
     bool _rightWasHeld, _leftWasHeld, _attackClick;
@@ -60,6 +69,10 @@ public sealed class DesktopInput(IDeviceState devices) : IInputSource
         float moveY = Key(d, KeyboardKey.W, KeyboardKey.Up) - Key(d, KeyboardKey.S, KeyboardKey.Down);
         input.FeedAxis(Controls.HorizontalMove, moveX);
         input.FeedAxis(Controls.VerticleMove, moveY);
+        input.FeedAxis(Keys.Horizontal, moveX);
+        input.FeedAxis(Keys.Vertical, moveY);
+        foreach (var (name, key) in RawKeys)
+            if (d.IsKeyDown(key)) input.FeedButton(name);
         if (pad)
         {
             // Raylib's stick Y grows downwards; the game's "up" is positive.

@@ -183,7 +183,7 @@ public sealed class ParkScene : ISceneBuilder
         var cart = ParkProps.HotDogCart(s, furniture, ParkLayout.HotDogCart.At, ParkLayout.HotDogCart.Heading, DogCollisionDetectionScript.FireTag, out var grill);
         cart.Tag = hitBack;
         var flames = s.CreateNode("GrillFlames", grill);
-        flames.LocalPosition = new Vector3(0, 0.1f, 0);
+        flames.LocalPosition = new Vector3(0, 0.8f, 0);
         flames.AddBehaviour<ParticleEmitter>(e =>
         {
             e.Rate = 40f; e.Lifetime = 0.5f; e.StartSpeed = 1.2f; e.SpreadAngle = 15f; e.Radius = 0.4f;

@@ -78,6 +78,18 @@ public sealed class DesktopInputTests
         Assert.True(Frame().GetButtonUp(control));
     }
 
+    [Fact]
+    public void Raw_keys_and_the_keyboard_axes_reach_the_desktop_tools()
+    {
+        _devices.Keys.UnionWith([KeyboardKey.Z, KeyboardKey.LeftControl, KeyboardKey.A, KeyboardKey.Up]);
+        var input = Frame();
+        Assert.True(input.GetButton(Keys.Z));
+        Assert.True(input.GetButton(Keys.LeftControl));
+        Assert.False(input.GetButton(Keys.X));
+        Assert.Equal(-1f, input.GetAxis(Keys.Horizontal));
+        Assert.Equal(1f, input.GetAxis(Keys.Vertical));
+    }
+
     [Theory]
     [InlineData(GamepadButton.RightFaceDown, Controls.Jump)]
     [InlineData(GamepadButton.RightFaceLeft, Controls.Attack)]
