@@ -48,7 +48,7 @@ public sealed class MainMenuScene : ISceneBuilder
         rig.Rotation = intro.Rotation;
 
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
-        var loading = LevelUi.LoadingScreen(scene, canvas);
+        var loading = LoadingScreenPrefab.Build(scene);
         var menu = scene.CreateNode("MainMenuManager").AddBehaviour<DS_MainMenuScript>(m =>
         {
             m.CameraObj = rig;
@@ -69,7 +69,6 @@ public sealed class MainMenuScene : ISceneBuilder
         var consent = StartScene.ConsentPanel(scene, canvas, out var terms, out var privacy);
         scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u => { u.TermsPanel = terms; u.PrivacyButton = privacy; });
         consent.ConnectButtons();
-        loading.SetAsLastSibling();
         yield return 1f;
     }
 
@@ -208,7 +207,6 @@ public sealed class MainMenuScene : ISceneBuilder
         var levelScreen = LevelSelectionPrefab.Build(canvas, loading);
         levelScreen.BackButton.OnClick.AddListener(menu, static m => m.ModeSelect());
         var levels = levelScreen.Root;
-        levels.SetActive(false);
 
         // free roam
         var freeRoam = Fill(s, canvas, "FreeRoam");

@@ -34,7 +34,7 @@ public sealed class StartScene : ISceneBuilder
         var consent = ConsentPanel(scene, canvas, out var terms, out var privacy);
         yield return 0.5f;
 
-        var loading = LevelUi.LoadingScreen(scene, canvas);
+        var loading = LoadingScreenPrefab.Build(scene);
         scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u =>
         {
             u.TermsPanel = terms;
