@@ -1,6 +1,8 @@
 using Kobble.Desktop.Audio;
 using Kobble.Desktop.Input;
 using Kobble.Desktop.Rendering;
+using Kobble.Desktop.Services;
+using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Services;
 using Raylib_cs;
@@ -53,8 +55,15 @@ public static class WindowHost
             UpdateScreen(rt);
             session.LoadStartScene(options.Scene);
 
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var focus = new FocusTracker();
             var cursor = rt.GetService<CursorState>();
+            // While the window is away the game stands still, but notifications still fall due, as on a phone:
+            // they are delivered and, where the desktop can, shown as system notifications.
+            var notifications = rt.FindService<LocalNotificationService>();
+            var notifier = new DesktopNotifier(log);
+            if (notifications is not null && notifier.Available)
+                notifications.NotificationReceived += n => { if (rt.IsPaused) notifier.Show(n.Notification); };
             bool cursorVisible = true, cursorLocked = false;
             for (long frame = 1; ; frame++)
             {
@@ -75,6 +84,7 @@ public static class WindowHost
                     rt.Step(Raylib.GetFrameTime());
                     input.PointerOverUiLastFrame = rt.Input.PointerOverUi;
                 }
+                else (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
                 if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)
                 {
                     (cursorLocked, cursorVisible) = (cursor.Locked, cursor.Visible);
@@ -95,7 +105,7 @@ public static class WindowHost
                 if (rt.IsPaused) Raylib.WaitTime(0.05); // in the background: draw now and then, spend no power
                 if (last) break;
             }
-            log.Info($"Closing after {rt.Time.FrameCount} frames.");
+            log.Info($"Closing after {rt.Time.FrameCount} frames ({rt.Time.FrameCount / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} a second on average).");
             rt.Shutdown();
             return 0;
         }

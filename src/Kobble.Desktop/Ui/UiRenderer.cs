@@ -40,6 +40,7 @@ public sealed class UiRenderer : IDisposable
     public void Draw(Scene? scene)
     {
         GroupsLastFrame = 0;
+        _fonts.BeginFrame();
         var ui = scene?.FindSystem<UiSystem>();
         if (ui is null) return;
         ui.CollectDrawList(_items);

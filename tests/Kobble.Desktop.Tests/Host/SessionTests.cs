@@ -107,4 +107,13 @@ public sealed class HostRulesTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Fact]
+    public void A_system_notification_passes_its_texts_as_plain_arguments()
+    {
+        var n = new Kobble.Platform.Services.LocalNotification("-Reminder; rm -rf ~", "You're paused \"The Game\"", "rewardsmall", "rewardlarge", default);
+        var start = Kobble.Desktop.Services.DesktopNotifier.StartInfo("/usr/bin/notify-send", n);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(["--app-name=Kobble", "--", "-Reminder; rm -rf ~", "You're paused \"The Game\""], start.ArgumentList);
+    }
 }
