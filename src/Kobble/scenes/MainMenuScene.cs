@@ -5,6 +5,7 @@ using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
@@ -132,8 +133,8 @@ public sealed class MainMenuScene : ISceneBuilder
     static void ShowPet(Scene s, SceneNode parent, PetLook look, Vector3 at, float heading)
     {
         var pet = Parts.Group(s, parent, look.Name, at, heading);
-        PetRig.Build(s, pet, look);
-        pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(s.Runtime));
+        Quadruped.Build(pet, look.Model);
+        pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(s.Runtime, look));
     }
 
     // ---------------------------------------------------------------- panels
@@ -207,6 +208,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var levelScreen = LevelSelectionPrefab.Build(canvas, loading);
         levelScreen.BackButton.OnClick.AddListener(menu, static m => m.ModeSelect());
         var levels = levelScreen.Root;
+        levels.SetActive(false);
 
         // free roam
         var freeRoam = Fill(s, canvas, "FreeRoam");
