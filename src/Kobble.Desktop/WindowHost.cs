@@ -5,6 +5,7 @@ using Kobble.Desktop.Services;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Services;
+using Kobble.Platform.UI;
 using Raylib_cs;
 
 namespace Kobble.Desktop;
@@ -49,7 +50,7 @@ public static class WindowHost
 
             audio = StartAudio(session);
             renderer = new FrameRenderer(rt);
-            var input = new DesktopInput(new RaylibDevices());
+            var input = new DesktopInput(new RaylibDevices(), p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
             rt.Input.AddSource(input);
 
             UpdateScreen(rt);
@@ -82,7 +83,6 @@ public static class WindowHost
                 if (!rt.IsPaused)
                 {
                     rt.Step(Raylib.GetFrameTime());
-                    input.PointerOverUiLastFrame = rt.Input.PointerOverUi;
                 }
                 else (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
                 if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)

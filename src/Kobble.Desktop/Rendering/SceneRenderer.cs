@@ -303,7 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawItem(ref Item item)
     {
-        var m = item.Renderer.Material ?? FallbackMaterial;
+        var m = item.Renderer.Material ?? _fallbackMaterial;
         int kind = TextureKind(m.Texture);
         ref var material = ref _materials[kind];
         var (r, g, b, a) = m.Color.ToBytes();
@@ -313,7 +313,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(item.Mesh.Mesh, material, Matrix4x4.Transpose(item.Model));
     }
 
-    static readonly Kobble.Platform.Rendering.Material FallbackMaterial = new();
+    readonly Kobble.Platform.Rendering.Material _fallbackMaterial = new();
 
     static int TextureKind(string? name)
     {

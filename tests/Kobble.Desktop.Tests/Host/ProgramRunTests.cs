@@ -56,6 +56,33 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.True(PngPicture.Read(shot).DistinctColours() > 20, "the first scene's picture is blank or one colour");
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void Real_keys_and_clicks_reach_the_game_and_a_click_on_a_button_is_no_attack()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        // Once the window is up and the scene has loaded: a click in the world, a click on the on-screen tongue
+        // button (bottom right), and Space; each held for a few frames, as a player would.
+        var xdotool = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.OnPath("xdotool")!) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in "search --sync --onlyvisible --name ^Kobble$ sleep 2 mousemove --window %1 640 300 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 mousemove --window %1 1183 490 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 keydown space sleep 0.3 keyup space".Split(' '))
+            xdotool.ArgumentList.Add(a);
+        xdotool.Environment["DISPLAY"] = display.Display;
+        using var driver = System.Diagnostics.Process.Start(xdotool)!;
+
+        // Capped at 60 frames a second, the run lasts at least 7 s, however fast the machine: time for the input.
+        var r = GameProcess.Run(["--data-dir", Data, "--scene", "100", "--frames", "420", "--fps", "60"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        if (!driver.WaitForExit(TimeSpan.FromSeconds(30))) driver.Kill();
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.True(driver.HasExited && driver.ExitCode == 0, "xdotool failed: " + driver.StandardError.ReadToEnd());
+
+        var log = File.ReadAllLines(Path.Combine(Data, LogFile.FileName));
+        int Count(string control) => log.Count(l => l.EndsWith($"Demo: {control} pressed", StringComparison.Ordinal));
+        Assert.Equal(1, Count(Kobble.Platform.Input.Controls.Attack));
+        Assert.Equal(1, Count(Kobble.Platform.Input.Controls.Toungue));
+        Assert.Equal(1, Count(Kobble.Platform.Input.Controls.Jump));
+    }
+
     [Fact]
     public void Headless_runs_the_game_without_a_display_and_writes_the_save_and_log()
     {
