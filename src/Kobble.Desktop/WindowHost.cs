@@ -56,6 +56,7 @@ public static class WindowHost
             UpdateScreen(rt);
             session.LoadStartScene(options.Scene);
 
+            using var signals = new QuitSignals();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var focus = new FocusTracker();
             var cursor = rt.GetService<CursorState>();
@@ -68,7 +69,7 @@ public static class WindowHost
             bool cursorVisible = true, cursorLocked = false;
             for (long frame = 1; ; frame++)
             {
-                if (Raylib.WindowShouldClose() || rt.QuitRequested) break;
+                if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;
                 HandleWindowKeys();
                 UpdateScreen(rt);
 

@@ -99,6 +99,24 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written on quitting");
     }
 
+    [Fact]
+    public void Terminating_a_run_stops_it_cleanly_and_keeps_the_saves()
+    {
+        if (OperatingSystem.IsWindows()) return; // no SIGTERM to send there
+        bool sent = false;
+        var r = GameProcess.Run(["--headless", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null }, (p, line) =>
+        {
+            if (sent || !line.Contains("Running until the game quits")) return;
+            sent = true;
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()]);
+            kill.WaitForExit();
+        });
+        Assert.True(sent, "the run never said it was running");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("Stopped after", File.ReadAllText(Path.Combine(Data, LogFile.FileName)));
+        Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)));
+    }
+
     [Theory]
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("--frames", "--frames needs a number")]
