@@ -10,6 +10,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["agents"] = AgentsBench.Run,
         ["animation"] = AnimationBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

@@ -4,8 +4,8 @@ namespace Kobble;
 
 /// <summary>
 /// The game's build settings: values that differ between builds but never while the game runs (advertising ids,
-/// test devices, stand-in delays). They live in build-settings.json, shipped inside the game's assembly, and
-/// are read once.
+/// test devices, stand-in delays, remote-configuration defaults). They live in build-settings.json, shipped inside
+/// the game's assembly, and are read once.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -17,6 +17,9 @@ public sealed class BuildSettings
 
     public AdvertisingSettings Advertising { get; init; } = new();
     public LinkSettings Links { get; init; } = new();
+
+    /// <summary>The remote configuration's values for names that no fetch has given.</summary>
+    public Dictionary<string, bool> RemoteDefaults { get; init; } = [];
 
     static BuildSettings Load()
     {

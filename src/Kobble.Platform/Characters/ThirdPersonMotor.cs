@@ -145,8 +145,9 @@ public sealed class ThirdPersonMotor : Behaviour
         var centre = Node.TransformPoint(_capsule!.Center);
         var foot = centre - Vector3.UnitY * half;
         CheckGround(centre, radius, half);
+        if (_body!.IsKinematic) return; // held by something else (a ragdoll, a cut-scene): not driven
 
-        var v = _body!.Velocity;
+        var v = _body.Velocity;
         float g = MathF.Abs(_world.Gravity.Y);
         if (_jumpQueued)
         {

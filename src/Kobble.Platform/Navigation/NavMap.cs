@@ -128,8 +128,8 @@ public sealed partial class NavMap : ISceneSystem
         }
         if (!Search(startLayer, goalLayer))
         {
-            corners.Add(goal); // the regions said reachable; never leave a caller without an end point
-            return NavPathStatus.Partial;
+            corners.Clear(); // cannot happen within one region; never hand out a line through walls
+            return NavPathStatus.Invalid;
         }
         Smooth(start, startLayer, goal, corners);
         return status;

@@ -88,9 +88,10 @@ public sealed class Scene
     {
         if (!n.ActiveInHierarchy) return null;
         if (n.CompareTag(tag)) return n;
-        foreach (var c in n.Children)
+        // Indexed loops: these finders run every frame (the main camera) and must not allocate enumerators.
+        for (int i = 0; i < n.ChildCount; i++)
         {
-            var f = FindTagged(c, tag);
+            var f = FindTagged(n.GetChild(i), tag);
             if (f is not null) return f;
         }
         return null;
@@ -133,8 +134,9 @@ public sealed class Scene
 
     static SceneNode? FindActiveByName(SceneNode n, string name)
     {
-        foreach (var c in n.Children)
+        for (int i = 0; i < n.ChildCount; i++)
         {
+            var c = n.GetChild(i);
             if (!c.ActiveInHierarchy) continue;
             if (c.Name == name) return c;
             var f = FindActiveByName(c, name);

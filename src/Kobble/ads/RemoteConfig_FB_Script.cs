@@ -7,7 +7,7 @@ using Kobble.State;
 namespace Kobble.Ads;
 
 /// <summary>
-/// The remote ad switch, on a start-up object: sets the remote defaults, fetches the remote configuration afresh
+/// The remote ad switch, on a start-up object: sets the remote defaults (build settings), fetches the remote configuration afresh
 /// and, after a successful fetch, stores "RemoteConfigCheck" (1 when "ShowAdsAndroid" is true). A failed fetch
 /// leaves the stored switch as the last successful one set it. Every line it logs is also kept in
 /// <see cref="logText"/>.
@@ -16,8 +16,6 @@ public sealed class RemoteConfig_FB_Script : Behaviour
 {
     public const int kMaxLogSize = 16382;
     public const string ShowAdsAndroid = "ShowAdsAndroid";
-    public const string ShowAdsIOS = "ShowAdsIOS";
-    public const string GameEasy = "GameEasy";
 
     /// <summary>The lines logged so far, oldest first, at most <see cref="kMaxLogSize"/> characters.</summary>
     public string logText = "";
@@ -44,12 +42,9 @@ public sealed class RemoteConfig_FB_Script : Behaviour
 
     void InitializeRemoteConfig()
     {
-        _service!.SetDefaults(new Dictionary<string, object>
-        {
-            [GameEasy] = false,
-            [ShowAdsIOS] = false,
-            [ShowAdsAndroid] = true,
-        });
+        var defaults = new Dictionary<string, object>();
+        foreach (var (name, value) in BuildSettings.Current.RemoteDefaults) defaults[name] = value;
+        _service!.SetDefaults(defaults);
         DebugLog("RemoteConfig configured and ready!");
         isRemoteConfigInitialized = true;
     }

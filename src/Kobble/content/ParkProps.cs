@@ -243,13 +243,12 @@ public static class ParkProps
         Cylinder(s, w, "Wheel", V(0, 0.2f, 0.6f), 0.4f, 0.1f, Palette.MetalDark, V(0, 0, 90));
         Box(s, w, "Handles", V(0, 0.55f, -0.8f), V(0.6f, 0.06f, 0.8f), Palette.Wood);
         Solid(w, V(0.8f, 0.8f, 1.8f), V(0, 0.4f, 0));
-        Body(w, 12f);
         return w;
     }
 
     // ---------------------------------------------------------------- the hot-dog cart and its fire
 
-    /// <summary>A hot-dog cart whose grill is on fire: touching the grill sets the pet alight.</summary>
+    /// <summary>A hot-dog cart with its barbecue beside it; the barbecue is on fire and sets alight whoever touches it.</summary>
     public static SceneNode HotDogCart(Scene s, SceneNode parent, Vector3 at, float heading, string fireTag, out SceneNode grill)
     {
         var c = Group(s, parent, "HotDogCart", at, heading);
@@ -261,12 +260,19 @@ public static class ParkProps
             Cylinder(s, c, "Pole", V(x, 1.6f, -0.4f), 0.06f, 1.8f, Palette.Metal);
         Box(s, c, "Awning", V(0, 2.5f, -0.1f), V(2.3f, 0.08f, 1.4f), Palette.Yellow, V(8, 0, 0));
         Solid(c, V(2.0f, 1.2f, 1.0f), V(0, 0.6f, 0));
-        grill = Group(s, c, "Grill", V(0, 1.2f, 0.1f));
+
+        grill = Group(s, c, "Barbecue", V(1.9f, 0, 0.2f));
         grill.Tag = fireTag;
-        Box(s, grill, "Plate", default, V(1.2f, 0.06f, 0.6f), Palette.MetalDark);
-        for (int i = 0; i < 4; i++)
-            Capsule(s, grill, "Sausage", V(-0.4f + i * 0.27f, 0.06f, 0), 0.08f, 0.4f, Palette.Terracotta, V(90, 0, 0));
-        Solid(grill, V(1.3f, 0.6f, 1.3f), V(0, 0.2f, 0.2f));
+        foreach (float a in new[] { 0f, 120f, 240f })
+        {
+            float r = a * MathF.PI / 180f;
+            Cylinder(s, grill, "Leg", V(MathF.Sin(r) * 0.25f, 0.3f, MathF.Cos(r) * 0.25f), 0.05f, 0.6f, Palette.MetalDark);
+        }
+        Cylinder(s, grill, "Bowl", V(0, 0.65f, 0), 0.75f, 0.22f, Palette.MetalDark);
+        Cylinder(s, grill, "Coals", V(0, 0.76f, 0), 0.65f, 0.03f, Palette.Fire);
+        for (int i = 0; i < 3; i++)
+            Capsule(s, grill, "Sausage", V(-0.18f + i * 0.18f, 0.8f, 0), 0.07f, 0.35f, Palette.Terracotta, V(90, 0, 0));
+        Solid(grill, V(0.8f, 0.9f, 0.8f), V(0, 0.45f, 0));
         return c;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kobble.Objectives;
+using Kobble.Platform.Characters;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
@@ -44,8 +45,8 @@ public sealed class GameManagerScript : Behaviour
     /// <summary>One pet per catalogue entry, in catalogue order; all inactive in the scene.</summary>
     public SceneNode?[] Dogs = [];
 
-    /// <summary>The gameplay camera; it is told to follow the chosen pet.</summary>
-    public SceneNode? Cam;
+    /// <summary>The gameplay camera; it follows the chosen pet.</summary>
+    public ThirdPersonCamera? Cam;
 
     public SceneNode? LoadingScreen;
     public SceneNode? DogModeSpawnPoint;
@@ -112,12 +113,9 @@ public sealed class GameManagerScript : Behaviour
     {
         if (Dogs.Length == 0) return null;
         var pet = Dogs[StoredIndex.Read(Runtime.Prefs, PrefKeys.PetSelect, Dogs.Length, Runtime.Log)];
-        if (Cam && pet) Cam!.SendMessage(FollowTargetMessage, pet);
+        if (Cam && pet) Cam!.SetTarget(pet);
         return pet;
     }
-
-    /// <summary>The message that gives the follow camera its target (a scene node).</summary>
-    public const string FollowTargetMessage = "SetTarget";
 
     // ---------------------------------------------------------------- food pointers
 

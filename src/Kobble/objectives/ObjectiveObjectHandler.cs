@@ -43,6 +43,9 @@ public sealed class ObjectiveObjectHandler : Behaviour
     /// <summary>Optional: the time left, as minutes and seconds.</summary>
     public Text? TimerText;
 
+    /// <summary>Optional: the panel shown when the level starts, whose button calls <see cref="StartObjectives"/>.</summary>
+    public SceneNode? StartDialog;
+
     public int tempCount;
 
     /// <summary>Seconds left.</summary>
@@ -72,6 +75,20 @@ public sealed class ObjectiveObjectHandler : Behaviour
         }
         if (GMS) GMS!.SetLevelObjectiveDialogs(ObjectiveDetail);
         StartRoutine(PointersAfterDelay());
+        if (!StartDialog) return;
+        StartDialog!.SetActive(true);
+        var hud = ItemInteractManager.Instance;
+        if (hud) hud!.DeActivateGameUI();
+    }
+
+    /// <summary>The start panel's button: the objects begin to report and the clock starts from the level's own time.</summary>
+    public void StartObjectives()
+    {
+        if (StartDialog) StartDialog!.SetActive(false);
+        var hud = ItemInteractManager.Instance;
+        if (hud) hud!.ActivateGameUI();
+        ObjectCallBackStart();
+        StartCountdown();
     }
 
     IEnumerator PointersAfterDelay()

@@ -191,7 +191,9 @@ public sealed class DogCollisionDetectionScript : Behaviour
                 StartRoutine(FireActivate());
                 break;
             case HitBackTag:
-                float speed = RB ? RB!.Velocity.Length() : 0f;
+                // The body's speed is read after the physics step has resolved the contact, when a pet that ran
+                // into a wall has already stopped; the speed the two met at tells how hard the hit was.
+                float speed = MathF.Max(RB ? RB!.Velocity.Length() : 0f, collision.RelativeVelocity.Length());
                 if (speed <= MaxHitSpeed) break;
                 Runtime.Log.Info($"{other.Tag} {speed}");
                 HardHit();

@@ -19,6 +19,13 @@ public class RewardedVideoTests
         return (rt, video);
     }
 
+    /// <summary>Blocks until the reward work item (if any) has run: synchronisation with the ad thread, not timing.</summary>
+    static void WaitForRewardEvent(RewardedVideo video, bool raised = true)
+    {
+        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)));
+        if (!raised) Assert.Same(Task.CompletedTask, video.RewardDelivery);
+    }
+
     static RewardedVideoOverlay? Overlay(GameRuntime rt) => rt.ActiveScene!.FindBehaviour<RewardedVideoOverlay>();
 
     [Fact]
@@ -56,7 +63,7 @@ public class RewardedVideoTests
         Assert.StartsWith("Reward in 3 s", countdown.Content);
 
         rt.RunUntil(() => video.HasEarnedReward, 200, "the reward");
-        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)));
+        WaitForRewardEvent(video);
         Assert.NotEqual(0, thread);
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         rt.Step();
@@ -87,7 +94,7 @@ public class RewardedVideoTests
         rt.RunFrames(2);
         Assert.False(closedRewarded);
         rt.Advance(5f);
-        video.RewardDelivery.Wait(TimeSpan.FromSeconds(10));
+        WaitForRewardEvent(video, raised: false);
         Assert.Equal(0, rewards);
         Assert.Null(Overlay(rt));
     }

@@ -10,13 +10,15 @@ public class MainLoopTests
         public void OnFrame(GameRuntime runtime, float realDeltaTime) => Real += realDeltaTime;
     }
 
+    static void PostFromWorker(GameRuntime rt, Action action) => Task.Run(() => rt.Post(action)).Wait();
+
     [Fact]
     public void Work_posted_from_another_thread_runs_on_the_main_loop_at_the_next_frame()
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
         rt.CreateScene(0);
         int ranOn = 0;
-        Task.Run(() => rt.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        PostFromWorker(rt, () => ranOn = Environment.CurrentManagedThreadId);
         Assert.Equal(0, ranOn);
         Assert.Equal(1, rt.PostedCount);
         rt.Step();

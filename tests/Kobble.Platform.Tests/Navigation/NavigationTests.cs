@@ -149,6 +149,25 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Copies_of_an_agent_walk_their_own_paths()
+    {
+        var (rt, scene) = Ground();
+        var template = Agent(scene, Vector3.Zero);
+        template.Node.SetActive(false);
+        var a = template.Node.Instantiate().GetBehaviour<NavMeshAgent>()!;
+        var b = template.Node.Instantiate().GetBehaviour<NavMeshAgent>()!;
+        a.Node.SetActive(true);
+        b.Node.SetActive(true);
+        Assert.True(a.SetDestination(new Vector3(3f, 0f, 0f)));
+        Assert.True(b.SetDestination(new Vector3(0f, 0f, -3f)));
+        rt.RunUntil(() => a.RemainingDistance < 1e-3f && b.RemainingDistance < 1e-3f, 300, "both copies arrive");
+        Assert.Equal(new Vector3(3f, 0f, 0f), a.Node.Position);
+        Assert.Equal(new Vector3(0f, 0f, -3f), b.Node.Position);
+        Assert.Equal(Vector3.Zero, template.Node.Position);
+        Assert.False(template.HasPath);
+    }
+
+    [Fact]
     public void A_ramp_takes_an_agent_up_onto_a_platform_with_its_base_offset_above_the_floor()
     {
         var (rt, scene) = Ground();

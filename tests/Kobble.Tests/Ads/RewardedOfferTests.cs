@@ -71,7 +71,7 @@ public class RewardedOfferTests
 
         o.A.ShowRewardedVideo();
         o.F.Until(() => o.F.Video.HasEarnedReward, 6f, "the video to earn its reward");
-        Assert.True(o.F.Video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)));
+        o.F.WaitForRewardEvent();
         Assert.NotEqual(Environment.CurrentManagedThreadId, rewardThread);
         Assert.NotEqual(0, rewardThread);
         Assert.Equal(0, o.Unlocked(0, 2)); // nothing touched from the ad thread

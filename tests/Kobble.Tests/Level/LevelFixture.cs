@@ -101,8 +101,19 @@ sealed class LevelFixture
     public void WatchVideoToTheEnd()
     {
         Until(() => Video.HasEarnedReward, Video.VideoSeconds + 1f, "the video to earn its reward");
-        Assert.True(Video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
+        WaitForRewardEvent();
         Rt.Step();
+    }
+
+    /// <summary>Blocks until the ad thread has raised the reward event to every listener (synchronisation, not timing).</summary>
+    public void WaitForRewardEvent() =>
+        Assert.True(Video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
+
+    /// <summary>Watches the video to its reward and waits until it has closed itself.</summary>
+    public void WatchVideoAndClose()
+    {
+        WatchVideoToTheEnd();
+        Until(() => !Video.IsShowing, Video.EndCardSeconds + 0.5f, "the video to close");
     }
 
     public static Vector2 Centre(RectTransform rect) => rect.ScreenRect.Center;

@@ -23,4 +23,19 @@ public class ParkLevelTests(ITestOutputHelper output)
         Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.Chapters[0].Unlock(level + 1)));
         Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.PlayerClearLevel));
     }
+
+    [Fact]
+    public void A_level_is_lost_when_the_energy_runs_out_and_the_refill_is_declined()
+    {
+        var pilot = ParkAutopilot.StartLevel(0);
+        pilot.PressStart();
+        var gms = pilot.Controller;
+        pilot.Energy.health = 2f;
+        var offer = pilot.Energy.HealthRewardPopou!;
+        pilot.Runtime.RunUntil(() => offer.ActiveSelf, 60 * 4, "the refill offer");
+        pilot.Click(offer.FindDeep("Decline")!);
+        pilot.Runtime.RunUntil(() => gms.LooseDialogLowEnergy!.ActiveSelf, 60 * 3, "the lost dialog");
+        Assert.True(gms.wincheck);
+        Assert.Equal(0, pilot.Runtime.Prefs.GetInt(PrefKeys.Chapters[0].Unlock(1)));
+    }
 }

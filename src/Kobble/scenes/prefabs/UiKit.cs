@@ -15,6 +15,9 @@ public static class UiKit
     public static readonly Color Decline = Color.FromHex("#E0664F");
     public static readonly Color Warm = Color.FromHex("#F2A33A");
     public static readonly Color Calm = Color.FromHex("#4A8FE0");
+    public static readonly Color Grey = Color.FromHex("#B9AFA3");
+    public static readonly Color Gold = Color.FromHex("#FFC940");
+    public static readonly Color Track = Color.FromHex("#E4D8C6");
 
     public static Vector2 TopLeft => new(0, 0);
     public static Vector2 TopCenter => new(0.5f, 0);
@@ -35,43 +38,23 @@ public static class UiKit
     }
 
     /// <summary>An empty rectangle (a group of widgets).</summary>
-    public static SceneNode Rect(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var n = scene.CreateNode(name, parent);
-        RectTransform.Of(n).Place(anchor, position, size);
-        return n;
-    }
+    public static SceneNode Rect(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Box(parent, name, anchor, position, size);
 
     /// <summary>A rectangle that fills its parent.</summary>
     public static SceneNode Fill(Scene scene, SceneNode parent, string name, Color? color = null)
     {
-        var n = scene.CreateNode(name, parent);
-        RectTransform.Of(n).Stretch();
+        var n = Fill(parent, name);
         if (color is Color c) n.AddBehaviour<Image>(i => i.Color = c);
         return n;
     }
 
     public static Image Panel(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        float rounded = 28f)
-    {
-        var n = Rect(scene, parent, name, anchor, position, size);
-        return n.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = rounded; });
-    }
+        float rounded = 28f) => Panel(parent, name, anchor, position, size, color, rounded);
 
     public static Text Label(Scene scene, SceneNode parent, string name, string content, float fontSize, Vector2 anchor, Vector2 position,
-        Vector2 size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var n = Rect(scene, parent, name, anchor, position, size);
-        return n.AddBehaviour<Text>(t =>
-        {
-            t.Content = content;
-            t.FontSize = fontSize;
-            t.Alignment = align;
-            t.Color = color ?? Ink;
-            t.Bold = bold;
-            t.RaycastTarget = false;
-        });
-    }
+        Vector2 size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false) =>
+        Label(parent, name, content, fontSize, anchor, position, size, align, color, bold);
 
     /// <summary>A rounded button with a label (and an optional icon on its left).</summary>
     public static Button TextButton(Scene scene, SceneNode parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
@@ -94,12 +77,8 @@ public static class UiKit
     }
 
     /// <summary>A round button showing an icon.</summary>
-    public static Button IconButton(Scene scene, SceneNode parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, float size, Color color)
-    {
-        var n = Rect(scene, parent, name, anchor, position, new Vector2(size));
-        n.AddBehaviour<Image>(i => i.Sprite = Sprite.Of(icon, Color.White, SpriteShape.Circle, color));
-        return n.AddBehaviour<Button>();
-    }
+    public static Button IconButton(Scene scene, SceneNode parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, float size, Color color) =>
+        IconButton(parent, name, icon, color, anchor, position, size);
 
     /// <summary>A centred card (a shadow under a cream panel) with a title; returns the card's root, <paramref name="body"/> is the panel.</summary>
     public static SceneNode Card(Scene scene, SceneNode parent, string name, Vector2 size, string title, out SceneNode body)
@@ -109,5 +88,78 @@ public static class UiKit
         Label(scene, card.Node, "Title", title, 64f, TopCenter, new Vector2(0, 30), new Vector2(size.X - 80, 90), Ink, bold: true);
         body = card.Node;
         return shadow.Node;
+    }
+
+    // ---------------------------------------------------------------- with a pivot (defaulting to the anchor)
+
+    /// <summary>A node with a rectangle at <paramref name="anchor"/> of its parent (the pivot is the same point unless given).</summary>
+    public static SceneNode Box(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var node = parent.Scene.CreateNode(name, parent);
+        RectTransform.Of(node).Place(anchor, position, size, pivot);
+        return node;
+    }
+
+    /// <summary>A node whose rectangle fills its parent.</summary>
+    public static SceneNode Fill(SceneNode parent, string name)
+    {
+        var node = parent.Scene.CreateNode(name, parent);
+        RectTransform.Of(node).Stretch();
+        return node;
+    }
+
+    public static Image Panel(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float rounded = 36f, Vector2? pivot = null) =>
+        Box(parent, name, anchor, position, size, pivot).AddBehaviour<Image>(i => { i.Color = color; i.Rounded = rounded; });
+
+    public static Text Label(SceneNode parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size,
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false, Vector2? pivot = null) =>
+        Box(parent, name, anchor, position, size, pivot).AddBehaviour<Text>(t =>
+        {
+            t.Content = text;
+            t.FontSize = fontSize;
+            t.Alignment = align;
+            t.Color = color ?? Ink;
+            t.Bold = bold;
+            t.RaycastTarget = false;
+        });
+
+    public static Image Icon(SceneNode parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, float size, Vector2? pivot = null) =>
+        Box(parent, name, anchor, position, new Vector2(size), pivot).AddBehaviour<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+
+    /// <summary>A round button showing only an icon.</summary>
+    public static Button IconButton(SceneNode parent, string name, SpriteIcon icon, Color color, Vector2 anchor, Vector2 position, float size, Vector2? pivot = null)
+    {
+        var node = Box(parent, name, anchor, position, new Vector2(size), pivot);
+        node.AddBehaviour<Image>(i => i.Sprite = Sprite.Of(icon, Color.White, SpriteShape.Circle, color));
+        return node.AddBehaviour<Button>();
+    }
+
+    /// <summary>A full-screen dark layer that takes the pointer, so a dialog on it is the only thing that can be pressed.</summary>
+    public static SceneNode Modal(SceneNode parent, string name)
+    {
+        var root = Fill(parent, name);
+        root.AddBehaviour<Image>(i => i.Color = Shade);
+        return root;
+    }
+
+    /// <summary>A horizontal bar: a track and a fill image whose fill amount shows a share.</summary>
+    public static Image Bar(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Vector2? pivot = null)
+    {
+        var track = Panel(parent, name, anchor, position, size, Track, size.Y * 0.5f, pivot);
+        track.RaycastTarget = false;
+        var fill = Fill(track.Node, "Fill").AddBehaviour<Image>(i =>
+        {
+            i.Color = color;
+            i.Rounded = size.Y * 0.5f;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillOrigin = FillOrigin.Left;
+            i.RaycastTarget = false;
+        });
+        return fill;
     }
 }

@@ -1,0 +1,68 @@
+using Kobble.Platform.UI;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Kobble.Desktop.Ui;
+
+/// <summary>
+/// One texture with every icon (white, smooth-edged, tinted when drawn) and a white patch that raylib's shape
+/// drawing points at, so that panels, circles and icons all draw from one texture in one batch.
+/// </summary>
+public sealed unsafe class UiAtlas : IDisposable
+{
+    public const int Cell = 128;
+    const int Padding = 8;
+    const int Columns = 8;
+    const int Size = 1024;
+
+    readonly Rectangle[] _icons;
+
+    public UiAtlas()
+    {
+        var icons = Enum.GetValues<SpriteIcon>();
+        _icons = new Rectangle[icons.Length];
+        var pixels = (byte*)Raylib.MemAlloc(Size * Size * 4);
+        new Span<byte>(pixels, Size * Size * 4).Clear();
+        int inner = Cell - 2 * Padding;
+        for (int i = 0; i < icons.Length; i++)
+        {
+            int cx = i % Columns * Cell, cy = i / Columns * Cell;
+            _icons[i] = new Rectangle(cx + Padding, cy + Padding, inner, inner);
+            var cover = IconArt.Rasterise(icons[i], inner);
+            for (int y = 0; y < inner; y++)
+            for (int x = 0; x < inner; x++)
+            {
+                byte* px = pixels + ((cy + Padding + y) * Size + cx + Padding + x) * 4;
+                px[0] = px[1] = px[2] = 255;
+                px[3] = (byte)(cover[y * inner + x] * 255f + 0.5f);
+            }
+        }
+        // The white patch: the last cell of the last row.
+        int wx = Size - Cell, wy = Size - Cell;
+        for (int y = 0; y < Cell; y++)
+        for (int x = 0; x < Cell; x++)
+        {
+            byte* px = pixels + ((wy + y) * Size + wx + x) * 4;
+            px[0] = px[1] = px[2] = px[3] = 255;
+        }
+        WhiteRect = new Rectangle(wx + Cell / 2 - 1, wy + Cell / 2 - 1, 2, 2);
+
+        var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        var t = Texture;
+        Raylib.GenTextureMipmaps(ref t);
+        Texture = t;
+        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+    }
+
+    public Texture2D Texture { get; }
+    public Rectangle WhiteRect { get; }
+
+    public Rectangle IconRect(SpriteIcon icon) => _icons[(int)icon];
+
+    /// <summary>Points raylib's shape drawing at the white patch.</summary>
+    public void UseForShapes() => Raylib.SetShapesTexture(Texture, WhiteRect);
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+}

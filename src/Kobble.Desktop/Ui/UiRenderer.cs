@@ -1,0 +1,285 @@
+using System.Numerics;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.UI;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Rect = Kobble.Platform.UI.Rect;
+
+namespace Kobble.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's widgets over the 3D view from the UI's draw list (window pixels, bottom first). To keep
+/// raylib's batch whole, items are regrouped by texture — panels, sprites and icons share the UI atlas; text
+/// draws from one font atlas per size — wherever that cannot change what is on top: an item only moves ahead
+/// of items it does not overlap.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    const int AtlasKey = 0;
+
+    readonly FontCache _fonts;
+    readonly UiAtlas _atlas;
+    readonly List<UiDrawItem> _items = [];
+    int[] _layer = new int[256];
+    uint[] _texture = new uint[256];
+    Rect[] _bounds = new Rect[256];
+    long[] _order = new long[256];
+    int[] _rank = new int[256];
+    readonly Dictionary<uint, int> _textureRank = [];
+
+    public UiRenderer(FontCache fonts)
+    {
+        _fonts = fonts;
+        _atlas = new UiAtlas();
+        _atlas.UseForShapes();
+    }
+
+    /// <summary>Draw calls' worth of texture groups in the last frame (for the benchmark).</summary>
+    public int GroupsLastFrame { get; private set; }
+
+    public void Draw(Scene? scene)
+    {
+        GroupsLastFrame = 0;
+        _fonts.BeginFrame();
+        var ui = scene?.FindSystem<UiSystem>();
+        if (ui is null) return;
+        ui.CollectDrawList(_items);
+        int n = _items.Count;
+        if (n == 0) return;
+        if (_layer.Length < n)
+        {
+            int size = Math.Max(n, _layer.Length * 2);
+            Array.Resize(ref _layer, size);
+            Array.Resize(ref _texture, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _rank, size);
+        }
+
+        // Each item's texture, and the area it may touch.
+        _textureRank.Clear();
+        _textureRank[_atlas.Texture.Id] = AtlasKey;
+        for (int i = 0; i < n; i++)
+        {
+            var item = _items[i];
+            if (item.Kind == UiDrawKind.Text)
+            {
+                _texture[i] = _fonts.TextureFor(item.FontSize, item.Bold).Id;
+                _bounds[i] = Grow(item.Rect, 2f + item.FontSize * 0.25f); // effects and overhanging glyphs
+            }
+            else
+            {
+                _texture[i] = Clipped(item) ? uint.MaxValue - (uint)i : _atlas.Texture.Id;
+                _bounds[i] = Grow(item.Rect, 1f);
+            }
+            if (!_textureRank.ContainsKey(_texture[i])) _textureRank[_texture[i]] = _textureRank.Count;
+        }
+
+        for (int i = 0; i < n; i++) _rank[i] = _textureRank[_texture[i]];
+        DrawOrder(_bounds.AsSpan(0, n), _rank.AsSpan(0, n), _layer.AsSpan(0, n), _order.AsSpan(0, n));
+
+        Rlgl.DisableBackfaceCulling(); // shapes may come in either winding
+        uint lastTexture = uint.MaxValue;
+        for (int k = 0; k < n; k++)
+        {
+            int i = (int)(_order[k] & IndexMask);
+            if (_texture[i] != lastTexture) { GroupsLastFrame++; lastTexture = _texture[i]; }
+            var item = _items[i];
+            switch (item.Kind)
+            {
+                case UiDrawKind.Text: DrawText(item); break;
+                default: DrawShape(item); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    const long IndexMask = (1L << 21) - 1;
+
+    /// <summary>
+    /// Puts items in a draw order that keeps every overlap as it was while grouping textures: an item goes in the
+    /// lowest layer above every earlier item it overlaps (one layer higher when their textures differ); layers
+    /// draw in turn, each by texture, and in list order within a texture. <paramref name="order"/> gets sort
+    /// keys whose low 21 bits are the item indices.
+    /// </summary>
+    public static void DrawOrder(ReadOnlySpan<Rect> bounds, ReadOnlySpan<int> textureRank, Span<int> layer, Span<long> order)
+    {
+        int n = bounds.Length;
+        for (int i = 0; i < n; i++)
+        {
+            int l = 0;
+            var b = bounds[i];
+            for (int j = 0; j < i; j++)
+            {
+                if (!Overlap(b, bounds[j])) continue;
+                int need = textureRank[j] == textureRank[i] ? layer[j] : layer[j] + 1;
+                if (need > l) l = need;
+            }
+            layer[i] = l;
+            order[i] = ((long)l << 42) | ((long)textureRank[i] << 21) | (long)i;
+        }
+        order.Sort();
+    }
+
+    static bool Clipped(in UiDrawItem item) =>
+        item.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && item.FillAmount < 1f;
+
+    static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // ---------------------------------------------------------------- shapes
+
+    void DrawShape(in UiDrawItem item)
+    {
+        bool clip = Clipped(item);
+        if (clip)
+        {
+            var v = item.VisibleRect;
+            int x0 = (int)MathF.Floor(v.X), y0 = (int)MathF.Floor(v.Y);
+            int x1 = (int)MathF.Ceiling(v.X + v.Width), y1 = (int)MathF.Ceiling(v.Y + v.Height);
+            if (x1 <= x0 || y1 <= y0) return;
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        }
+        var color = item.Color;
+        var r = item.Rect;
+        float radial = item.FillMethod == FillMethod.Radial360 ? Math.Clamp(item.FillAmount, 0f, 1f) : 1f;
+        var sprite = item.Sprite;
+        if (sprite is null)
+            Background(SpriteShape.RoundedRect, r, item.CornerRadius, Tint(color, Platform.Rendering.Color.White), radial, item);
+        else
+        {
+            if (sprite.Shape != SpriteShape.None)
+                Background(sprite.Shape, r, item.CornerRadius, Tint(color, sprite.ShapeColor), radial, item);
+            if (sprite.Icon != SpriteIcon.None) Icon(sprite, r, Tint(color, sprite.IconColor));
+        }
+        if (clip) Raylib.EndScissorMode();
+    }
+
+    void Background(SpriteShape shape, Rect r, float cornerRadius, Color color, float radial, in UiDrawItem item)
+    {
+        if (color.A == 0) return;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        if (radial < 1f)
+        {
+            // A radial fill sweeps from the origin edge's middle, clockwise unless told otherwise.
+            float start = item.FillOrigin switch { FillOrigin.Bottom => 90f, FillOrigin.Left => 180f, FillOrigin.Top => 270f, _ => 0f };
+            float sweep = 360f * radial * (item.FillClockwise ? 1f : -1f);
+            float a0 = MathF.Min(start, start + sweep), a1 = MathF.Max(start, start + sweep);
+            int seg = Math.Clamp((int)(radius * radial * 0.5f), 6, 64);
+            if (shape == SpriteShape.Ring) Raylib.DrawRing(centre, radius * 0.72f, radius, a0, a1, seg, color);
+            else if (shape == SpriteShape.Circle) Raylib.DrawCircleSector(centre, radius, a0, a1, seg, color);
+            else Wedge(r, centre, a0, a1, color);
+            return;
+        }
+        switch (shape)
+        {
+            case SpriteShape.Circle:
+                Raylib.DrawCircleSector(centre, radius, 0f, 360f, Math.Clamp((int)(radius * 0.6f), 12, 72), color);
+                break;
+            case SpriteShape.Ring:
+                Raylib.DrawRing(centre, radius * 0.72f, radius, 0f, 360f, Math.Clamp((int)(radius * 0.6f), 12, 72), color);
+                break;
+            default:
+                var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+                float corner = Math.Clamp(cornerRadius, 0f, radius);
+                if (corner < 0.5f) Raylib.DrawRectangleRec(rec, color);
+                else Raylib.DrawRectangleRounded(rec, corner / radius, Math.Clamp((int)(corner * 0.4f), 3, 16), color);
+                break;
+        }
+    }
+
+    /// <summary>The part of a rectangle between two angles (degrees, clockwise from the right, y down).</summary>
+    static void Wedge(Rect r, Vector2 centre, float a0, float a1, Color color)
+    {
+        float reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
+        int steps = Math.Clamp((int)((a1 - a0) / 10f) + 1, 1, 36);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = EdgePoint(r, centre, a0, reach);
+        for (int s = 1; s <= steps; s++)
+        {
+            var next = EdgePoint(r, centre, a0 + (a1 - a0) * s / steps, reach);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(next.X, next.Y);
+            Rlgl.Vertex2f(prev.X, prev.Y);
+            prev = next;
+        }
+        Rlgl.End();
+    }
+
+    static Vector2 EdgePoint(Rect r, Vector2 centre, float degrees, float reach)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
+        return new Vector2(Math.Clamp(p.X, r.X, r.X + r.Width), Math.Clamp(p.Y, r.Y, r.Y + r.Height));
+    }
+
+    void Icon(Sprite sprite, Rect r, Color color)
+    {
+        if (color.A == 0) return;
+        float side = MathF.Min(r.Width, r.Height) * Math.Clamp(sprite.IconScale, 0f, 1f);
+        var dst = new Rectangle(r.X + (r.Width - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
+        Raylib.DrawTexturePro(_atlas.Texture, _atlas.IconRect(sprite.Icon), dst, Vector2.Zero, 0f, color);
+    }
+
+    // ---------------------------------------------------------------- text
+
+    void DrawText(in UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return;
+        float size = item.FontSize;
+        // The em box sits in the middle of the line the layout gave it.
+        var topLeft = new Vector2(item.Rect.X, item.Rect.Y + (item.Rect.Height - size) * 0.5f);
+        var color = ToBytes(item.Color);
+        if (item.Effect != TextEffect.None)
+        {
+            var effect = ToBytes(item.EffectColor);
+            float o = MathF.Max(1f, MathF.Round(size / 16f));
+            if (item.Effect == TextEffect.Shadow)
+                _fonts.DrawLine(item.Text, topLeft + new Vector2(o, o), size, item.Bold, effect);
+            else
+                for (int k = 0; k < 4; k++)
+                    _fonts.DrawLine(item.Text, topLeft + new Vector2(k % 2 == 0 ? -o : o, k < 2 ? -o : o), size, item.Bold, effect);
+        }
+        float width = _fonts.DrawLine(item.Text, topLeft, size, item.Bold, color);
+        if (item.Underline)
+        {
+            float thick = MathF.Max(1f, MathF.Round(size / 14f));
+            // Drawn from the atlas's white patch: the font texture is still bound for the glyphs around it.
+            Raylib.DrawTexturePro(_atlas.Texture, _atlas.WhiteRect,
+                new Rectangle(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + size * 0.98f), width, thick), Vector2.Zero, 0f, color);
+        }
+    }
+
+    static readonly Sprite HouseAdIcon = Sprite.Of(SpriteIcon.Paw, new Platform.Rendering.Color(0.95f, 0.65f, 0.35f), SpriteShape.Circle, new Platform.Rendering.Color(1f, 0.96f, 0.9f));
+    const string HouseAdText = "Kobble: new pets in the store!";
+
+    /// <summary>A banner stand-in: the game's own advert in a rounded panel, drawn over everything.</summary>
+    public void DrawHouseAd(Rect r)
+    {
+        if (r.Width < 4 || r.Height < 4) return;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(rec, 0.3f, 6, new Color(59, 47, 47, 235));
+        float pad = r.Height * 0.12f, side = r.Height - 2 * pad;
+        var iconRect = new Rect(r.X + pad, r.Y + pad, side, side);
+        Background(SpriteShape.Circle, iconRect, 0f, ToBytes(HouseAdIcon.ShapeColor), 1f, default);
+        Icon(HouseAdIcon, iconRect, ToBytes(HouseAdIcon.IconColor));
+        float size = MathF.Min(side * 0.55f, (r.Width - side - 3 * pad) / MathF.Max(1f, _fonts.MeasureWidth(HouseAdText, 1f, true)));
+        if (size >= 6f)
+            _fonts.DrawLine(HouseAdText, new Vector2(r.X + side + 2 * pad, r.Y + (r.Height - size) * 0.5f), size, true, new Color(255, 246, 229, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static Color Tint(Platform.Rendering.Color drawColor, Platform.Rendering.Color part) => ToBytes(drawColor * part);
+
+    static Color ToBytes(Platform.Rendering.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public void Dispose() => _atlas.Dispose();
+}
