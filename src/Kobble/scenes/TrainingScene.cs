@@ -1,13 +1,11 @@
 using System.Numerics;
 using Kobble.Content;
-using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
 using Kobble.Platform.UI;
-using Kobble.Rewards;
 using Kobble.Scenes.Prefabs;
 using Kobble.State;
 using static Kobble.Content.Parts;
@@ -232,12 +230,10 @@ public sealed class TrainingScene : ISceneBuilder
             MiddleRight, V2(-14, 0), V2(40, 48), Ink, bold: true);
 
         // the command words, the pop-ups and the loading screen, in front of everything
-        var messages = Fill(s, canvas, "Messages");
-        messages.AddBehaviour<AudioSource>();
-        messages.AddBehaviour<NotificationManager>(n => n.MessageToUserMini = CommandWord(s, messages));
+        MessagePrefabs.Build(canvas);
         var popups = Fill(s, canvas, "Popups");
         var noBones = NotEnoughBones(s, popups);
-        var loading = LevelUi.LoadingScreen(s, canvas);
+        var loading = LoadingScreenPrefab.Build(s);
 
         var manager = s.CreateNode("TrainingSceneManager").AddBehaviour<TrainingSceneManager>(m =>
         {
@@ -274,19 +270,6 @@ public sealed class TrainingScene : ISceneBuilder
         var iconNode = Rect(s, pill.Node, "Icon", MiddleLeft, V2(14, 0), V2(76, 76));
         iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, colour); i.RaycastTarget = false; });
         return Label(s, pill.Node, "Value", "0", 58f, MiddleRight, V2(-28, 0), V2(210, 90), Color.White, TextAnchor.MiddleRight, bold: true);
-    }
-
-    /// <summary>The template of a command word: big outlined letters that pop up over the pet and go.</summary>
-    static SceneNode CommandWord(Scene s, SceneNode parent)
-    {
-        var n = Rect(s, parent, "CommandWord", TopCenter, V2(0, 190), V2(1400, 150));
-        var label = Label(s, n, "Text", "", 96f, Center, Vector2.Zero, V2(1400, 150), Color.FromHex("#FFF1C9"), bold: true);
-        label.Effect = TextEffect.Outline;
-        n.AddBehaviour<AudioSource>();
-        n.AddBehaviour<NotificationHandlerUIObject>(h => h.TabText = label);
-        n.AddBehaviour<MessagePopAnimation>();
-        n.SetActive(false);
-        return n;
     }
 
     /// <summary>The template of the not-enough-bones card; each copy closes itself with its button.</summary>

@@ -93,8 +93,8 @@ public class PetPerformerTests
     {
         var stage = new Stage();
         stage.Rt.Advance(0.5f);
-        var head = stage.Joint(Kobble.Content.PetRig.Head);
-        var spine = stage.Joint(Kobble.Content.PetRig.Spine);
+        var head = stage.Joint("Head");
+        var spine = stage.Joint("Spine");
         var headAt = head.Position;
         float neck = Vector3.Distance(head.Position, spine.Position);
         var stars = stage.Pet.HitParticles!;

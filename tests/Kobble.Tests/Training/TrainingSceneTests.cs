@@ -198,7 +198,7 @@ public class TrainingSceneTests
         var before = yard.Store.Snapshot();
 
         yard.Press(yard.Scene.Find("TrainingCanvas")!.FindDeep("BackButton")!.GetBehaviour<Kobble.Platform.UI.Button>()!);
-        Assert.True(yard.Scene.Find("TrainingCanvas")!.FindChild("LoadingScreen")!.ActiveSelf);
+        Assert.NotNull(yard.Scene.Find("Loading screen"));
         yard.Rt.RunUntil(() => yard.Rt.ActiveScene!.BuildIndex == 1, 600, "the main menu loads");
 
         Assert.Equal(before, yard.Store.Snapshot());

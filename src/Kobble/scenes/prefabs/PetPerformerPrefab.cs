@@ -3,6 +3,7 @@ using Kobble.Content;
 using Kobble.Menu;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
@@ -17,14 +18,14 @@ namespace Kobble.Scenes.Prefabs;
 /// wherever it stands. It faces +Z with its feet at the node's origin.
 /// <code>
 /// root (handler, audio, body machine)
-///   Body (moved by the body machine)
-///     Model (the rig, its model machine, the ragdoll)
+///   Mover (moved by the body machine)
+///     the model (the model kit's quadruped, its model machine, the ragdoll)
 ///   StageFloor, DogBone (template), FoodParticles
 /// </code>
 /// </summary>
 public static class PetPerformerPrefab
 {
-    public const string BodyNode = PetTrickAnimations.BodyJoint;
+    public const string MoverNode = PetTrickAnimations.BodyJoint;
 
     /// <summary>The performer of the pet at catalogue list index <paramref name="index"/>.</summary>
     public static SceneNode Build(Scene scene, SceneNode? parent, int index)
@@ -34,40 +35,45 @@ public static class PetPerformerPrefab
         var sounds = rt.GetService<GameSounds>();
 
         var root = scene.CreateNode("Performer" + index + " " + look.Name, parent);
-        var body = scene.CreateNode(BodyNode, root);
-        var rig = PetRig.Build(scene, body, look);
-        var model = rig.Root;
+        var mover = scene.CreateNode(MoverNode, root);
+        var model = Quadruped.Build(mover, look.Model);
 
-        // the ragdoll: the rump joins the body and the back legs, the rig's limbs hang from it
+        // the ragdoll: the body box, the head, and two pieces a leg, all hanging from the body
         var bones = new List<Rigidbody>();
         var colliders = new List<Collider>();
-        var limbs = new List<(SceneNode Node, Vector3 Size, Vector3 Center)>(rig.Bones.Count + 1)
+        float boneMass = MassOf(look) / (2 + 2 * Quadruped.Legs.Length);
+        void Bone(string joint, BoneShape shape, Vector3 size, Vector3 center)
         {
-            (model.FindDeep(PetRig.Hips)!, new Vector3(look.BodyWidth, look.BodyHeight, look.BodyLength * 0.45f), Vector3.Zero),
-        };
-        limbs.AddRange(rig.Bones);
-        float boneMass = MassOf(look) / limbs.Count;
-        foreach (var (node, size, center) in limbs)
-        {
-            var bone = node.AddBehaviour<RagdollBone>(b =>
+            var bone = model.FindDeep(joint)!.AddBehaviour<RagdollBone>(b =>
             {
-                b.Shape = BoneShape.Box;
+                b.Shape = shape;
                 b.Size = size;
+                b.Radius = size.X * 0.5f;
+                b.Height = size.Y;
                 b.Center = center;
                 b.Mass = boneMass;
             });
             bones.Add(bone.Rigidbody);
             colliders.Add(bone.Collider);
         }
+        Bone("Spine", BoneShape.Box, new Vector3(look.BodyWidth, look.BodyHeight, look.BodyLength), Vector3.Zero);
+        Bone("Head", BoneShape.Sphere, new Vector3(look.HeadSize), Vector3.Zero);
+        foreach (var leg in Quadruped.Legs)
+        {
+            float half = look.LegLength * 0.5f, t = look.LegThickness;
+            Bone("Leg" + leg, BoneShape.Capsule, new Vector3(t, half + t, t), new Vector3(0, -half * 0.5f, 0));
+            Bone("Knee" + leg, BoneShape.Capsule, new Vector3(t * 0.85f, half + t, t * 0.85f), new Vector3(0, -half * 0.5f, 0));
+        }
         model.AddBehaviour<RagdollRig>();
         var anim = model.AddBehaviour<Animator>(a => a.Controller = PetTrickAnimations.Model(rt, look));
-        var hitStars = PetEffects.HitStars(scene, rig.Head);
+        var hitStars = PetEffects.HitStars(scene, model.FindDeep("Head")!);
 
         float floor = MathF.Max(2.5f, look.BodyLength * 3f);
         var stage = Group(scene, root, "StageFloor", new Vector3(0, -0.1f, 0));
         Solid(stage, new Vector3(floor, 0.2f, floor));
 
-        var bonePlace = new Vector3(0, 0, look.BodyLength * 0.42f + look.NeckLength * 0.3f + look.HeadSize * 0.35f + look.SnoutLength * 0.3f);
+        // in front of the mouth as the pet bends down to eat
+        var bonePlace = new Vector3(0, 0, look.BodyLength * 0.4f + look.NeckLength + look.HeadSize * 0.6f);
         var treat = TreatBone(scene, root, bonePlace, look.HeadSize / 0.28f);
         var crumbs = Crumbs(scene, root, bonePlace + new Vector3(0, look.HeadSize * 0.5f, 0));
 
