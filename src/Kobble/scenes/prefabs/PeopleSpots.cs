@@ -28,7 +28,7 @@ public static class BehaviourSpotPrefab
 }
 
 /// <summary>
-/// A park bench people sit on: whoever walks along its front (within about a metre of the seat) sits down on it.
+/// A park bench people sit on: whoever walks along its front (within about 1.4 m of the seat) sits down on it.
 /// The seat spot is the child named "Seat spot".
 /// </summary>
 public static class BenchSpotPrefab
@@ -39,8 +39,9 @@ public static class BenchSpotPrefab
         Behaviours behaviour = Behaviours.Sitting, SceneNode? stareObject = null)
     {
         var bench = ParkProps.Bench(scene, parent!, position, heading); // a null parent makes it a scene root
-        var spot = BehaviourSpotPrefab.Build(scene, bench, new Vector3(0f, 0f, 0.08f), behaviour, new Vector3(1.6f, 2f, 1.2f),
-            stareObject, triggerCenter: new Vector3(0f, 1f, 0.9f));
+        // the area covers the path along the front and the seated person, who stays inside it until walking off
+        var spot = BehaviourSpotPrefab.Build(scene, bench, new Vector3(0f, 0f, 0.08f), behaviour, new Vector3(1.6f, 2f, 1.8f),
+            stareObject, triggerCenter: new Vector3(0f, 1f, 0.62f));
         spot.Name = SpotName;
         return bench;
     }
