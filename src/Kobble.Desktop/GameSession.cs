@@ -15,6 +15,8 @@ namespace Kobble.Desktop;
 public sealed class GameSession : IDisposable
 {
     public const string SaveFileName = "prefs.json";
+    public const string NotificationsFileName = "notifications.json";
+    public const string RemoteConfigFileName = "remote-config.json";
 
     GameSession(string dataDir, GameLog log, LogFile logFile, FilePreferenceStore store, GameRuntime runtime, int startScene)
     {
@@ -54,6 +56,10 @@ public sealed class GameSession : IDisposable
 
         var rt = GameRuntime.Create(store, options.Seed, clock, catalogue, options.Headless, log);
         rt.SetService<IExternalOpener>(options.Headless ? new LoggingExternalOpener() : new DesktopExternalOpener());
+        // The phone-service stand-ins keep their files beside the save.
+        rt.SetService(new LocalNotificationService(Path.Combine(dataDir, NotificationsFileName), log, clock));
+        string remote = Path.Combine(dataDir, RemoteConfigFileName);
+        rt.SetService(new RemoteConfigService(File.Exists(remote) ? remote : null));
         return new GameSession(dataDir, log, logFile, store, rt, ChooseStartScene(catalogue, options.Scene));
     }
 

@@ -21,9 +21,12 @@ public sealed class LogFile : IDisposable
     long _written;
     bool _full;
 
-    public LogFile(GameLog log, string folder, bool echoToConsole = true)
+    readonly long _maxBytes;
+
+    public LogFile(GameLog log, string folder, bool echoToConsole = true, long maxBytes = MaxBytes)
     {
         _log = log;
+        _maxBytes = maxBytes;
         _echo = echoToConsole;
         FilePath = Path.Combine(folder, FileName);
         try
@@ -50,10 +53,10 @@ public sealed class LogFile : IDisposable
         {
             if (_full) return;
             _written += line.Length + 1;
-            if (_written > MaxBytes)
+            if (_written > _maxBytes)
             {
                 _full = true;
-                line = $"{Stamp()} {Label(LogLevel.Warning)} The log has reached {MaxBytes / (1024 * 1024)} MB; further lines are dropped.";
+                line = $"{Stamp()} {Label(LogLevel.Warning)} The log has reached {_maxBytes} bytes; further lines are dropped.";
             }
             try { _writer?.WriteLine(line); }
             catch (IOException) { /* a full disk must not stop the game */ }

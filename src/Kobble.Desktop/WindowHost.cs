@@ -1,7 +1,11 @@
 using Kobble.Desktop.Audio;
 using Kobble.Desktop.Input;
 using Kobble.Desktop.Rendering;
+using Kobble.Desktop.Services;
+using Kobble.Platform;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Services;
+using Kobble.Platform.UI;
 using Raylib_cs;
 
 namespace Kobble.Desktop;
@@ -46,23 +50,30 @@ public static class WindowHost
 
             audio = StartAudio(session);
             renderer = new FrameRenderer(rt);
-            var input = new DesktopInput(new RaylibDevices());
+            var input = new DesktopInput(new RaylibDevices(), p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
             rt.Input.AddSource(input);
 
             UpdateScreen(rt);
             session.LoadStartScene(options.Scene);
 
-            bool hadFocus = false;
+            using var signals = new QuitSignals();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var focus = new FocusTracker();
+            var cursor = rt.GetService<CursorState>();
+            // While the window is away the game stands still, but notifications still fall due, as on a phone:
+            // they are delivered and, where the desktop can, shown as system notifications.
+            var notifications = rt.FindService<LocalNotificationService>();
+            var notifier = new DesktopNotifier(log);
+            if (notifications is not null && notifier.Available)
+                notifications.NotificationReceived += n => { if (rt.IsPaused) notifier.Show(n.Notification); };
+            bool cursorVisible = true, cursorLocked = false;
             for (long frame = 1; ; frame++)
             {
-                if (Raylib.WindowShouldClose() || rt.QuitRequested) break;
+                if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;
                 HandleWindowKeys();
                 UpdateScreen(rt);
 
-                // A window that never had the focus (no window manager) is not "away".
-                bool focused = Raylib.IsWindowFocused();
-                hadFocus |= focused;
-                bool away = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+                bool away = focus.Away(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 if (away != rt.IsPaused)
                 {
                     log.Info(away ? "The window went to the background: the game pauses." : "The window is back: the game goes on.");
@@ -73,7 +84,12 @@ public static class WindowHost
                 if (!rt.IsPaused)
                 {
                     rt.Step(Raylib.GetFrameTime());
-                    input.PointerOverUiLastFrame = rt.Input.PointerOverUi;
+                }
+                else (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
+                if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)
+                {
+                    (cursorLocked, cursorVisible) = (cursor.Locked, cursor.Visible);
+                    ApplyCursor(cursorVisible, cursorLocked);
                 }
                 audio?.Update();
 
@@ -90,7 +106,7 @@ public static class WindowHost
                 if (rt.IsPaused) Raylib.WaitTime(0.05); // in the background: draw now and then, spend no power
                 if (last) break;
             }
-            log.Info($"Closing after {rt.Time.FrameCount} frames.");
+            log.Info($"Closing after {rt.Time.FrameCount} frames ({rt.Time.FrameCount / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} a second on average).");
             rt.Shutdown();
             return 0;
         }
@@ -114,6 +130,16 @@ public static class WindowHost
         var backend = new RaylibAudioBackend(session.Log);
         session.Runtime.GetService<AudioOutput>().Backend = backend;
         return backend;
+    }
+
+    static void ApplyCursor(bool visible, bool locked)
+    {
+        if (locked) Raylib.DisableCursor(); // hidden and held in the window
+        else
+        {
+            Raylib.EnableCursor();
+            if (!visible) Raylib.HideCursor();
+        }
     }
 
     static void HandleWindowKeys()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
@@ -87,6 +88,24 @@ public sealed class DemoScene : ISceneBuilder
             if (i % 64 == 63) yield return (float)i / Meshes;
         }
 
+        // A fountain of sparks in the middle and a puff of confetti every second and a half.
+        var fountain = scene.CreateNode("Fountain");
+        fountain.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        fountain.AddBehaviour<ParticleEmitter>(e =>
+        {
+            e.Rate = 60f; e.Lifetime = 1.6f; e.StartSpeed = 6f; e.SpreadAngle = 12f; e.Gravity = new Vector3(0f, -9.81f, 0f);
+            e.StartSize = 0.35f; e.EndSize = 0.1f; e.MaxParticles = 200;
+            e.StartColor = Color.FromHex("#BFE6FF"); e.EndColor = Color.FromHex("#4EA5D9").WithAlpha(0f);
+        });
+        var confetti = scene.CreateNode("Confetti");
+        confetti.LocalPosition = new Vector3(4f, 1f, 4f);
+        confetti.AddBehaviour<ParticleEmitter>(e =>
+        {
+            e.Rate = 0f; e.Bursts = [new ParticleBurst(0f, 40)]; e.Duration = 1.5f; e.Lifetime = 1.2f; e.StartSpeed = 4f;
+            e.SpreadAngle = 60f; e.Gravity = new Vector3(0f, -6f, 0f); e.StartSize = 0.25f; e.EndSize = 0.2f;
+            e.StartColor = Color.FromHex("#F6C945"); e.EndColor = Color.FromHex("#E4572E").WithAlpha(0.2f);
+        });
+
         var rig = scene.CreateNode("Camera Rig");
         var cam = scene.CreateNode("Main Camera", rig);
         cam.Tag = Camera.MainCameraTag;
@@ -100,7 +119,19 @@ public sealed class DemoScene : ISceneBuilder
         sound.AddBehaviour<DemoChime>(c => c.Chime = DemoChime.Bell());
 
         DemoHud.Build(scene, ExtraWidgets);
+        scene.CreateNode("Input Echo").AddBehaviour<DemoInputEcho>();
         yield return 1f;
+    }
+}
+
+/// <summary>Logs each control as it goes down, to check the keyboard, mouse, gamepad and touch controls by hand.</summary>
+public sealed class DemoInputEcho : Behaviour
+{
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        foreach (var name in Controls.Buttons)
+            if (input.GetButtonDown(name)) Runtime.Log.Info($"Demo: {name} pressed");
     }
 }
 

@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Item[] _opaque = new Item[256], _transparent = new Item[64];
     int _opaqueCount, _transparentCount;
     readonly Vector4[] _planes = new Vector4[6];
+    readonly Texture2D _dot;
     Light? _sun;
 
     public SceneRenderer(GameLog log)
@@ -65,6 +66,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             _materials[i].Shader = _shader.Shader;
             _materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[i];
         }
+        var dot = DotImage(32);
+        _dot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A white disc with a soft rim, for particles.</summary>
+    static Image DotImage(int size)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+            float a = Math.Clamp((1f - MathF.Sqrt(dx * dx + dy * dy)) * 3f, 0f, 1f);
+            byte* px = data + (y * size + x) * 4;
+            px[0] = px[1] = px[2] = 255;
+            px[3] = (byte)(a * 255f);
+        }
+        return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
@@ -81,6 +102,34 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The colour the window is cleared with for this scene.</summary>
     public Color SkyColor(Scene? scene) => (scene?.FindSystem<RenderSettings>() ?? _fallbackSettings).SkyColor;
+
+    /// <summary>
+    /// The sky behind the world: the sky colour overhead fading into the fog colour at the horizon, so that
+    /// distant fogged ground meets the sky without a seam. Without a camera the screen is plain sky.
+    /// </summary>
+    public void DrawSky(Scene? scene, int width, int height)
+    {
+        var settings = scene?.FindSystem<RenderSettings>() ?? _fallbackSettings;
+        var sky = ToRaylib(settings.SkyColor);
+        Raylib.ClearBackground(sky);
+        var camera = scene is null ? null : Camera.Main(scene);
+        if (camera is null) return;
+        var forward = camera.Node.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return; // looking straight up or down: no horizon in view
+        var horizon = camera.WorldToScreenPoint(camera.Node.Position + Vector3.Normalize(flat) * camera.FarClip);
+        float scale = height / (float)Math.Max(1, camera.Runtime.Screen.Height);
+        int y = (int)Math.Clamp(horizon.Y * scale, -1f, height + 1f);
+        var fog = ToRaylib(settings.FogColor);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, sky, fog);
+        if (y < height) Raylib.DrawRectangle(0, Math.Max(0, y), width, height - Math.Max(0, y), fog);
+    }
+
+    static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, (byte)255);
+    }
 
     /// <summary>Draws the scene's world. Call between BeginDrawing and the UI; the screen is already cleared.</summary>
     public void Draw(Scene? scene, int width, int height)
@@ -130,6 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawnLastFrame = _opaqueCount + _transparentCount;
+        DrawParticles(scene, camera);
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
 
@@ -140,6 +190,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Every live particle as a soft dot facing the camera, after the meshes, without writing depth.</summary>
+    void DrawParticles(Scene scene, Camera camera)
+    {
+        var emitters = scene.FindSystem<ParticleSystemManager>()?.Emitters;
+        if (emitters is null || emitters.Count == 0) return;
+        var right = camera.Node.Right * 0.5f;
+        var up = camera.Node.Up * 0.5f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (!emitter.IsActiveAndEnabled || emitter.ParticleCount == 0) continue;
+            var particles = emitter.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Size <= 0f || p.Color.A <= 0f) continue;
+                var (r, g, b, a) = p.Color.ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                var rs = right * p.Size;
+                var us = up * p.Size;
+                Corner(p.Position - rs - us, 0f, 1f);
+                Corner(p.Position + rs - us, 1f, 1f);
+                Corner(p.Position + rs + us, 1f, 0f);
+                Corner(p.Position - rs + us, 0f, 0f);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Corner(Vector3 v, float u, float t)
+    {
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     /// <summary>An OpenGL perspective (depth -1..1) with the camera's field of view and clip planes.</summary>
@@ -209,7 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawItem(ref Item item)
     {
-        var m = item.Renderer.Material ?? FallbackMaterial;
+        var m = item.Renderer.Material ?? _fallbackMaterial;
         int kind = TextureKind(m.Texture);
         ref var material = ref _materials[kind];
         var (r, g, b, a) = m.Color.ToBytes();
@@ -219,7 +313,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(item.Mesh.Mesh, material, Matrix4x4.Transpose(item.Model));
     }
 
-    static readonly Kobble.Platform.Rendering.Material FallbackMaterial = new();
+    readonly Kobble.Platform.Rendering.Material _fallbackMaterial = new();
 
     static int TextureKind(string? name)
     {
@@ -262,6 +356,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        Raylib.UnloadTexture(_dot);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _shader.Dispose();
         // The materials share the shader and textures freed above; their own map arrays go with them.

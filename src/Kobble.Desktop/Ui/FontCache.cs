@@ -32,6 +32,7 @@ public sealed unsafe class FontCache : IFontMetrics, IDisposable
     {
         public Font Font;
         public long LastUsed;
+        public long LastFrame;
     }
 
     readonly string _regularPath, _boldPath;
@@ -40,7 +41,7 @@ public sealed unsafe class FontCache : IFontMetrics, IDisposable
     readonly int[] _latinSlot = new int[256];
     readonly Dictionary<int, Face> _faces = [];
     readonly GameLog _log;
-    long _useCounter;
+    long _useCounter, _frame;
 
     public FontCache(string folder, GameLog log)
     {
@@ -106,6 +107,9 @@ public sealed unsafe class FontCache : IFontMetrics, IDisposable
 
     // ---------------------------------------------------------------- drawing
 
+    /// <summary>Starts a frame: sizes used from now on stay loaded until the frame is drawn.</summary>
+    public void BeginFrame() => _frame++;
+
     /// <summary>The atlas texture a text of this size and style draws from (loading the size if needed).</summary>
     public Texture2D TextureFor(float fontSize, bool bold) => FaceFor(fontSize, bold).Font.Texture;
 
@@ -123,6 +127,7 @@ public sealed unsafe class FontCache : IFontMetrics, IDisposable
             _faces.Add(key, face);
         }
         face.LastUsed = ++_useCounter;
+        face.LastFrame = _frame;
         return face;
     }
 
@@ -131,8 +136,8 @@ public sealed unsafe class FontCache : IFontMetrics, IDisposable
         int oldest = -1;
         long at = long.MaxValue;
         foreach (var (key, face) in _faces)
-            if (face.LastUsed < at) { at = face.LastUsed; oldest = key; }
-        if (oldest < 0) return;
+            if (face.LastFrame != _frame && face.LastUsed < at) { at = face.LastUsed; oldest = key; }
+        if (oldest < 0) return; // every size is in this frame's text: keep them all for now
         Raylib.UnloadFont(_faces[oldest].Font);
         _faces.Remove(oldest);
     }

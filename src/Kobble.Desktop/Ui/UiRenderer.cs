@@ -40,6 +40,7 @@ public sealed class UiRenderer : IDisposable
     public void Draw(Scene? scene)
     {
         GroupsLastFrame = 0;
+        _fonts.BeginFrame();
         var ui = scene?.FindSystem<UiSystem>();
         if (ui is null) return;
         ui.CollectDrawList(_items);
@@ -251,6 +252,25 @@ public sealed class UiRenderer : IDisposable
             Raylib.DrawTexturePro(_atlas.Texture, _atlas.WhiteRect,
                 new Rectangle(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + size * 0.98f), width, thick), Vector2.Zero, 0f, color);
         }
+    }
+
+    static readonly Sprite HouseAdIcon = Sprite.Of(SpriteIcon.Paw, new Platform.Rendering.Color(0.95f, 0.65f, 0.35f), SpriteShape.Circle, new Platform.Rendering.Color(1f, 0.96f, 0.9f));
+    const string HouseAdText = "Kobble: new pets in the store!";
+
+    /// <summary>A banner stand-in: the game's own advert in a rounded panel, drawn over everything.</summary>
+    public void DrawHouseAd(Rect r)
+    {
+        if (r.Width < 4 || r.Height < 4) return;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(rec, 0.3f, 6, new Color(59, 47, 47, 235));
+        float pad = r.Height * 0.12f, side = r.Height - 2 * pad;
+        var iconRect = new Rect(r.X + pad, r.Y + pad, side, side);
+        Background(SpriteShape.Circle, iconRect, 0f, ToBytes(HouseAdIcon.ShapeColor), 1f, default);
+        Icon(HouseAdIcon, iconRect, ToBytes(HouseAdIcon.IconColor));
+        float size = MathF.Min(side * 0.55f, (r.Width - side - 3 * pad) / MathF.Max(1f, _fonts.MeasureWidth(HouseAdText, 1f, true)));
+        if (size >= 6f)
+            _fonts.DrawLine(HouseAdText, new Vector2(r.X + side + 2 * pad, r.Y + (r.Height - size) * 0.5f), size, true, new Color(255, 246, 229, 255));
+        Rlgl.DrawRenderBatchActive();
     }
 
     static Color Tint(Platform.Rendering.Color drawColor, Platform.Rendering.Color part) => ToBytes(drawColor * part);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kobble.Level;
+using Kobble.Platform.Characters;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Time;
 using Kobble.Platform.Tweening;
@@ -28,7 +29,7 @@ public sealed class DogIntroCameraHandler : Behaviour
     public SceneNode? Dog;
 
     /// <summary>The level's cameras, switched on at the end of the intro.</summary>
-    public Behaviour?[] GameCamera = [];
+    public ThirdPersonCamera?[] GameCamera = [];
 
     public SceneNode? Origin, Point1, Point2, Point3;
 

@@ -5,6 +5,7 @@ using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
@@ -48,7 +49,7 @@ public sealed class MainMenuScene : ISceneBuilder
         rig.Rotation = intro.Rotation;
 
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
-        var loading = LevelUi.LoadingScreen(scene, canvas);
+        var loading = LoadingScreenPrefab.Build(scene);
         var menu = scene.CreateNode("MainMenuManager").AddBehaviour<DS_MainMenuScript>(m =>
         {
             m.CameraObj = rig;
@@ -69,7 +70,6 @@ public sealed class MainMenuScene : ISceneBuilder
         var consent = StartScene.ConsentPanel(scene, canvas, out var terms, out var privacy);
         scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u => { u.TermsPanel = terms; u.PrivacyButton = privacy; });
         consent.ConnectButtons();
-        loading.SetAsLastSibling();
         yield return 1f;
     }
 
@@ -133,8 +133,8 @@ public sealed class MainMenuScene : ISceneBuilder
     static void ShowPet(Scene s, SceneNode parent, PetLook look, Vector3 at, float heading)
     {
         var pet = Parts.Group(s, parent, look.Name, at, heading);
-        PetRig.Build(s, pet, look);
-        pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(s.Runtime));
+        Quadruped.Build(pet, look.Model);
+        pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(s.Runtime, look));
     }
 
     // ---------------------------------------------------------------- panels
@@ -205,8 +205,9 @@ public sealed class MainMenuScene : ISceneBuilder
         mode.SetActive(false);
 
         // level selection
-        var levels = LevelSelectionScreen.Build(s, canvas, loading);
-        BackButton(s, levels, menu, static m => m.ModeSelect());
+        var levelScreen = LevelSelectionPrefab.Build(canvas, loading);
+        levelScreen.BackButton.OnClick.AddListener(menu, static m => m.ModeSelect());
+        var levels = levelScreen.Root;
         levels.SetActive(false);
 
         // free roam

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobble.Cameras;
 using Kobble.Content;
 using Kobble.Level;
 using Kobble.Objectives;
@@ -47,47 +48,46 @@ public sealed class ParkScene : ISceneBuilder
         camera.AddBehaviour<AudioListener>();
         var follow = camera.AddBehaviour<ThirdPersonCamera>(c => { c.distance = 4.2f; c.height = 1.1f; c.pitchMin = -10f; c.pitchMax = 55f; });
 
-        var ui = LevelUi.Build(scene);
-        var controls = GameControls.Build(scene, ui.Controls);
-        ui.Hud.GameUI.AddRange(controls.Group);
-        var offer = GameControls.RefillOffer(scene, ui.Popups);
+        var ui = LevelUiPrefab.Build(scene);
+        var hud = PetHudPrefab.Build(ui);
         var footprint = PetEffects.Footprint(scene, world);
-        GameControls.AddPetPictures(scene, ui.Controls, controls);
         yield return 0.55f;
 
-        var controllerNode = scene.CreateNode("GameManager");
-        var gms = controllerNode.AddBehaviour<GameManagerScript>();
+        var holder = scene.CreateNode("Levels");
+        holder.SetActive(false);
+        var spawn = Group(scene, world, "DogModeSpawnPoint", ParkLayout.FreeRoamSpawn, ParkLayout.FreeRoamHeading);
+        var pets = scene.CreateNode("Pets");
+        var dogs = new SceneNode?[GameConstantsPicker.PetCount];
+        var gms = scene.CreateNode("GameManager").AddBehaviour<GameManagerScript>(g =>
+        {
+            ui.ApplyTo(g);
+            g.Dogs = dogs;
+            g.Cam = follow;
+            g.LevelHolder = holder;
+            g.DogModeSpawnPoint = spawn;
+            g.FoodObjects = food;
+        });
+        ui.Connect(gms);
+
         var refs = new PetSceneRefs
         {
             GMS = gms,
-            EnergyBar = controls.EnergyBar,
-            HungerHint = controls.HungerHint,
-            RefillOffer = offer,
-            FeedButton = controls.FeedButton,
-            InteractionButton = controls.InteractionButton,
+            EnergyBar = hud.EnergyBar,
+            HungerHint = hud.HungerHint,
+            RefillOffer = hud.RefillOffer,
+            FeedButton = hud.FeedButton,
+            InteractionButton = hud.InteractionButton,
             Footprint = footprint,
         };
-        var pets = scene.CreateNode("Pets");
-        var dogs = new SceneNode?[GameConstantsPicker.PetCount];
         for (int i = 0; i < dogs.Length; i++)
         {
             dogs[i] = PetPrefab.Build(scene, pets, i, PetLooks.ForIndex(i), refs);
             if (i % 6 == 5) yield return 0.55f + 0.3f * i / dogs.Length;
         }
 
-        var spawn = Group(scene, world, "DogModeSpawnPoint", ParkLayout.FreeRoamSpawn, ParkLayout.FreeRoamHeading);
-        var holder = scene.CreateNode("Levels");
-        holder.SetActive(false);
         var levelNodes = new SceneNode?[ParkLevels.All.Length];
         for (int i = 0; i < levelNodes.Length; i++) levelNodes[i] = BuildLevel(scene, holder, i, ParkLevels.All[i], gms, ui);
         holder.AddBehaviour<LevelManagerGamePlayScript>(l => l.Levels = levelNodes);
-
-        ui.Wire(gms);
-        gms.Dogs = dogs;
-        gms.Cam = follow;
-        gms.LevelHolder = holder;
-        gms.DogModeSpawnPoint = spawn;
-        gms.FoodObjects = food;
         yield return 1f;
     }
 
@@ -217,6 +217,7 @@ public sealed class ParkScene : ISceneBuilder
         foreach (var at in ParkLayout.Coins)
         {
             var coin = ParkProps.Coin(s, coins, at, DogCollisionDetectionScript.CoinTag);
+            coin.GetChild(0).AddBehaviour<Rotate>();
             coin.GetChild(1).AddBehaviour<ParticleEmitter>(e =>
             {
                 e.Bursts = [new ParticleBurst(0f, 12)]; e.Rate = 0f; e.Looping = false; e.Duration = 0.6f; e.Lifetime = 0.5f;
@@ -232,51 +233,33 @@ public sealed class ParkScene : ISceneBuilder
 
     // ---------------------------------------------------------------- levels
 
-    static SceneNode BuildLevel(Scene s, SceneNode holder, int index, ParkLevel level, GameManagerScript gms, LevelUi.Parts ui)
+    /// <summary>A level of <see cref="ParkLevels"/>: its targets, start point and time coin under the level's node.</summary>
+    static SceneNode BuildLevel(Scene s, SceneNode holder, int index, ParkLevel level, GameManagerScript gms, LevelUiPrefab ui)
     {
-        var node = Group(s, holder, "Level" + index, Vector3.Zero);
-        node.SetActive(false);
-        var start = Group(s, node, "PlayerDogPoint", level.Start, level.StartHeading);
-        var timeCoin = ParkTargets.TimeCoin(s, node, level.Start + Forward(level.StartHeading) * 3f, DogCollisionDetectionScript.CoinTag);
-
+        var pointerOffset = new Vector3(0, -70, 0);
+        var staging = Group(s, holder, "Level" + index + " objects", Vector3.Zero);
+        var start = Group(s, staging, "PlayerDogPoint", level.Start, level.StartHeading);
+        var timeCoin = ParkTargets.TimeCoin(s, staging, level.Start + Forward(level.StartHeading) * 3f, DogCollisionDetectionScript.CoinTag);
         var targets = new SceneNode?[level.Objectives.Length][];
         for (int o = 0; o < level.Objectives.Length; o++)
         {
             var objective = level.Objectives[o];
             targets[o] = new SceneNode?[objective.Places.Length];
             for (int p = 0; p < objective.Places.Length; p++)
-                targets[o][p] = ParkTargets.Build(s, node, objective.Kind, objective.Places[p], p);
+                targets[o][p] = ParkTargets.Build(s, staging, objective.Kind, objective.Places[p], p);
         }
 
+        SceneNode node;
         if (level.IsTimed)
         {
             var objective = level.Objectives[0];
-            var handler = node.AddBehaviour<ObjectiveObjectHandler>(h =>
-            {
-                h.tagCheck = objective.DetectionTag;
-                h.ObjectiveObjects = targets[0];
-                h.GMS = gms;
-                h.ObjectiveDetail = level.ObjectiveDetail;
-                h.ObjectiveCount = objective.TargetNumber;
-                h.TimeinSeconds = level.TimeinSeconds;
-                h.ObjectOffset = new Vector3(0, -70, 0);
-                h.PlayerDogPoint = start;
-                h.TimeCoin = timeCoin;
-                h.RewardedPopup = ui.ExtraTimeOffer;
-                h.CounterText = ui.TimedCounter;
-                h.TimerText = ui.TimedClock;
-                h.OnScreenTargetIndecators = ui.OnScreenPointer;
-                h.OffScreenTargetIndecators = ui.OffScreenPointer;
-                h.parentOfIndicators = ui.Pointers;
-            });
-            ui.AddTimedStart(s, node, handler, level.ObjectiveDetail);
-            return node;
+            var handler = ui.TimedLevel(holder, "Level" + index, gms, level.ObjectiveDetail, start, objective.DetectionTag, targets[0],
+                objective.TargetNumber, level.TimeinSeconds, pointerOffset);
+            handler.TimeCoin = timeCoin;
+            node = handler.Node;
         }
-
-        node.AddBehaviour<LevelObjectiveManager>(m =>
+        else
         {
-            m.GMS = gms;
-            m.ObjectiveDetail = level.ObjectiveDetail;
             var items = new InteractionItems[level.Objectives.Length];
             for (int o = 0; o < items.Length; o++)
             {
@@ -290,14 +273,11 @@ public sealed class ParkScene : ISceneBuilder
                     TargetNumber = objective.TargetNumber,
                 };
             }
-            m.Items = items;
-            m.ObjectOffset = new Vector3(0, -70, 0);
-            m.PlayerDogPoint = start;
-            m.TimeCoin = timeCoin;
-            m.OnScreenTargetIndecators = ui.OnScreenPointer;
-            m.OffScreenTargetIndecators = ui.OffScreenPointer;
-            m.parentOfIndicators = ui.Pointers;
-        });
+            var manager = ui.MissionLevel(holder, "Level" + index, gms, level.ObjectiveDetail, start, items, pointerOffset);
+            manager.TimeCoin = timeCoin;
+            node = manager.Node;
+        }
+        staging.SetParent(node, worldPositionStays: false); // the level's things come and go with it
         return node;
     }
 

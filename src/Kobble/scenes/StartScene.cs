@@ -3,6 +3,7 @@ using Kobble.Ads;
 using Kobble.Content;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
@@ -34,7 +35,7 @@ public sealed class StartScene : ISceneBuilder
         var consent = ConsentPanel(scene, canvas, out var terms, out var privacy);
         yield return 0.5f;
 
-        var loading = LevelUi.LoadingScreen(scene, canvas);
+        var loading = LoadingScreenPrefab.Build(scene);
         scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u =>
         {
             u.TermsPanel = terms;
@@ -74,8 +75,8 @@ public sealed class StartScene : ISceneBuilder
         foreach (var (pet, at, heading) in new[] { (PetLooks.Starter, new Vector3(0.4f, 0, 0.4f), 200f), (PetLooks.Tabby, new Vector3(-1.1f, 0, 1.2f), 150f) })
         {
             var node = Parts.Group(scene, pets, pet.Name, at, heading);
-            PetRig.Build(scene, node, pet);
-            node.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(scene.Runtime));
+            Quadruped.Build(node, pet.Model);
+            node.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(scene.Runtime, pet));
         }
     }
 

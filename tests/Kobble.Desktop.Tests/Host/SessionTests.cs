@@ -74,3 +74,46 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(start, GameSession.ChooseStartScene(catalogue, asked));
     }
 }
+
+public sealed class HostRulesTests
+{
+    [Theory]
+    [InlineData("focused all along", new[] { "F", "F" }, new[] { false, false })]
+    [InlineData("never focused (no window manager)", new[] { "-", "-" }, new[] { false, false })]
+    [InlineData("loses the focus, then gets it back", new[] { "F", "-", "-", "F" }, new[] { false, true, true, false })]
+    [InlineData("minimised, even before any focus", new[] { "M", "-", "F" }, new[] { true, false, false })]
+    [InlineData("minimised while focused", new[] { "F", "FM", "F" }, new[] { false, true, false })]
+    public void The_game_pauses_while_minimised_or_after_losing_the_focus(string because, string[] frames, bool[] away)
+    {
+        var focus = new FocusTracker();
+        var seen = frames.Select(f => focus.Away(f.Contains('F'), f.Contains('M'))).ToArray();
+        Assert.True(away.SequenceEqual(seen), $"{because}: {string.Join(",", seen)}");
+    }
+
+    [Fact]
+    public void A_flooded_log_stops_at_its_limit_and_says_so_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("kobble-log-").FullName;
+        try
+        {
+            var log = new Kobble.Platform.Services.GameLog();
+            using (new LogFile(log, dir, echoToConsole: false, maxBytes: 2000))
+                for (int i = 0; i < 500; i++) log.Error($"the same failure again, number {i}");
+            var lines = File.ReadAllLines(Path.Combine(dir, LogFile.FileName));
+            Assert.InRange(lines.Length, 20, 60);
+            Assert.Contains("further lines are dropped", lines[^1]);
+            Assert.Single(lines, l => l.Contains("further lines are dropped"));
+            Assert.Equal(500, log.Entries.Count); // the game's own log keeps going
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_system_notification_passes_its_texts_as_plain_arguments()
+    {
+        var n = new Kobble.Platform.Services.LocalNotification("-Reminder; rm -rf ~", "You're paused \"The Game\"", "rewardsmall", "rewardlarge", default);
+        var start = Kobble.Desktop.Services.DesktopNotifier.StartInfo("/usr/bin/notify-send", n);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(["--app-name=Kobble", "--", "-Reminder; rm -rf ~", "You're paused \"The Game\""], start.ArgumentList);
+    }
+}

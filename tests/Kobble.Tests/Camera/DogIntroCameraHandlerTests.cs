@@ -2,6 +2,7 @@ using System.Numerics;
 using Kobble.Cameras;
 using Kobble.Level;
 using Kobble.Platform;
+using Kobble.Platform.Characters;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
 using Kobble.State;
@@ -10,9 +11,6 @@ namespace Kobble.Tests.Camera;
 
 public class DogIntroCameraHandlerTests
 {
-    /// <summary>Stands in for a level's follow camera: switched off until the intro hands over.</summary>
-    sealed class LevelCamera : Behaviour { }
-
     static readonly Vector3 OriginAt = new(0, 5, -20), P1 = new(10, 5, -10), P2 = new(10, 3, 0), P3 = new(4, 2, 6);
 
     sealed class Level
@@ -20,7 +18,7 @@ public class DogIntroCameraHandlerTests
         public required GameRuntime Rt;
         public required DogIntroCameraHandler Intro;
         public required SceneNode Holder, ChosenPet;
-        public required LevelCamera[] Cameras;
+        public required ThirdPersonCamera[] Cameras;
         public Vector3 At => Holder.Position;
         public bool HandedOver => Cameras.All(c => c.Enabled);
 
@@ -28,7 +26,8 @@ public class DogIntroCameraHandlerTests
         public void RunTo(double gameSeconds) => Rt.RunUntil(() => Rt.Time.Time >= gameSeconds - 1e-6, 2000, $"game time {gameSeconds}");
     }
 
-    static Level Make(bool withController = true, bool withPoints = true)
+    /// <summary>The level cameras wait switched off on their own node, or (<paramref name="flyTheFollowCamera"/>) the intro flies the follow camera's node.</summary>
+    static Level Make(bool withController = true, bool withPoints = true, bool flyTheFollowCamera = false)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
         rt.Prefs.SetInt(PrefKeys.PetSelect, 1);
@@ -43,8 +42,13 @@ public class DogIntroCameraHandlerTests
         foreach (var p in pets) p.SetActive(false);
         GameManagerScript? gms = withController ? scene.CreateNode("Controller").AddBehaviour<GameManagerScript>(g => g.Dogs = pets) : null;
         var holder = Point("Intro Camera", new Vector3(50, 50, 50));
-        var camNode = scene.CreateNode("Level Camera");
-        var cams = new[] { camNode.AddBehaviour<LevelCamera>(c => c.Enabled = false), camNode.AddBehaviour<LevelCamera>(c => c.Enabled = false) };
+        var followNode = flyTheFollowCamera ? holder : scene.CreateNode("Level Camera");
+        var cams = new[]
+        {
+            followNode.AddBehaviour<ThirdPersonCamera>(c => c.Enabled = false),
+            scene.CreateNode("Second Camera").AddBehaviour<ThirdPersonCamera>(c => c.Enabled = false),
+        };
+        if (gms) gms!.Cam = cams[0];
         var intro = scene.CreateNode("Intro").AddBehaviour<DogIntroCameraHandler>(d =>
         {
             d.CameraHolder = holder;
@@ -91,6 +95,20 @@ public class DogIntroCameraHandlerTests
     }
 
     [Fact]
+    public void AfterTheHandOverTheFollowCameraOrbitsTheChosenPet()
+    {
+        var l = Make(flyTheFollowCamera: true);
+        l.RunTo(6.3);
+        Assert.Same(l.ChosenPet, l.Cameras[0].target);          // told its target at the start, but it waits
+        Assert.False(l.Cameras[0].Enabled);
+        l.RunTo(7.5);
+        var follow = l.Cameras[0];
+        Assert.Same(l.ChosenPet, follow.target);
+        var focus = l.ChosenPet.Position + Vector3.UnitY * follow.height;
+        Assert.Equal(follow.distance, Vector3.Distance(focus, l.At), 2);
+    }
+
+    [Fact]
     public void KeepsLookingAtTheChosenPetWhileItFlies()
     {
         var l = Make();
@@ -131,5 +149,25 @@ public class DogIntroCameraHandlerTests
         Assert.False(l.Intro.Enabled);
         if (!withPoints) Assert.Equal(new Vector3(50, 50, 50), l.At);
         Assert.False(l.Rt.Log.Contains("Exception"));
+    }
+
+    [Fact]
+    public void TheLevelIntroPrefabFliesTheFollowCameraAndThenHandsItThePet()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
+        var scene = rt.CreateScene(2);
+        var pet = scene.CreateNode("Pet");
+        pet.Position = new Vector3(3, 0, 2);
+        var cam = scene.CreateNode("Main Camera");
+        var follow = cam.AddBehaviour<ThirdPersonCamera>();
+        var gms = scene.CreateNode("Controller").AddBehaviour<GameManagerScript>(g => { g.Dogs = [pet]; g.Cam = follow; });
+        Kobble.Scenes.Prefabs.LevelIntroCamera.Build(scene, gms, follow, OriginAt, P1, P2, P3);
+
+        rt.Advance(2.1f);
+        Near(P1, cam.Position);
+        Assert.False(follow.Enabled);
+        rt.Advance(4.4f);
+        Assert.True(follow.Enabled);
+        Assert.Same(pet, follow.target);
     }
 }

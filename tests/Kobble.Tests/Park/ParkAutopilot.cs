@@ -54,7 +54,7 @@ sealed class ParkAutopilot
     {
         SceneNode? card = null;
         Runtime.RunUntil(() => (card = OpenStartCard()) != null, 900, "the level's start card");
-        Click(card!.FindDeep("StartButton")!);
+        Click(card!.FindDeep("Start")!);
         Runtime.RunUntil(() => !card!.ActiveSelf, 10, "the start card to close");
     }
 
@@ -62,8 +62,9 @@ sealed class ParkAutopilot
     {
         var objective = Controller.ObjectiveMenu;
         if (objective && objective!.ActiveInHierarchy) return objective;
-        var timed = Scene.Find("TimedStart");
-        return timed;
+        var timed = Scene.FindBehaviour<ObjectiveObjectHandler>();
+        var dialog = timed ? timed!.StartDialog : null;
+        return dialog && dialog!.ActiveInHierarchy ? dialog : null;
     }
 
     /// <summary>A click in the middle of a widget, as the pointer would make it.</summary>

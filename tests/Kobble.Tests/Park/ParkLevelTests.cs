@@ -33,7 +33,7 @@ public class ParkLevelTests(ITestOutputHelper output)
         pilot.Energy.health = 2f;
         var offer = pilot.Energy.HealthRewardPopou!;
         pilot.Runtime.RunUntil(() => offer.ActiveSelf, 60 * 4, "the refill offer");
-        pilot.Click(offer.FindDeep("DeclineButton")!);
+        pilot.Click(offer.FindDeep("Decline")!);
         pilot.Runtime.RunUntil(() => gms.LooseDialogLowEnergy!.ActiveSelf, 60 * 3, "the lost dialog");
         Assert.True(gms.wincheck);
         Assert.Equal(0, pilot.Runtime.Prefs.GetInt(PrefKeys.Chapters[0].Unlock(1)));

@@ -47,7 +47,7 @@ sealed class ParkPetFixture
     public Animator Animator => Pet.GetBehaviour<Animator>()!;
     public int Coins => CoinsManagerScript._instance!.GetCoin();
     public int Bones => CoinsManagerScript._instance!.GetBone();
-    public bool ControlsShown => Scene.Find("LevelCanvas/Controls/Actions")!.ActiveSelf;
+    public bool ControlsShown => ItemInteractManager.Instance!.GameUI[0].ActiveSelf;
 
     /// <summary>A node <paramref name="ahead"/> metres in front of the pet, at ground level.</summary>
     public SceneNode Ahead(string name, float ahead)

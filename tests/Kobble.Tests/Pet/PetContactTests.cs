@@ -154,6 +154,7 @@ public class PetContactTests
         f.Runtime.RunUntil(() => !f.IsLimp, 120, "getting up");
         Assert.InRange(f.Runtime.Time.Time - hit, 3.95, 4.05);
         foreach (var bone in f.Body.BoneRigidbody) Assert.True(bone.IsKinematic);
-        Assert.Equal(f.Body.defaultPosition, f.Body.defaultBody!.LocalPosition);
+        // the body is back in its place (the animation moves it a little from there)
+        Assert.True(Vector3.Distance(f.Body.defaultPosition, f.Body.defaultBody!.LocalPosition) < 0.05f);
     }
 }

@@ -115,7 +115,7 @@ public class PetEnergyTests
         f.Energy.health = 1f;
         var offer = f.Energy.HealthRewardPopou!;
         f.Runtime.RunUntil(() => offer.ActiveSelf, 200, "the refill offer");
-        var watch = offer.FindDeep("WatchButton")!.GetBehaviour<Button>()!;
+        var watch = offer.FindDeep("Watch")!.GetBehaviour<Button>()!;
         f.Runtime.RunUntil(() => watch.Interactable, 60 * 5, "a video to load");
         f.Click(watch.Node);
         f.Runtime.RunUntil(() => !offer.ActiveSelf, 60 * 10, "the video to end with its reward");
@@ -137,7 +137,7 @@ public class PetEnergyTests
         var offer = f.Energy.HealthRewardPopou!;
         f.Runtime.RunUntil(() => offer.ActiveSelf, 200, "the refill offer");
         f.Controller.ActivateFoodPointers(true);
-        f.Click(offer.FindDeep("DeclineButton")!);
+        f.Click(offer.FindDeep("Decline")!);
         Assert.False(offer.ActiveSelf);
         Assert.False(f.Controller.indecatorcheck);
         Assert.True(f.IsLimp);

@@ -4,6 +4,7 @@ using Kobble.Pet;
 using Kobble.Platform;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
 
@@ -36,10 +37,10 @@ sealed class PetControlsFixture
         Runtime.GetService<AudioOutput>().Backend = Audio;
         var scene = Runtime.CreateScene(2);
         Pet = scene.CreateNode("Pet");
-        PetRig.Build(scene, Pet, PetLooks.Starter);
+        Quadruped.Build(Pet, PetLooks.Starter.Model);
         Input = Pet.AddBehaviour<ThirdPersonInputMobile>();
         Source = Pet.AddBehaviour<AudioSource>();
-        Animator = Pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(Runtime));
+        Animator = Pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(Runtime, PetLooks.Starter));
         Handler = Pet.AddBehaviour<DogAnimationHandler>(h =>
         {
             h.TPIM = Input;

@@ -119,9 +119,9 @@ public class PetSoundAndFootprintTests
         var f = new PetControlsFixture();
         var template = f.Pet.Scene.CreateNode("Print");
         template.SetActive(false);
-        var rig = f.Pet.FindDeep("FootFL")!.Scene;
+        var rig = f.Pet.Scene;
         var feet = new List<SceneNode>();
-        foreach (var leg in Kobble.Content.PetRig.Legs) feet.Add(f.Pet.FindDeep(Kobble.Content.PetRig.Foot(leg))!);
+        foreach (var leg in Kobble.Platform.Models.Quadruped.Legs) feet.Add(f.Pet.FindDeep("Paw" + leg)!);
         f.Pet.AddBehaviour<DogFootStepHandler>(d => { d.Step = template; d.FootPoints = feet; });
         f.Runtime.Input.SetAxis(Controls.VerticleMove, 0.4f);
         f.Runtime.Advance(1.7f); // two walk cycles

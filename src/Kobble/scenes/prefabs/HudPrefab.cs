@@ -168,17 +168,18 @@ public static class HudPrefab
     static ItemMeterTabHolder BuildTab(SceneNode root)
     {
         var node = Box(root, "Item meter", TopRight, new Vector2(-40, 40), new Vector2(560, 110));
-        Text Part(string name, string text, Vector2 position, float width, TextAnchor align, Color color)
+        // The name grows to the left when it pulses and the count to the right, so they never cover the cross.
+        Text Part(string name, string text, Vector2 position, float width, TextAnchor align, Color color, Vector2 pivot)
         {
-            var t = Label(node, name, text, 56, MiddleLeft, position, new Vector2(width, 100), align, color, bold: true, pivot: new Vector2(0f, 0.5f));
+            var t = Label(node, name, text, 56, MiddleLeft, position, new Vector2(width, 100), align, color, bold: true, pivot: pivot);
             t.Effect = TextEffect.Outline;
             t.EffectColor = Ink;
             t.Alpha = 0f;
             return t;
         }
-        var name = Part("Item name", "", Vector2.Zero, 360, TextAnchor.MiddleRight, Color.White);
-        var cross = Part("Cross", "x", new Vector2(372, 0), 50, TextAnchor.MiddleCenter, Gold);
-        var number = Part("Item number", "0", new Vector2(430, 0), 130, TextAnchor.MiddleLeft, Gold);
+        var name = Part("Item name", "", new Vector2(360, 0), 360, TextAnchor.MiddleRight, Color.White, new Vector2(1f, 0.5f));
+        var cross = Part("Cross", "x", new Vector2(372, 0), 50, TextAnchor.MiddleCenter, Gold, new Vector2(0f, 0.5f));
+        var number = Part("Item number", "0", new Vector2(430, 0), 130, TextAnchor.MiddleLeft, Gold, new Vector2(0f, 0.5f));
         return node.AddBehaviour<ItemMeterTabHolder>(t => { t.ItemName = name; t.CrossText = cross; t.ItemNUmber = number; });
     }
 

@@ -37,7 +37,6 @@ public static class LevelSelectionPrefab
     }
 
     public static readonly string[] ChapterNames = ["The Park", "Owner's House", "Farm House", "Neighbour's House", "Dog House"];
-    static readonly SpriteIcon[] ChapterIcons = [SpriteIcon.Star, SpriteIcon.Home, SpriteIcon.Food, SpriteIcon.Gift, SpriteIcon.Paw];
     static readonly Color[] ChapterColours =
         [Color.FromHex("#4CB35E"), Color.FromHex("#E07A4A"), Color.FromHex("#C9A23A"), Color.FromHex("#4A8FE0"), Color.FromHex("#9A6AD0")];
 
@@ -46,8 +45,8 @@ public static class LevelSelectionPrefab
     {
         var root = Fill(parent, "Level selection");
         root.SetActive(false); // wired completely before anything in it wakes
-        root.AddBehaviour<Image>(i => i.Color = Cream.WithAlpha(0.97f));
-        Label(root, "Title", "Choose a level", 80, TopCenter, new Vector2(0, 30), new Vector2(1200, 110), bold: true);
+        root.AddBehaviour<Image>(i => i.Color = Shade);
+        Label(root, "Title", "Choose a level", 80, TopCenter, new Vector2(0, 30), new Vector2(1200, 110), color: Color.White, bold: true).Effect = TextEffect.Shadow;
         var back = IconButton(root, "Back", SpriteIcon.ArrowLeft, Grey, TopLeft, new Vector2(40, 30), 110);
 
         int chapters = PrefKeys.Chapters.Count, levels = PrefKeys.LevelsPerChapter;
@@ -60,20 +59,21 @@ public static class LevelSelectionPrefab
         for (int c = 0; c < chapters; c++)
         {
             float x = (c - (chapters - 1) * 0.5f) * 350f;
-            var (tab, tabButton, tabLock) = Entry(root, "Chapter " + c, TopCenter, new Vector2(x, 170), new Vector2(330, 170), ChapterColours[c], ChapterNames[c], ChapterIcons[c], 38);
+            var (tab, tabButton, tabLock) = Entry(root, "Chapter " + c, TopCenter, new Vector2(x, 170), new Vector2(330, 170), ChapterColours[c], ChapterNames[c], 40, lockInCorner: true);
             tabs[c] = tab;
             chapterOffers[c] = Offer<RewardedVideoOpenChapter>(tabLock, "Unlock chapter");
             chapterOffers[c].StateOfMode = c;
 
             var panel = Box(root, ChapterNames[c] + " levels", Center, new Vector2(0, 160), new Vector2(1700, 420));
-            Label(panel, "Chapter", ChapterNames[c], 60, TopCenter, Vector2.Zero, new Vector2(1200, 80), color: ChapterColours[c], bold: true);
+            var title = Label(panel, "Chapter", ChapterNames[c], 60, TopCenter, Vector2.Zero, new Vector2(1200, 80), color: Color.White, bold: true);
+            title.Effect = TextEffect.Shadow;
             panels[c] = panel;
             levelEntries[c] = new SceneNode?[levels];
             for (int l = 0; l < levels; l++)
             {
                 float lx = (l - (levels - 1) * 0.5f) * 320f;
                 var number = (l + 1).ToString(CultureInfo.InvariantCulture);
-                var (entry, button, lockNode) = Entry(panel, "Level " + number, BottomCenter, new Vector2(lx, 0), new Vector2(280, 280), ChapterColours[c], number, SpriteIcon.None, 120);
+                var (entry, button, lockNode) = Entry(panel, "Level " + number, BottomCenter, new Vector2(lx, 0), new Vector2(280, 280), ChapterColours[c], number, 120);
                 levelEntries[c][l] = entry;
                 int chapter = c, level = l;
                 button.OnClick.AddListener(() => Play(root, chapter, level));
@@ -142,15 +142,16 @@ public static class LevelSelectionPrefab
 
     /// <summary>A chapter or level entry: child 0 the button (locked), child 1 the lock over it.</summary>
     static (SceneNode Entry, Button Button, SceneNode Lock) Entry(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        Color color, string label, SpriteIcon icon, float fontSize)
+        Color color, string label, float fontSize, bool lockInCorner = false)
     {
         var entry = Box(parent, name, anchor, position, size, anchor == BottomCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f));
-        var button = TextButton(entry.Scene, entry, "Button", label, Center, Vector2.Zero, size, color, icon, fontSize);
+        var button = TextButton(entry.Scene, entry, "Button", label, Center, Vector2.Zero, size, color, SpriteIcon.None, fontSize);
         button.Interactable = false;
         var image = button.Node.GetBehaviour<Image>()!;
         image.Rounded = 36;
         var lockNode = Panel(entry, "Lock", Center, Vector2.Zero, size, Ink.WithAlpha(0.72f), 36).Node;
-        Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), Center, new Vector2(0, -size.Y * 0.16f), size.Y * 0.36f);
+        if (lockInCorner) Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), TopRight, new Vector2(-14, 12), 48);
+        else Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), Center, new Vector2(0, -size.Y * 0.16f), size.Y * 0.36f);
         return (entry, button, lockNode);
     }
 

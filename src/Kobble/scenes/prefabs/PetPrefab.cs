@@ -5,6 +5,7 @@ using Kobble.Pet;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Characters;
+using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
@@ -60,27 +61,41 @@ public static class PetPrefab
             i.SensitivityVerticleCamera = 0.6f;
         });
 
-        var rig = PetRig.Build(scene, pet, look);
-        rig.Root.AddBehaviour<RagdollRig>();
+        var model = Quadruped.Build(pet, look.Model);
+        model.AddBehaviour<RagdollRig>();
         var bones = new List<Rigidbody>();
         var boneColliders = new List<Collider>();
-        float boneMass = MassOf(look) / rig.Bones.Count;
-        foreach (var (node, size, center) in rig.Bones)
+        float boneMass = MassOf(look) / (2 + 2 * Quadruped.Legs.Length);
+        void Bone(string joint, BoneShape shape, Vector3 size, Vector3 center)
         {
-            var bone = node.AddBehaviour<RagdollBone>(b =>
+            var bone = model.FindDeep(joint)!.AddBehaviour<RagdollBone>(b =>
             {
-                b.Shape = BoneShape.Box;
+                b.Shape = shape;
                 b.Size = size;
+                b.Radius = size.X * 0.5f;
+                b.Height = size.Y;
                 b.Center = center;
                 b.Mass = boneMass;
             });
             bones.Add(bone.Rigidbody);
             boneColliders.Add(bone.Collider);
         }
+        Bone("Spine", BoneShape.Box, new Vector3(look.BodyWidth, look.BodyHeight, look.BodyLength), Vector3.Zero);
+        Bone("Head", BoneShape.Sphere, new Vector3(look.HeadSize), Vector3.Zero);
+        var feet = new List<SceneNode>();
+        foreach (var leg in Quadruped.Legs)
+        {
+            float half = look.LegLength * 0.5f, t = look.LegThickness;
+            Bone("Leg" + leg, BoneShape.Capsule, new Vector3(t, half + t, t), new Vector3(0, -half * 0.5f, 0));
+            Bone("Knee" + leg, BoneShape.Capsule, new Vector3(t * 0.85f, half + t, t * 0.85f), new Vector3(0, -half * 0.5f, 0));
+            feet.Add(model.FindDeep("Paw" + leg)!);
+        }
+        var hips = model.FindDeep("Root")!;
+        var head = model.FindDeep("Head")!;
 
         var sounds = scene.Runtime.GetService<GameSounds>();
         pet.AddBehaviour<AudioSource>();
-        var animator = pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(scene.Runtime));
+        var animator = pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(scene.Runtime, look));
         var handler = pet.AddBehaviour<DogAnimationHandler>(h =>
         {
             h.TPIM = input;
@@ -94,13 +109,13 @@ public static class PetPrefab
         pet.AddBehaviour<DogFootStepHandler>(f =>
         {
             f.Step = refs.Footprint;
-            f.FootPoints = rig.Feet;
+            f.FootPoints = feet;
         });
 
         var fire = PetEffects.Fire(scene, pet, height);
-        var hit = PetEffects.HitStars(scene, rig.Head);
+        var hit = PetEffects.HitStars(scene, head);
         var gain = PetEffects.Sparkles(scene, pet, height, Palette.LeavesLight, "HealthParticle");
-        var hungry = PetEffects.Sweat(scene, rig.Head);
+        var hungry = PetEffects.Sweat(scene, head);
         var danger = PetEffects.Sparkles(scene, pet, height, Palette.Red, "DamageParticles");
 
         var health = pet.AddBehaviour<DogHealthHandler>(h =>
@@ -124,8 +139,8 @@ public static class PetPrefab
             d.HitParticles = hit;
             d.FeedButton = refs.FeedButton;
             d.interactionButton = refs.InteractionButton;
-            d.defaultBody = rig.Root;
-            d.defaultPosition = rig.Root.LocalPosition;
+            d.defaultBody = hips;
+            d.defaultPosition = hips.LocalPosition;
             d.Anim = animator;
             d.DogRB = body;
             d.DAH = handler;

@@ -1,0 +1,26 @@
+namespace Kobble.World;
+
+/// <summary>The tags by which the pet and the world's objects recognise each other (scenes must match them).</summary>
+public static class WorldTags
+{
+    /// <summary>The pet's body.</summary>
+    public const string Player = "Player";
+
+    /// <summary>The pet's head-attack collider, live only during an attack.</summary>
+    public const string DogHeadAttack = "DogHeadAttack";
+
+    /// <summary>A machine the pet starts with the interaction button.</summary>
+    public const string InteractableObjects = "Interactable Objects";
+
+    /// <summary>A thing the pet's tongue catches and carries (held at the first contact point).</summary>
+    public const string PushObjects = "PushObjects";
+
+    /// <summary>A round thing the pet's tongue catches and carries (held at its centre).</summary>
+    public const string PushObjectsCircle = "PushObjectsCircle";
+
+    /// <summary>A fire that sets the pet alight.</summary>
+    public const string PickObjectsFire = "PickObjectsFire";
+
+    /// <summary>A coin the pet picks up by touching it.</summary>
+    public const string Coin = "Coin";
+}
