@@ -22,8 +22,6 @@ public class AgentBehaviourScript : Behaviour
     public const string ForwardParam = "Forward", BehaviourCheckParam = "BehaviourCheck";
     public const float WalkForward = 0.8f;
     public const float TongueCheckSeconds = 2f, HitSeconds = 5f, MoveSeconds = 10f;
-    public const string DogHeadTag = "DogHead", DogHeadAttackTag = "DogHeadAttack";
-    public const string TongueAttackTag = "TongueAttack", HitAttackTag = "HitAttack";
     /// <summary>How long a person takes to settle onto a seat it reached.</summary>
     public const float SeatSeconds = 0.4f;
 
@@ -105,7 +103,7 @@ public class AgentBehaviourScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var node = other.Node;
-        if (node.CompareTag(DGS_BehaviourNode.NodeTag)) ReachBehaviourNode(node);
+        if (node.CompareTag(WorldTags.BehaviourNode)) ReachBehaviourNode(node);
         else TriggeredByPet(other);
     }
 
@@ -115,16 +113,16 @@ public class AgentBehaviourScript : Behaviour
     internal void TriggeredByPet(Collider other)
     {
         var node = other.Node;
-        if (node.CompareTag(DogHeadTag) || node.CompareTag(DogHeadAttackTag)) CaughtByHead(node);
-        else if (node.CompareTag(HitAttackTag)) KnockedOver();
+        if (node.CompareTag(WorldTags.DogHead) || node.CompareTag(WorldTags.DogHeadAttack)) CaughtByHead(node);
+        else if (node.CompareTag(WorldTags.HitAttack)) KnockedOver();
     }
 
     /// <summary>A contact with the person or one of its limp body parts.</summary>
     internal void TouchedByPet(Collision collision)
     {
         var node = collision.Node;
-        if (node.CompareTag(TongueAttackTag)) CaughtByTongue();
-        else if (node.CompareTag(HitAttackTag)) KnockedOver();
+        if (node.CompareTag(WorldTags.TongueAttack)) CaughtByTongue();
+        else if (node.CompareTag(WorldTags.HitAttack)) KnockedOver();
     }
 
     void ReachBehaviourNode(SceneNode node)

@@ -14,7 +14,6 @@ namespace Kobble.World;
 public sealed class AgentBehaviourScriptGameplay : AgentBehaviourScript
 {
     public const string SurprisedParam = "Surprised", PointingForwardParam = "Pointing Forward";
-    public const string TopSurfaceTag = "TopSurface", GroundSurfaceTag = "GroundSurface";
     public const float SurprisedSeconds = 2.5f, PointingSeconds = 4f;
     public const float TopSurfaceOffset = -0.2f;
 
@@ -45,8 +44,8 @@ public sealed class AgentBehaviourScriptGameplay : AgentBehaviourScript
     {
         base.OnTriggerEnter(other);
         var node = other.Node;
-        if (node.CompareTag(TopSurfaceTag)) SetBaseOffset(TopSurfaceOffset);
-        else if (node.CompareTag(GroundSurfaceTag)) SetBaseOffset(0f);
+        if (node.CompareTag(WorldTags.TopSurface)) SetBaseOffset(TopSurfaceOffset);
+        else if (node.CompareTag(WorldTags.GroundSurface)) SetBaseOffset(0f);
     }
 
     void SetBaseOffset(float offset)

@@ -21,8 +21,6 @@ public sealed class DGS_BehaviourNode : Behaviour
         CheeringSitting = 7,
     }
 
-    public const string NodeTag = "BehaviourNode";
-
     static readonly string[] ParameterNames = Enum.GetNames<Behaviours>();
 
     public Behaviours Behav;

@@ -9,7 +9,6 @@ namespace Kobble.World;
 /// </summary>
 public sealed class GameCharacterSpawn : Behaviour
 {
-    public const string PlayerTag = "Player";
     const float LookupSeconds = 0.25f;
 
     [NonSerialized] float _nextLookup;
@@ -19,7 +18,7 @@ public sealed class GameCharacterSpawn : Behaviour
         _nextLookup -= Runtime.Time.DeltaTime;
         if (_nextLookup > 0f) return;
         _nextLookup = LookupSeconds; // a walk over the scene tree: not every frame
-        var pet = Scene.FindWithTag(PlayerTag);
+        var pet = Scene.FindWithTag(WorldTags.Player);
         var manager = GameCharacterManager.Instance;
         if (pet is null || !manager) return;
         manager!.SetCharacter(Node, pet);

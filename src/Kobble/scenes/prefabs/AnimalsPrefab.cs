@@ -18,8 +18,6 @@ namespace Kobble.Scenes.Prefabs;
 /// </summary>
 public static class AnimalPrefab
 {
-    public const string CatchPointTag = "AnimalTonguePoint";
-
     readonly record struct Temper(float Walk, float Flee, float FleeRadius, float Mass);
 
     static Temper TemperOf(AnimalKind kind) => kind switch
@@ -105,7 +103,7 @@ public static class AnimalPrefab
     /// <summary>The body: the bone the tongue catches, so it stays solid while the animal roams.</summary>
     static void Body(SceneNode joint, Vector3 size, Vector3 center, float mass)
     {
-        joint.Tag = CatchPointTag;
+        joint.Tag = WorldTags.AnimalTonguePoint;
         joint.AddBehaviour<RagdollBone>(r =>
         {
             r.Shape = BoneShape.Box;

@@ -18,7 +18,6 @@ namespace Kobble.Scenes.Prefabs;
 public static class PersonPrefab
 {
     public const float WalkSpeed = 1.4f, Radius = 0.28f;
-    public const string CatchPointTag = "AnimalTonguePoint";
 
     /// <summary>
     /// Builds a person at <paramref name="position"/> (local to <paramref name="parent"/>) walking towards
@@ -73,7 +72,7 @@ public static class PersonPrefab
         float head = J("HatSlot").LocalPosition.Y;
         float h = MathF.Max(0.3f, look.Height);
 
-        hips.Tag = CatchPointTag;
+        hips.Tag = WorldTags.AnimalTonguePoint;
         Bone(hips, agent, BoneShape.Box, 5f, b => b.Size = new Vector3(width * 0.9f, h * 0.1f, width * 0.55f));
         Bone(J("Spine"), agent, BoneShape.Capsule, 6f, b => Capsule(b, width * 0.4f, torso, up: true));
         Bone(J("Head"), agent, BoneShape.Sphere, 2f, b =>
