@@ -171,3 +171,19 @@ public class PetInParkTests
         Assert.StartsWith(pictures switch { "cat" => "Meow", "horse" => "Neigh", _ => "Bark" }, calls[0].Name);
     }
 }
+
+public class PetCatalogueTests
+{
+    [Fact]
+    public void Every_index_of_the_catalogue_has_a_pet_of_its_species_and_the_dogs_all_differ()
+    {
+        var names = new HashSet<string>();
+        for (int i = 0; i < Kobble.Content.PetLooks.CatalogueSize; i++)
+        {
+            var look = Kobble.Content.PetLooks.ForIndex(i);
+            Assert.Equal(Kobble.Content.PetLooks.SpeciesOf(i), look.Species);
+            if (look.Species == Kobble.Content.PetSpecies.Dog) Assert.True(names.Add(look.Name), $"dog {i} repeats {look.Name}");
+        }
+        Assert.Equal(17, names.Count);
+    }
+}
