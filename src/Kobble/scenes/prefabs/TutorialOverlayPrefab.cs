@@ -79,22 +79,19 @@ public static class TutorialOverlayPrefab
         var joystick = Copy(hud.Joystick.Node, root);
         var tongue = hud.Buttons.TryGetValue(Controls.Toungue, out var t) ? Copy(t.Node, root) : null;
 
-        var energy = RectTransform.Of(hud.EnergyPanel);
+        // the energy bar, following the HUD's own, over a pulsing glow with an arrow pointing up at it
         var health = Box(root, "Health bar", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        SameRect(energy, RectTransform.Of(health));
-        var healthRing = Panel(root, "Health bar ring", Vector2.Zero, Vector2.Zero, Vector2.Zero, Highlight.WithAlpha(0.45f), 50).Node;
-        SameRect(energy, RectTransform.Of(healthRing));
-        healthRing.SetSiblingIndex(health.SiblingIndex); // behind the bar
-        var glow = RectTransform.Of(healthRing);
-        glow.SizeDelta += new Vector2(60, 40);
-        glow.AnchoredPosition += new Vector2(0, -20 * (1f - 2f * glow.Pivot.Y));
-        healthRing.AddBehaviour<TutorialHint>(h => h.PulseScale = 1.06f);
-        Icon(healthRing, "Arrow", Sprite.Of(SpriteIcon.ArrowUp, Highlight), BottomCenter, new Vector2(0, 20), 90, new Vector2(0.5f, 0f));
+        SameRect(RectTransform.Of(hud.EnergyPanel), RectTransform.Of(health));
+        var glow = Panel(health, "Glow", Center, Vector2.Zero, RectTransform.Of(hud.EnergyPanel).SizeDelta + new Vector2(60, 40),
+            Highlight.WithAlpha(0.45f), 50, new Vector2(0.5f));
+        glow.RaycastTarget = false;
+        glow.Node.AddBehaviour<TutorialHint>(h => h.PulseScale = 1.06f);
+        Icon(glow.Node, "Arrow", Sprite.Of(SpriteIcon.ArrowUp, Highlight), BottomCenter, new Vector2(0, 20), 90, new Vector2(0.5f, 0f));
+        glow.Node.SetActive(false);
         Icon(health, "Heart", Sprite.Of(SpriteIcon.Heart, Decline), MiddleLeft, Vector2.Zero, 64, new Vector2(0f, 0.5f));
         var fill = Bar(health, "Energy bar", MiddleRight, Vector2.Zero, new Vector2(480, 40), Accept, new Vector2(1f, 0.5f));
         health.AddBehaviour<TutorialHealthBar>(b => { b.Source = hud.EnergyBar; b.Fill = fill; });
         health.SetActive(false);
-        healthRing.SetActive(false);
 
         var jump = Copy(hud.Buttons[Controls.Jump].Node, root);
         var attack = Copy(hud.Buttons[Controls.Attack].Node, root);
@@ -106,15 +103,15 @@ public static class TutorialOverlayPrefab
             TouchPadButton = pad,
             TouchPadHand = hand,
             JoystickButton = joystick,
-            JoystickCircle = Ring(root, joystick),
+            JoystickCircle = Ring(joystick),
             JumpButton = jump,
-            JumpButtonCircle = Ring(root, jump),
+            JumpButtonCircle = Ring(jump),
             AttackButton = attack,
-            AttackCircle = Ring(root, attack),
+            AttackCircle = Ring(attack),
             TongueButton = tongue,
-            TongueButtonCircle = tongue != null ? Ring(root, tongue) : null,
+            TongueButtonCircle = tongue != null ? Ring(tongue) : null,
             HealthBar = health,
-            HealthBarCircle = healthRing,
+            HealthBarCircle = glow.Node,
         };
     }
 
@@ -139,17 +136,19 @@ public static class TutorialOverlayPrefab
         return copy;
     }
 
-    /// <summary>A pulsing ring round <paramref name="control"/>, with an arrow pointing down at it.</summary>
-    static SceneNode Ring(SceneNode root, SceneNode control)
+    /// <summary>
+    /// A pulsing ring round <paramref name="control"/> with an arrow pointing down at it. The ring belongs to the
+    /// control, so it goes when the control goes, even if the player passed its step before it came up.
+    /// </summary>
+    static SceneNode Ring(SceneNode control)
     {
         var rect = RectTransform.Of(control);
-        var holder = Box(root, control.Name + " ring", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        SameRect(rect, RectTransform.Of(holder));
+        var holder = Fill(control, "Ring");
         float size = MathF.Max(rect.SizeDelta.X, rect.SizeDelta.Y) * 1.35f;
-        var ring = Box(holder, "Ring", Center, Vector2.Zero, new Vector2(size), new Vector2(0.5f));
+        var ring = Box(holder, "Circle", Center, Vector2.Zero, new Vector2(size), new Vector2(0.5f));
         ring.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.None, Highlight, SpriteShape.Ring, Highlight); i.RaycastTarget = false; });
         ring.AddBehaviour<TutorialHint>(h => h.PulseScale = 1.12f);
-        Icon(holder, "Arrow", Sprite.Of(SpriteIcon.ArrowDown, Highlight), TopCenter, new Vector2(0, -size * 0.5f + rect.SizeDelta.Y * 0.5f - 20), 90, new Vector2(0.5f, 1f));
+        Icon(holder, "Arrow", Sprite.Of(SpriteIcon.ArrowDown, Highlight), TopCenter, new Vector2(0, -(size - rect.SizeDelta.Y) * 0.5f - 20), 90, new Vector2(0.5f, 1f));
         holder.SetActive(false);
         return holder;
     }
