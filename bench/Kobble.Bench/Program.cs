@@ -11,6 +11,7 @@ public static class Program
         ["agents"] = AgentsBench.Run,
         ["animation"] = AnimationBench.Run,
         ["render"] = RenderBench.Run,
+        ["park"] = ParkBench.Run,
     };
 
     public static int Main(string[] args)

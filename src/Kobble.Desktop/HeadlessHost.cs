@@ -10,25 +10,16 @@ public static class HeadlessHost
         var rt = session.Runtime;
         if (options.Screenshot is not null)
             session.Log.Warning($"No screenshot in headless mode: there is no picture to write to '{options.Screenshot}'.");
-        // Ctrl+C ends the run as a quit would, so the saves are written.
-        using var interrupted = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted.Cancel(); };
-        Console.CancelKeyPress += onCancel;
-        try
+        using var signals = new QuitSignals();
+        session.LoadStartScene(options.Scene);
+        if (options.Frames is null) session.Log.Info("Running until the game quits; Ctrl+C or SIGTERM stops it and keeps the saves.");
+        for (long frame = 0; options.Frames is not int n || frame < n; frame++)
         {
-            session.LoadStartScene(options.Scene);
-            for (long frame = 0; options.Frames is not int n || frame < n; frame++)
-            {
-                if (rt.QuitRequested || interrupted.IsCancellationRequested) break;
-                rt.Step(FrameSeconds);
-            }
-            session.Log.Info($"Stopped after {rt.Time.FrameCount} frames ({rt.Time.RealTime:0.##} s of game time).");
-            rt.Shutdown();
+            if (rt.QuitRequested || signals.Requested) break;
+            rt.Step(FrameSeconds);
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        session.Log.Info($"Stopped after {rt.Time.FrameCount} frames ({rt.Time.RealTime:0.##} s of game time).");
+        rt.Shutdown();
         return 0;
     }
 }

@@ -5,6 +5,7 @@ using Kobble.Desktop.Services;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Services;
+using Kobble.Platform.UI;
 using Raylib_cs;
 
 namespace Kobble.Desktop;
@@ -49,12 +50,13 @@ public static class WindowHost
 
             audio = StartAudio(session);
             renderer = new FrameRenderer(rt);
-            var input = new DesktopInput(new RaylibDevices());
+            var input = new DesktopInput(new RaylibDevices(), p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
             rt.Input.AddSource(input);
 
             UpdateScreen(rt);
             session.LoadStartScene(options.Scene);
 
+            using var signals = new QuitSignals();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var focus = new FocusTracker();
             var cursor = rt.GetService<CursorState>();
@@ -67,7 +69,7 @@ public static class WindowHost
             bool cursorVisible = true, cursorLocked = false;
             for (long frame = 1; ; frame++)
             {
-                if (Raylib.WindowShouldClose() || rt.QuitRequested) break;
+                if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;
                 HandleWindowKeys();
                 UpdateScreen(rt);
 
@@ -82,7 +84,6 @@ public static class WindowHost
                 if (!rt.IsPaused)
                 {
                     rt.Step(Raylib.GetFrameTime());
-                    input.PointerOverUiLastFrame = rt.Input.PointerOverUi;
                 }
                 else (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
                 if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
@@ -118,7 +119,19 @@ public sealed class DemoScene : ISceneBuilder
         sound.AddBehaviour<DemoChime>(c => c.Chime = DemoChime.Bell());
 
         DemoHud.Build(scene, ExtraWidgets);
+        scene.CreateNode("Input Echo").AddBehaviour<DemoInputEcho>();
         yield return 1f;
+    }
+}
+
+/// <summary>Logs each control as it goes down, to check the keyboard, mouse, gamepad and touch controls by hand.</summary>
+public sealed class DemoInputEcho : Behaviour
+{
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        foreach (var name in Controls.Buttons)
+            if (input.GetButtonDown(name)) Runtime.Log.Info($"Demo: {name} pressed");
     }
 }
 

@@ -19,9 +19,10 @@ public interface IDeviceState
 /// <summary>
 /// Maps keyboard, mouse and the first gamepad onto the game's virtual controls. The mouse is also the
 /// pointer that the UI and the on-screen controls read. A left click is "Attack" only when it starts away
-/// from the UI; dragging with the right button turns the camera ("HorizontalTouch", "VerticleTouch").
+/// from the UI (<paramref name="isOverUi"/> tells, for the point pressed); dragging with the right button turns
+/// the camera ("HorizontalTouch", "VerticleTouch").
 /// </summary>
-public sealed class DesktopInput(IDeviceState devices) : IInputSource
+public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOverUi) : IInputSource
 {
     /// <summary>A stick moved less than this reads 0.</summary>
     public const float StickDeadZone = 0.2f;
@@ -54,11 +55,9 @@ public sealed class DesktopInput(IDeviceState devices) : IInputSource
     ];
 
     readonly IDeviceState _devices = devices;
+    readonly Func<Vector2, bool> _isOverUi = isOverUi;
     Vector2 _lastMouse;
     bool _rightWasHeld, _leftWasHeld, _attackClick;
-
-    /// <summary>Whether the pointer was over a widget in the frame before (the host copies it after each frame).</summary>
-    public bool PointerOverUiLastFrame { get; set; }
 
     public void Sample(InputState input)
     {
@@ -94,7 +93,8 @@ public sealed class DesktopInput(IDeviceState devices) : IInputSource
         _lastMouse = mouse;
 
         bool left = d.IsMouseButtonDown(MouseButton.Left);
-        if (left && !_leftWasHeld) _attackClick = !PointerOverUiLastFrame;
+        // Decided where the press lands, in this frame: a tap that jumps onto a button is no attack.
+        if (left && !_leftWasHeld) _attackClick = !_isOverUi(mouse);
         if (!left) _attackClick = false;
         _leftWasHeld = left;
         input.FeedPointer(mouse, left);

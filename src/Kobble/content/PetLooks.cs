@@ -61,14 +61,49 @@ public static class PetLooks
         _ => PetSpecies.Dog,
     };
 
+    static PetLook Dog(string name, float size, float body, float legs, float head, float snout, EarShape ears, TailShape tail,
+        string coat, string secondary, CoatPattern pattern, EarShape? right = null) =>
+        new(PetSpecies.Dog, QuadrupedParams.Dog() with
+        {
+            Name = name, Size = size, BodyLength = body, LegLength = legs, HeadSize = head, SnoutLength = snout,
+            Ears = ears, RightEar = right, Tail = tail, Coat = C(coat), Secondary = C(secondary), Pattern = pattern,
+        });
+
+    /// <summary>The sixteen dogs after the starter, each clearly its own: legs, ears, tail, coat and size differ.</summary>
+    static readonly PetLook[] Dogs =
+    [
+        Dog("Pepper", 0.8f, 0.6f, 0.3f, 0.3f, 0.12f, EarShape.Pointed, TailShape.Curly, "#2F2A28", "#F4EEE2", CoatPattern.Socks),
+        Dog("Dotty", 1.1f, 0.75f, 0.42f, 0.3f, 0.18f, EarShape.Floppy, TailShape.Straight, "#F4F0E8", "#2B2624", CoatPattern.Spots),
+        Dog("Sausage", 0.75f, 0.95f, 0.18f, 0.3f, 0.2f, EarShape.Floppy, TailShape.Straight, "#9A5A2E", "#C78A55", CoatPattern.Plain),
+        Dog("Rusty", 1.0f, 0.7f, 0.38f, 0.32f, 0.18f, EarShape.Pointed, TailShape.Bushy, "#C2652F", "#F4E6D2", CoatPattern.Socks),
+        Dog("Marble", 1.25f, 0.8f, 0.45f, 0.34f, 0.2f, EarShape.Floppy, TailShape.Straight, "#8E8E94", "#3C3C44", CoatPattern.Saddle),
+        Dog("Tiny", 0.55f, 0.6f, 0.32f, 0.36f, 0.08f, EarShape.Pointed, TailShape.Curly, "#E7C9A0", "#FFFFFF", CoatPattern.Plain),
+        Dog("Bruno", 1.5f, 0.8f, 0.42f, 0.36f, 0.16f, EarShape.Floppy, TailShape.Straight, "#5A3A22", "#E8D8C0", CoatPattern.Socks),
+        Dog("Flash", 1.1f, 0.8f, 0.5f, 0.26f, 0.24f, EarShape.Round, TailShape.Straight, "#BFA58A", "#FFFFFF", CoatPattern.Plain),
+        Dog("Scout", 1.05f, 0.72f, 0.4f, 0.3f, 0.16f, EarShape.Pointed, TailShape.Bushy, "#3B3B3B", "#D9A066", CoatPattern.Saddle),
+        Dog("Cookie", 0.9f, 0.65f, 0.3f, 0.34f, 0.1f, EarShape.Floppy, TailShape.Curly, "#D4A06A", "#FFF6EA", CoatPattern.Spots),
+        Dog("Ziggy", 0.95f, 0.7f, 0.36f, 0.3f, 0.15f, EarShape.Floppy, TailShape.Bushy, "#7D5A8C", "#F0E0F4", CoatPattern.Socks, EarShape.Pointed),
+        Dog("Boulder", 1.8f, 0.85f, 0.4f, 0.38f, 0.15f, EarShape.Floppy, TailShape.Straight, "#CFCFC8", "#6E6A64", CoatPattern.Spots),
+        Dog("Patch", 1.0f, 0.7f, 0.35f, 0.3f, 0.16f, EarShape.Pointed, TailShape.Straight, "#FFFFFF", "#8A4B1C", CoatPattern.Saddle, EarShape.Floppy),
+        Dog("Noodle", 0.85f, 1.05f, 0.2f, 0.28f, 0.22f, EarShape.Round, TailShape.Straight, "#2A2420", "#C27A3A", CoatPattern.Socks),
+        Dog("Maple", 1.2f, 0.75f, 0.44f, 0.32f, 0.18f, EarShape.Floppy, TailShape.Bushy, "#B5651D", "#F2D7B0", CoatPattern.Plain),
+        Dog("Shadow", 1.35f, 0.82f, 0.48f, 0.32f, 0.22f, EarShape.Pointed, TailShape.Straight, "#1E1C1C", "#7A6A5A", CoatPattern.Saddle),
+    ];
+
     /// <summary>
-    /// Every index of the catalogue has a look, so any stored selection finds a pet: the designed dog, cat and
-    /// horse, each standing in for its species until the rest of the catalogue is drawn.
+    /// Every index of the catalogue has a look, so any stored selection finds a pet: the starter, sixteen more dogs,
+    /// and the cat and the pony standing in for every cat and horse until the rest of the catalogue is drawn.
     /// </summary>
-    public static PetLook ForIndex(int index) => SpeciesOf(index) switch
+    public static PetLook ForIndex(int index)
     {
-        PetSpecies.Cat => Tabby,
-        PetSpecies.Horse => Pony,
-        _ => Starter,
-    };
+        switch (SpeciesOf(index))
+        {
+            case PetSpecies.Cat: return Tabby;
+            case PetSpecies.Horse: return Pony;
+        }
+        if (index <= 0) return Starter;
+        int dog = 0; // count the dogs before this index
+        for (int i = 1; i < index; i++) if (SpeciesOf(i) == PetSpecies.Dog) dog++;
+        return dog < Dogs.Length ? Dogs[dog] : Starter;
+    }
 }

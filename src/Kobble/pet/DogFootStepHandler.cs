@@ -15,8 +15,12 @@ public sealed class DogFootStepHandler : Behaviour
     /// <summary>Next marker to use.</summary>
     public int count;
 
-    /// <summary>Seconds a footprint stays before it is removed.</summary>
+    /// <summary>Seconds a footprint stays before it goes.</summary>
     public const float FootprintLifetime = 3f;
+
+    // Prints that have gone are kept and used again, so walking leaves no garbage behind.
+    [NonSerialized] readonly List<SceneNode> _prints = [];
+    [NonSerialized] readonly List<double> _goneAt = [];
 
     public void GenerateFootStep()
     {
@@ -33,13 +37,37 @@ public sealed class DogFootStepHandler : Behaviour
 
     public void OnFootstep(Vector3 position) => instantiate(Step, position);
 
-    /// <summary>A copy of the template at the position, at the scene's root, removed after a few seconds.</summary>
+    /// <summary>A footprint from the template at the position, at the scene's root, gone after a few seconds.</summary>
     public SceneNode? instantiate(SceneNode? template, Vector3 position)
     {
         if (!template) return null;
-        var print = template!.Instantiate(position, template.Rotation, null);
+        double now = Runtime.Time.Time;
+        int slot = -1;
+        for (int i = 0; i < _prints.Count && slot < 0; i++)
+            if (_prints[i] && (!_prints[i].ActiveSelf || now >= _goneAt[i] - 1e-6)) slot = i;
+        SceneNode print;
+        if (slot < 0)
+        {
+            print = template!.Instantiate(null);
+            _prints.Add(print);
+            _goneAt.Add(0);
+            slot = _prints.Count - 1;
+        }
+        else print = _prints[slot];
+        print.Position = position;
+        print.Rotation = template!.Rotation;
         print.SetActive(true);
-        print.Destroy(FootprintLifetime);
+        _goneAt[slot] = now + FootprintLifetime;
         return print;
+    }
+
+    protected override void Update()
+    {
+        double now = Runtime.Time.Time;
+        for (int i = 0; i < _prints.Count; i++)
+        {
+            var print = _prints[i];
+            if (print && print.ActiveSelf && now >= _goneAt[i] - 1e-6) print.SetActive(false);
+        }
     }
 }

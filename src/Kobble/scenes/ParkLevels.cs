@@ -28,9 +28,9 @@ public static class ParkLevels
     public static readonly ParkLevel[] All =
     [
         // 0: one thing to reach, in sight of the start
-        new("Your owner threw the frisbee much too far! Run and find the red frisbee near the fountain.",
+        new("Your owner threw the frisbee much too far! Run down the avenue and find the red frisbee by the fountain.",
             Start: P(0, -22), StartHeading: 0,
-            Objectives: [new("Frisbee", "Find the red frisbee", ParkTarget.Frisbee, 1, [P(7, -9)])]),
+            Objectives: [new("Frisbee", "Find the red frisbee", ParkTarget.Frisbee, 1, [P(0.5f, -8.5f)])]),
 
         // 1: several of one kind, spread over the picnic lawn
         new("Something smells delicious... Sniff out three picnic baskets on the picnic lawn.",

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobble.Cameras;
 using Kobble.Content;
 using Kobble.Level;
 using Kobble.Objectives;
@@ -220,6 +221,7 @@ public sealed class ParkScene : ISceneBuilder
         foreach (var at in ParkLayout.Coins)
         {
             var coin = ParkProps.Coin(s, coins, at, DogCollisionDetectionScript.CoinTag);
+            coin.GetChild(0).AddBehaviour<Rotate>();
             coin.GetChild(1).AddBehaviour<ParticleEmitter>(e =>
             {
                 e.Bursts = [new ParticleBurst(0f, 12)]; e.Rate = 0f; e.Looping = false; e.Duration = 0.6f; e.Lifetime = 0.5f;

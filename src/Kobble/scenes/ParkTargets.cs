@@ -41,6 +41,7 @@ public static class ParkTargets
             r.Size = new Vector3(0.6f, 0.05f, 0.6f);
             r.Material = new Material(Palette.Gold) { Emission = new Color(0.3f, 0.22f, 0.02f) };
         });
+        coin.AddBehaviour<Cameras.Rotate>();
         Parts.Solid(coin, new Vector3(0.6f, 0.2f, 0.6f));
         Parts.Body(coin, 0.1f, kinematic: true);
         return coin;

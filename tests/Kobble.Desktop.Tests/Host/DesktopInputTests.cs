@@ -27,11 +27,12 @@ public sealed class DesktopInputTests
 
     readonly FakeDevices _devices = new();
     readonly DesktopInput _source;
+    bool _overUi;
     readonly GameRuntime _rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
 
     public DesktopInputTests()
     {
-        _source = new DesktopInput(_devices);
+        _source = new DesktopInput(_devices, _ => _overUi);
         _rt.Input.AddSource(_source);
         _rt.CreateScene(0);
     }
@@ -168,12 +169,12 @@ public sealed class DesktopInputTests
     [Fact]
     public void A_click_that_starts_on_the_interface_is_no_attack_even_when_dragged_off_it()
     {
-        _source.PointerOverUiLastFrame = true;
+        _overUi = true;
         _devices.Mouse.Add(MouseButton.Left);
         var input = Frame();
         Assert.True(input.PointerDown);
         Assert.False(input.GetButton(Controls.Attack));
-        _source.PointerOverUiLastFrame = false;
+        _overUi = false;
         Assert.False(Frame().GetButton(Controls.Attack));
 
         _devices.Mouse.Clear();

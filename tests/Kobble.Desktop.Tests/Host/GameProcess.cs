@@ -26,7 +26,11 @@ public static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
+        Run(args, environment, null);
+
+    /// <summary>Runs the game; <paramref name="onLine"/> sees each line it prints to standard output, as it comes.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment, Action<Process, string>? onLine)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -46,7 +50,16 @@ public static class GameProcess
             }
         using var p = Process.Start(start)!;
         p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stdout = Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                all.AppendLine(line);
+                onLine?.Invoke(p, line);
+            }
+            return all.ToString();
+        });
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Limit))
         {

@@ -56,6 +56,33 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.True(PngPicture.Read(shot).DistinctColours() > 20, "the first scene's picture is blank or one colour");
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void Real_keys_and_clicks_reach_the_game_and_a_click_on_a_button_is_no_attack()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        // Once the window is up and the scene has loaded: a click in the world, a click on the on-screen tongue
+        // button (bottom right), and Space; each held for a few frames, as a player would.
+        var xdotool = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.OnPath("xdotool")!) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in "search --sync --onlyvisible --name ^Kobble$ sleep 2 mousemove --window %1 640 300 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 mousemove --window %1 1183 490 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 keydown space sleep 0.3 keyup space".Split(' '))
+            xdotool.ArgumentList.Add(a);
+        xdotool.Environment["DISPLAY"] = display.Display;
+        using var driver = System.Diagnostics.Process.Start(xdotool)!;
+
+        // Capped at 60 frames a second, the run lasts at least 7 s, however fast the machine: time for the input.
+        var r = GameProcess.Run(["--data-dir", Data, "--scene", "100", "--frames", "420", "--fps", "60"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        if (!driver.WaitForExit(TimeSpan.FromSeconds(30))) driver.Kill();
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.True(driver.HasExited && driver.ExitCode == 0, "xdotool failed: " + driver.StandardError.ReadToEnd());
+
+        var log = File.ReadAllLines(Path.Combine(Data, LogFile.FileName));
+        int Count(string control) => log.Count(l => l.EndsWith($"Demo: {control} pressed", StringComparison.Ordinal));
+        Assert.Equal(1, Count(Kobble.Platform.Input.Controls.Attack));
+        Assert.Equal(1, Count(Kobble.Platform.Input.Controls.Toungue));
+        Assert.Equal(1, Count(Kobble.Platform.Input.Controls.Jump));
+    }
+
     [Fact]
     public void Headless_runs_the_game_without_a_display_and_writes_the_save_and_log()
     {
@@ -70,6 +97,24 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.Contains("Stopped after 120 frames (2 s of game time)", log);
         Assert.Contains("No screenshot in headless mode", log);
         Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written on quitting");
+    }
+
+    [Fact]
+    public void Terminating_a_run_stops_it_cleanly_and_keeps_the_saves()
+    {
+        if (OperatingSystem.IsWindows()) return; // no SIGTERM to send there
+        bool sent = false;
+        var r = GameProcess.Run(["--headless", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null }, (p, line) =>
+        {
+            if (sent || !line.Contains("Running until the game quits")) return;
+            sent = true;
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()]);
+            kill.WaitForExit();
+        });
+        Assert.True(sent, "the run never said it was running");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("Stopped after", File.ReadAllText(Path.Combine(Data, LogFile.FileName)));
+        Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)));
     }
 
     [Theory]

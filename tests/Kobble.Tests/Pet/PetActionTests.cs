@@ -120,3 +120,70 @@ public class PetActionTests
         Assert.False(f.Input.Timecheck);
     }
 }
+
+public class PetInParkTests
+{
+    [Fact]
+    public void While_the_pet_sulks_the_joystick_still_turns_the_camera_and_the_blend_but_moves_nothing()
+    {
+        var f = new ParkPetFixture();
+        f.Press(Controls.Sad);
+        var camera = f.Scene.FindBehaviour<Kobble.Platform.Characters.ThirdPersonCamera>()!;
+        float yaw = camera.Yaw;
+        var at = f.Pet.Position;
+        f.Runtime.Input.SetAxis(Controls.HorizontalMove, 0.5f);
+        f.Runtime.RunFrames(20);
+        Assert.NotEqual(yaw, camera.Yaw);
+        Assert.Equal(0.5f, f.Animator.GetFloat(DogAnimationHandler.InputDogParam), 3);
+        Assert.True(System.Numerics.Vector3.Distance(at, f.Pet.Position) < 0.05f);
+        f.Runtime.Input.SetAxis(Controls.HorizontalMove, 0f);
+    }
+
+    // selected pet index -> the pictures of its action buttons: a cat's, a horse's, or the scene's own
+    [Theory]
+    [InlineData(0, "own")]
+    [InlineData(1, "cat")]
+    [InlineData(7, "cat")]
+    [InlineData(13, "cat")]
+    [InlineData(5, "horse")]
+    [InlineData(10, "horse")]
+    [InlineData(18, "horse")]
+    [InlineData(2, "own")]
+    public void Cats_and_horses_get_their_own_button_pictures_and_calls(int pet, string pictures)
+    {
+        var rt = Kobble.Platform.GameRuntime.CreateHeadless(new Kobble.Platform.Storage.MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(Kobble.State.PrefKeys.GameModeSelect, 1);
+        rt.Prefs.SetInt(Kobble.State.PrefKeys.PetSelect, pet);
+        rt.LoadScene(2);
+        rt.RunFrames(3);
+        var setter = rt.ActiveScene!.FindBehaviour<Kobble.Menu.PetButtonImageSetter>()!;
+        var expected = pictures switch { "cat" => setter.CatAttacks, "horse" => setter.HorseAttacks, _ => null };
+        if (expected is null)
+        {
+            Assert.NotSame(setter.CatAttacks, setter.Attack!.NormalSprite);
+            Assert.NotSame(setter.HorseAttacks, setter.Attack.NormalSprite);
+        }
+        else Assert.Same(expected, setter.Attack!.NormalSprite);
+
+        var chosen = rt.ActiveScene.FindWithTag("Player")!;
+        Assert.Same(rt.ActiveScene.FindBehaviour<Kobble.Level.GameManagerScript>()!.Dogs[pet], chosen);
+        var calls = chosen.GetBehaviour<DogAnimationHandler>()!.Bark;
+        Assert.StartsWith(pictures switch { "cat" => "Meow", "horse" => "Neigh", _ => "Bark" }, calls[0].Name);
+    }
+}
+
+public class PetCatalogueTests
+{
+    [Fact]
+    public void Every_index_of_the_catalogue_has_a_pet_of_its_species_and_the_dogs_all_differ()
+    {
+        var names = new HashSet<string>();
+        for (int i = 0; i < Kobble.Content.PetLooks.CatalogueSize; i++)
+        {
+            var look = Kobble.Content.PetLooks.ForIndex(i);
+            Assert.Equal(Kobble.Content.PetLooks.SpeciesOf(i), look.Species);
+            if (look.Species == Kobble.Content.PetSpecies.Dog) Assert.True(names.Add(look.Name), $"dog {i} repeats {look.Name}");
+        }
+        Assert.Equal(17, names.Count);
+    }
+}

@@ -88,6 +88,12 @@ public class BreakablePrefabTests
 
         level.Advance(pieces.Count + 5f);
         Assert.True(root.IsDestroyed, $"{name}: the wreck is cleared");
+        foreach (var coin in level.Coins)
+        {
+            var offset = coin.Position - root.Position;
+            Assert.True(coin.Position.Y is > 0f and < 0.4f && new Vector2(offset.X, offset.Z).Length() < 6f,
+                $"{name}: a spilled coin rests on the ground within reach, at {coin.Position}");
+        }
         Assert.DoesNotContain(level.Rt.Log.Entries, e => e.Level != LogLevel.Info);
     }
 

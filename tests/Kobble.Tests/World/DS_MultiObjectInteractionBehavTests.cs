@@ -157,9 +157,11 @@ public class DS_MultiObjectInteractionBehavTests
         level.Rt.Step();
         foreach (var coin in level.Coins)
         {
-            var v = coin.GetBehaviour<Rigidbody>()!.Velocity;
-            Assert.InRange(v.Y, 150f / 60f - 0.2f, 200f / 60f);
-            Assert.Equal(0f, v.X, 0.01f);
+            var body = coin.GetBehaviour<Rigidbody>()!;
+            // a plain force of 150 to 199 N for one step, less a step of drag and gravity
+            float keep = 1f - body.Drag / 60f;
+            Assert.InRange(body.Velocity.Y, 150f / 60f * keep - 9.81f / 60f - 0.02f, 200f / 60f);
+            Assert.Equal(0f, body.Velocity.X, 0.01f);
         }
     }
 }

@@ -154,9 +154,11 @@ public class DS_ObjectInteractionBehavTests
         level.Rt.Step();
         foreach (var coin in level.Coins)
         {
-            var v = coin.GetBehaviour<Rigidbody>()!.Velocity;
-            Assert.Equal(200f / 60f, v.Z, 0.05f);       // 200 N for one step on a 1 kg coin
-            Assert.True(v.Y > 3f);
+            var body = coin.GetBehaviour<Rigidbody>()!;
+            // 200 N for one step, less one step of air drag
+            float expected = 200f / 60f / body.Mass * (1f - body.Drag / 60f);
+            Assert.Equal(expected, body.Velocity.Z, 0.05f);
+            Assert.True(body.Velocity.Y > expected - 0.5f);
         }
     }
 

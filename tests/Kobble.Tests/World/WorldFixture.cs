@@ -13,7 +13,7 @@ using Kobble.World;
 namespace Kobble.Tests.World;
 
 /// <summary>
-/// A level with the HUD's sound player and item meter, a wallet whose coin object is an inactive 1 kg coin, and
+/// A level with the HUD's sound player and item meter, a wallet with the spilled-coin template, and
 /// helpers that build breakables and touch them the way the pet does: with its head-attack trigger or its body.
 /// </summary>
 sealed class WorldLevel
@@ -45,11 +45,7 @@ sealed class WorldLevel
         }
         if (wallet)
         {
-            var coin = Scene.CreateNode("Coin");
-            coin.Tag = WorldTags.Coin;
-            coin.AddBehaviour<Rigidbody>(b => b.Mass = 1f);
-            coin.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(0.4f, 0.4f, 0.1f));
-            coin.SetActive(false);
+            var coin = SpillCoinPrefab.Build(Scene, null, Vector3.Zero);
             CoinTemplate = coin;
             Scene.CreateNode("Wallet").AddBehaviour<CoinsManagerScript>(w => w.CoinObject = coin);
         }

@@ -48,7 +48,7 @@ public sealed class BreakablesShowcase : ISceneBuilder
         hud.AddBehaviour<AudioSource>();
         hud.AddBehaviour<ItemInteractManager>();
         var wallet = scene.CreateNode("Wallet");
-        wallet.AddBehaviour<CoinsManagerScript>(w => w.CoinObject = SpillCoin(scene));
+        wallet.AddBehaviour<CoinsManagerScript>(w => w.CoinObject = SpillCoinPrefab.Build(scene, null, Vector3.Zero));
 
         var targets = new List<SceneNode>();
         SceneNode[] front =
@@ -88,19 +88,6 @@ public sealed class BreakablesShowcase : ISceneBuilder
         cam.AddBehaviour<Camera>(c => c.FieldOfView = 55f);
         cam.AddBehaviour<AudioListener>();
         yield return 1f;
-    }
-
-    /// <summary>The wallet's coin: hidden, a 1 kg body so that the spilling push sends it up in an arc.</summary>
-    static SceneNode SpillCoin(Scene scene)
-    {
-        var coin = scene.CreateNode("Coin");
-        coin.Tag = WorldTags.Coin;
-        var disc = Parts.Shape(scene, coin, "Disc", MeshShape.Cylinder, default, new Vector3(0.4f, 0.06f, 0.4f), Palette.Yellow, new Vector3(90f, 0f, 0f));
-        disc.GetBehaviour<MeshRenderer>()!.Material.Emission = PropColours.Glow(Palette.Yellow, 0.3f);
-        coin.AddBehaviour<Rigidbody>(b => b.Mass = 1f);
-        coin.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(0.4f, 0.4f, 0.1f));
-        coin.SetActive(false);
-        return coin;
     }
 }
 

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Kobble.Desktop.Rendering;
+using Kobble.Platform;
+using Kobble.Platform.Input;
+using Kobble.Platform.Storage;
+using Kobble.State;
+using Raylib_cs;
+
+namespace Kobble.Bench;
+
+/// <summary>
+/// The Park in play: the scene's load time, headless simulated seconds per wall second and bytes allocated per
+/// frame while the pet runs round the park (goal: 0 in steady play), and, with a display, frames a second at
+/// 1280x720 with the share of the frame spent in the game's step.
+///   dotnet run -c Release --project bench/Kobble.Bench -- park
+///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kobble.Bench -- park
+/// </summary>
+public static class ParkBench
+{
+    const int Width = 1280, Height = 720;
+    const int Warmup = 600, Frames = 1800, DrawnFrames = 300;
+
+    static GameRuntime FreeRoam()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Screen.Width = Width;
+        rt.Screen.Height = Height;
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.FlushStoreEachFrame = false;
+        return rt;
+    }
+
+    /// <summary>The pet runs in a wide circle: full forward, a little sideways (which also turns the camera).</summary>
+    static void Run(GameRuntime rt)
+    {
+        rt.Input.SetAxis(Controls.VerticleMove, 1f);
+        rt.Input.SetAxis(Controls.HorizontalMove, 0.15f);
+    }
+
+    public static void Run()
+    {
+        double bestLoad = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            var fresh = FreeRoam();
+            var sw = Stopwatch.StartNew();
+            fresh.LoadScene(2);
+            sw.Stop();
+            bestLoad = Math.Min(bestLoad, sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"park: scene load (build and wake, best of 3): {bestLoad:0.0} ms");
+
+        var rt = FreeRoam();
+        rt.LoadScene(2);
+        Run(rt);
+        for (int i = 0; i < Warmup; i++) rt.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) rt.Step(1f / 60f);
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"  headless: {Frames / 60.0 / watch.Elapsed.TotalSeconds:0.0} simulated seconds per wall second " +
+                          $"({1000 * watch.Elapsed.TotalSeconds / Frames:0.00} ms a frame), {bytes / (double)Frames:0.0} bytes allocated per frame");
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  (no display: the drawn frame rate needs xvfb-run, see the class comment)");
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Kobble park bench");
+        Raylib.SetTargetFPS(0);
+        var frame = new FrameRenderer(rt);
+        for (int i = 0; i < 60; i++) Draw(rt, frame, out _);
+        double step = 0, total = 0;
+        for (int i = 0; i < DrawnFrames; i++)
+        {
+            var t = Stopwatch.StartNew();
+            Draw(rt, frame, out double stepSeconds);
+            total += t.Elapsed.TotalSeconds;
+            step += stepSeconds;
+        }
+        Console.WriteLine($"  drawn at {Width}x{Height}: {DrawnFrames / total:0.0} fps ({1000 * total / DrawnFrames:0.00} ms a frame), " +
+                          $"game step {100 * step / total:0}% of the frame, {frame.World.DrawnLastFrame} meshes drawn");
+        frame.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    static void Draw(GameRuntime rt, FrameRenderer frame, out double stepSeconds)
+    {
+        var t = Stopwatch.StartNew();
+        rt.Step(1f / 60f);
+        stepSeconds = t.Elapsed.TotalSeconds;
+        Raylib.BeginDrawing();
+        frame.Draw(rt.ActiveScene, Width, Height);
+        Raylib.EndDrawing();
+    }
+}

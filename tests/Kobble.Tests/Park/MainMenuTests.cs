@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kobble.Level;
+using Kobble.Menu;
+using Kobble.Platform;
+using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
+using Kobble.State;
+using static Kobble.Tests.Park.MenuScreens;
+
+namespace Kobble.Tests.Park;
+
+public class MainMenuTests
+{
+    static (GameRuntime Rt, DS_MainMenuScript Menu) Menu(MemoryPreferenceStore? store = null)
+    {
+        var rt = GameRuntime.CreateHeadless(store ?? new MemoryPreferenceStore(), seed: 1);
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        return (rt, rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!);
+    }
+
+    static void AtMarker(DS_MainMenuScript menu, Kobble.Platform.Nodes.SceneNode marker, bool turned = true)
+    {
+        Assert.True(Vector3.Distance(menu.CameraObj!.Position, marker.Position) < 0.01f, $"the camera is not at {marker.Name}");
+        if (turned) Assert.True(Vector3.Dot(menu.CameraObj.Forward, marker.Forward) > 0.999f, $"the camera does not look as {marker.Name} does");
+    }
+
+    [Fact]
+    public void A_new_player_goes_from_the_intro_to_the_level_screen_where_only_the_first_levels_are_open()
+    {
+        var (rt, menu) = Menu();
+        Assert.True(menu.IntroMenu!.ActiveSelf);
+        AtMarker(menu, menu.IntroMenuPoint!);
+
+        Click(rt, "PlayIntro");
+        Assert.True(menu.MainMenu!.ActiveSelf);
+        Assert.False(menu.IntroMenu.ActiveSelf);
+        rt.Advance(1.5f);
+        AtMarker(menu, menu.OriginalPointCamera!, turned: false); // the move takes 1.5 s, the turn 2 s
+        rt.Advance(0.55f);
+        AtMarker(menu, menu.OriginalPointCamera!);
+
+        Click(rt, "PlayButton");
+        Assert.True(menu.ModeMenu!.ActiveSelf);
+        Assert.False(menu.MainMenu.ActiveSelf);
+        Assert.False(menu.PlayButton!.ActiveSelf);
+        Click(rt, "Missions");
+        Assert.True(menu.LevelMenu!.ActiveSelf);
+        Assert.False(menu.ModeMenu.ActiveSelf);
+        rt.Advance(1.05f);
+        AtMarker(menu, menu.LevelPointCamera!, turned: false);
+
+        var levels = rt.ActiveScene!.FindBehaviour<LevelManagerScript>()!;
+        for (int c = 0; c < 5; c++)
+            for (int i = 0; i < 5; i++)
+            {
+                var button = levels.LevelButtons(c)[i]!.GetChild(0).GetBehaviour<Button>()!;
+                Assert.Equal(i == 0 && c < 3, button.Interactable);
+            }
+    }
+
+    [Fact]
+    public void Free_roam_opens_the_first_three_maps_and_the_park_starts_in_free_roam_at_its_gate()
+    {
+        var (rt, menu) = Menu();
+        menu.MainMenuFunction();
+        menu.ModeSelect();
+        Click(rt, "FreeRoamButton");
+        Assert.True(menu.FreeRoam!.ActiveSelf);
+        var maps = rt.ActiveScene!.FindBehaviour<FreeRoamMenuManager>()!.ModeButtons;
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(i < 3, maps[i].GetChild(0).GetBehaviour<Button>()!.Interactable);
+            Assert.Equal(i >= 3, maps[i].GetChild(1).ActiveSelf);
+        }
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.FreeRoamOpen(2)));
+        Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.FreeRoamOpen(3)));
+
+        Click(rt, maps[0].GetChild(0));
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.GameModeSelect));
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 2, 60 * 5, "the Park");
+        rt.RunFrames(5);
+        var pet = rt.ActiveScene!.FindWithTag("Player")!;
+        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.ParkLayout.FreeRoamSpawn) < 0.2f);
+        Assert.Null(rt.ActiveScene.FindBehaviour<Kobble.Objectives.LevelObjectiveManager>()); // no mission runs
+    }
+
+    [Fact]
+    public void Back_from_a_level_the_menu_opens_on_the_level_screen_once()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.JumpToLevelScreen, 1);
+        var (rt, menu) = Menu(store);
+        Assert.True(menu.LevelMenu!.ActiveSelf);
+        Assert.False(menu.IntroMenu!.ActiveSelf);
+        Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.JumpToLevelScreen));
+        rt.Advance(2.1f);
+        AtMarker(menu, menu.IntroMenuPoint!); // the intro glide was started last
+
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        var again = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
+        Assert.True(again.IntroMenu!.ActiveSelf);
+        Assert.False(again.LevelMenu!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(nameof(DS_MainMenuScript.DogSelect), "DogLeftRight", "PlayButton")]
+    [InlineData(nameof(DS_MainMenuScript.CharacterSelect), "CharacterLeftRight", "ExitButton")]
+    [InlineData(nameof(DS_MainMenuScript.DogAccessoriesSelect), "DogAssessories", "DogLeftRight")]
+    [InlineData(nameof(DS_MainMenuScript.CharacterAccessoriesSelect), "CharacterAccessories", "CharDogSelectButtons")]
+    [InlineData(nameof(DS_MainMenuScript.OriginalSelect), "PlayButton", "ModeMenu")]
+    public void Each_screen_switches_its_panels(string screen, string shown, string hidden)
+    {
+        var (rt, menu) = Menu();
+        menu.MainMenuFunction();
+        menu.Node.SendMessage(screen);
+        var field = typeof(DS_MainMenuScript).GetField(shown)!;
+        Assert.True(((Kobble.Platform.Nodes.SceneNode)field.GetValue(menu)!).ActiveSelf);
+        Assert.False(((Kobble.Platform.Nodes.SceneNode)typeof(DS_MainMenuScript).GetField(hidden)!.GetValue(menu)!).ActiveSelf);
+        rt.Advance(1.05f);
+    }
+
+    [Fact]
+    public void The_daily_reward_panel_opens_over_the_screen_and_closes()
+    {
+        var (rt, menu) = Menu();
+        Click(rt, "PlayIntro");
+        Click(rt, "DailyRewardButton");
+        Assert.True(menu.DailyRewardMenu!.ActiveSelf);
+        Assert.True(menu.MainMenu!.ActiveSelf);
+        Click(rt, "Close");
+        Assert.False(menu.DailyRewardMenu.ActiveSelf);
+    }
+}

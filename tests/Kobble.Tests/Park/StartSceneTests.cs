@@ -1,0 +1,112 @@
+using Kobble.Ads;
+using Kobble.Platform;
+using Kobble.Platform.Services;
+using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
+using Kobble.State;
+using static Kobble.Tests.Park.MenuScreens;
+
+namespace Kobble.Tests.Park;
+
+public class StartSceneTests
+{
+    static GameRuntime Start(MemoryPreferenceStore? store = null)
+    {
+        var rt = GameRuntime.CreateHeadless(store ?? new MemoryPreferenceStore(), seed: 1);
+        rt.SetService<IExternalOpener>(new LoggingExternalOpener());
+        rt.LoadScene(0);
+        rt.RunFrames(2);
+        return rt;
+    }
+
+    [Fact]
+    public void The_first_run_asks_and_loads_nothing_until_the_player_answers()
+    {
+        var rt = Start();
+        Assert.True(Widget(rt, "TermsPanel").ActiveSelf);
+        rt.Advance(5f);
+        Assert.Equal(0, rt.ActiveScene!.BuildIndex);
+        Assert.False(rt.GetService<AdvertisingWrapper>().IsInitialized);
+    }
+
+    [Theory]
+    [InlineData("Agree", 1, true)]
+    [InlineData("Disagree", 0, false)]
+    public void An_answer_is_stored_handed_to_the_ads_and_the_main_menu_follows(string button, int stored, bool consent)
+    {
+        var rt = Start();
+        Click(rt, button);
+        Assert.Equal(stored, rt.Prefs.GetInt(PrefKeys.UserConsent));
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.TermsShown));
+        Assert.Equal(consent, MediationSettings.userConsent);
+        Assert.True(rt.Log.Contains("***** Setting User Consent For Zovuziz: " + (consent ? "True" : "False") + " *****"));
+        Assert.False(Widget(rt, "Consent").Scene.Find("TermsPanel") is { ActiveSelf: true });
+
+        var ads = rt.GetService<AdvertisingWrapper>();
+        rt.Advance(1.05f);
+        Assert.True(ads.IsInitialized);
+        Assert.Equal(consent, ads.PersonalisedAdsConsent);
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 5, "the main menu");
+    }
+
+    [Fact]
+    public void A_later_run_applies_the_stored_answer_without_asking_and_goes_on_two_seconds_after_start()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.TermsShown, 1);
+        store.SetInt(PrefKeys.UserConsent, 1);
+        var rt = Start(store);
+        Assert.Null(rt.ActiveScene!.Find("TermsPanel"));
+        Assert.True(MediationSettings.userConsent);
+        rt.Advance(1.05f);
+        Assert.True(rt.GetService<AdvertisingWrapper>().PersonalisedAdsConsent);
+        var loading = rt.ActiveScene.FindBehaviour<Kobble.Level.LoadingScreenAsyncScript>(includeInactive: true)!;
+        Assert.False(loading.Node.ActiveSelf);
+        rt.RunUntil(() => loading.Node.ActiveSelf, 90, "the loading screen");
+        Assert.InRange(rt.Time.Time, 1.95, 2.1);
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 5, "the main menu");
+    }
+
+    [Fact]
+    public void Tapping_a_link_opens_its_address_and_keeps_working_after_the_panel_was_closed()
+    {
+        var rt = Start();
+        var terms = Widget(rt, "Terms").GetBehaviour<RichText>()!;
+        var opener = (LoggingExternalOpener)rt.FindService<IExternalOpener>()!;
+        TapLink(rt, terms, "privacy");
+        Assert.Equal(BuildSettings.Current.Links.PrivacyPolicy, Assert.Single(opener.Opened).AbsoluteUri);
+        Assert.True(rt.Log.Contains("Click on the privacy"));
+
+        var panel = Widget(rt, "TermsPanel");
+        panel.SetActive(false);
+        panel.SetActive(true);
+        TapLink(rt, terms, "terms");
+        Assert.Equal(BuildSettings.Current.Links.TermsOfUse, opener.Opened[^1].AbsoluteUri);
+    }
+
+    [Fact]
+    public void A_link_name_not_in_the_list_opens_nothing()
+    {
+        var rt = Start();
+        var href = Widget(rt, "Terms").GetBehaviour<HrefManager>()!;
+        href.OnHrefClick("elsewhere");
+        Assert.True(rt.Log.Contains("Click on the elsewhere"));
+        Assert.Empty(((LoggingExternalOpener)rt.FindService<IExternalOpener>()!).Opened);
+    }
+
+    [Fact]
+    public void In_the_main_menu_the_privacy_button_opens_the_question_and_an_answer_stays_in_the_menu()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        Click(rt, "PrivacyButton");
+        Click(rt, "Disagree");
+        Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.UserConsent));
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.TermsShown));
+        Assert.Null(rt.ActiveScene!.Find("TermsPanel"));
+        rt.Advance(3f);
+        Assert.Equal(1, rt.ActiveScene!.BuildIndex);
+        Assert.False(rt.GetService<AdvertisingWrapper>().IsInitialized);
+    }
+}
