@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // A cached delegate: sorting a span with it allocates nothing (an IComparer would be wrapped in a new one).
     static readonly Comparison<Item> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<Item> FrontToBack = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     readonly LitShader _shader;
     readonly MeshCache _meshes;
@@ -170,6 +171,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors x (the node's right is the screen's right), which turns outer faces clockwise.
         Rlgl.SetCullFace(0);
 
+        // Near things first: what they cover is then rejected by the depth test before it is shaded.
+        _opaque.AsSpan(0, _opaqueCount).Sort(FrontToBack);
         for (int i = 0; i < _opaqueCount; i++) DrawItem(ref _opaque[i]);
         if (_transparentCount > 0)
         {
@@ -287,10 +290,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
         if (!InView(centre, mesh.Radius * scale)) return;
-        var item = new Item { Renderer = r, Model = model, Mesh = mesh };
+        var item = new Item { Renderer = r, Model = model, Mesh = mesh, Depth = Vector3.DistanceSquared(centre, eye) };
         if (r.Material is { IsTransparent: true })
         {
-            item.Depth = Vector3.DistanceSquared(centre, eye);
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
             _transparent[_transparentCount++] = item;
         }

@@ -111,7 +111,9 @@ public sealed partial class NavMap : ISceneSystem
         corners.Clear();
         startLayer = Locate(from);
         Vector3 start = from;
-        if (startLayer < 0 || !_grid.Walkable(startLayer) || MathF.Abs(_grid.Floor[startLayer] - from.Y) > SnapDistance)
+        // a start more than a step off its cell's floor (beside a bench's top, inside its footprint) is not on
+        // that floor: it snaps to the nearest walkable point instead
+        if (startLayer < 0 || !_grid.Walkable(startLayer) || MathF.Abs(_grid.Floor[startLayer] - from.Y) > StepHeight)
             startLayer = Nearest(from, -1, SnapDistance, out start);
         else start.Y = _grid.Floor[startLayer];
         if (startLayer < 0) return NavPathStatus.Invalid;
@@ -229,7 +231,12 @@ public sealed partial class NavMap : ISceneSystem
         var g = _grid;
         if (g.IsEmpty) return -1;
         int x = g.CellX(p.X), z = g.CellZ(p.Z);
-        if (layer < 0) return LocateInCell(x, z, p.Y, -2);
+        if (layer < 0)
+        {
+            // lost (off the map for a moment): take the floor here only if it is about the walker's height
+            int here = LocateInCell(x, z, p.Y, -2);
+            return here >= 0 && MathF.Abs(g.Floor[here] - p.Y) <= StepHeight * 2f ? here : -1;
+        }
         int cell = g.CellOf[layer];
         int ox = cell % g.Width, oz = cell / g.Width;
         if (x == ox && z == oz) return layer;

@@ -135,8 +135,10 @@ public sealed class NavMeshAgent : Behaviour
         }
         if (_layer < 0)
         {
-            int here = map.Locate(Node.Position - new Vector3(0f, BaseOffset, 0f));
-            _layer = here >= 0 ? here : startLayer;
+            // feet off any walkable floor (inside an obstacle's footprint, say sitting on a bench): walk from the
+            // snapped start rather than up onto whatever lies above
+            var feet = Node.Position - new Vector3(0f, BaseOffset, 0f);
+            _layer = map.IsWalkable(feet) ? map.Locate(feet) : startLayer;
         }
         _next = 1;
         MeasurePath();

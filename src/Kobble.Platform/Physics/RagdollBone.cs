@@ -29,6 +29,11 @@ public sealed class RagdollBone : Behaviour
     public float TwistMin = -25f, TwistMax = 25f;
     /// <summary>The twist axis in the node's local space.</summary>
     public Vector3 TwistAxis = Vector3.UnitY;
+    /// <summary>
+    /// Keeps the bone solid while animated (a kinematic body that contacts and triggers, though never with its
+    /// own model), so that something can touch and grab the animated model by it; other bones touch nothing then.
+    /// </summary>
+    public bool TouchWhileAnimated;
 
     [NonSerialized] Rigidbody? _body;
     [NonSerialized] Collider? _collider;
@@ -47,7 +52,7 @@ public sealed class RagdollBone : Behaviour
         {
             r.Mass = Mass;
             r.IsKinematic = true;
-            r.DetectCollisions = false;
+            r.DetectCollisions = TouchWhileAnimated;
         });
         _collider ??= GetBehaviour<Collider>() ?? Shape switch
         {

@@ -5,7 +5,7 @@ namespace Kobble.Platform.Physics;
 
 /// <summary>
 /// The ragdoll of a model, on its root; the bones are the <see cref="RagdollBone"/>s below it. Animated, the bones
-/// are kinematic, touch nothing and follow their nodes (which the animator moves). Limp, they are dynamic under
+/// are kinematic, touch nothing (unless <see cref="RagdollBone.TouchWhileAnimated"/>) and follow their nodes (which the animator moves). Limp, they are dynamic under
 /// gravity, held together by their joints, never collide with each other or with other colliders of the model,
 /// and their nodes follow the bodies whatever the animator writes.
 /// </summary>
@@ -88,7 +88,7 @@ public sealed class RagdollRig : Behaviour
             var rb = _bones[i].Rigidbody;
             rb.PoseOwnedByBody = false;
             rb.IsKinematic = true;
-            rb.DetectCollisions = false;
+            rb.DetectCollisions = _bones[i].TouchWhileAnimated;
         }
     }
 

@@ -149,6 +149,23 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_standing_inside_a_low_obstacle_walks_out_over_the_floor_not_onto_the_obstacle()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, "Bench", new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 0.6f)); // a seat someone sat down on
+        var agent = Agent(scene, new Vector3(0f, 0f, 0.05f));
+        Assert.True(agent.SetDestination(new Vector3(5f, 0f, 1f)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        float highest = 0f;
+        rt.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, agent.Node.Position.Y);
+            return Flat(agent.Node.Position, new Vector3(5f, 0f, 1f)) < 0.01f;
+        }, 600, "the agent walks off to its destination");
+        Assert.Equal(0f, highest, 3);
+    }
+
+    [Fact]
     public void Copies_of_an_agent_walk_their_own_paths()
     {
         var (rt, scene) = Ground();

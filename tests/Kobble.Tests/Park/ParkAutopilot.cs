@@ -49,6 +49,9 @@ sealed class ParkAutopilot
     public SceneNode Pet => Scene.FindWithTag("Player")!;
     public DogHealthHandler Energy => Pet.GetBehaviour<DogHealthHandler>()!;
 
+    /// <summary>Drives the Park level already loaded in <paramref name="rt"/>.</summary>
+    public static ParkAutopilot Attach(GameRuntime rt) => new(rt);
+
     /// <summary>Waits for the level's start card (the objective dialog, or the timed level's card) and presses its start button.</summary>
     public void PressStart()
     {
