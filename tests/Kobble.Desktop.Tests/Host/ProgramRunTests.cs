@@ -135,7 +135,7 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     {
         var r = GameProcess.Run(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--seed", "--fps", "--windowed", "--fullscreen" })
+        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--trace-screens", "--seed", "--fps", "--windowed", "--fullscreen" })
             Assert.Contains(option, r.StdOut);
     }
 }
