@@ -38,6 +38,9 @@ public sealed class Scene
     public bool IsActive { get; private set; }
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>True while the scene is being torn down: destroy calls made then come from leaving the scene, not from play.</summary>
+    public bool IsUnloading { get; private set; }
+
     public IReadOnlyList<SceneNode> Roots => RootList;
     internal IReadOnlyList<IInputSource> InputSources => _inputSources;
 
@@ -425,6 +428,7 @@ public sealed class Scene
 
     internal void Unload()
     {
+        IsUnloading = true;
         foreach (var r in RootList.ToArray()) DestroyImmediate(r);
         for (int i = 0; i < _systems.Count; i++)
         {
@@ -435,6 +439,7 @@ public sealed class Scene
         _destroyLater.Clear();
         _inputSources.Clear();
         IsActive = false;
+        IsUnloading = false;
         IsUnloaded = true;
     }
 

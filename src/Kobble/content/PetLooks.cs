@@ -53,6 +53,33 @@ public static class PetLooks
         Name = "Chestnut", Size = 0.9f, Coat = C("#8B4A24"), Mane = C("#3A2414"), Secondary = C("#F4EEE2"), Pattern = CoatPattern.Socks,
     });
 
+    /// <summary>The black cat with white socks and yellow eyes.</summary>
+    public static readonly PetLook Socks = new(PetSpecies.Cat, QuadrupedParams.Cat() with
+    {
+        Name = "Socks", Coat = C("#252322"), Secondary = C("#F5F3EF"), Pattern = CoatPattern.Socks, TailLength = 0.48f, TailAngle = 60f,
+        Eyes = C("#C8B22A"), Nose = C("#D98C8C"),
+    });
+
+    /// <summary>The fluffy white long-hair: bigger, rounder, a bushy tail, blue eyes.</summary>
+    public static readonly PetLook Snowball = new(PetSpecies.Cat, QuadrupedParams.Cat() with
+    {
+        Name = "Snowball", Size = 1.1f, BodyWidth = 0.26f, BodyHeight = 0.26f, HeadSize = 0.26f, Tail = TailShape.Bushy, TailLength = 0.5f,
+        TailAngle = 50f, Coat = C("#FBFAF7"), Eyes = C("#4A8FE0"), Nose = C("#E8A2A8"),
+    });
+
+    /// <summary>The surprise gift: a white horse with a golden mane and horn.</summary>
+    public static readonly PetLook Stardust = new(PetSpecies.Horse, QuadrupedParams.Horse() with
+    {
+        Name = "Stardust", Coat = C("#F7F4F0"), Mane = C("#F2C14E"), Horn = C("#F2C14E"), Eyes = C("#5B3A8A"),
+    });
+
+    /// <summary>The black draft horse: big and broad, heavy legs with white socks.</summary>
+    public static readonly PetLook Thunder = new(PetSpecies.Horse, QuadrupedParams.Horse() with
+    {
+        Name = "Thunder", Size = 1.15f, BodyWidth = 0.6f, LegThickness = 0.18f, Coat = C("#1F1C1B"), Mane = C("#3B3532"),
+        Secondary = C("#F1EEE8"), Pattern = CoatPattern.Socks,
+    });
+
     /// <summary>The species of a catalogue index: cats at 1, 7 and 13, horses at 5, 10 and 18, dogs elsewhere.</summary>
     public static PetSpecies SpeciesOf(int index) => index switch
     {
@@ -92,14 +119,14 @@ public static class PetLooks
 
     /// <summary>
     /// Every index of the catalogue has a look, so any stored selection finds a pet: the starter, sixteen more dogs,
-    /// and the cat and the pony standing in for every cat and horse until the rest of the catalogue is drawn.
+    /// three cats and three horses.
     /// </summary>
     public static PetLook ForIndex(int index)
     {
         switch (SpeciesOf(index))
         {
-            case PetSpecies.Cat: return Tabby;
-            case PetSpecies.Horse: return Pony;
+            case PetSpecies.Cat: return index switch { 7 => Socks, 13 => Snowball, _ => Tabby };
+            case PetSpecies.Horse: return index switch { 10 => Stardust, 18 => Thunder, _ => Pony };
         }
         if (index <= 0) return Starter;
         int dog = 0; // count the dogs before this index

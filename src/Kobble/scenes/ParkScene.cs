@@ -50,6 +50,9 @@ public sealed class ParkScene : ISceneBuilder
 
         var ui = LevelUiPrefab.Build(scene);
         var hud = PetHudPrefab.Build(ui);
+        var quests = QuestPanelPrefab.Build(ui, PrefKeys.Chapters[0].QuestPrefix, ParkQuests.Tabs());
+        ParkQuests.Mark(world, quests.Manager);
+        var tutorial = TutorialOverlayPrefab.Build(ui);
         var footprint = PetEffects.Footprint(scene, world);
         yield return 0.55f;
 
@@ -87,6 +90,7 @@ public sealed class ParkScene : ISceneBuilder
 
         var levelNodes = new SceneNode?[ParkLevels.All.Length];
         for (int i = 0; i < levelNodes.Length; i++) levelNodes[i] = BuildLevel(scene, holder, i, ParkLevels.All[i], gms, ui);
+        foreach (var mission in holder.GetBehavioursInChildren<LevelObjectiveManager>(includeInactive: true)) tutorial.AddTo(mission);
         holder.AddBehaviour<LevelManagerGamePlayScript>(l => l.Levels = levelNodes);
         yield return 1f;
     }

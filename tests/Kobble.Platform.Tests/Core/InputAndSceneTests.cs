@@ -89,6 +89,29 @@ public class InputAndSceneTests
         Assert.Equal(4, rt.ActiveScene.FindBehaviours<Marker>().Count);
     }
 
+    sealed class UnloadWatcher : Behaviour
+    {
+        public bool? SawUnloading;
+        protected internal override void OnDestroy() => SawUnloading = Scene.IsUnloading;
+    }
+
+    [Fact]
+    public void Destroys_while_a_scene_is_left_are_told_apart_from_destroys_in_play()
+    {
+        var rt = Fixture.Runtime();
+        rt.Scenes.Register(1, "Next", static _ => { });
+        var scene = rt.CreateScene(0);
+        var broken = scene.CreateNode("Broken").AddBehaviour<UnloadWatcher>();
+        var left = scene.CreateNode("Left behind").AddBehaviour<UnloadWatcher>();
+        broken.Node.Destroy();
+        rt.Step();
+        Assert.Equal((false, null), (broken.SawUnloading, left.SawUnloading));
+
+        rt.LoadScene(1);
+        Assert.True(left.SawUnloading);
+        Assert.Equal((false, true), (scene.IsUnloading, scene.IsUnloaded));
+    }
+
     [Fact]
     public void A_held_activation_waits_at_ninety_percent()
     {

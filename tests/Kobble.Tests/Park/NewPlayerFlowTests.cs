@@ -27,7 +27,8 @@ public class NewPlayerFlowTests
         Click(rt, levels.ParkLevelButtons[0]!.GetChild(0));
         rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 2, 60 * 5, "the Park");
 
-        // the first play goes through the tutorial's turn (none in the Park yet) and then the mission
+        // the first play goes through the tutorial and then the mission
+        new Tutorial.TutorialPlayer(rt).PlayThrough();
         var pilot = ParkAutopilot.Attach(rt);
         pilot.PressStart();
         Assert.True(pilot.DriveUntil(() => !pilot.Controller.wincheck, 60 * 60), "level 1 was not won");

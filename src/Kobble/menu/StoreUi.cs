@@ -1,0 +1,56 @@
+using System.Globalization;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Services;
+using Kobble.State;
+
+namespace Kobble.Menu;
+
+/// <summary>What the store and accessory screens do to their widgets.</summary>
+static class StoreUi
+{
+    /// <summary>Shows or hides a node the scene may have left out.</summary>
+    public static void Show(SceneNode? node, bool shown)
+    {
+        if (node) node!.SetActive(shown);
+    }
+
+    /// <summary>The node a text sits on: its parent is the price panel.</summary>
+    public static SceneNode? PanelOf(Platform.UI.Text? text) => text ? text!.Node.Parent : null;
+
+    /// <summary>Opens a copy of a pop-up template beside it (under the same parent) and returns the copy.</summary>
+    public static SceneNode? OpenPopup(SceneNode? template)
+    {
+        if (!template) return null;
+        var copy = template!.Instantiate(template.Parent);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>The scene's wallet; without one nothing can be bought (a warning says so).</summary>
+    public static CoinsManagerScript? Wallet(GameLog log)
+    {
+        var wallet = CoinsManagerScript._instance;
+        if (!wallet) log.Warning("The store has no wallet in this scene: nothing can be bought or fed.");
+        return wallet ? wallet : null;
+    }
+
+    /// <summary>A price from the catalogue as coins; a text that is not a whole number buys nothing and logs an error.</summary>
+    public static bool TryReadPrice(string text, string what, GameLog log, out int price)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out price)) return true;
+        log.Error($"The price of {what} is \"{text}\", not a number of coins: it cannot be bought.");
+        return false;
+    }
+
+    /// <summary>
+    /// Shows item <paramref name="index"/> of an accessory list and hides the rest. An index the list does not
+    /// have (a bad save) shows item 0, with a warning.
+    /// </summary>
+    public static void ShowOnly(List<SceneNode?> nodes, int index, string what, GameLog log)
+    {
+        if (nodes.Count == 0) return; // a model without this category
+        index = StoredIndex.Pick(index, nodes.Count, what, log);
+        for (int i = 0; i < nodes.Count; i++) Show(nodes[i], false);
+        Show(nodes[index], true);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Collections;
+using System.Numerics;
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Time;
+using Kobble.Platform.Tweening;
+using Kobble.Platform.UI;
+
+namespace Kobble.Objectives;
+
+/// <summary>
+/// The first-play tutorial. It sits disabled on a mission level's node; the level's sequencer enables it on the very
+/// first play. It brings in the controls one at a time, each with a ring and a tip, and moves on only once the
+/// player has used the one shown: camera, joystick, jump, attack, tongue, then the health bar. Then every control
+/// shrinks away and the level's mission begins. A control the scene does not have is left out.
+/// </summary>
+public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTutorial
+{
+    public const float HintStepSeconds = 0.4f;
+    public const float IntroLeadSeconds = 1f;
+    public const float PopSeconds = 0.3f;
+    public const float HealthTipSeconds = 2f;
+    public const float EndingLeadSeconds = 1.5f;
+    public const float ShrinkSeconds = 1f;
+
+    public const string TouchPadTip = "TOUCH SCREEN TO ROTATE CAMERA";
+    public const string JoystickTip = "USE JOYSTIC TO MOVE THE PET";
+    public const string JumpTip = "USE JUMP BUTTON FOR JUMP";
+    public const string AttackTip = "USE ATTACK BUTTON TO ATTACK OBJECTS";
+    public const string TongueTip = "USE TONGUE BUTTON TO GRAP OBJECTS";
+    public const string HealthTip = "KEEPING SEEING HEALTH, IF HEALTH IS LOW EAT FOOD";
+
+    public SceneNode? TipDialog;
+    public Text? TipText;
+    public SceneNode? TouchPadButton, TouchPadHand;
+    public SceneNode? JoystickButton, JoystickCircle;
+    public SceneNode? JumpButton, JumpButtonCircle;
+    public SceneNode? AttackButton, AttackCircle;
+    public SceneNode? TongueButton, TongueButtonCircle;
+
+    /// <summary>The release-tongue button, kept hidden for the whole tutorial.</summary>
+    public SceneNode? DeTongueButton;
+
+    public SceneNode? HealthBar, HealthBarCircle;
+
+    /// <summary>The step: even steps start an intro, odd steps wait for their control, 11 waits for the ending.</summary>
+    public int stateOfTutorail;
+
+    /// <summary>The scale a button had before it popped up.</summary>
+    public Vector3 TempScale;
+
+    protected override void Update()
+    {
+        if (DeTongueButton) DeTongueButton!.SetActive(false);
+        var input = Runtime.Input;
+        switch (stateOfTutorail)
+        {
+            case 0:
+                Begin(TouchPadButton, TouchPadIntro());
+                break;
+            case 1:
+                if (input.GetAxis(Controls.VerticleTouch) != 0f || input.GetAxis(Controls.HorizontalTouch) != 0f)
+                {
+                    Hide(TouchPadHand);
+                    Hide(TipDialog);
+                    stateOfTutorail = 2;
+                }
+                break;
+            case 2:
+                Begin(JoystickButton, JoystickIntro());
+                break;
+            case 3:
+                if (input.GetAxis(Controls.HorizontalMove) != 0f || input.GetAxis(Controls.VerticleMove) != 0f)
+                {
+                    Hide(JoystickCircle);
+                    Hide(TipDialog);
+                    stateOfTutorail = 4;
+                }
+                break;
+            case 4:
+                Begin(JumpButton, ButtonIntro(JumpButton, JumpButtonCircle, JumpTip, lead: true));
+                break;
+            case 5:
+                if (input.GetButtonDown(Controls.Jump))
+                {
+                    Hide(JumpButtonCircle);
+                    Hide(TipDialog);
+                    stateOfTutorail = 6;
+                }
+                break;
+            case 6:
+                Begin(AttackButton, ButtonIntro(AttackButton, AttackCircle, AttackTip, lead: true));
+                break;
+            case 7:
+                if (input.GetButtonDown(Controls.Attack))
+                {
+                    stateOfTutorail = 8;
+                    Hide(AttackCircle);
+                    Hide(TipDialog);
+                }
+                break;
+            case 8:
+                Begin(TongueButton, ButtonIntro(TongueButton, TongueButtonCircle, TongueTip, lead: false));
+                break;
+            case 9:
+                if (input.GetButtonDown(Controls.Toungue))
+                {
+                    stateOfTutorail = 10;
+                    Hide(TongueButtonCircle);
+                    Hide(TipDialog);
+                }
+                break;
+            case 10:
+                stateOfTutorail = 11;
+                StartRoutine(HealthIntro());
+                break;
+        }
+    }
+
+    /// <summary>An intro step: show the control and wait for it, or pass over it when the scene has no such control.</summary>
+    void Begin(SceneNode? control, IEnumerator intro)
+    {
+        if (!control)
+        {
+            stateOfTutorail += 2;
+            return;
+        }
+        stateOfTutorail++;
+        StartRoutine(intro);
+    }
+
+    IEnumerator TouchPadIntro()
+    {
+        yield return Wait.Realtime(HintStepSeconds);
+        Show(TouchPadButton);
+        yield return Wait.Realtime(HintStepSeconds);
+        Show(TouchPadHand);
+        yield return Wait.Realtime(HintStepSeconds);
+        ShowTip(TouchPadTip);
+    }
+
+    IEnumerator JoystickIntro()
+    {
+        yield return Wait.Realtime(IntroLeadSeconds);
+        if (JoystickButton)
+        {
+            JoystickButton!.LocalScale = Vector3.Zero;
+            JoystickButton.SetActive(true);
+        }
+        yield return Wait.Realtime(PopSeconds);
+        if (JoystickButton) Tween.Scale(JoystickButton!, Vector3.One, PopSeconds).SetRealtime(true);
+        yield return Wait.Realtime(HintStepSeconds);
+        Show(JoystickCircle);
+        yield return Wait.Realtime(HintStepSeconds);
+        ShowTip(JoystickTip);
+    }
+
+    /// <summary>The jump, attack and tongue intros: the button pops up from nothing to its own size, then its ring, then the tip.</summary>
+    IEnumerator ButtonIntro(SceneNode? button, SceneNode? ring, string tip, bool lead)
+    {
+        if (lead) yield return Wait.Realtime(IntroLeadSeconds);
+        if (button)
+        {
+            TempScale = button!.LocalScale;
+            button.LocalScale = Vector3.Zero;
+            button.SetActive(true);
+        }
+        yield return Wait.Realtime(PopSeconds);
+        if (button) Tween.Scale(button!, TempScale, PopSeconds).SetRealtime(true);
+        yield return Wait.Realtime(HintStepSeconds);
+        Show(ring);
+        yield return Wait.Realtime(HintStepSeconds);
+        ShowTip(tip);
+    }
+
+    IEnumerator HealthIntro()
+    {
+        Show(HealthBar);
+        yield return Wait.Realtime(HintStepSeconds);
+        Show(HealthBarCircle);
+        yield return Wait.Realtime(HintStepSeconds);
+        ShowTip(HealthTip);
+        StartRoutine(HealthOutro());
+    }
+
+    IEnumerator HealthOutro()
+    {
+        yield return Wait.Realtime(HealthTipSeconds);
+        Hide(HealthBarCircle);
+        yield return Wait.Realtime(HintStepSeconds);
+        Hide(TipDialog);
+        StartRoutine(Ending());
+    }
+
+    IEnumerator Ending()
+    {
+        yield return Wait.Realtime(EndingLeadSeconds);
+        Shrink(AttackButton);
+        Shrink(JumpButton);
+        Shrink(TongueButton);
+        Shrink(HealthBar);
+        Shrink(JoystickButton);
+        Shrink(TouchPadButton);
+        Hide(DeTongueButton);
+        yield return Wait.Realtime(ShrinkSeconds);
+        HideControls();
+        yield return Wait.Realtime(ShrinkSeconds);
+        HideControls();
+        Runtime.Log.Error("TUTORIAL ENDED");
+        var sequencer = GetBehaviour<LevelObjectiveManager>();
+        if (sequencer) sequencer!.StartLevelAfterTutorial();
+        Enabled = false;
+    }
+
+    void HideControls()
+    {
+        Hide(AttackButton);
+        Hide(JumpButton);
+        Hide(TongueButton);
+        Hide(DeTongueButton);
+        Hide(HealthBar);
+        Hide(JoystickButton);
+        Hide(TouchPadButton);
+    }
+
+    void ShowTip(string tip)
+    {
+        if (TipText) TipText!.Content = tip;
+        Show(TipDialog);
+    }
+
+    static void Shrink(SceneNode? node)
+    {
+        if (node) Tween.Scale(node!, Vector3.Zero, ShrinkSeconds).SetRealtime(true);
+    }
+
+    static void Show(SceneNode? node)
+    {
+        if (node) node!.SetActive(true);
+    }
+
+    static void Hide(SceneNode? node)
+    {
+        if (node) node!.SetActive(false);
+    }
+}

@@ -1,0 +1,30 @@
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+
+namespace Kobble.Objectives;
+
+/// <summary>
+/// One object of a quest group: when something tagged <see cref="tagCheck"/> touches it, it shows a hit effect
+/// and counts once towards its group's <see cref="ObjectCompleteBehaviour"/>, which scores the whole group.
+/// </summary>
+public sealed class LevelQuestTagBehaviour : Behaviour
+{
+    public string tagCheck = "";
+    public LevelQuestManager? LQMReference;
+    public ObjectCompleteBehaviour? OCB;
+
+    /// <summary>False once the object has counted.</summary>
+    public bool checkAll = true;
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.Node);
+
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.Node);
+
+    void Touched(SceneNode other)
+    {
+        if (!checkAll || !LQMReference || !other.CompareTag(tagCheck)) return;
+        LevelQuestManager.ShowHitEffect(other.Position);
+        checkAll = false;
+        if (OCB) OCB!.CheckIfComplete();
+    }
+}
