@@ -8,15 +8,15 @@ namespace Kobble.Desktop.Tests.Host;
 /// question, the menu's screens, a Park level and its pause dialog. The game's screen trace says what is shown
 /// and where each button is, so the test waits for what it needs instead of guessing how long things take.
 /// </summary>
-public sealed class NewPlayerWalkTests : IClassFixture<VirtualScreenFixture>, IDisposable
+public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDisposable
 {
     /// <summary>Generous: a software-rendered window on a busy machine loads the Park slowly.</summary>
     static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(120);
 
-    readonly VirtualScreenFixture _screen;
+    readonly OwnScreenFixture _screen;
     readonly string _dir = Directory.CreateTempSubdirectory("kobble-walk-").FullName;
 
-    public NewPlayerWalkTests(VirtualScreenFixture screen) => _screen = screen;
+    public NewPlayerWalkTests(OwnScreenFixture screen) => _screen = screen;
 
     public void Dispose()
     {
