@@ -29,6 +29,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
+        SoundSettings.AudioManager(scene);   // before the music and the performers, which follow its levels
         BuildSet(scene);
         yield return 0.3f;
 
@@ -85,13 +86,14 @@ public sealed class MainMenuScene : ISceneBuilder
         sun.EulerAngles = V(45f, -30f, 0f);
         sun.AddBehaviour<Light>(l => l.Intensity = 1.1f);
         var music = s.CreateNode("Music");
-        music.AddBehaviour<AudioSource>(a =>
+        var musicSource = music.AddBehaviour<AudioSource>(a =>
         {
             a.Clip = s.Runtime.GetService<GameSounds>().Music(MusicKind.Menu);
             a.Loop = true;
             a.PlayOnAwake = true;
             a.Volume = 0.35f;
         });
+        SoundSettings.Listen(musicSource, GameSound.MusicManage);
 
         var set = s.CreateNode("Set");
         Parts.Box(s, set, "Lawn", V(0, -0.5f, 4), V(60, 1, 50), Palette.Grass, texture: "grass");
@@ -99,9 +101,8 @@ public sealed class MainMenuScene : ISceneBuilder
         Parts.Cylinder(s, set, "StageRim", V(0, 0.03f, 0.3f), 5.9f, 0.06f, Palette.WoodDark);
         Parts.Box(s, set, "Path", V(0, 0.01f, -5), V(1.6f, 0.02f, 6), Palette.Path);
 
-        // the pets on show: the starter in front, the cat and the pony beside it
+        // the pets on show beside the store's turntable in the middle of the stage: the cat and the pony
         var shown = s.CreateNode("ShowPets", set);
-        ShowPet(s, shown, PetLooks.Starter, V(0, 0.1f, 0), 180f);
         ShowPet(s, shown, PetLooks.Tabby, V(-1.3f, 0.1f, 0.6f), 160f);
         ShowPet(s, shown, PetLooks.Pony, V(1.8f, 0.1f, 1.2f), 205f);
 
@@ -141,6 +142,17 @@ public sealed class MainMenuScene : ISceneBuilder
 
     static void BuildPanels(Scene s, SceneNode canvas, DS_MainMenuScript menu, SceneNode loading)
     {
+        // the wallet the stores and the daily reward pay from; the stores show its balances
+        var sounds = s.Runtime.GetService<GameSounds>();
+        var walletNode = s.CreateNode("Wallet");
+        SoundSettings.Listen(walletNode.AddBehaviour<AudioSource>(), GameSound.SoundManager);
+        walletNode.AddBehaviour<CoinsManagerScript>(w =>
+        {
+            w.CoinSound = sounds.Coin;
+            w.BoneSound = sounds.Bone;
+            w.ButtonSound = sounds.ButtonClick;
+        });
+
         // intro
         var intro = Fill(s, canvas, "IntroMenu");
         var title = Label(s, intro, "Title", "Kobble", 200f, TopCenter, V2(0, 90), V2(1400, 260), Color.White, bold: true);
@@ -170,25 +182,28 @@ public sealed class MainMenuScene : ISceneBuilder
         policy.OnClick.AddListener(menu, static m => m.OpenPrivacyPolicy());
         main.SetActive(false);
 
-        // the pet and owner stores and accessories come later; their panels are here so the camera has its screens
+        var settings = IconButton(s, main, "SettingsButton", SpriteIcon.Settings, TopRight, V2(-170, 40), 100f, Calm);
+        var giftButton = IconButton(s, main, "SurpriseGiftButton", SpriteIcon.Gift, TopRight, V2(-300, 40), 100f, Warm);
+        main.SetActive(false);
+
+        // the stores: the pet turntable in the middle of the stage, the owner's in front of the bench
+        var petStore = StorePanels.PetStore(s, canvas, Preview(s, "PetStorePreview", V(0, 0.1f, 0), V(0, 0.8f, -5f)));
+        var ownerStore = StorePanels.OwnerStore(s, canvas, Preview(s, "OwnerStorePreview", V(-3.6f, 0.02f, 0.5f), V(-3.2f, 0.8f, -3f)));
+        ShowSelected(petStore.Models, s.Runtime.Prefs.GetInt(PrefKeys.PetSelect));
+        ShowSelected(ownerStore.Models, s.Runtime.Prefs.GetInt(PrefKeys.OwnerSelect));
+        var petAccessories = AccessoryPanels.PetAccessories(s, canvas, petStore.Models);
+        var ownerAccessories = AccessoryPanels.OwnerAccessories(s, canvas, ownerStore.Models);
+        petStore.AccessoriesButton.OnClick.AddListener(menu, static m => m.DogAccessoriesSelect());
+        ownerStore.AccessoriesButton.OnClick.AddListener(menu, static m => m.CharacterAccessoriesSelect());
+        petAccessories.BackButton.OnClick.AddListener(menu, static m => m.DogSelect());
+        ownerAccessories.BackButton.OnClick.AddListener(menu, static m => m.CharacterSelect());
+
         var charDog = Rect(s, canvas, "CharDogSelectButtons", BottomCenter, V2(0, -60), V2(700, 130));
         TextButton(s, charDog, "Pets", "Pets", MiddleLeft, V2(0, 0), V2(220, 110), Warm).OnClick.AddListener(menu, static m => m.DogSelect());
         TextButton(s, charDog, "Owners", "Owners", Center, V2(0, 0), V2(220, 110), Calm).OnClick.AddListener(menu, static m => m.CharacterSelect());
         TextButton(s, charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft).OnClick
             .AddListener(menu, static m => m.OriginalSelect());
         charDog.SetActive(false);
-        var dogLeftRight = StorePanel(s, canvas, "DogLeftRight", "Pets");
-        var characterLeftRight = StorePanel(s, canvas, "CharacterLeftRight", "Owners");
-        var dogStats = Rect(s, canvas, "DogStats", MiddleRight, V2(-80, 0), V2(400, 300));
-        dogStats.SetActive(false);
-        var dogAccessories = StorePanel(s, canvas, "DogAssessories", "Pet accessories");
-        var characterAccessories = StorePanel(s, canvas, "CharacterAccessories", "Owner accessories");
-        var dailyPanel = Fill(s, canvas, "DailyRewardMenu", Shade);
-        Card(s, dailyPanel, "Card", V2(900, 560), "Daily reward", out var dailyCard);
-        Label(s, dailyCard, "Text", "Come back every day for a treat!", 44f, Center, V2(0, -20), V2(800, 120), Ink);
-        TextButton(s, dailyCard, "Close", "Close", BottomCenter, V2(0, -50), V2(360, 110), Accept).OnClick
-            .AddListener(menu, static m => m.CloseDailyRewardMenu());
-        dailyPanel.SetActive(false);
 
         // mode
         var mode = Fill(s, canvas, "ModeMenu");
@@ -199,8 +214,6 @@ public sealed class MainMenuScene : ISceneBuilder
             .AddListener(menu, static m => m.FreeRoamSelect());
         var training = TextButton(s, mode, "Training", "Training", Center, V2(420, 60), V2(380, 200), Warm, SpriteIcon.Trophy, 56f);
         training.OnClick.AddListener(menu, static m => m.JumpToTraining());
-        training.Interactable = false; // the training ground opens in a later update
-        Label(s, training.Node, "Soon", "soon", 32f, BottomCenter, V2(0, 40), V2(300, 40), Color.White);
         BackButton(s, mode, menu, static m => m.OriginalSelect());
         mode.SetActive(false);
 
@@ -231,28 +244,47 @@ public sealed class MainMenuScene : ISceneBuilder
         BackButton(s, freeRoam, menu, static m => m.ModeSelect());
         freeRoam.SetActive(false);
 
+        // the overlays, over every screen: settings, the surprise gift and the daily calendar
+        var settingsMenu = Fill(s, canvas, "SettingsMenu", Shade);
+        var settingsCard = SoundSettings.SettingsPanel(s, settingsMenu);
+        IconButton(s, settingsCard.GetChild(0), "Close", SpriteIcon.Cross, TopRight, V2(-30, 30), 90f, Decline).OnClick
+            .AddListener(() => settingsMenu.SetActive(false));
+        settingsMenu.SetActive(false);
+        settings.OnClick.AddListener(() => settingsMenu.SetActive(true));
+        var gift = RewardPanels.SurpriseGift(s, canvas, petStore.Root, open: false);
+        giftButton.OnClick.AddListener(() => gift.Node.SetActive(true));
+        var dailyReward = RewardPanels.DailyReward(s, canvas);
+
         menu.IntroMenu = intro;
         menu.MainMenu = main;
         menu.ModeMenu = mode;
         menu.LevelMenu = levels;
         menu.FreeRoam = freeRoam;
-        menu.DailyRewardMenu = dailyPanel;
+        menu.DailyRewardMenu = dailyReward.MainDailyRewardHolder;
         menu.CharDogSelectButtons = charDog;
-        menu.DogAssessories = dogAccessories;
-        menu.CharacterAccessories = characterAccessories;
-        menu.DogLeftRight = dogLeftRight;
-        menu.CharacterLeftRight = characterLeftRight;
-        menu.DogStats = dogStats;
+        menu.DogAssessories = petAccessories.Root;
+        menu.CharacterAccessories = ownerAccessories.Root;
+        menu.DogLeftRight = petStore.Root;
+        menu.CharacterLeftRight = ownerStore.Root;
+        menu.DogStats = petStore.Stats;
         menu.PlayButton = play.Node;
         menu.ExitButton = exit.Node;
     }
 
-    static SceneNode StorePanel(Scene s, SceneNode canvas, string name, string title)
+    /// <summary>A turntable's anchor at <paramref name="at"/>, turned towards <paramref name="facing"/> (where its camera stands).</summary>
+    static SceneNode Preview(Scene s, string name, Vector3 at, Vector3 facing)
     {
-        var panel = Rect(s, canvas, name, TopCenter, V2(0, 40), V2(900, 120));
-        Label(s, panel, "Title", title, 72f, Center, Vector2.Zero, V2(900, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
-        panel.SetActive(false);
-        return panel;
+        var anchor = s.CreateNode(name);
+        anchor.Position = at;
+        anchor.LookAt(new Vector3(facing.X, at.Y, facing.Z));
+        return anchor;
+    }
+
+    /// <summary>Puts the chosen pet or owner on its turntable before its store first opens (a bad index shows the first).</summary>
+    static void ShowSelected(List<StoreCharactorCustomizationScript> models, int selected)
+    {
+        if (models.Count == 0) return;
+        models[selected >= 0 && selected < models.Count ? selected : 0].Node.SetActive(true);
     }
 
     static void BackButton(Scene s, SceneNode panel, DS_MainMenuScript menu, Action<DS_MainMenuScript> call) =>

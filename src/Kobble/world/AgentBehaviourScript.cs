@@ -211,8 +211,8 @@ public class AgentBehaviourScript : Behaviour
     {
         if (!tempObject) return false;
         var head = tempObject!.Parent;
-        var trigger = head ? head!.GetBehaviour<IHeadGrab>() : null;
-        return trigger is not null && (trigger is not Behaviour b || b) && trigger.GrabCheck == 1;
+        var grab = head ? head!.GetBehaviour<IHeadGrab>() : null;
+        return grab is Behaviour b && b && grab.GrabCheck == 1;
     }
 
     // ---------------------------------------------------------------- routines (game time)

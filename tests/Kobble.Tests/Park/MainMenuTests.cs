@@ -132,4 +132,86 @@ public class MainMenuTests
         Click(rt, "Close");
         Assert.False(menu.DailyRewardMenu.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("SettingsButton", "SettingsMenu")]
+    [InlineData("SurpriseGiftButton", "Surprise Gift")]
+    [InlineData("DailyRewardButton", "Dialog")]
+    public void Each_overlay_of_the_main_screen_opens_from_its_button_and_closes(string button, string overlay)
+    {
+        var (rt, _) = Menu();
+        Click(rt, "PlayIntro");
+        Click(rt, button);
+        var open = Widget(rt, overlay);
+        Assert.True(open.ActiveInHierarchy);
+        Click(rt, open.FindDeep("Close")!);
+        Assert.False(open.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_settings_sliders_show_and_change_the_stored_music_level_and_the_menu_music_follows()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetFloat(PrefKeys.MusicVolume, 0.5f);
+        var (rt, _) = Menu(store);
+        var music = rt.ActiveScene!.Find("Music")!.GetBehaviour<Kobble.Platform.Audio.AudioSource>()!;
+        Assert.Equal(0.35f * 0.5f, music.Volume, 3);
+        Click(rt, "PlayIntro");
+        Click(rt, "SettingsButton");
+        var slider = Widget(rt, "Music Slider").GetBehaviour<Slider>()!;
+        Assert.Equal(0.5f, slider.Value, 3);
+
+        var track = RectTransform.Of(slider.Node).ScreenRect;
+        rt.Input.Click(new Vector2(track.X + 1, track.Center.Y)); // the left end silences it
+        rt.RunFrames(2);
+        Assert.True(slider.Value < 0.05f, $"the slider stayed at {slider.Value}");
+        Assert.True(music.Volume < 0.35f * 0.05f);
+        Assert.True(rt.Prefs.GetFloat(PrefKeys.MusicVolume) < 0.05f);
+    }
+
+    [Fact]
+    public void The_pet_store_its_accessories_and_the_owner_store_open_from_their_buttons()
+    {
+        var (rt, menu) = Menu();
+        Click(rt, "PlayIntro");
+        Click(rt, "PetsButton");
+        Assert.True(menu.DogLeftRight!.ActiveSelf);
+        Assert.True(menu.DogStats!.ActiveSelf);
+        var starter = rt.ActiveScene!.FindBehaviour<characterStoreManager>()!.BirdObjects_[0].BirdObject!;
+        Assert.True(starter.ActiveInHierarchy, "the selected pet stands on the turntable");
+
+        Click(rt, menu.DogLeftRight.FindDeep("Accessories")!.FindChild("Button")!);
+        Assert.True(menu.DogAssessories!.ActiveSelf);
+        Assert.False(menu.DogLeftRight.ActiveSelf);
+        Click(rt, menu.DogAssessories.FindChild("Back")!);
+        Assert.True(menu.DogLeftRight.ActiveSelf);
+
+        Click(rt, "Owners");
+        Assert.True(menu.CharacterLeftRight!.ActiveSelf);
+        Assert.False(menu.DogLeftRight.ActiveSelf);
+        Click(rt, menu.CharacterLeftRight.FindDeep("Accessories")!.FindChild("Button")!);
+        Assert.True(menu.CharacterAccessories!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_daily_reward_pays_into_the_menu_wallet()
+    {
+        var (rt, _) = Menu();
+        Click(rt, "PlayIntro");
+        Click(rt, "DailyRewardButton");
+        Click(rt, Widget(rt, "Day 1").FindChild("Claim")!);
+        Assert.Equal(Kobble.Scenes.Prefabs.RewardPanels.DailyRewards[0].Coins, rt.Prefs.GetInt(PrefKeys.Coins));
+    }
+
+    [Fact]
+    public void Training_loads_the_training_yard_through_the_loading_screen()
+    {
+        var (rt, menu) = Menu();
+        menu.MainMenuFunction();
+        menu.ModeSelect();
+        rt.RunFrames(2);
+        Click(rt, "Training");
+        Assert.True(menu.LoadingScreen!.ActiveSelf);
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == Kobble.Scenes.TrainingScene.Index, 60 * 10, "the training yard");
+    }
 }

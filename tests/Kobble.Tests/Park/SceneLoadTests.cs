@@ -10,15 +10,16 @@ public class SceneLoadTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void A_scene_builds_and_runs_without_errors(int buildIndex)
+    [InlineData(7)]
+    public void A_scene_builds_and_runs_without_errors_or_warnings(int buildIndex)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
         rt.LoadScene(buildIndex);
         Assert.Equal(buildIndex, rt.ActiveScene!.BuildIndex);
-        rt.RunFrames(300);
+        rt.RunFrames(600);
         var errors = new List<string>();
         foreach (var e in rt.Log.Entries)
-            if (e.Level == LogLevel.Error && !e.Message.Contains("Level Open ")) errors.Add(e.Message);
+            if (e.Level >= LogLevel.Warning && !e.Message.Contains("Level Open ")) errors.Add(e.Level + ": " + e.Message);
         Assert.Empty(errors);
     }
 }

@@ -192,6 +192,7 @@ public class AccessoryScreenTests
 
         Assert.Equal((1, 1, 50), (s.F.Rt.Prefs.GetInt("ChGlassesPurchase3"), s.F.Rt.Prefs.GetInt("ChGlassesPurchaseAds3"), s.F.Coins));
         Assert.Equal((true, false, false, false), Buttons(s.M));
+        Assert.Equal(0, s.F.Warnings("Routine not started"));
         s.F.Click(s.M.SelectButton!);
         Assert.Equal(3, s.F.Rt.Prefs.GetInt("GLassesSelectedIndex"));
 

@@ -172,6 +172,7 @@ public class PetStoreTests
         Assert.Equal(1, s.F.Rt.Prefs.GetInt("DogPurchasedByVideo7"));
         Assert.Equal(100, s.F.Coins);
         Assert.Equal(OwnedLook, s.Buttons());
+        Assert.Equal(0, s.F.Warnings("Routine not started")); // the hidden button asks for its next video when it shows again
 
         s.F.Scene.CreateNode("Reset").AddBehaviour<PlayerPreffResetter>();
         s.F.Rt.Step();

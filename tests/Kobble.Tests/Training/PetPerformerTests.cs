@@ -163,11 +163,12 @@ public class PetPerformerTests
         Assert.Same(bone, stage.Pet.Boneee);
         Assert.True(bone.ActiveSelf);
         Assert.False(template.ActiveSelf);
-        stage.Rt.Advance(0.5f);
-        Assert.True(Vector3.Distance(template.Position, bone.Position) < 0.01f, $"it lands where the template lies: {bone.Position} {template.Position} {bone.LocalScale}");
+        stage.Rt.Advance(0.7f);
+        var treat = bone.FindChild("Bone")!.Position;
+        Assert.True(Vector3.Distance(template.FindChild("Bone")!.Position, treat) < 0.01f, $"the bone drops into the bowl ({treat})");
         Assert.False(stage.Model.GetBool(H.FeedParam));
 
-        stage.Rt.Advance(H.BiteDelaySeconds - 0.4f);
+        stage.Rt.Advance(H.BiteDelaySeconds - 0.6f);
         Assert.True(stage.Model.GetBool(H.FeedParam));
         Assert.True(stage.Pet.FoodParticles!.ActiveSelf);
         Assert.Contains(stage.Audio.Plays, e => stage.Pet.Eating.Contains(e.Clip!));

@@ -4,6 +4,7 @@ using Kobble.Platform;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
 using Kobble.Scenes;
 using Kobble.Scenes.Prefabs;
 using Kobble.State;
@@ -62,6 +63,38 @@ public class TrainingSceneTests
         Assert.True(yard.Manager.DogAnim!.CharactersDog[0].ActiveSelf);
         Assert.True(yard.Rt.Log.Contains(PrefKeys.PetSelect, LogLevel.Warning));
         Assert.Equal(stored, yard.Rt.Prefs.GetInt(PrefKeys.PetSelect));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_buttons_and_balances_fit_the_window_apart_from_each_other_in_readable_letters(int width, int height)
+    {
+        var yard = new TrainingYard();
+        yard.Rt.Screen.Width = width;
+        yard.Rt.Screen.Height = height;
+        yard.Rt.Step();
+        var canvas = yard.Scene.Find("TrainingCanvas")!;
+        var scale = canvas.GetBehaviour<Canvas>()!.ScaleFactor;
+        var window = new Rect(0, 0, width, height);
+
+        var controls = new List<Rect>();
+        foreach (var b in yard.Commands) controls.Add(RectTransform.Of(b.Node).ScreenRect);
+        controls.Add(RectTransform.Of(canvas.FindDeep("BackButton")!).ScreenRect);
+        controls.Add(RectTransform.Of(canvas.FindDeep("Wallet")!).ScreenRect);
+        foreach (var r in controls)
+            Assert.True(r.X >= window.X && r.Y >= window.Y && r.Right <= window.Right && r.Bottom <= window.Bottom, $"{r} lies outside the window");
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var a = controls[i];
+                var b = controls[j];
+                bool apart = a.Right <= b.X || b.Right <= a.X || a.Bottom <= b.Y || b.Bottom <= a.Y;
+                Assert.True(apart, $"{a} overlaps {b}");
+            }
+        foreach (var text in canvas.GetBehavioursInChildren<Text>())
+            Assert.True(text.FontSize * scale >= 16f, $"'{text.Content}' is {text.FontSize * scale} pixels high");
     }
 
     [Fact]
@@ -165,7 +198,7 @@ public class TrainingSceneTests
         Assert.False(yard.OwnerAnim.GetBool(R.Throw));
 
         // its button closes the copy; the template stays for the next time
-        yard.Press(popup.Node.FindDeep("OkButton")!.GetBehaviour<Kobble.Platform.UI.Button>()!);
+        yard.Press(popup.Node.FindDeep("OkButton")!.GetBehaviour<Button>()!);
         yard.Rt.Step();
         Assert.Empty(yard.Popups);
         yard.Press("FeedButton");
@@ -197,7 +230,7 @@ public class TrainingSceneTests
         yard.At(1f);
         var before = yard.Store.Snapshot();
 
-        yard.Press(yard.Scene.Find("TrainingCanvas")!.FindDeep("BackButton")!.GetBehaviour<Kobble.Platform.UI.Button>()!);
+        yard.Press(yard.Scene.Find("TrainingCanvas")!.FindDeep("BackButton")!.GetBehaviour<Button>()!);
         Assert.NotNull(yard.Scene.Find("Loading screen"));
         yard.Rt.RunUntil(() => yard.Rt.ActiveScene!.BuildIndex == 1, 600, "the main menu loads");
 

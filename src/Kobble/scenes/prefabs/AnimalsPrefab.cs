@@ -30,6 +30,14 @@ public static class AnimalPrefab
         _ => new(0.8f, 2.5f, 3.5f, 20f),
     };
 
+    /// <summary>A node to hold a level's animals (each looks after itself).</summary>
+    public static SceneNode Group(Scene scene, SceneNode? parent, string name = "Animals")
+    {
+        var group = scene.CreateNode(name, parent);
+        group.AddBehaviour<AnimalRagdollManager>();
+        return group;
+    }
+
     /// <summary>Builds an animal at <paramref name="position"/> (local to <paramref name="parent"/>) that roams within <paramref name="areaRadius"/> of it.</summary>
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position, AnimalKind kind, float areaRadius = 5f, float heading = 0f)
     {

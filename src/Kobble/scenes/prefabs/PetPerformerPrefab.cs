@@ -72,10 +72,12 @@ public static class PetPerformerPrefab
         var stage = Group(scene, root, "StageFloor", new Vector3(0, -0.1f, 0));
         Solid(stage, new Vector3(floor, 0.2f, floor));
 
-        // in front of the mouth as the pet bends down to eat
-        var bonePlace = new Vector3(0, 0, look.BodyLength * 0.4f + look.NeckLength + look.HeadSize * 0.6f);
-        var treat = TreatBone(scene, root, bonePlace, look.HeadSize / 0.28f);
-        var crumbs = Crumbs(scene, root, bonePlace + new Vector3(0, look.HeadSize * 0.5f, 0));
+        // the bowl stands where the mouth comes down to as the pet bends to eat (worked out from the rig's proportions)
+        float hips = look.LegLength + look.BodyHeight * 0.25f;
+        var bowlAt = new Vector3(0, 0, look.BodyLength * 0.44f + look.HeadSize * 0.4f);
+        float bowlHeight = MathF.Max(0.05f, hips * 0.7f - look.HeadSize * 0.35f);
+        var treat = TreatBone(scene, root, bowlAt, bowlHeight, look.HeadSize / 0.3f);
+        var crumbs = Crumbs(scene, root, bowlAt + new Vector3(0, bowlHeight + look.HeadSize * 0.3f, 0));
 
         var source = root.AddBehaviour<AudioSource>();
         SoundSettings.Listen(source, GameSound.SoundManager);
@@ -109,18 +111,31 @@ public static class PetPerformerPrefab
         _ => 20f,
     };
 
-    /// <summary>The bone template: lying across in front of the pet's mouth, it clears itself away once eaten.</summary>
-    static SceneNode TreatBone(Scene s, SceneNode root, Vector3 at, float scale)
+    /// <summary>
+    /// The bone template: a bone in a feeding bowl on a stand of the given height (a low dish for a small pet), which
+    /// clears itself away once the bone is eaten.
+    /// </summary>
+    static SceneNode TreatBone(Scene s, SceneNode root, Vector3 at, float height, float scale)
     {
-        var bone = Group(s, root, "DogBone", at);
-        bone.SetActive(false); // a template: only its copies drop in and get eaten
-        bone.LocalScale = new Vector3(scale);
+        var feeder = Group(s, root, "DogBone", at);
+        feeder.SetActive(false); // a template: only its copies come out and get eaten
+        float bowl = 0.32f * scale, rim = 0.07f * scale;
+        if (height > rim * 1.5f)
+        {
+            Cylinder(s, feeder, "Stand", new Vector3(0, (height - rim) * 0.5f, 0), 0.07f * scale, height - rim, Palette.WoodDark);
+            Cylinder(s, feeder, "Foot", new Vector3(0, 0.015f, 0), bowl * 0.8f, 0.03f, Palette.WoodDark);
+        }
+        Cylinder(s, feeder, "Bowl", new Vector3(0, height - rim * 0.5f, 0), bowl, rim, Palette.Red);
+        Cylinder(s, feeder, "BowlInside", new Vector3(0, height - rim * 0.2f, 0), bowl * 0.82f, 0.01f, Palette.Terracotta);
+
+        var bone = Group(s, feeder, "Bone", new Vector3(0, height, 0));
+        bone.LocalScale = new Vector3(scale * 0.8f);
         Capsule(s, bone, "Shaft", new Vector3(0, 0.04f, 0), 0.07f, 0.3f, Palette.Bone, new Vector3(0, 0, 90));
         foreach (float x in new[] { -0.15f, 0.15f })
             foreach (float z in new[] { -0.035f, 0.035f })
                 Ball(s, bone, "Knob", new Vector3(x, 0.045f, z), 0.09f, Palette.Bone);
-        bone.AddBehaviour<DogBoneTreat>();
-        return bone;
+        feeder.AddBehaviour<DogBoneTreat>(t => t.Treat = bone);
+        return feeder;
     }
 
     static SceneNode Crumbs(Scene s, SceneNode root, Vector3 at)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobble.Content;
-using Kobble.Menu;
 using Kobble.Platform;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Models;
@@ -70,7 +69,7 @@ public static class PetTrickAnimations
         c.AddState(PlayDead, QuadrupedClips.PlayDead(p).Event(0.8f, nameof(H.playTongueOut)));
         c.AddState(RollOver, QuadrupedClips.RollOver(p));
         c.AddState(Sit, QuadrupedClips.Sit(p));
-        c.AddState(Eat, QuadrupedClips.Eat(p).Event(0.3f, nameof(H.playEating)), loop: true);
+        c.AddState(Eat, EatClip(p), loop: true);
         c.AddState(Petted, PettedClip(p), loop: true);
         c.DefaultState = Idle;
 
@@ -107,6 +106,22 @@ public static class PetTrickAnimations
         }
         return transitions;
     }
+
+    /// <summary>Eating off the ground: the kit's eating, with the neck bent right down and the body tipped forward a little.</summary>
+    static AnimationClip EatClip(QuadrupedParams p)
+    {
+        var a = QuadrupedClips.Eat(p);
+        foreach (float t in new[] { 0.12f, 0.88f })
+        {
+            a.Key("Neck", t, E(EatNeckBend));
+            a.Key("Head", t, E(35));
+            a.Key("Root", t, E(EatBodyTip), new Vector3(0, -0.03f * p.Size, 0));
+        }
+        a.Key("Root", 0f, Zero).Key("Root", 1f, Zero);
+        return a.Event(0.3f, nameof(H.playEating));
+    }
+
+    const float EatNeckBend = 100f, EatBodyTip = 10f;
 
     /// <summary>Leaning into the hand, tail going, and a lick of the hand halfway through each pass.</summary>
     static AnimationClip PettedClip(QuadrupedParams p)

@@ -160,6 +160,7 @@ public static class StorePanels
         var notEnoughCoins = NotEnoughDialog(root, "Not enough coins", "Win levels, finish quests and collect your daily reward to earn more coins.", SpriteIcon.Coin, Gold);
         var dressBox = Box(root, "Owner actions", BottomRight, new Vector2(-40, -40), new Vector2(190, 200), new Vector2(1f, 1f));
         var dress = ActionButton(dressBox, "Accessories", "Dress up", SpriteIcon.Hat, Calm, Vector2.Zero);
+        dress.Node.Parent!.SetActive(true); // no store behaviour hides it: the owner can always be dressed
 
         var entries = new List<BirdObjects>(models.Count);
         for (int i = 0; i < models.Count; i++) entries.Add(new BirdObjects { BirdObject = models[i].Node, name = OwnerLooks.All[i].Name });
