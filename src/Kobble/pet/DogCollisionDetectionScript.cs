@@ -43,8 +43,8 @@ public sealed class DogCollisionDetectionScript : Behaviour
     public SceneNode? FeedButton;
     public SceneNode? interactionButton;
 
-    /// <summary>The pet's head trigger; receives "DeactivateTongueFromOtherObjects" after a hard hit.</summary>
-    public Behaviour? HOTS;
+    /// <summary>The pet's head trigger; lets go of what the tongue holds after a hard hit.</summary>
+    public HeadObjectTriggerScript? HOTS;
 
     public bool interactionCheck;
     public SceneNode? interactionObject;
@@ -197,14 +197,15 @@ public sealed class DogCollisionDetectionScript : Behaviour
                 if (speed <= MaxHitSpeed) break;
                 Runtime.Log.Info($"{other.Tag} {speed}");
                 HardHit();
-                if (HOTS) HOTS!.Node.SendMessage("DeactivateTongueFromOtherObjects");
+                if (HOTS) HOTS!.DeactivateTongueFromOtherObjects();
                 break;
             case CoinTag:
                 PickCoin(collision);
                 break;
             case FlashTag:
                 if (!other.ActiveInHierarchy) break;
-                Node.SendMessage("ActivateBoost"); // the speed boost, when the pet has one
+                var boost = GetBehaviour<FastPowerupPetHandler>();
+                if (boost) boost!.ActivateBoost();
                 Notify(big: false, "CRAZY");
                 other.SetActive(false);
                 other.Destroy();

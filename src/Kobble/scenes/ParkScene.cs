@@ -80,6 +80,9 @@ public sealed class ParkScene : ISceneBuilder
             RefillOffer = hud.RefillOffer,
             FeedButton = hud.FeedButton,
             InteractionButton = hud.InteractionButton,
+            AttackButton = hud.AttackButton,
+            StickButton = hud.StickButton,
+            UnstickButton = hud.UnstickButton,
             Footprint = footprint,
         };
         for (int i = 0; i < dogs.Length; i++)

@@ -29,6 +29,10 @@ public sealed class StartScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
+        // the start-up services: the remote ad switch is fetched afresh, the reward reminder scheduled
+        var startUp = scene.CreateNode("StartUp");
+        startUp.AddBehaviour<RemoteConfig_FB_Script>();
+        startUp.AddBehaviour<Kobble.Rewards.AndroidNotificationHandler>();
         BuildBackdrop(scene);
         var canvas = UiKit.Canvas(scene, "Canvas");
         var background = BuildBackground(scene, canvas);

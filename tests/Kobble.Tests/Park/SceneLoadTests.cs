@@ -19,7 +19,8 @@ public class SceneLoadTests
         rt.RunFrames(600);
         var errors = new List<string>();
         foreach (var e in rt.Log.Entries)
-            if (e.Level >= LogLevel.Warning && !e.Message.Contains("Level Open ")) errors.Add(e.Level + ": " + e.Message);
+            // "Level Open ..." lists the level buttons; the reward reminder reports its delivery on the error line
+            if (e.Level >= LogLevel.Warning && !e.Message.Contains("Level Open ") && e.Message != "Notification Sent") errors.Add(e.Level + ": " + e.Message);
         Assert.Empty(errors);
     }
 }

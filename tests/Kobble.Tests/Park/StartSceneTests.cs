@@ -109,4 +109,21 @@ public class StartSceneTests
         Assert.Equal(1, rt.ActiveScene!.BuildIndex);
         Assert.False(rt.GetService<AdvertisingWrapper>().IsInitialized);
     }
+
+    [Fact]
+    public void A_returning_player_passes_through_with_the_ad_switch_fetched_and_the_reward_reminder_scheduled()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.TermsShown, 1);
+        store.SetInt(PrefKeys.UserConsent, 1);
+        var rt = Start(store);
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 5, "the main menu");
+        rt.RunFrames(2);
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.RemoteConfigCheck));   // the build's default: ads on
+
+        var notifications = rt.GetService<LocalNotificationService>();
+        Assert.Equal(NotificationStatus.Scheduled, notifications.CheckScheduledNotificationStatus(notifications.Tracked[^1].Id));
+        rt.Advance(10.1f);
+        Assert.Equal(NotificationStatus.Delivered, notifications.CheckScheduledNotificationStatus(notifications.Tracked[^1].Id));
+    }
 }

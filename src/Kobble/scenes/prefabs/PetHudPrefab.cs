@@ -6,6 +6,7 @@ using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
+using Kobble.Platform.UI.TouchControls;
 using Kobble.State;
 using static Kobble.Scenes.Prefabs.UiKit;
 
@@ -14,13 +15,15 @@ namespace Kobble.Scenes.Prefabs;
 /// <summary>
 /// What a chapter scene adds to the level UI for its pet: the wallet's coin and bone counters, the hunger hint
 /// under the energy bar, the energy-refill offer, the pictures of the action buttons for cats and horses, and the
-/// feed and interaction buttons hidden until something offers them.
+/// feed and interaction buttons hidden until something offers them, and the unstick button that takes the tongue
+/// button's place while the pet's tongue holds something.
 /// </summary>
 public static class PetHudPrefab
 {
     public sealed class Parts
     {
         public required SceneNode HungerHint, RefillOffer, FeedButton, InteractionButton;
+        public required SceneNode AttackButton, StickButton, UnstickButton;
         public required Image EnergyBar;
     }
 
@@ -41,8 +44,27 @@ public static class PetHudPrefab
         text.EffectColor = Ink;
         hint.SetActive(false);
 
-        PetPictures(root, hud.Buttons);
-        return new Parts { HungerHint = hint, RefillOffer = RefillOffer(ui.Canvas), FeedButton = feed, InteractionButton = interact, EnergyBar = hud.EnergyBar };
+        var stick = hud.Buttons[Controls.Toungue];
+        var unstick = Unstick(stick);
+        PetPictures(root, hud.Buttons, unstick);
+        return new Parts
+        {
+            HungerHint = hint, RefillOffer = RefillOffer(ui.Canvas), FeedButton = feed, InteractionButton = interact, EnergyBar = hud.EnergyBar,
+            AttackButton = hud.Buttons[Controls.Attack].Node, StickButton = stick.Node, UnstickButton = unstick.Node,
+        };
+    }
+
+    /// <summary>The same button as the tongue's, in its place with a hand on it, hidden until something is held.</summary>
+    static OnScreenButton Unstick(OnScreenButton stick)
+    {
+        var node = stick.Node.Instantiate(stick.Node.Parent);
+        node.Name = "Untongue";
+        var button = node.GetBehaviour<OnScreenButton>()!;
+        button.NormalSprite = Sprite.Of(SpriteIcon.Hand, Color.White, SpriteShape.Circle, Warm.WithAlpha(0.85f));
+        button.PressedSprite = Sprite.Of(SpriteIcon.Hand, Warm, SpriteShape.Circle, Color.White);
+        node.GetBehaviour<Image>()!.Sprite = button.NormalSprite;
+        node.SetActive(false);
+        return button;
     }
 
     /// <summary>The coins and bones the player owns, top right under the item meter.</summary>
@@ -88,7 +110,7 @@ public static class PetHudPrefab
     static Sprite Round(SpriteIcon icon, Color colour) => Sprite.Of(icon, Color.White, SpriteShape.Circle, colour.WithAlpha(0.85f));
 
     /// <summary>Cats and horses get their own pictures on the attack, jump and tongue buttons.</summary>
-    static void PetPictures(SceneNode root, Dictionary<string, Platform.UI.TouchControls.OnScreenButton> buttons)
+    static void PetPictures(SceneNode root, Dictionary<string, OnScreenButton> buttons, OnScreenButton unstick)
     {
         var cat = Color.FromHex("#9A6AD6");
         var horse = Color.FromHex("#A8743C");
@@ -97,6 +119,7 @@ public static class PetHudPrefab
             p.Attack = buttons[Controls.Attack];
             p.Jump = buttons[Controls.Jump];
             p.Tongue = buttons[Controls.Toungue];
+            p.DeTongue = unstick;
             p.CatAttacks = Round(SpriteIcon.Attack, cat);
             p.CatJumps = Round(SpriteIcon.Star, cat);
             p.CatTongues = Round(SpriteIcon.Tongue, cat);

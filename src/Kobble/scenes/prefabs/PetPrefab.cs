@@ -10,6 +10,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
+using Kobble.World;
 
 namespace Kobble.Scenes.Prefabs;
 
@@ -23,12 +24,14 @@ public sealed class PetSceneRefs
     public SceneNode? FeedButton;
     public SceneNode? InteractionButton;
     public SceneNode? Footprint;
+    public SceneNode? AttackButton, StickButton, UnstickButton;
 }
 
 /// <summary>
 /// The controllable pet: the rig of its look on a capsule body with the third-person motor, the controls, the
-/// animator, sounds, footprints, body contacts, energy, the ragdoll and its effects. The node is tagged "Player"
-/// and built inactive; the scene's controller switches on the chosen one.
+/// animator, sounds, footprints, body contacts, energy, the ragdoll and its effects, the head with its tongue and
+/// catch colliders, the speed boost and the objective party. The node is tagged "Player" and built inactive; the
+/// scene's controller switches on the chosen one.
 /// </summary>
 public static class PetPrefab
 {
@@ -131,6 +134,11 @@ public static class PetPrefab
             h.HealthObj = refs.HungerHint;
             h.HealthRewardPopou = refs.RefillOffer;
         });
+        var tongue = Head(scene, pet, model, look, refs);
+        var party = PetEffects.Sparkles(scene, pet, height * 2.2f, Palette.Yellow, "PartyParticles");
+        pet.AddBehaviour<DogParticleHandler>(p => p.PartyParticles = party);
+        var boost = PetEffects.Sparkles(scene, pet, height, Palette.Sky, "BoostParticles");
+        pet.AddBehaviour<FastPowerupPetHandler>(f => f.Particles = [boost]);
         pet.AddBehaviour<DogCollisionDetectionScript>(d =>
         {
             d.FireObjectDog = fire;
@@ -147,8 +155,67 @@ public static class PetPrefab
             d.DogCap = capsule;
             d.BoneColliders = boneColliders;
             d.BoneRigidbody = bones;
+            d.HOTS = tongue;
         });
         return pet;
+    }
+
+    /// <summary>
+    /// The head trigger sits where the head is, on the pet's own body (so its colliders never push the pet): a
+    /// solid catch capsule and the spring the caught thing hangs from, with the catch trigger ("DogHead") and the
+    /// head-attack collider ("DogHeadAttack") on child nodes, all off until the tongue or an attack needs them.
+    /// The tongue tip flies from the mouth to a point ahead and sticks to the marker on what is caught.
+    /// </summary>
+    static HeadObjectTriggerScript Head(Scene scene, SceneNode pet, SceneNode model, PetLook look, PetSceneRefs refs)
+    {
+        var headJoint = model.FindDeep("Head")!;
+        float size = look.HeadSize;
+        var node = scene.CreateNode("HeadTrigger", pet);
+        node.Position = headJoint.Position;
+
+        // upright capsules just ahead of the head, reaching down towards things lying on the ground
+        CapsuleCollider Capsule(SceneNode on, float radius, float length, float below, bool trigger) => on.AddBehaviour<CapsuleCollider>(c =>
+        {
+            c.Radius = radius;
+            c.Height = length;
+            c.Center = new Vector3(0f, -below, size * 0.6f);
+            c.IsTrigger = trigger;
+            c.Enabled = false;
+        });
+        Capsule(node, size * 0.45f, size * 1.2f, 0f, trigger: false);
+        node.AddBehaviour<SpringJoint>(j => { j.Spring = 60f; j.Damper = 4f; j.Anchor = new Vector3(0f, -size * 0.3f, size * 0.8f); j.MaxDistance = size; });
+
+        var catchNode = scene.CreateNode(WorldTags.DogHead, node);
+        catchNode.Tag = WorldTags.DogHead;
+        var catchTrigger = Capsule(catchNode, size * 0.9f, size * 3f, size * 0.6f, trigger: true);
+        catchNode.AddBehaviour<HeadCatchTrigger>();
+
+        var attackNode = scene.CreateNode(WorldTags.DogHeadAttack, node);
+        attackNode.Tag = WorldTags.DogHeadAttack;
+        var attackCollider = Capsule(attackNode, size * 0.9f, size * 2.6f, size * 0.4f, trigger: true);
+
+        var marker = scene.CreateNode("TonguePoint", node);
+        marker.SetActive(false);
+
+        var tongue = model.FindDeep("Tongue")!;
+        var tip = scene.CreateNode("TongueTip", tongue);
+        tip.LocalPosition = new Vector3(0f, 0f, size * 0.3f);
+        tip.AddBehaviour<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Size = new Vector3(size * 0.22f); r.Material.Color = look.Model.Tongue; });
+        var aim = scene.CreateNode("TongueAim", node);
+        aim.LocalPosition = new Vector3(0f, -size * 0.2f, size * 2.5f);
+        var ato = tip.AddBehaviour<AttachToObjectScript>(a => a.TempTransform = aim);
+        tongue.AddBehaviour<ElasticEffect>(e => { e.elasticity = 40f; e.slackness = 0.6f; });
+
+        return node.AddBehaviour<HeadObjectTriggerScript>(h =>
+        {
+            h.ATO = ato;
+            h.Point = marker;
+            h.StickButton = refs.StickButton;
+            h.UnstickButton = refs.UnstickButton;
+            h.AttackButton = refs.AttackButton;
+            h.TrigerCapsuleCollider = catchTrigger;
+            h.AttackcapsuleCollider = attackCollider;
+        });
     }
 
     static float MassOf(PetLook look) => look.Species switch

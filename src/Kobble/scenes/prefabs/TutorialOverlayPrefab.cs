@@ -60,6 +60,9 @@ public static class TutorialOverlayPrefab
 
     static readonly Color Highlight = Gold;
 
+    /// <summary>How much wider than its control a ring is, so that its band clears the control's edge.</summary>
+    const float RingMargin = 90f;
+
     public static Parts Build(LevelUiPrefab ui)
     {
         var hud = ui.Hud;
@@ -69,7 +72,7 @@ public static class TutorialOverlayPrefab
         // the camera area, lit faintly, with a hand sliding across it between two arrows
         var pad = Copy(hud.Controls.GetBehaviourInChildren<OnScreenTouchPad>(includeInactive: true)!.Node, root);
         pad.GetBehaviour<Image>()!.Color = Color.White.WithAlpha(0.12f);
-        var hand = Box(pad, "Hand hint", Center, Vector2.Zero, new Vector2(520, 220), new Vector2(0.5f));
+        var hand = Box(pad, "Hand hint", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 220), new Vector2(0.5f)); // under the tip
         Icon(hand, "Left", Sprite.Of(SpriteIcon.ArrowLeft, Highlight), MiddleLeft, Vector2.Zero, 90, new Vector2(0f, 0.5f));
         Icon(hand, "Right", Sprite.Of(SpriteIcon.ArrowRight, Highlight), MiddleRight, Vector2.Zero, 90, new Vector2(1f, 0.5f));
         var finger = Icon(hand, "Hand", Sprite.Of(SpriteIcon.Hand, Color.White, SpriteShape.Circle, Highlight), Center, new Vector2(-90, 0), 150, new Vector2(0.5f));
@@ -79,14 +82,14 @@ public static class TutorialOverlayPrefab
         var joystick = Copy(hud.Joystick.Node, root);
         var tongue = hud.Buttons.TryGetValue(Controls.Toungue, out var t) ? Copy(t.Node, root) : null;
 
-        // the energy bar, following the HUD's own, over a pulsing glow with an arrow pointing up at it
+        // the energy bar, following the HUD's own, over a pulsing glow with an arrow pointing at it
         var health = Box(root, "Health bar", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         SameRect(RectTransform.Of(hud.EnergyPanel), RectTransform.Of(health));
         var glow = Panel(health, "Glow", Center, Vector2.Zero, RectTransform.Of(hud.EnergyPanel).SizeDelta + new Vector2(60, 40),
             Highlight.WithAlpha(0.45f), 50, new Vector2(0.5f));
         glow.RaycastTarget = false;
         glow.Node.AddBehaviour<TutorialHint>(h => h.PulseScale = 1.06f);
-        Icon(glow.Node, "Arrow", Sprite.Of(SpriteIcon.ArrowUp, Highlight), BottomCenter, new Vector2(0, 20), 90, new Vector2(0.5f, 0f));
+        Icon(glow.Node, "Arrow", Sprite.Of(SpriteIcon.ArrowRight, Highlight), MiddleLeft, new Vector2(-20, 0), 90, new Vector2(1f, 0.5f));
         glow.Node.SetActive(false);
         Icon(health, "Heart", Sprite.Of(SpriteIcon.Heart, Decline), MiddleLeft, Vector2.Zero, 64, new Vector2(0f, 0.5f));
         var fill = Bar(health, "Energy bar", MiddleRight, Vector2.Zero, new Vector2(480, 40), Accept, new Vector2(1f, 0.5f));
@@ -144,9 +147,9 @@ public static class TutorialOverlayPrefab
     {
         var rect = RectTransform.Of(control);
         var holder = Fill(control, "Ring");
-        float size = MathF.Max(rect.SizeDelta.X, rect.SizeDelta.Y) * 1.35f;
+        float size = MathF.Max(rect.SizeDelta.X, rect.SizeDelta.Y) + RingMargin;
         var ring = Box(holder, "Circle", Center, Vector2.Zero, new Vector2(size), new Vector2(0.5f));
-        ring.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.None, Highlight, SpriteShape.Ring, Highlight); i.RaycastTarget = false; });
+        ring.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.None, Highlight, SpriteShape.Ring, Highlight.WithAlpha(0.9f)); i.RaycastTarget = false; });
         ring.AddBehaviour<TutorialHint>(h => h.PulseScale = 1.12f);
         Icon(holder, "Arrow", Sprite.Of(SpriteIcon.ArrowDown, Highlight), TopCenter, new Vector2(0, -(size - rect.SizeDelta.Y) * 0.5f - 20), 90, new Vector2(0.5f, 1f));
         holder.SetActive(false);
