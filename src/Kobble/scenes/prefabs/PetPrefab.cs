@@ -192,7 +192,7 @@ public static class PetPrefab
 
         var attackNode = scene.CreateNode(WorldTags.DogHeadAttack, node);
         attackNode.Tag = WorldTags.DogHeadAttack;
-        var attackCollider = Capsule(attackNode, size * 0.7f, size * 2.2f, size * 0.3f, trigger: true);
+        var attackCollider = Capsule(attackNode, size * 0.9f, size * 2.6f, size * 0.4f, trigger: true);
 
         var marker = scene.CreateNode("TonguePoint", node);
         marker.SetActive(false);

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Kobble.Pet;
+using Kobble.Platform.Characters;
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
+using Kobble.World;
+
+namespace Kobble.Tests.Pet;
+
+/// <summary>The pet's head, tongue and boost in the Park, on the real pet.</summary>
+public class TongueAndBoostTests
+{
+    static HeadObjectTriggerScript Head(ParkPetFixture f) => f.Pet.GetBehaviourInChildren<HeadObjectTriggerScript>()!;
+
+    /// <summary>A loose thing of <paramref name="mass"/> kg just in front of the pet's mouth.</summary>
+    static Rigidbody Carryable(ParkPetFixture f, string tag, float mass, float ahead = 0.55f)
+    {
+        var head = Head(f).Node;
+        var n = f.Scene.CreateNode("Carryable " + tag);
+        n.Tag = tag;
+        n.Position = head.Position + new Vector3(0, -0.15f, ahead);
+        var body = n.AddBehaviour<Rigidbody>(r => { r.Mass = mass; r.IsKinematic = true; });
+        n.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(0.25f));
+        n.AddBehaviour<ReleaseProbe>();
+        f.Runtime.RunFrames(2);
+        return body;
+    }
+
+    [Theory]
+    [InlineData(WorldTags.PushObjects)]
+    [InlineData(WorldTags.PushObjectsCircle)]
+    public void The_tongue_catches_carries_on_the_spring_and_lets_go(string tag)
+    {
+        var f = new ParkPetFixture();
+        var head = Head(f);
+        var joint = head.Node.GetBehaviour<SpringJoint>()!;
+        var thing = Carryable(f, tag, mass: 1.5f);
+
+        f.Press(Controls.Toungue);
+        f.Runtime.RunUntil(() => head.GrabCheck == 1, 30, "the catch");
+        Assert.Same(thing, joint.ConnectedBody);
+        Assert.Equal(HeadObjectTriggerScript.HeldMass, thing.Mass);
+        Assert.True(thing.IsKinematic);
+        Assert.NotNull(head.temp);
+        Assert.True(head.temp!.IsChildOf(thing.Node));
+        Assert.False(head.StickButton!.ActiveSelf);
+        Assert.True(head.UnstickButton!.ActiveSelf);
+        Assert.False(head.TrigerCapsuleCollider!.Enabled);
+
+        f.Runtime.Advance(0.4f);
+        Assert.False(thing.IsKinematic); // swinging on the spring
+
+        f.Press(Controls.Toungue);
+        Assert.Null(joint.ConnectedBody);
+        Assert.True(head.temp == null);
+        Assert.True(head.StickButton.ActiveSelf);
+        Assert.False(head.UnstickButton.ActiveSelf);
+        var probe = thing.Node.GetBehaviour<ReleaseProbe>()!;
+        Assert.Equal(["AttackAfterTongue DogHeadAttack", "AttackAfterTongue1", "DeActivateRagDollFun", "DeActivateRagDollFun"], probe.Heard);
+        Assert.Equal(1, head.GrabCheck);   // for a second more
+        f.Runtime.Advance(1.1f);
+        Assert.Equal(0, head.GrabCheck);
+        Assert.Equal(HeadObjectTriggerScript.HeldMass, thing.Mass); // given back at the next catch
+
+        var next = Carryable(f, WorldTags.PushObjects, mass: 0.4f, ahead: 0.5f);
+        f.Press(Controls.Toungue);
+        f.Runtime.RunUntil(() => head.GrabCheck == 1, 30, "the second catch");
+        Assert.Equal(1.5f, thing.Mass);
+        Assert.Same(next, joint.ConnectedBody);
+        Assert.Equal(0.4f, head.tempMass);
+    }
+
+    [Fact]
+    public void The_head_catches_nothing_untagged_and_nothing_while_attacking()
+    {
+        var f = new ParkPetFixture();
+        var head = Head(f);
+        var plain = Carryable(f, SceneNode.Untagged, mass: 1f);
+        f.Press(Controls.Toungue);
+        f.Runtime.Advance(1.2f);
+        Assert.Equal(0, head.GrabCheck);
+        Assert.Equal(1f, plain.Mass);
+
+        plain.Node.Tag = WorldTags.PushObjects;
+        f.Press(Controls.Attack);
+        f.Press(Controls.Toungue);
+        f.Runtime.Advance(1.1f);
+        Assert.Equal(0, head.GrabCheck);
+        Assert.False(head.TrigerCapsuleCollider!.Enabled); // the window has closed
+    }
+
+    [Fact]
+    public void A_hard_hit_lets_go_at_once()
+    {
+        var f = new ParkPetFixture();
+        var head = Head(f);
+        var thing = Carryable(f, WorldTags.PushObjects, mass: 1f);
+        f.Press(Controls.Toungue);
+        f.Runtime.RunUntil(() => head.GrabCheck == 1, 30, "the catch");
+        head.DeactivateTongueFromOtherObjects();
+        Assert.Equal(0, head.GrabCheck);
+        Assert.Null(head.Node.GetBehaviour<SpringJoint>()!.ConnectedBody);
+        Assert.Equal(["AttackAfterTongue DogHeadAttack", "AttackAfterTongue1"], thing.Node.GetBehaviour<ReleaseProbe>()!.Heard);
+    }
+
+    [Fact]
+    public void The_head_attack_breaks_a_breakable_and_is_armed_for_one_and_a_half_seconds()
+    {
+        var f = new ParkPetFixture();
+        var head = Head(f);
+        var vase = Carryable(f, SceneNode.Untagged, mass: 1f).Node.AddBehaviour<DS_ObjectInteractionBehav>();
+        f.Runtime.RunFrames(2);
+
+        f.Press(Controls.Attack);
+        f.Runtime.RunFrames(3);
+        Assert.False(vase.checkAll);
+        Assert.False(head.AttackButton!.ActiveSelf);
+        f.Runtime.Advance(1.6f);
+        Assert.False(head.AttackcapsuleCollider!.Enabled);
+        Assert.True(head.AttackButton.ActiveSelf);
+        Assert.True(head.AttackCheck);
+    }
+
+    [Fact]
+    public void A_boost_doubles_speeds_and_animations_for_17_s_and_a_second_one_changes_nothing()
+    {
+        var f = new ParkPetFixture();
+        var motor = f.Pet.GetBehaviour<ThirdPersonMotor>()!;
+        var boost = f.Pet.GetBehaviour<FastPowerupPetHandler>()!;
+        var head = Head(f);
+        float walk = motor.freeWalkSpeed, run = motor.freeRunningSpeed;
+
+        boost.ActivateBoost();
+        Assert.True(f.Runtime.Log.Contains("Activate Power"));
+        Assert.Equal((walk * 2, run * 2, 2f), (motor.freeWalkSpeed, motor.freeRunningSpeed, f.Animator.Speed));
+        Assert.True(head.AttackcapsuleCollider!.Enabled);
+        Assert.False(head.AttackButton!.ActiveSelf);
+        Assert.True(boost.Particles[0].ActiveSelf);
+
+        f.Runtime.Advance(5f);
+        boost.ActivateBoost(); // ignored: neither doubled again nor extended
+        f.Press(Controls.Attack); // a button attack ending meanwhile keeps the boost's attack armed
+        f.Runtime.Advance(2f);
+        Assert.Equal(walk * 2, motor.freeWalkSpeed);
+        Assert.True(head.AttackcapsuleCollider.Enabled);
+
+        f.Runtime.Advance(9.8f);
+        Assert.False(boost.check);
+        f.Runtime.Advance(0.3f);
+        Assert.Equal((walk, run, 1f), (motor.freeWalkSpeed, motor.freeRunningSpeed, f.Animator.Speed));
+        Assert.False(head.AttackcapsuleCollider.Enabled);
+        Assert.True(head.AttackButton.ActiveSelf);
+        Assert.False(boost.Particles[0].ActiveSelf);
+        Assert.True(boost.check);
+    }
+
+    [Fact]
+    public void Running_into_a_flash_starts_the_boost_and_takes_the_flash()
+    {
+        var f = new ParkPetFixture();
+        var flash = f.Block("flash");
+        var motor = f.Pet.GetBehaviour<ThirdPersonMotor>()!;
+        float walk = motor.freeWalkSpeed;
+        f.WalkUntil(() => flash == null, "touching the flash");
+        Assert.False(f.Pet.GetBehaviour<FastPowerupPetHandler>()!.check);
+        Assert.Equal(walk * 2, motor.freeWalkSpeed);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(12f, false)]
+    public void An_explosion_in_reach_knocks_the_pet_over_and_sets_it_alight(float away, bool reaches)
+    {
+        var f = new ParkPetFixture();
+        var blast = f.Scene.CreateNode("Blast");
+        blast.Position = f.Pet.Position + new Vector3(away, 0.5f, 0f);
+        blast.AddBehaviour<ExplosionEffect>();
+        f.Runtime.RunFrames(2);
+        Assert.Equal(reaches, !f.Animator.Enabled); // collapsed into the ragdoll
+        Assert.Equal(reaches, f.Body.firecheck);
+    }
+}
+
+/// <summary>Notes the messages a carried thing gets when the pet lets go of it.</summary>
+public sealed class ReleaseProbe : Behaviour
+{
+    public readonly List<string> Heard = [];
+    public void AttackAfterTongue(string tag) => Heard.Add("AttackAfterTongue " + tag);
+    public void AttackAfterTongue1() => Heard.Add("AttackAfterTongue1");
+    public void DeActivateRagDollFun() => Heard.Add("DeActivateRagDollFun");
+}
