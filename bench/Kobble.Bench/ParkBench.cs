@@ -11,7 +11,9 @@ namespace Kobble.Bench;
 /// <summary>
 /// The Park in play: the scene's load time, headless simulated seconds per wall second and bytes allocated per
 /// frame while the pet runs round the park (goal: 0 in steady play), and, with a display, frames a second at
-/// 1280x720 with the share of the frame spent in the game's step.
+/// 1280x720 with where the frame goes: the game's step, our renderer's own work (walking the scene, culling,
+/// sorting, laying out the interface) and the time inside raylib's calls (drawing, and the swap at the frame's
+/// end, which waits for the software rasteriser).
 ///   dotnet run -c Release --project bench/Kobble.Bench -- park
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kobble.Bench -- park
 /// </summary>
@@ -71,28 +73,37 @@ public static class ParkBench
         Raylib.InitWindow(Width, Height, "Kobble park bench");
         Raylib.SetTargetFPS(0);
         var frame = new FrameRenderer(rt);
-        for (int i = 0; i < 60; i++) Draw(rt, frame, out _);
-        double step = 0, total = 0;
+        for (int i = 0; i < 60; i++) Draw(rt, frame, out _, out _);
+        long step = 0, library = 0, total = 0;
         for (int i = 0; i < DrawnFrames; i++)
         {
-            var t = Stopwatch.StartNew();
-            Draw(rt, frame, out double stepSeconds);
-            total += t.Elapsed.TotalSeconds;
-            step += stepSeconds;
+            long start = Stopwatch.GetTimestamp();
+            Draw(rt, frame, out long stepTicks, out long libraryTicks);
+            total += Stopwatch.GetTimestamp() - start;
+            step += stepTicks;
+            library += libraryTicks;
         }
-        Console.WriteLine($"  drawn at {Width}x{Height}: {DrawnFrames / total:0.0} fps ({1000 * total / DrawnFrames:0.00} ms a frame), " +
-                          $"game step {100 * step / total:0}% of the frame, {frame.World.DrawnLastFrame} meshes drawn");
+        double seconds = total / (double)Stopwatch.Frequency;
+        Console.WriteLine($"  drawn at {Width}x{Height}: {DrawnFrames / seconds:0.0} fps ({1000 * seconds / DrawnFrames:0.00} ms a frame), " +
+                          $"{frame.World.DrawnLastFrame} meshes drawn");
+        Console.WriteLine($"  outside raylib {100.0 * (total - library) / total:0}% of the frame (game step {100.0 * step / total:0}%, " +
+                          $"our renderer {100.0 * (total - library - step) / total:0}%), inside raylib's drawing and swap {100.0 * library / total:0}%");
         frame.Dispose();
         Raylib.CloseWindow();
     }
 
-    static void Draw(GameRuntime rt, FrameRenderer frame, out double stepSeconds)
+    /// <summary>One frame; <paramref name="libraryTicks"/> is the time inside raylib's calls, the frame's begin and end included.</summary>
+    static void Draw(GameRuntime rt, FrameRenderer frame, out long stepTicks, out long libraryTicks)
     {
-        var t = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         rt.Step(1f / 60f);
-        stepSeconds = t.Elapsed.TotalSeconds;
+        long stepped = Stopwatch.GetTimestamp();
+        stepTicks = stepped - start;
         Raylib.BeginDrawing();
+        long begun = Stopwatch.GetTimestamp();
         frame.Draw(rt.ActiveScene, Width, Height);
+        long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        libraryTicks = begun - stepped + frame.LibraryTicksLastFrame + Stopwatch.GetTimestamp() - drawn;
     }
 }

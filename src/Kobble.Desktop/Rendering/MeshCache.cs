@@ -24,6 +24,7 @@ public sealed unsafe class MeshCache : IDisposable
     }
 
     readonly GpuMesh[] _primitives = new GpuMesh[(int)MeshShape.Custom];
+    readonly GpuMesh[] _coarse = new GpuMesh[(int)MeshShape.Custom];
     readonly Dictionary<MeshData, Entry> _custom = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshData> _stale = [];
     readonly GameLog _log;
@@ -40,7 +41,17 @@ public sealed unsafe class MeshCache : IDisposable
         _primitives[(int)MeshShape.Cylinder] = Make(Raylib.GenMeshCylinder(0.5f, 2f, 20), Matrix4x4.CreateTranslation(0f, -1f, 0f), MathF.Sqrt(1.25f));
         _primitives[(int)MeshShape.Cone] = Make(Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), MathF.Sqrt(0.5f));
         _primitives[(int)MeshShape.Plane] = Make(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity, MathF.Sqrt(0.5f));
+        // Fewer facets for round shapes that are small on screen, where their outline cannot show the difference:
+        // under software rendering the triangles, not the draws, are what a frame pays for.
+        _coarse[(int)MeshShape.Sphere] = Make(Raylib.GenMeshSphere(0.5f, 7, 10), Matrix4x4.Identity, 0.5f);
+        _coarse[(int)MeshShape.Capsule] = Upload(ShapeMeshes.Capsule(slices: 10, capRings: 3), "capsule");
+        _coarse[(int)MeshShape.Cylinder] = Make(Raylib.GenMeshCylinder(0.5f, 2f, 10), Matrix4x4.CreateTranslation(0f, -1f, 0f), MathF.Sqrt(1.25f));
+        _coarse[(int)MeshShape.Cone] = Make(Raylib.GenMeshCone(0.5f, 1f, 10), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), MathF.Sqrt(0.5f));
     }
+
+    /// <summary>The fewer-faceted version of a primitive for when it is small on screen, or the primitive itself.</summary>
+    public GpuMesh Coarse(MeshShape shape, in GpuMesh fine) =>
+        shape != MeshShape.Custom && _coarse[(int)shape].Valid ? _coarse[(int)shape] : fine;
 
     static GpuMesh Make(Mesh mesh, Matrix4x4 baseMatrix, float radius) => new(mesh, baseMatrix, Vector3.Zero, radius, true);
 
@@ -160,6 +171,7 @@ public sealed unsafe class MeshCache : IDisposable
     public void Dispose()
     {
         foreach (var p in _primitives) Free(p);
+        foreach (var p in _coarse) Free(p);
         foreach (var e in _custom.Values) Free(e.Gpu);
         _custom.Clear();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
@@ -39,6 +40,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     Item[] _opaque = new Item[256], _transparent = new Item[64];
     int _opaqueCount, _transparentCount;
     readonly Vector4[] _planes = new Vector4[6];
+    float _pixelsPerUnitAtOneMetre; // on-screen radius in pixels of a 1 m sphere 1 m away
+
+    /// <summary>Below this on-screen radius, in pixels, round primitives are drawn with fewer facets.</summary>
+    public const float CoarseBelowPixels = 40f;
     readonly Texture2D _dot;
     Light? _sun;
 
@@ -92,6 +97,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Stopwatch ticks spent inside the drawing library's calls in the last frame (sky and world).</summary>
+    public long LibraryTicksLastFrame { get; private set; }
+
+    long _libraryTicks;
+
     static Image GenImage(string? texture)
     {
         var pixels = texture is null ? [255, 255, 255, 255] : ProceduralTextures.Pixels(texture)!;
@@ -109,6 +119,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// distant fogged ground meets the sky without a seam. Without a camera the screen is plain sky.
     /// </summary>
     public void DrawSky(Scene? scene, int width, int height)
+    {
+        _libraryTicks = 0;
+        long start = Stopwatch.GetTimestamp();
+        DrawSkyInside(scene, width, height);
+        _libraryTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    void DrawSkyInside(Scene? scene, int width, int height)
     {
         var settings = scene?.FindSystem<RenderSettings>() ?? _fallbackSettings;
         var sky = ToRaylib(settings.SkyColor);
@@ -136,6 +154,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene? scene, int width, int height)
     {
         DrawnLastFrame = 0;
+        DrawWorld(scene, width, height);
+        LibraryTicksLastFrame = _libraryTicks;
+        _libraryTicks = 0;
+    }
+
+    void DrawWorld(Scene? scene, int width, int height)
+    {
         if (scene is null || width <= 0 || height <= 0) return;
         var camera = Camera.Main(scene);
         if (camera is null) return;
@@ -145,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         var projection = Projection(camera, (float)width / height);
         var viewProjection = view * projection;
+        _pixelsPerUnitAtOneMetre = projection.M22 * height * 0.5f;
         ExtractPlanes(viewProjection);
         var eye = camera.Node.Position;
 
@@ -158,6 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (f.LengthSquared() > 1e-8f) sunDirection = Vector3.Normalize(f);
             sunColor = Rgb(_sun.Color) * Math.Max(0f, _sun.Intensity);
         }
+        long library = Stopwatch.GetTimestamp();
         _shader.SetFrame(sunDirection, sunColor, Rgb(settings.AmbientColor), eye, Rgb(settings.FogColor),
             new Vector2(settings.FogStart, settings.FogEnd));
 
@@ -171,6 +198,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors x (the node's right is the screen's right), which turns outer faces clockwise.
         Rlgl.SetCullFace(0);
 
+        _libraryTicks += Stopwatch.GetTimestamp() - library;
+
         // Near things first: what they cover is then rejected by the depth test before it is shaded.
         _opaque.AsSpan(0, _opaqueCount).Sort(FrontToBack);
         for (int i = 0; i < _opaqueCount; i++) DrawItem(ref _opaque[i]);
@@ -182,10 +211,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawnLastFrame = _opaqueCount + _transparentCount;
+        library = Stopwatch.GetTimestamp();
         DrawParticles(scene, camera);
+        _libraryTicks += Stopwatch.GetTimestamp() - library;
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
 
+        library = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -193,6 +225,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        _libraryTicks += Stopwatch.GetTimestamp() - library;
     }
 
     /// <summary>Every live particle as a soft dot facing the camera, after the meshes, without writing depth.</summary>
@@ -289,8 +322,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var centre = Vector3.Transform(mesh.Centre, model);
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        if (!InView(centre, mesh.Radius * scale)) return;
-        var item = new Item { Renderer = r, Model = model, Mesh = mesh, Depth = Vector3.DistanceSquared(centre, eye) };
+        float radius = mesh.Radius * scale;
+        if (!InView(centre, radius)) return;
+        float distanceSquared = Vector3.DistanceSquared(centre, eye);
+        float pixels = radius * _pixelsPerUnitAtOneMetre;
+        if (pixels * pixels < CoarseBelowPixels * CoarseBelowPixels * distanceSquared) mesh = _meshes.Coarse(r.Shape, mesh);
+        var item = new Item { Renderer = r, Model = model, Mesh = mesh, Depth = distanceSquared };
         if (r.Material is { IsTransparent: true })
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
@@ -311,8 +348,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var (r, g, b, a) = m.Color.ToBytes();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(r, g, b, a);
         float scale = kind == 0 ? 0f : 1f / ProceduralTextures.MetresPerRepeat(ProceduralTextures.Names[kind - 1]);
+        var model = Matrix4x4.Transpose(item.Model);
+        long start = Stopwatch.GetTimestamp();
         _shader.SetSurface(Rgb(m.Emission), m.Unlit, scale);
-        Raylib.DrawMesh(item.Mesh.Mesh, material, Matrix4x4.Transpose(item.Model));
+        Raylib.DrawMesh(item.Mesh.Mesh, material, model);
+        _libraryTicks += Stopwatch.GetTimestamp() - start;
     }
 
     readonly Kobble.Platform.Rendering.Material _fallbackMaterial = new();

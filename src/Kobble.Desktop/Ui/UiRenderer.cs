@@ -37,9 +37,13 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draw calls' worth of texture groups in the last frame (for the benchmark).</summary>
     public int GroupsLastFrame { get; private set; }
 
+    /// <summary>Stopwatch ticks spent drawing the ordered items in the last frame, nearly all of it inside the drawing library.</summary>
+    public long LibraryTicksLastFrame { get; private set; }
+
     public void Draw(Scene? scene)
     {
         GroupsLastFrame = 0;
+        LibraryTicksLastFrame = 0;
         _fonts.BeginFrame();
         var ui = scene?.FindSystem<UiSystem>();
         if (ui is null) return;
@@ -78,6 +82,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < n; i++) _rank[i] = _textureRank[_texture[i]];
         DrawOrder(_bounds.AsSpan(0, n), _rank.AsSpan(0, n), _layer.AsSpan(0, n), _order.AsSpan(0, n));
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DisableBackfaceCulling(); // shapes may come in either winding
         uint lastTexture = uint.MaxValue;
         for (int k = 0; k < n; k++)
@@ -93,6 +98,7 @@ public sealed class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LibraryTicksLastFrame = System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     const long IndexMask = (1L << 21) - 1;
