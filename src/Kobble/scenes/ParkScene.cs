@@ -34,9 +34,9 @@ public sealed class ParkScene : ISceneBuilder
         SoundSettings.AudioManager(scene);   // before the music and every sound that follows the player's levels
         Environment(scene);
         var world = scene.CreateNode("World");
-        BuildGrounds(scene, world);
+        var fountain = BuildGrounds(scene, world);
         yield return 0.15f;
-        BuildFurniture(scene, world);
+        var benches = BuildFurniture(scene, world);
         yield return 0.3f;
         var food = BuildFood(scene, world);
         BuildPickups(scene, world);
@@ -58,6 +58,7 @@ public sealed class ParkScene : ISceneBuilder
         var wallet = scene.FindBehaviour<CoinsManagerScript>()!;
         wallet.CoinObject = SpillCoinPrefab.Build(scene, world, new Vector3(0, -60, 0)); // the breakables spill copies of it
         BuildBreakables(scene, world);
+        ParkPeople.Build(scene, world, benches, fountain, ParkLayout.FreeRoamSpawn + new Vector3(2.5f, 0, -1.5f));
         yield return 0.55f;
 
         var holder = scene.CreateNode("Levels");
@@ -158,7 +159,8 @@ public sealed class ParkScene : ISceneBuilder
         SoundSettings.Listen(musicSource, Kobble.Menu.GameSound.MusicManage);
     }
 
-    static void BuildGrounds(Scene s, SceneNode world)
+    /// <summary>The ground, paths, water and fences; returns the fountain.</summary>
+    static SceneNode BuildGrounds(Scene s, SceneNode world)
     {
         float size = ParkLayout.HalfSize * 2f;
         var ground = Box(s, world, "Lawn", new Vector3(0, -0.5f, 0), new Vector3(size + 40, 1f, size + 40), Palette.Grass, texture: "grass");
@@ -171,7 +173,7 @@ public sealed class ParkScene : ISceneBuilder
         foreach (var (z, x, len, alongZ) in new[] { (20f, 0f, 40f, false), (-20f, 0f, 40f, false), (0f, 20f, 40f, true), (0f, -20f, 40f, true) })
             Box(s, world, "LoopPath", new Vector3(x, 0.011f, z), alongZ ? new Vector3(2.4f, 0.02f, len) : new Vector3(len, 0.02f, 2.4f), Palette.Path);
 
-        ParkProps.Fountain(s, world, Vector3.Zero, ParkLayout.FountainRadius);
+        var fountain = ParkProps.Fountain(s, world, Vector3.Zero, ParkLayout.FountainRadius);
         ParkProps.Pond(s, world, ParkLayout.PondCentre, ParkLayout.PondRadius);
         ParkProps.Sandbox(s, world, ParkLayout.SandboxCentre, ParkLayout.SandboxSize);
 
@@ -194,9 +196,11 @@ public sealed class ParkScene : ISceneBuilder
         int k = 0;
         foreach (var (at, size3) in ParkLayout.FlowerBeds)
             ParkProps.FlowerBed(s, beds, at, size3.X, size3.Z, (k++ % 2) == 0 ? Palette.Pink : Palette.Purple);
+        return fountain;
     }
 
-    static void BuildFurniture(Scene s, SceneNode world)
+    /// <summary>Trees, benches, lamps, picnic things and the playground; returns the benches in layout order.</summary>
+    static List<SceneNode> BuildFurniture(Scene s, SceneNode world)
     {
         var trees = s.CreateNode("Trees", world);
         int k = 0;
@@ -206,7 +210,8 @@ public sealed class ParkScene : ISceneBuilder
             else ParkProps.RoundTree(s, trees, at, scale, (k++ % 4) == 3 ? Palette.LeavesAutumn : Palette.Leaves);
         }
         var furniture = s.CreateNode("Furniture", world);
-        foreach (var (at, heading) in ParkLayout.Benches) ParkProps.Bench(s, furniture, at, heading);
+        var benches = new List<SceneNode>(ParkLayout.Benches.Length);
+        foreach (var (at, heading) in ParkLayout.Benches) benches.Add(ParkProps.Bench(s, furniture, at, heading));
         foreach (var at in ParkLayout.Lamps) ParkProps.LampPost(s, furniture, at);
         var colours = new[] { (Palette.Red, Palette.White), (Palette.Blue, Palette.White), (Palette.Yellow, Palette.Orange), (Palette.Pink, Palette.White) };
         for (int i = 0; i < ParkLayout.PicnicBlankets.Length; i++)
@@ -237,6 +242,7 @@ public sealed class ParkScene : ISceneBuilder
 
         foreach (var at in ParkLayout.PondDucks)
             ParkProps.Duck(s, furniture, at + new Vector3(0, 0.02f, 0), at.X * 37f);
+        return benches;
     }
 
     /// <summary>The food sources: each is tagged "Food", marked for the pet, and gets a screen pointer from the controller.</summary>

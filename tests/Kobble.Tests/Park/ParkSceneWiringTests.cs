@@ -79,4 +79,23 @@ public class ParkSceneWiringTests
         Assert.True(spilled.Count >= props.Count, $"{spilled.Count} coins spilled from {props.Count} props");
         Assert.All(spilled, c => Assert.True(c.Position.Y is > 0f and < 0.6f, $"a spilled coin rests on the lawn, at {c.Position}"));
     }
+
+    [Fact]
+    public void Strollers_sit_down_on_the_benches_they_pass_and_the_chosen_owner_joins_the_pet()
+    {
+        var rt = Park(mode: 1);
+        var scene = rt.ActiveScene!;
+        var seats = scene.Find("World/Furniture")!.Children
+            .Select(b => b.FindChild(Kobble.Scenes.Prefabs.BenchSpotPrefab.SpotName)).Where(s => s != null).ToList();
+        Assert.NotEmpty(seats);
+        var people = scene.Find("World/People")!.GetBehavioursInChildren<AgentBehaviourScript>();
+        rt.Advance(15f);
+        foreach (var seat in seats)
+            Assert.Contains(people, p => new Vector2(p.Node.Position.X - seat!.Position.X, p.Node.Position.Z - seat.Position.Z).Length() < 0.1f);
+
+        var pet = scene.FindWithTag("Player")!;
+        var owners = scene.FindBehaviour<GameCharacterManager>()!.Characters.Where(c => c.ActiveSelf).ToList();
+        var owner = Assert.Single(owners);
+        Assert.InRange(Vector3.Distance(owner.Position, pet.Position), 0.5f, 6.5f);
+    }
 }
