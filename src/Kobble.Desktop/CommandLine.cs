@@ -12,6 +12,7 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public string? TraceScreens { get; init; }
     public int Seed { get; init; } = 1;
     public int? Fps { get; init; }
     public WindowMode Window { get; init; }
@@ -31,6 +32,7 @@ public static class CommandLine
           --headless          no window and no sound: the game runs on a fixed 1/60 s step
           --frames N          stop after N frames
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
+          --trace-screens FILE  write each scene, screen and button position shown, as it changes, to FILE
           --seed N            seed of the game's random numbers (default 1)
           --fps N             cap the frame rate at N frames a second (default: the display's rate)
           --windowed          start in a window
@@ -79,11 +81,16 @@ public static class CommandLine
                         o = o with { Window = mode };
                     }
                     break;
-                case "--data-dir": case "--screenshot":
+                case "--data-dir": case "--screenshot": case "--trace-screens":
                 {
                     if (!TakeValue(out var path) || path.Length == 0) return Fail($"{name} needs a path", out error);
                     if (path.IndexOf('\0') >= 0) return Fail($"{name}: the path holds a NUL character", out error);
-                    o = name == "--data-dir" ? o with { DataDir = path } : o with { Screenshot = path };
+                    o = name switch
+                    {
+                        "--data-dir" => o with { DataDir = path },
+                        "--screenshot" => o with { Screenshot = path },
+                        _ => o with { TraceScreens = path },
+                    };
                     break;
                 }
                 case "--scene": case "--frames": case "--seed": case "--fps":

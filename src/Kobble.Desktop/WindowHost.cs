@@ -27,6 +27,19 @@ public static class WindowHost
         var rt = session.Runtime;
         var log = session.Log;
 
+        ScreenTrace? trace = null;
+        if (options.TraceScreens is string tracePath)
+        {
+            try { trace = ScreenTrace.Open(tracePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Cannot write the screen trace '{tracePath}': {e.Message}");
+                Console.Error.WriteLine($"{GameInfo.Title}: cannot write the screen trace '{tracePath}': {e.Message}");
+                return 1;
+            }
+        }
+        using var traceOwner = trace;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fps is null) flags |= ConfigFlags.VSyncHint;
@@ -92,6 +105,7 @@ public static class WindowHost
                     ApplyCursor(cursorVisible, cursorLocked);
                 }
                 audio?.Update();
+                trace?.Sample(rt.ActiveScene);
 
                 bool last = options.Frames is int n && frame >= n;
                 Raylib.BeginDrawing();

@@ -86,6 +86,14 @@ public static class ParkLayout
     public static readonly Vector3[] Flashes = [P(-30, 30), P(6, -30)];
 
     /// <summary>Ducks paddling on the pond (scenery; the ducks of a level stand on the shore).</summary>
+    // the breakable props: bins beside the benches, hampers on the picnic tables, balloons at the playground,
+    // pots by the flower beds and a second hot-dog cart on the west lawn; all kept off the level's targets
+    public static readonly Vector3[] TrashCans = [P(-14.8f, 4.6f), P(-17.2f, -4.6f), P(4.6f, -11.4f), P(-4.6f, 18.8f)];
+    public static readonly Vector3[] PicnicBaskets = [P(-29, -25.6f), P(-11.4f, -24)];
+    public static readonly Vector3[] Balloons = [P(12, 31), P(32, 30)];
+    public static readonly Vector3[] FlowerPots = [P(21, -18.4f), P(-4.5f, -23.6f), P(29, -21.4f)];
+    public static readonly Vector3 BreakableCart = P(-30, 10);
+
     public static readonly Vector3[] PondDucks = [P(-22, 24), P(-18, 19), P(-21, 18)];
 
     static Vector3[] Coin()

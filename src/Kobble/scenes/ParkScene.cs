@@ -31,6 +31,7 @@ public sealed class ParkScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
+        SoundSettings.AudioManager(scene);   // before the music and every sound that follows the player's levels
         Environment(scene);
         var world = scene.CreateNode("World");
         BuildGrounds(scene, world);
@@ -54,6 +55,9 @@ public sealed class ParkScene : ISceneBuilder
         ParkQuests.Mark(world, quests.Manager);
         var tutorial = TutorialOverlayPrefab.Build(ui);
         var footprint = PetEffects.Footprint(scene, world);
+        var wallet = scene.FindBehaviour<CoinsManagerScript>()!;
+        wallet.CoinObject = SpillCoinPrefab.Build(scene, world, new Vector3(0, -60, 0)); // the breakables spill copies of it
+        BuildBreakables(scene, world);
         yield return 0.55f;
 
         var holder = scene.CreateNode("Levels");
@@ -95,7 +99,39 @@ public sealed class ParkScene : ISceneBuilder
         for (int i = 0; i < levelNodes.Length; i++) levelNodes[i] = BuildLevel(scene, holder, i, ParkLevels.All[i], gms, ui);
         foreach (var mission in holder.GetBehavioursInChildren<LevelObjectiveManager>(includeInactive: true)) tutorial.AddTo(mission);
         holder.AddBehaviour<LevelManagerGamePlayScript>(l => l.Levels = levelNodes);
+        if (scene.Runtime.Prefs.GetInt(PrefKeys.GameModeSelect) == 0) IntroFlyIn(scene, gms, follow);
         yield return 1f;
+    }
+
+    /// <summary>
+    /// A mission level opens with the camera sweeping down from high over the park to behind the pet at the level's
+    /// start; free roam starts behind the pet at once.
+    /// </summary>
+    static void IntroFlyIn(Scene scene, GameManagerScript gms, ThirdPersonCamera follow)
+    {
+        int index = scene.Runtime.Prefs.GetInt(PrefKeys.LevelSelected);
+        var level = ParkLevels.All[index >= 0 && index < ParkLevels.All.Length ? index : 0];
+        var forward = Forward(level.StartHeading);
+        var side = new Vector3(forward.Z, 0, -forward.X);
+        var at = level.Start;
+        LevelIntroCamera.Build(scene, gms, follow,
+            origin: at - forward * 26f + side * 10f + new Vector3(0, 16f, 0),
+            point1: at - forward * 12f + side * 6f + new Vector3(0, 6f, 0),
+            point2: at - forward * 7f + side * 2f + new Vector3(0, 3.5f, 0),
+            point3: at - forward * 4.2f + new Vector3(0, 2.2f, 0));
+    }
+
+    /// <summary>Props that break when the pet runs or jumps into them, spilling coins and adding to the score.</summary>
+    static void BuildBreakables(Scene s, SceneNode world)
+    {
+        var node = s.CreateNode("Breakables", world);
+        foreach (var at in ParkLayout.TrashCans) TrashCanPrefab.Build(s, node, at);
+        foreach (var at in ParkLayout.PicnicBaskets) PicnicBasketPrefab.Build(s, node, at);
+        var balloons = new[] { Palette.Red, Palette.Blue, Palette.Yellow };
+        for (int i = 0; i < ParkLayout.Balloons.Length; i++) BalloonPrefab.Build(s, node, ParkLayout.Balloons[i], balloons[i % balloons.Length]);
+        var blooms = new[] { Palette.Pink, Palette.Purple };
+        for (int i = 0; i < ParkLayout.FlowerPots.Length; i++) FlowerPotPrefab.Build(s, node, ParkLayout.FlowerPots[i], blooms[i % blooms.Length]);
+        HotDogCartPrefab.Build(s, node, ParkLayout.BreakableCart);
     }
 
     // ---------------------------------------------------------------- the park
@@ -112,13 +148,14 @@ public sealed class ParkScene : ISceneBuilder
         sun.EulerAngles = new Vector3(50f, -35f, 0f);
         sun.AddBehaviour<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
         var music = scene.CreateNode("Music");
-        music.AddBehaviour<AudioSource>(a =>
+        var musicSource = music.AddBehaviour<AudioSource>(a =>
         {
             a.Clip = scene.Runtime.GetService<GameSounds>().Music(MusicKind.Park);
             a.Loop = true;
             a.PlayOnAwake = true;
             a.Volume = 0.35f;
         });
+        SoundSettings.Listen(musicSource, Kobble.Menu.GameSound.MusicManage);
     }
 
     static void BuildGrounds(Scene s, SceneNode world)

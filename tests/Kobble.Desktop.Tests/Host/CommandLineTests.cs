@@ -9,6 +9,7 @@ public sealed class CommandLineTests
         { "--data-dir /tmp/k --scene 3 --seed -4", new LaunchOptions { DataDir = "/tmp/k", Scene = 3, Seed = -4 } },
         { "--data-dir=/tmp/with=sign --fps=30", new LaunchOptions { DataDir = "/tmp/with=sign", Fps = 30 } },
         { "--screenshot out/a.png --fullscreen", new LaunchOptions { Screenshot = "out/a.png", Window = WindowMode.Fullscreen } },
+        { "--trace-screens=run/screens.txt", new LaunchOptions { TraceScreens = "run/screens.txt" } },
         { "--windowed --windowed", new LaunchOptions { Window = WindowMode.Windowed } },
         { "--help", new LaunchOptions { Help = true } },
         { "-h --frames 2", new LaunchOptions { Help = true, Frames = 2 } },

@@ -59,7 +59,7 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     [WindowFact(needsXdotool: true)]
     public void Real_keys_and_clicks_reach_the_game_and_a_click_on_a_button_is_no_attack()
     {
-        var display = _screen.Get();
+        using var display = new VirtualScreen(ownDisplay: true);
         Assert.True(display.Display is not null, display.Reason);
         // Once the window is up and the scene has loaded: a click in the world, a click on the on-screen tongue
         // button (bottom right), and Space; each held for a few frames, as a player would.
@@ -135,15 +135,22 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     {
         var r = GameProcess.Run(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--seed", "--fps", "--windowed", "--fullscreen" })
+        foreach (var option in new[] { "--help", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--trace-screens", "--seed", "--fps", "--windowed", "--fullscreen" })
             Assert.Contains(option, r.StdOut);
     }
 }
 
 /// <summary>One virtual screen for the window tests of a class, started only when a test asks for it.</summary>
-public sealed class VirtualScreenFixture : IDisposable
+public class VirtualScreenFixture : IDisposable
 {
-    readonly Lazy<VirtualScreen> _screen = new(() => new VirtualScreen());
+    readonly Lazy<VirtualScreen> _screen;
+
+    public VirtualScreenFixture() : this(ownDisplay: false) { }
+
+    protected VirtualScreenFixture(bool ownDisplay) => _screen = new(() => new VirtualScreen(ownDisplay));
     public VirtualScreen Get() => _screen.Value;
     public void Dispose() { if (_screen.IsValueCreated) _screen.Value.Dispose(); }
 }
+
+/// <summary>A virtual screen of the class's own (where Xvfb exists), for tests that send input events.</summary>
+public sealed class OwnScreenFixture() : VirtualScreenFixture(ownDisplay: true);

@@ -4,17 +4,18 @@ namespace Kobble.Desktop.Tests.Host;
 
 /// <summary>
 /// A display for the window tests: the one in DISPLAY, or a private Xvfb started for the tests. When neither
-/// can be had, <see cref="Display"/> is null and <see cref="Reason"/> says why.
+/// can be had, <see cref="Display"/> is null and <see cref="Reason"/> says why. Tests that send input events ask
+/// for a display of their own where Xvfb exists, so that no other test's window takes their pointer or keys.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
 {
     readonly Process? _xvfb;
 
-    public VirtualScreen()
+    public VirtualScreen(bool ownDisplay = false)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display)) { Display = display; return; }
         var xvfb = FindOnPath("Xvfb");
+        if (!string.IsNullOrEmpty(display) && (!ownDisplay || xvfb is null)) { Display = display; return; }
         if (xvfb is null) { Reason = "no DISPLAY is set and Xvfb is not installed"; return; }
         var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // -displayfd 1: Xvfb picks a free display and prints its number once it is ready.
