@@ -27,7 +27,6 @@ public sealed class ParkScene : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "Park";
 
-    const string FoodTag = DogCollisionDetectionScript.FoodTag;
 
     public IEnumerable<float> Build(Scene scene)
     {
@@ -164,7 +163,7 @@ public sealed class ParkScene : ISceneBuilder
     {
         float size = ParkLayout.HalfSize * 2f;
         var ground = Box(s, world, "Lawn", new Vector3(0, -0.5f, 0), new Vector3(size + 40, 1f, size + 40), Palette.Grass, texture: "grass");
-        ground.Tag = "GroundSurface";
+        ground.Tag = Tags.GroundSurface;
         Solid(ground, new Vector3(size + 40, 1f, size + 40));
         float w = ParkLayout.AvenueHalfWidth * 2f;
         Box(s, world, "AvenueNorthSouth", new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, size), Palette.Path);
@@ -222,14 +221,14 @@ public sealed class ParkScene : ISceneBuilder
         foreach (var (at, heading) in ParkLayout.PicnicTables) ParkProps.PicnicTable(s, furniture, at, heading);
 
         // the playground: swings that knock a running pet over, a slide, and beach balls to chase
-        string hitBack = DogCollisionDetectionScript.HitBackTag;
+        string hitBack = Tags.ObjectHitBack;
         ParkProps.SwingSet(s, furniture, ParkLayout.SwingSet.At, ParkLayout.SwingSet.Heading, hitBack);
         ParkProps.Slide(s, furniture, ParkLayout.Slide.At, ParkLayout.Slide.Heading);
         foreach (var at in ParkLayout.BeachBalls) ParkProps.BeachBall(s, furniture, at, hitBack);
         ParkProps.Wheelbarrow(s, furniture, ParkLayout.Wheelbarrow.At, ParkLayout.Wheelbarrow.Heading, hitBack);
 
         // the hot-dog cart: its body knocks a running pet over, its grill sets it alight
-        var cart = ParkProps.HotDogCart(s, furniture, ParkLayout.HotDogCart.At, ParkLayout.HotDogCart.Heading, DogCollisionDetectionScript.FireTag, out var grill);
+        var cart = ParkProps.HotDogCart(s, furniture, ParkLayout.HotDogCart.At, ParkLayout.HotDogCart.Heading, Tags.PickObjectsFire, out var grill);
         cart.Tag = hitBack;
         var flames = s.CreateNode("GrillFlames", grill);
         flames.LocalPosition = new Vector3(0, 0.8f, 0);
@@ -249,10 +248,10 @@ public sealed class ParkScene : ISceneBuilder
     static SceneNode?[] BuildFood(Scene s, SceneNode world)
     {
         var node = s.CreateNode("Food", world);
-        var list = new List<SceneNode?> { ParkProps.PicnicBasket(s, node, ParkLayout.PicnicHamper, FoodTag) };
+        var list = new List<SceneNode?> { ParkProps.PicnicBasket(s, node, ParkLayout.PicnicHamper, Tags.Food) };
         var bowls = new[] { Palette.Red, Palette.Blue, Palette.Yellow };
         for (int i = 0; i < ParkLayout.DogBowls.Length; i++)
-            list.Add(ParkProps.DogBowl(s, node, ParkLayout.DogBowls[i], FoodTag, bowls[i % bowls.Length]));
+            list.Add(ParkProps.DogBowl(s, node, ParkLayout.DogBowls[i], Tags.Food, bowls[i % bowls.Length]));
         foreach (var food in list)
         {
             food!.AddBehaviour<DogFoodBehaviour>();
@@ -266,7 +265,7 @@ public sealed class ParkScene : ISceneBuilder
         var coins = s.CreateNode("Coins", world);
         foreach (var at in ParkLayout.Coins)
         {
-            var coin = ParkProps.Coin(s, coins, at, DogCollisionDetectionScript.CoinTag);
+            var coin = ParkProps.Coin(s, coins, at, Tags.Coin);
             coin.GetChild(0).AddBehaviour<Rotate>();
             coin.GetChild(1).AddBehaviour<ParticleEmitter>(e =>
             {
@@ -276,9 +275,9 @@ public sealed class ParkScene : ISceneBuilder
             });
         }
         var bones = s.CreateNode("Bones", world);
-        foreach (var at in ParkLayout.Bones) ParkProps.Bone(s, bones, at, DogCollisionDetectionScript.BoneTag);
+        foreach (var at in ParkLayout.Bones) ParkProps.Bone(s, bones, at, Tags.Bone);
         var flashes = s.CreateNode("Flashes", world);
-        foreach (var at in ParkLayout.Flashes) ParkProps.Flash(s, flashes, at, DogCollisionDetectionScript.FlashTag);
+        foreach (var at in ParkLayout.Flashes) ParkProps.Flash(s, flashes, at, Tags.Flash);
     }
 
     // ---------------------------------------------------------------- levels
@@ -289,7 +288,7 @@ public sealed class ParkScene : ISceneBuilder
         var pointerOffset = new Vector3(0, -70, 0);
         var staging = Group(s, holder, "Level" + index + " objects", Vector3.Zero);
         var start = Group(s, staging, "PlayerDogPoint", level.Start, level.StartHeading);
-        var timeCoin = ParkTargets.TimeCoin(s, staging, level.Start + Forward(level.StartHeading) * 3f, DogCollisionDetectionScript.CoinTag);
+        var timeCoin = ParkTargets.TimeCoin(s, staging, level.Start + Forward(level.StartHeading) * 3f, Tags.Coin);
         var targets = new SceneNode?[level.Objectives.Length][];
         for (int o = 0; o < level.Objectives.Length; o++)
         {

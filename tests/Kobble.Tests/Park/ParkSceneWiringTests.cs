@@ -65,7 +65,7 @@ public class ParkSceneWiringTests
             for (int hit = 0; hit < 3 && !prop.IsDestroyed; hit++)
             {
                 var hitter = scene.CreateNode("Hitter");
-                hitter.Tag = WorldTags.DogHeadAttack;
+                hitter.Tag = Tags.DogHeadAttack;
                 hitter.LocalPosition = prop.Position + new Vector3(0f, 0.5f, 0f);
                 hitter.AddBehaviour<Rigidbody>(b => b.IsKinematic = true);
                 hitter.AddBehaviour<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
@@ -75,7 +75,7 @@ public class ParkSceneWiringTests
             }
         rt.Advance(2f);
 
-        var spilled = scene.FindAllWithTag(WorldTags.Coin).Where(c => c.ActiveInHierarchy && c.Parent != parkCoins).ToList();
+        var spilled = scene.FindAllWithTag(Tags.Coin).Where(c => c.ActiveInHierarchy && c.Parent != parkCoins).ToList();
         Assert.True(spilled.Count >= props.Count, $"{spilled.Count} coins spilled from {props.Count} props");
         Assert.All(spilled, c => Assert.True(c.Position.Y is > 0f and < 0.6f, $"a spilled coin rests on the lawn, at {c.Position}"));
     }
