@@ -142,6 +142,8 @@ public sealed class RewardedVideo : IFrameService
             RaiseReward();
             return;
         }
+        // The end card waits for the ad thread's reward event, so every grant is queued before the close.
+        if (!RewardDelivery.IsCompleted) return;
         _endCardLeft -= realDeltaTime;
         if (_endCardLeft <= 0f) Close();
     }

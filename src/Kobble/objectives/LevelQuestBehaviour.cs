@@ -37,5 +37,5 @@ public sealed class LevelQuestBehaviour : Behaviour
         checkAll = false;
     }
 
-    static string TagOf(QuestType type) => type == QuestType.DogHead ? "DogHead" : WorldTags.DogHeadAttack;
+    static string TagOf(QuestType type) => type == QuestType.DogHead ? Tags.DogHead : Tags.DogHeadAttack;
 }

@@ -1,5 +1,4 @@
 using Kobble.Platform.Nodes;
-using Kobble.World;
 
 namespace Kobble.Objectives;
 
@@ -21,7 +20,7 @@ public static class LevelQuestMarkers
 {
     /// <summary>Marks <paramref name="thing"/> for quest <paramref name="questId"/>; the HUD scores it as <paramref name="nameOfObject"/>.</summary>
     public static Behaviour Add(SceneNode thing, QuestMarkerKind how, string questId, string nameOfObject, int points,
-        LevelQuestManager manager, string touchTag = WorldTags.Player) => how switch
+        LevelQuestManager manager, string touchTag = Tags.Player) => how switch
     {
         QuestMarkerKind.Touch => thing.AddBehaviour<LevelQuestTouchBehaviour>(m =>
         {

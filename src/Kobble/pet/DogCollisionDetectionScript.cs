@@ -18,15 +18,6 @@ namespace Kobble.Pet;
 /// </summary>
 public sealed class DogCollisionDetectionScript : Behaviour
 {
-    public const string InteractableTag = "Interactable Objects";
-    public const string FireTag = "PickObjectsFire";
-    public const string HitBackTag = "ObjectHitBack";
-    public const string CoinTag = "Coin";
-    public const string FlashTag = "flash";
-    public const string FoodTag = "Food";
-    public const string BoneTag = "Bone";
-    public const string PowerUpSpeedTag = "powerupspeed";
-
     public const float BurnSeconds = 6f;
     public const float RagdollSeconds = 4f;
     public const float HitParticleSeconds = 1.5f;
@@ -175,7 +166,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Node;
-        if (other.CompareTag(InteractableTag) && !interactionCheck)
+        if (other.CompareTag(Tags.InteractableObjects) && !interactionCheck)
         {
             interactionCheck = true;
             if (interactionButton) interactionButton!.SetActive(true);
@@ -184,13 +175,13 @@ public sealed class DogCollisionDetectionScript : Behaviour
 
         switch (other.Tag)
         {
-            case FireTag:
+            case Tags.PickObjectsFire:
                 if (firecheck) break;
                 firecheck = true;
                 if (FireObjectDog) FireObjectDog!.SetActive(true);
                 StartRoutine(FireActivate());
                 break;
-            case HitBackTag:
+            case Tags.ObjectHitBack:
                 // The body's speed is read after the physics step has resolved the contact, when a pet that ran
                 // into a wall has already stopped; the speed the two met at tells how hard the hit was.
                 float speed = MathF.Max(RB ? RB!.Velocity.Length() : 0f, collision.RelativeVelocity.Length());
@@ -199,10 +190,10 @@ public sealed class DogCollisionDetectionScript : Behaviour
                 HardHit();
                 if (HOTS) HOTS!.DeactivateTongueFromOtherObjects();
                 break;
-            case CoinTag:
+            case Tags.Coin:
                 PickCoin(collision);
                 break;
-            case FlashTag:
+            case Tags.Flash:
                 if (!other.ActiveInHierarchy) break;
                 var boost = GetBehaviour<FastPowerupPetHandler>();
                 if (boost) boost!.ActivateBoost();
@@ -210,10 +201,10 @@ public sealed class DogCollisionDetectionScript : Behaviour
                 other.SetActive(false);
                 other.Destroy();
                 break;
-            case FoodTag:
+            case Tags.Food:
                 if (FeedButton) FeedButton!.SetActive(true);
                 break;
-            case BoneTag:
+            case Tags.Bone:
                 if (!other.ActiveInHierarchy) break;
                 var hud = ItemInteractManager.Instance;
                 if (hud) hud!.PlayBoneSound();
@@ -224,7 +215,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
                 var wallet = CoinsManagerScript._instance;
                 if (wallet) wallet!.BoneValueChange(1);
                 break;
-            case PowerUpSpeedTag:
+            case Tags.PowerUpSpeed:
                 Notify(big: false, "Power Up");
                 break;
         }
@@ -259,11 +250,11 @@ public sealed class DogCollisionDetectionScript : Behaviour
     protected override void OnCollisionExit(Collision collision)
     {
         var other = collision.Node;
-        if (other.CompareTag(FoodTag))
+        if (other.CompareTag(Tags.Food))
         {
             if (FeedButton) FeedButton!.SetActive(false);
         }
-        else if (other.CompareTag(InteractableTag) && interactionCheck)
+        else if (other.CompareTag(Tags.InteractableObjects) && interactionCheck)
         {
             interactionCheck = false;
             if (interactionButton) interactionButton!.SetActive(false);

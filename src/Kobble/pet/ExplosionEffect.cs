@@ -3,7 +3,6 @@ using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Time;
-using Kobble.World;
 
 namespace Kobble.Pet;
 
@@ -28,7 +27,7 @@ public sealed class ExplosionEffect : Behaviour
         {
             var collider = found[i];
             var body = collider.AttachedRigidbody;
-            if (!body || !collider.Node.CompareTag(WorldTags.Player)) continue;
+            if (!body || !collider.Node.CompareTag(Tags.Player)) continue;
             var pet = collider.Node.GetBehaviourInParent<DogCollisionDetectionScript>();
             if (pet) pet!.ActivateRagDollFireFromOtherScript();
             StartRoutine(Push(body!, point));

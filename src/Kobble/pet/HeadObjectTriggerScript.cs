@@ -125,7 +125,7 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
 
     static void SendReleased(SceneNode held)
     {
-        held.SendMessageUpwards(ReleasedMessage, WorldTags.DogHeadAttack);
+        held.SendMessageUpwards(ReleasedMessage, Tags.DogHeadAttack);
         held.SendMessageUpwards(ReleasedBreakMessage);
     }
 
@@ -177,8 +177,8 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     void Catch(SceneNode other, Rigidbody? body, Vector3 contact)
     {
         if (GrabCheck != 0 || !AttackCheck) return;
-        bool atCentre = other.CompareTag(WorldTags.PushObjectsCircle) || other.CompareTag(WorldTags.AnimalTonguePoint);
-        if (!atCentre && !other.CompareTag(WorldTags.PushObjects)) return;
+        bool atCentre = other.CompareTag(Tags.PushObjectsCircle) || other.CompareTag(Tags.AnimalTonguePoint);
+        if (!atCentre && !other.CompareTag(Tags.PushObjects)) return;
         if (!body) return; // carryable things carry a body; one without cannot hang on the spring
 
         if (tempBody) tempBody!.Mass = tempMass;

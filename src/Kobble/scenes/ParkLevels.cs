@@ -7,7 +7,7 @@ public enum ParkTarget { Frisbee, PicnicBasket, TrashCan, Balloon, Bell, Duck, F
 
 /// <summary>One objective: a group of targets and how many of them the pet must reach.</summary>
 public sealed record ParkObjective(string Name, string TaskDetail, ParkTarget Kind, int TargetNumber, Vector3[] Places,
-    string DetectionTag = "Player");
+    string DetectionTag = Tags.Player);
 
 /// <summary>
 /// One mission level of the Park: its story, where the pet starts (position and heading in degrees, 0 = north),

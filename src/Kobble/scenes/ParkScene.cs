@@ -27,16 +27,15 @@ public sealed class ParkScene : ISceneBuilder
     public int BuildIndex => Index;
     public string Name => "Park";
 
-    const string FoodTag = DogCollisionDetectionScript.FoodTag;
 
     public IEnumerable<float> Build(Scene scene)
     {
         SoundSettings.AudioManager(scene);   // before the music and every sound that follows the player's levels
         Environment(scene);
         var world = scene.CreateNode("World");
-        BuildGrounds(scene, world);
+        var fountain = BuildGrounds(scene, world);
         yield return 0.15f;
-        BuildFurniture(scene, world);
+        var benches = BuildFurniture(scene, world);
         yield return 0.3f;
         var food = BuildFood(scene, world);
         BuildPickups(scene, world);
@@ -58,6 +57,7 @@ public sealed class ParkScene : ISceneBuilder
         var wallet = scene.FindBehaviour<CoinsManagerScript>()!;
         wallet.CoinObject = SpillCoinPrefab.Build(scene, world, new Vector3(0, -60, 0)); // the breakables spill copies of it
         BuildBreakables(scene, world);
+        ParkPeople.Build(scene, world, benches, fountain, ParkLayout.FreeRoamSpawn + new Vector3(2.5f, 0, -1.5f));
         yield return 0.55f;
 
         var holder = scene.CreateNode("Levels");
@@ -158,11 +158,12 @@ public sealed class ParkScene : ISceneBuilder
         SoundSettings.Listen(musicSource, Kobble.Menu.GameSound.MusicManage);
     }
 
-    static void BuildGrounds(Scene s, SceneNode world)
+    /// <summary>The ground, paths, water and fences; returns the fountain.</summary>
+    static SceneNode BuildGrounds(Scene s, SceneNode world)
     {
         float size = ParkLayout.HalfSize * 2f;
         var ground = Box(s, world, "Lawn", new Vector3(0, -0.5f, 0), new Vector3(size + 40, 1f, size + 40), Palette.Grass, texture: "grass");
-        ground.Tag = "GroundSurface";
+        ground.Tag = Tags.GroundSurface;
         Solid(ground, new Vector3(size + 40, 1f, size + 40));
         float w = ParkLayout.AvenueHalfWidth * 2f;
         Box(s, world, "AvenueNorthSouth", new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, size), Palette.Path);
@@ -171,7 +172,7 @@ public sealed class ParkScene : ISceneBuilder
         foreach (var (z, x, len, alongZ) in new[] { (20f, 0f, 40f, false), (-20f, 0f, 40f, false), (0f, 20f, 40f, true), (0f, -20f, 40f, true) })
             Box(s, world, "LoopPath", new Vector3(x, 0.011f, z), alongZ ? new Vector3(2.4f, 0.02f, len) : new Vector3(len, 0.02f, 2.4f), Palette.Path);
 
-        ParkProps.Fountain(s, world, Vector3.Zero, ParkLayout.FountainRadius);
+        var fountain = ParkProps.Fountain(s, world, Vector3.Zero, ParkLayout.FountainRadius);
         ParkProps.Pond(s, world, ParkLayout.PondCentre, ParkLayout.PondRadius);
         ParkProps.Sandbox(s, world, ParkLayout.SandboxCentre, ParkLayout.SandboxSize);
 
@@ -194,9 +195,11 @@ public sealed class ParkScene : ISceneBuilder
         int k = 0;
         foreach (var (at, size3) in ParkLayout.FlowerBeds)
             ParkProps.FlowerBed(s, beds, at, size3.X, size3.Z, (k++ % 2) == 0 ? Palette.Pink : Palette.Purple);
+        return fountain;
     }
 
-    static void BuildFurniture(Scene s, SceneNode world)
+    /// <summary>Trees, benches, lamps, picnic things and the playground; returns the benches in layout order.</summary>
+    static List<SceneNode> BuildFurniture(Scene s, SceneNode world)
     {
         var trees = s.CreateNode("Trees", world);
         int k = 0;
@@ -206,7 +209,8 @@ public sealed class ParkScene : ISceneBuilder
             else ParkProps.RoundTree(s, trees, at, scale, (k++ % 4) == 3 ? Palette.LeavesAutumn : Palette.Leaves);
         }
         var furniture = s.CreateNode("Furniture", world);
-        foreach (var (at, heading) in ParkLayout.Benches) ParkProps.Bench(s, furniture, at, heading);
+        var benches = new List<SceneNode>(ParkLayout.Benches.Length);
+        foreach (var (at, heading) in ParkLayout.Benches) benches.Add(ParkProps.Bench(s, furniture, at, heading));
         foreach (var at in ParkLayout.Lamps) ParkProps.LampPost(s, furniture, at);
         var colours = new[] { (Palette.Red, Palette.White), (Palette.Blue, Palette.White), (Palette.Yellow, Palette.Orange), (Palette.Pink, Palette.White) };
         for (int i = 0; i < ParkLayout.PicnicBlankets.Length; i++)
@@ -217,14 +221,14 @@ public sealed class ParkScene : ISceneBuilder
         foreach (var (at, heading) in ParkLayout.PicnicTables) ParkProps.PicnicTable(s, furniture, at, heading);
 
         // the playground: swings that knock a running pet over, a slide, and beach balls to chase
-        string hitBack = DogCollisionDetectionScript.HitBackTag;
+        string hitBack = Tags.ObjectHitBack;
         ParkProps.SwingSet(s, furniture, ParkLayout.SwingSet.At, ParkLayout.SwingSet.Heading, hitBack);
         ParkProps.Slide(s, furniture, ParkLayout.Slide.At, ParkLayout.Slide.Heading);
         foreach (var at in ParkLayout.BeachBalls) ParkProps.BeachBall(s, furniture, at, hitBack);
         ParkProps.Wheelbarrow(s, furniture, ParkLayout.Wheelbarrow.At, ParkLayout.Wheelbarrow.Heading, hitBack);
 
         // the hot-dog cart: its body knocks a running pet over, its grill sets it alight
-        var cart = ParkProps.HotDogCart(s, furniture, ParkLayout.HotDogCart.At, ParkLayout.HotDogCart.Heading, DogCollisionDetectionScript.FireTag, out var grill);
+        var cart = ParkProps.HotDogCart(s, furniture, ParkLayout.HotDogCart.At, ParkLayout.HotDogCart.Heading, Tags.PickObjectsFire, out var grill);
         cart.Tag = hitBack;
         var flames = s.CreateNode("GrillFlames", grill);
         flames.LocalPosition = new Vector3(0, 0.8f, 0);
@@ -237,16 +241,17 @@ public sealed class ParkScene : ISceneBuilder
 
         foreach (var at in ParkLayout.PondDucks)
             ParkProps.Duck(s, furniture, at + new Vector3(0, 0.02f, 0), at.X * 37f);
+        return benches;
     }
 
     /// <summary>The food sources: each is tagged "Food", marked for the pet, and gets a screen pointer from the controller.</summary>
     static SceneNode?[] BuildFood(Scene s, SceneNode world)
     {
         var node = s.CreateNode("Food", world);
-        var list = new List<SceneNode?> { ParkProps.PicnicBasket(s, node, ParkLayout.PicnicHamper, FoodTag) };
+        var list = new List<SceneNode?> { ParkProps.PicnicBasket(s, node, ParkLayout.PicnicHamper, Tags.Food) };
         var bowls = new[] { Palette.Red, Palette.Blue, Palette.Yellow };
         for (int i = 0; i < ParkLayout.DogBowls.Length; i++)
-            list.Add(ParkProps.DogBowl(s, node, ParkLayout.DogBowls[i], FoodTag, bowls[i % bowls.Length]));
+            list.Add(ParkProps.DogBowl(s, node, ParkLayout.DogBowls[i], Tags.Food, bowls[i % bowls.Length]));
         foreach (var food in list)
         {
             food!.AddBehaviour<DogFoodBehaviour>();
@@ -260,7 +265,7 @@ public sealed class ParkScene : ISceneBuilder
         var coins = s.CreateNode("Coins", world);
         foreach (var at in ParkLayout.Coins)
         {
-            var coin = ParkProps.Coin(s, coins, at, DogCollisionDetectionScript.CoinTag);
+            var coin = ParkProps.Coin(s, coins, at, Tags.Coin);
             coin.GetChild(0).AddBehaviour<Rotate>();
             coin.GetChild(1).AddBehaviour<ParticleEmitter>(e =>
             {
@@ -270,9 +275,9 @@ public sealed class ParkScene : ISceneBuilder
             });
         }
         var bones = s.CreateNode("Bones", world);
-        foreach (var at in ParkLayout.Bones) ParkProps.Bone(s, bones, at, DogCollisionDetectionScript.BoneTag);
+        foreach (var at in ParkLayout.Bones) ParkProps.Bone(s, bones, at, Tags.Bone);
         var flashes = s.CreateNode("Flashes", world);
-        foreach (var at in ParkLayout.Flashes) ParkProps.Flash(s, flashes, at, DogCollisionDetectionScript.FlashTag);
+        foreach (var at in ParkLayout.Flashes) ParkProps.Flash(s, flashes, at, Tags.Flash);
     }
 
     // ---------------------------------------------------------------- levels
@@ -283,7 +288,7 @@ public sealed class ParkScene : ISceneBuilder
         var pointerOffset = new Vector3(0, -70, 0);
         var staging = Group(s, holder, "Level" + index + " objects", Vector3.Zero);
         var start = Group(s, staging, "PlayerDogPoint", level.Start, level.StartHeading);
-        var timeCoin = ParkTargets.TimeCoin(s, staging, level.Start + Forward(level.StartHeading) * 3f, DogCollisionDetectionScript.CoinTag);
+        var timeCoin = ParkTargets.TimeCoin(s, staging, level.Start + Forward(level.StartHeading) * 3f, Tags.Coin);
         var targets = new SceneNode?[level.Objectives.Length][];
         for (int o = 0; o < level.Objectives.Length; o++)
         {

@@ -112,7 +112,7 @@ public sealed class TrainingScene : ISceneBuilder
         const float radius = 7.5f;
         var yard = s.CreateNode("Yard");
         var ground = Box(s, yard, "Lawn", V(0, -0.5f, 0), V(70, 1, 70), Palette.Grass, texture: "grass");
-        ground.Tag = "GroundSurface";
+        ground.Tag = Tags.GroundSurface;
         Solid(ground, V(70, 1, 70));
         Cylinder(s, yard, "Ring", V(0, 0.01f, 0), 10f, 0.02f, Palette.Sand);
         Cylinder(s, yard, "RingEdge", V(0, 0.005f, 0), 10.5f, 0.01f, Palette.Path);

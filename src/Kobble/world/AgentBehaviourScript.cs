@@ -103,7 +103,7 @@ public class AgentBehaviourScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var node = other.Node;
-        if (node.CompareTag(WorldTags.BehaviourNode)) ReachBehaviourNode(node);
+        if (node.CompareTag(Tags.BehaviourNode)) ReachBehaviourNode(node);
         else TriggeredByPet(other);
     }
 
@@ -113,16 +113,16 @@ public class AgentBehaviourScript : Behaviour
     internal void TriggeredByPet(Collider other)
     {
         var node = other.Node;
-        if (node.CompareTag(WorldTags.DogHead) || node.CompareTag(WorldTags.DogHeadAttack)) CaughtByHead(node);
-        else if (node.CompareTag(WorldTags.HitAttack)) KnockedOver();
+        if (node.CompareTag(Tags.DogHead) || node.CompareTag(Tags.DogHeadAttack)) CaughtByHead(node);
+        else if (node.CompareTag(Tags.HitAttack)) KnockedOver();
     }
 
     /// <summary>A contact with the person or one of its limp body parts.</summary>
     internal void TouchedByPet(Collision collision)
     {
         var node = collision.Node;
-        if (node.CompareTag(WorldTags.TongueAttack)) CaughtByTongue();
-        else if (node.CompareTag(WorldTags.HitAttack)) KnockedOver();
+        if (node.CompareTag(Tags.TongueAttack)) CaughtByTongue();
+        else if (node.CompareTag(Tags.HitAttack)) KnockedOver();
     }
 
     void ReachBehaviourNode(SceneNode node)

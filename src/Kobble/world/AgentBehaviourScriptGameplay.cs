@@ -44,8 +44,8 @@ public sealed class AgentBehaviourScriptGameplay : AgentBehaviourScript
     {
         base.OnTriggerEnter(other);
         var node = other.Node;
-        if (node.CompareTag(WorldTags.TopSurface)) SetBaseOffset(TopSurfaceOffset);
-        else if (node.CompareTag(WorldTags.GroundSurface)) SetBaseOffset(0f);
+        if (node.CompareTag(Tags.TopSurface)) SetBaseOffset(TopSurfaceOffset);
+        else if (node.CompareTag(Tags.GroundSurface)) SetBaseOffset(0f);
     }
 
     void SetBaseOffset(float offset)

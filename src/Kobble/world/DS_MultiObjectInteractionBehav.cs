@@ -74,7 +74,7 @@ public sealed class DS_MultiObjectInteractionBehav : Behaviour
     {
         if (!checkAll) return;
         var node = other.Node;
-        bool headAttack = node.CompareTag(WorldTags.DogHeadAttack);
+        bool headAttack = node.CompareTag(Tags.DogHeadAttack);
         if (StateOfBreak == 1)
         {
             if (!headAttack) return;
@@ -89,7 +89,7 @@ public sealed class DS_MultiObjectInteractionBehav : Behaviour
             StartRoutine(ActivateTriplePiece());
             StartRoutine(ResetHitPoint());
         }
-        else if (StateOfBreak == 0 && PlayerCheck && node.CompareTag(WorldTags.Player))
+        else if (StateOfBreak == 0 && PlayerCheck && node.CompareTag(Tags.Player))
         {
             checkAll = false;
             ActivatePieces();

@@ -61,8 +61,8 @@ public sealed class DS_ObjectInteractionBehav : Behaviour
     {
         if (!checkAll) return;
         var node = other.Node;
-        if (node.CompareTag(WorldTags.Player) && MainRB) MainRB!.IsKinematic = false;
-        if (StateOfBreak is 0 or 1 && node.CompareTag(WorldTags.DogHeadAttack)) Break();
+        if (node.CompareTag(Tags.Player) && MainRB) MainRB!.IsKinematic = false;
+        if (StateOfBreak is 0 or 1 && node.CompareTag(Tags.DogHeadAttack)) Break();
     }
 
     /// <summary>The pet let go of the object after carrying it.</summary>

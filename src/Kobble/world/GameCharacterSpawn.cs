@@ -18,7 +18,7 @@ public sealed class GameCharacterSpawn : Behaviour
         _nextLookup -= Runtime.Time.DeltaTime;
         if (_nextLookup > 0f) return;
         _nextLookup = LookupSeconds; // a walk over the scene tree: not every frame
-        var pet = Scene.FindWithTag(WorldTags.Player);
+        var pet = Scene.FindWithTag(Tags.Player);
         var manager = GameCharacterManager.Instance;
         if (pet is null || !manager) return;
         manager!.SetCharacter(Node, pet);

@@ -48,6 +48,29 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void The_end_card_stays_until_a_slow_ad_thread_has_raised_the_reward()
+    {
+        var (rt, video) = Make();
+        using var release = new ManualResetEventSlim(false);
+        bool? closedRewarded = null;
+        int granted = 0;
+        video.OnAdRewarded += (_, _) => { release.Wait(TimeSpan.FromSeconds(10)); rt.Post(() => granted++); };
+        video.OnAdClosed += (_, e) => closedRewarded = e.Rewarded;
+        video.LoadAd(Request, "unit");
+        rt.Advance(2.1f);
+        video.Show();
+        rt.Advance(3f + 1f + 2f); // the countdown and twice the end card, while the ad thread is held up
+        Assert.True(video.IsShowing);
+        Assert.Null(closedRewarded);
+
+        release.Set();
+        WaitForRewardEvent(video);
+        rt.Advance(1.1f);
+        Assert.Equal((1, true), (granted, closedRewarded));
+        Assert.False(video.IsShowing);
+    }
+
+    [Fact]
     public void A_video_that_plays_to_the_end_raises_the_reward_off_the_main_thread_then_closes_itself()
     {
         var (rt, video) = Make();

@@ -65,7 +65,7 @@ public class ParkSceneWiringTests
             for (int hit = 0; hit < 3 && !prop.IsDestroyed; hit++)
             {
                 var hitter = scene.CreateNode("Hitter");
-                hitter.Tag = WorldTags.DogHeadAttack;
+                hitter.Tag = Tags.DogHeadAttack;
                 hitter.LocalPosition = prop.Position + new Vector3(0f, 0.5f, 0f);
                 hitter.AddBehaviour<Rigidbody>(b => b.IsKinematic = true);
                 hitter.AddBehaviour<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
@@ -75,8 +75,27 @@ public class ParkSceneWiringTests
             }
         rt.Advance(2f);
 
-        var spilled = scene.FindAllWithTag(WorldTags.Coin).Where(c => c.ActiveInHierarchy && c.Parent != parkCoins).ToList();
+        var spilled = scene.FindAllWithTag(Tags.Coin).Where(c => c.ActiveInHierarchy && c.Parent != parkCoins).ToList();
         Assert.True(spilled.Count >= props.Count, $"{spilled.Count} coins spilled from {props.Count} props");
         Assert.All(spilled, c => Assert.True(c.Position.Y is > 0f and < 0.6f, $"a spilled coin rests on the lawn, at {c.Position}"));
+    }
+
+    [Fact]
+    public void Strollers_sit_down_on_the_benches_they_pass_and_the_chosen_owner_joins_the_pet()
+    {
+        var rt = Park(mode: 1);
+        var scene = rt.ActiveScene!;
+        var seats = scene.Find("World/Furniture")!.Children
+            .Select(b => b.FindChild(Kobble.Scenes.Prefabs.BenchSpotPrefab.SpotName)).Where(s => s != null).ToList();
+        Assert.NotEmpty(seats);
+        var people = scene.Find("World/People")!.GetBehavioursInChildren<AgentBehaviourScript>();
+        rt.Advance(15f);
+        foreach (var seat in seats)
+            Assert.Contains(people, p => new Vector2(p.Node.Position.X - seat!.Position.X, p.Node.Position.Z - seat.Position.Z).Length() < 0.1f);
+
+        var pet = scene.FindWithTag("Player")!;
+        var owners = scene.FindBehaviour<GameCharacterManager>()!.Characters.Where(c => c.ActiveSelf).ToList();
+        var owner = Assert.Single(owners);
+        Assert.InRange(Vector3.Distance(owner.Position, pet.Position), 0.5f, 6.5f);
     }
 }

@@ -109,7 +109,7 @@ public class AnimalTests
             touches.Add(name + ": " + string.Join(",", seen.Tags));
             Behaviour.Destroy(probe);
         }
-        Assert.Equal(["body: " + WorldTags.AnimalTonguePoint, "legs: "], touches);
+        Assert.Equal(["body: " + Tags.AnimalTonguePoint, "legs: "], touches);
     }
 
     sealed class Touches : Behaviour

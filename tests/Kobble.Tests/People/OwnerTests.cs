@@ -26,7 +26,7 @@ public class OwnerTests
             Manager = owners.GetBehaviour<GameCharacterManager>()!;
             Spawn = owners.FindChild(OwnerBystanderPrefab.SpawnName)!;
             Pet = F.Marker("Pet", new Vector3(10f, 0f, 0f));
-            Pet.Tag = WorldTags.Player;
+            Pet.Tag = Tags.Player;
             Pet.SetActive(false); // the level's controller switches the pet on at its start
         }
 

@@ -59,7 +59,7 @@ sealed class PeopleFixture
     public int PlaysOf(AudioClip clip) => Audio.PlaysOf(clip).Count;
 
     /// <summary>A stand-in for the pet's head: a head node reporting whether its tongue holds something, with a catch trigger below it.</summary>
-    public PetHead Head(string triggerTag = WorldTags.DogHead)
+    public PetHead Head(string triggerTag = Tags.DogHead)
     {
         var head = Scene.CreateNode("Head");
         head.Position = new Vector3(0f, 30f, 30f);

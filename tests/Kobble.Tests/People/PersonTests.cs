@@ -76,11 +76,11 @@ public class PersonTests
     public static TheoryData<string, bool, float, bool> Catches => new()
     {
         // what meets the person, as a trigger or a contact, how long it stays down, whether the catch sound plays
-        { WorldTags.DogHead, true, TongueCheckSeconds, true },
-        { WorldTags.DogHeadAttack, true, TongueCheckSeconds, true },
-        { WorldTags.TongueAttack, false, TongueCheckSeconds, false },
-        { WorldTags.HitAttack, true, HitSeconds, false },
-        { WorldTags.HitAttack, false, HitSeconds, false },
+        { Tags.DogHead, true, TongueCheckSeconds, true },
+        { Tags.DogHeadAttack, true, TongueCheckSeconds, true },
+        { Tags.TongueAttack, false, TongueCheckSeconds, false },
+        { Tags.HitAttack, true, HitSeconds, false },
+        { Tags.HitAttack, false, HitSeconds, false },
     };
 
     [Theory]
@@ -95,7 +95,7 @@ public class PersonTests
 
         SceneNode? head = null;
         SceneNode probe;
-        if (tag is WorldTags.DogHead or WorldTags.DogHeadAttack)
+        if (tag is Tags.DogHead or Tags.DogHeadAttack)
         {
             var h = f.Head(tag);
             h.CatchAt(p);
@@ -112,8 +112,8 @@ public class PersonTests
         Assert.False(p.Node.GetBehaviour<CapsuleCollider>()!.Enabled); // the limp bones are the body now
         Assert.Equal(sound ? 1 : 0, f.PlaysOf(p.TongueSound));
         Assert.Same(head, p.tempObject);
-        Assert.Equal(tag == WorldTags.HitAttack, !p.HitCheck);
-        Assert.Equal(tag != WorldTags.HitAttack, !p.TongueCheck);
+        Assert.Equal(tag == Tags.HitAttack, !p.HitCheck);
+        Assert.Equal(tag != Tags.HitAttack, !p.TongueCheck);
 
         float up = f.SecondsUntil(() => p.TongueCheck && p.HitCheck, down + 1f, "the person may get up");
         Assert.InRange(up, down - 0.05f, down + 0.05f);
@@ -164,7 +164,7 @@ public class PersonTests
         f.Seconds(0.3f);
 
         head.CatchLying(p); // on the limp bones now: a second catch
-        f.Touch(p, WorldTags.HitAttack, trigger: true);
+        f.Touch(p, Tags.HitAttack, trigger: true);
         f.Seconds(0.3f);
         head.Away();
         Assert.Equal(1, f.PlaysOf(scream));
@@ -172,7 +172,7 @@ public class PersonTests
 
         f.SecondsUntil(() => p.TongueCheck, 2f, "released");
         f.Seconds(5f); // getting up, waiting to walk on...
-        var ball = f.Touch(p, WorldTags.HitAttack, trigger: false); // ...when it is knocked over again
+        var ball = f.Touch(p, Tags.HitAttack, trigger: false); // ...when it is knocked over again
         f.SecondsUntil(p.Limp, 1f, "knocked over");
         Behaviour.Destroy(ball);
         f.Seconds(5f - 0.3f); // the earlier walk would have started here
@@ -199,7 +199,7 @@ public class PersonTests
         var p = f.Person(new Vector3(0f, 0f, 0f), f.Marker("Target", new Vector3(14f, 1f, 0f)));
         f.Seconds(0.5f);
         float standing = p.Hips().Position.Y;
-        f.Touch(p, WorldTags.HitAttack, trigger: false);
+        f.Touch(p, Tags.HitAttack, trigger: false);
         f.SecondsUntil(p.Limp, 1f, "knocked over");
         f.Seconds(HitSeconds - 0.5f);
         var hips = p.Hips().Position;

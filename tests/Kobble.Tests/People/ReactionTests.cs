@@ -64,7 +64,7 @@ public class ReactionTests
         var p = (AgentBehaviourScriptGameplay)f.Person(Vector3.Zero, f.Marker("Target", new Vector3(25f, 1f, 0f)));
         f.Seconds(0.5f);
         p.ObjectAchieveBehaviour();
-        f.Touch(p, WorldTags.HitAttack, trigger: false);
+        f.Touch(p, Tags.HitAttack, trigger: false);
         f.SecondsUntil(p.Limp, 1f, "knocked over");
         f.Seconds(PointingSeconds);
         Assert.True(p.achievebehaviourcheck); // ready for the next objective...

@@ -14,7 +14,7 @@ public class PetContactTests
     {
         var f = new ParkPetFixture();
         int before = f.Coins;
-        var coin = ParkProps.Coin(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), DogCollisionDetectionScript.CoinTag);
+        var coin = ParkProps.Coin(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), Tags.Coin);
         f.WalkUntil(() => f.Coins == before + 1, "the coin to be picked up");
         Assert.True(coin.GetChild(1).ActiveSelf);
         Assert.False(coin.GetBehaviour<BoxCollider>()!.Enabled);
@@ -32,7 +32,7 @@ public class PetContactTests
     {
         var f = new ParkPetFixture();
         f.Energy.health = 50;
-        var bone = ParkProps.Bone(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), DogCollisionDetectionScript.BoneTag);
+        var bone = ParkProps.Bone(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), Tags.Bone);
         f.WalkUntil(() => bone.IsDestroyed, "the bone to be eaten");
         Assert.InRange(f.Energy.health, 64f, 65f); // at most one drain tick on the way
         Assert.Equal(1, f.Bones);
@@ -44,7 +44,7 @@ public class PetContactTests
     public void Food_offers_the_feed_button_while_touched_and_eating_fills_up_to_the_maximum()
     {
         var f = new ParkPetFixture();
-        var bowl = ParkProps.DogBowl(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.2f), DogCollisionDetectionScript.FoodTag, Palette.Red);
+        var bowl = ParkProps.DogBowl(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.2f), Tags.Food, Palette.Red);
         var feed = f.Body.FeedButton!;
         f.WalkUntil(() => feed.ActiveSelf, "the feed button");
 
@@ -75,7 +75,7 @@ public class PetContactTests
     {
         var f = new ParkPetFixture();
         var fire = f.Body.FireObjectDog!;
-        var grill = f.Block(DogCollisionDetectionScript.FireTag);
+        var grill = f.Block(Tags.PickObjectsFire);
         f.WalkUntil(() => f.Body.firecheck, "catching fire");
         Assert.True(fire.ActiveSelf);
         double caught = f.Runtime.Time.Time;
@@ -91,12 +91,12 @@ public class PetContactTests
     public void A_flash_boosts_with_a_message_and_vanishes_and_a_speed_sign_only_cheers()
     {
         var f = new ParkPetFixture();
-        var flash = ParkProps.Flash(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), DogCollisionDetectionScript.FlashTag);
+        var flash = ParkProps.Flash(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), Tags.Flash);
         f.WalkUntil(() => flash.IsDestroyed, "taking the flash");
         f.Runtime.Advance(1.1f);
         Assert.Contains("CRAZY", f.Messages());
 
-        var sign = f.Block(DogCollisionDetectionScript.PowerUpSpeedTag);
+        var sign = f.Block(Tags.PowerUpSpeed);
         f.WalkUntil(() => f.Pet.Position.Z > sign.Position.Z - 0.6f, "touching the sign", maxFrames: 120);
         f.Runtime.Advance(1.1f);
         Assert.Contains("Power Up", f.Messages());
@@ -107,7 +107,7 @@ public class PetContactTests
     public void An_interactive_object_offers_its_button_which_starts_it_and_leaving_hides_the_button()
     {
         var f = new ParkPetFixture();
-        var machine = f.Block(DogCollisionDetectionScript.InteractableTag);
+        var machine = f.Block(Tags.InteractableObjects);
         var probe = machine.AddBehaviour<MessageProbe>();
         var button = f.Body.interactionButton!;
         f.WalkUntil(() => button.ActiveSelf, "the interaction button");
@@ -127,7 +127,7 @@ public class PetContactTests
     public void Walking_into_a_hit_back_thing_is_harmless()
     {
         var f = new ParkPetFixture();
-        var swing = f.Block(DogCollisionDetectionScript.HitBackTag, ahead: 2f);
+        var swing = f.Block(Tags.ObjectHitBack, ahead: 2f);
         f.WalkUntil(() => false || f.Pet.Position.Z > swing.Position.Z - 0.9f, "walking into the swing", push: 0.4f);
         f.Runtime.RunFrames(30);
         Assert.False(f.IsLimp);
@@ -137,7 +137,7 @@ public class PetContactTests
     public void Running_into_a_hit_back_thing_knocks_the_pet_over_and_it_gets_up_four_seconds_later()
     {
         var f = new ParkPetFixture();
-        f.Block(DogCollisionDetectionScript.HitBackTag, ahead: 6f);
+        f.Block(Tags.ObjectHitBack, ahead: 6f);
         f.WalkUntil(() => f.IsLimp, "the knock", push: 1f, sprint: true);
         double hit = f.Runtime.Time.Time;
         var stars = f.Body.HitParticles!;

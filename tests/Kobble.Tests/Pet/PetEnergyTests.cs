@@ -1,3 +1,4 @@
+using Kobble.Platform.Services;
 using Kobble.Ads;
 using Kobble.Pet;
 using Kobble.Platform.Rendering;
@@ -118,7 +119,10 @@ public class PetEnergyTests
         var watch = offer.FindDeep("Watch")!.GetBehaviour<Button>()!;
         f.Runtime.RunUntil(() => watch.Interactable, 60 * 5, "a video to load");
         f.Click(watch.Node);
-        f.Runtime.RunUntil(() => !offer.ActiveSelf, 60 * 10, "the video to end with its reward");
+        var video = f.Runtime.GetService<RewardedVideo>();
+        f.Runtime.RunUntil(() => video.HasEarnedReward, 60 * 10, "the video to earn its reward");
+        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
+        f.Runtime.RunUntil(() => !offer.ActiveSelf, 60 * 10, "the video to close after its reward");
         Assert.Equal(150f, f.Energy.MaxHealth);
         Assert.InRange(f.Energy.health, 149f, 150f);
         Assert.Equal(1f, f.Energy.healthImage!.FillAmount, 2);

@@ -28,8 +28,8 @@ public class TongueAndBoostTests
     }
 
     [Theory]
-    [InlineData(WorldTags.PushObjects)]
-    [InlineData(WorldTags.PushObjectsCircle)]
+    [InlineData(Tags.PushObjects)]
+    [InlineData(Tags.PushObjectsCircle)]
     public void The_tongue_catches_carries_on_the_spring_and_lets_go(string tag)
     {
         var f = new ParkPetFixture();
@@ -63,7 +63,7 @@ public class TongueAndBoostTests
         Assert.Equal(0, head.GrabCheck);
         Assert.Equal(HeadObjectTriggerScript.HeldMass, thing.Mass); // given back at the next catch
 
-        var next = Carryable(f, WorldTags.PushObjects, mass: 0.4f, ahead: 0.5f);
+        var next = Carryable(f, Tags.PushObjects, mass: 0.4f, ahead: 0.5f);
         f.Press(Controls.Toungue);
         f.Runtime.RunUntil(() => head.GrabCheck == 1, 30, "the second catch");
         Assert.Equal(1.5f, thing.Mass);
@@ -82,7 +82,7 @@ public class TongueAndBoostTests
         Assert.Equal(0, head.GrabCheck);
         Assert.Equal(1f, plain.Mass);
 
-        plain.Node.Tag = WorldTags.PushObjects;
+        plain.Node.Tag = Tags.PushObjects;
         f.Press(Controls.Attack);
         f.Press(Controls.Toungue);
         f.Runtime.Advance(1.1f);
@@ -95,7 +95,7 @@ public class TongueAndBoostTests
     {
         var f = new ParkPetFixture();
         var head = Head(f);
-        var thing = Carryable(f, WorldTags.PushObjects, mass: 1f);
+        var thing = Carryable(f, Tags.PushObjects, mass: 1f);
         f.Press(Controls.Toungue);
         f.Runtime.RunUntil(() => head.GrabCheck == 1, 30, "the catch");
         head.DeactivateTongueFromOtherObjects();

@@ -75,7 +75,7 @@ public class BreakablePrefabTests
 
         for (int hit = 0; hit < 3 && !root.IsDestroyed && hitCollider.Enabled; hit++)
         {
-            level.Touch(breakable, WorldTags.DogHeadAttack);
+            level.Touch(breakable, Tags.DogHeadAttack);
             level.Advance(0.8f);
         }
 
@@ -111,7 +111,7 @@ public class BreakablePrefabTests
         var material = machine.MS!.Material;
 
         Assert.Equal(name, root.Name);
-        Assert.Equal(WorldTags.InteractableObjects, root.Tag);
+        Assert.Equal(Tags.InteractableObjects, root.Tag);
         Assert.True(touch.Size.X > solid.Size.X && touch.Size.Z > solid.Size.Z, "the pet meets the touch box before the solid one");
 
         machine.ButtonInteraction();
@@ -135,14 +135,14 @@ public class BreakablePrefabTests
         var level = new WorldLevel();
         var cart = HotDogCartPrefab.Build(level.Scene, null, Vector3.Zero);
         level.Rt.Step();
-        var grill = level.Scene.FindWithTag(WorldTags.PickObjectsFire)!;
+        var grill = level.Scene.FindWithTag(Tags.PickObjectsFire)!;
         var fire = grill.GetBehaviour<BoxCollider>()!;
 
         Assert.True(grill.IsChildOf(cart));
         Assert.False(fire.IsTrigger);
         Assert.True(grill.GetBehaviourInChildren<ParticleEmitter>()!.IsPlaying);
 
-        level.Touch(cart.GetBehaviour<DS_MultiObjectInteractionBehav>()!, WorldTags.DogHeadAttack);
+        level.Touch(cart.GetBehaviour<DS_MultiObjectInteractionBehav>()!, Tags.DogHeadAttack);
         level.Advance(0.8f);
         Assert.False(cart.GetBehaviour<DS_MultiObjectInteractionBehav>()!.check);
         Assert.True(fire.Enabled);

@@ -18,13 +18,13 @@ public class BreakableScoreTests
         foreach (var vase in vases)
         {
             var b = vase.GetBehaviour<DS_ObjectInteractionBehav>()!;
-            level.Touch(b, WorldTags.DogHeadAttack);
+            level.Touch(b, Tags.DogHeadAttack);
             vase.SendMessageUpwards("AttackAfterTongue1");    // already broken: no second score
         }
         Assert.Equal(2 * VasePrefab.Points, hud.Score);
         Assert.Equal(("Vase", "2"), (level.Tab!.ItemName!.Content, level.Tab.ItemNUmber!.Content));
 
-        level.Touch(lamp.GetBehaviour<DS_ObjectInteractionBehav>()!, WorldTags.DogHeadAttack);
+        level.Touch(lamp.GetBehaviour<DS_ObjectInteractionBehav>()!, Tags.DogHeadAttack);
         Assert.Equal(2 * VasePrefab.Points + LampPrefab.Points, hud.Score);
         level.Advance(2.1f);
         Assert.Equal(("Lamp", "1"), (level.Tab.ItemName.Content, level.Tab.ItemNUmber.Content));
@@ -37,12 +37,12 @@ public class BreakableScoreTests
         var bale = HayBalePrefab.Build(level.Scene, null, Vector3.Zero).GetBehaviour<DS_MultiObjectInteractionBehav>()!;
         level.Rt.Step();
 
-        level.Touch(bale, WorldTags.Player);                  // one block, eight more 0.7 s later
+        level.Touch(bale, Tags.Player);                  // one block, eight more 0.7 s later
         level.Advance(0.75f);
         Assert.True(bale.check);
         Assert.Equal(0, level.Hud!.Score);
 
-        level.Touch(bale, WorldTags.Player);                  // the last three and the collapse
+        level.Touch(bale, Tags.Player);                  // the last three and the collapse
         level.Advance(0.75f);
         Assert.False(bale.check);
         Assert.Equal(HayBalePrefab.Points, level.Hud.Score);
@@ -56,7 +56,7 @@ public class BreakableScoreTests
         var vase = VasePrefab.Build(level.Scene, null, Vector3.Zero);
         level.Rt.Step();
 
-        level.Touch(vase.GetBehaviour<DS_ObjectInteractionBehav>()!, WorldTags.DogHeadAttack);
+        level.Touch(vase.GetBehaviour<DS_ObjectInteractionBehav>()!, Tags.DogHeadAttack);
 
         Assert.False(vase.GetBehaviour<DS_ObjectInteractionBehav>()!.check);
         Assert.Equal(2, level.Coins.Count);

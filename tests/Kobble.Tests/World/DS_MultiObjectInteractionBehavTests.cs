@@ -14,7 +14,7 @@ public class DS_MultiObjectInteractionBehavTests
         var crate = level.Multi(pieces: 5, coins: 3);
         var root = crate.Node;
 
-        level.Touch(crate, WorldTags.DogHeadAttack);
+        level.Touch(crate, Tags.DogHeadAttack);
         Assert.Equal(1, Released(crate));
         Assert.True(crate.Pieces[0].UseGravity);
         Assert.True(crate.MC[0].Enabled);
@@ -42,12 +42,12 @@ public class DS_MultiObjectInteractionBehavTests
 
     [Theory]
     // state of break, touching tag, the body counts: pieces released at once, then 0.7 s later
-    [InlineData(0, WorldTags.DogHeadAttack, true, 1, 11)]
-    [InlineData(1, WorldTags.DogHeadAttack, true, 0, 8)]
-    [InlineData(0, WorldTags.Player, true, 1, 9)]
-    [InlineData(0, WorldTags.Player, false, 0, 0)]
-    [InlineData(1, WorldTags.Player, true, 0, 0)]
-    [InlineData(2, WorldTags.DogHeadAttack, true, 0, 0)]
+    [InlineData(0, Tags.DogHeadAttack, true, 1, 11)]
+    [InlineData(1, Tags.DogHeadAttack, true, 0, 8)]
+    [InlineData(0, Tags.Player, true, 1, 9)]
+    [InlineData(0, Tags.Player, false, 0, 0)]
+    [InlineData(1, Tags.Player, true, 0, 0)]
+    [InlineData(2, Tags.DogHeadAttack, true, 0, 0)]
     [InlineData(0, "DogHead", true, 0, 0)]
     public void EachKindOfHitReleasesItsOwnNumberOfPieces(int stateOfBreak, string tag, bool playerCheck, int atOnce, int after)
     {
@@ -72,14 +72,14 @@ public class DS_MultiObjectInteractionBehavTests
         var bale = level.Multi(pieces: 40, stateOfBreak: 1);
         level.Rt.Time.TimeScale = 0.5f;
 
-        level.Touch(bale, WorldTags.DogHeadAttack);
+        level.Touch(bale, Tags.DogHeadAttack);
         level.Advance(0.4f);
-        level.Touch(bale, WorldTags.DogHeadAttack);    // still within 0.7 s: nothing
+        level.Touch(bale, Tags.DogHeadAttack);    // still within 0.7 s: nothing
         level.Advance(0.4f);
         Assert.Equal(8, Released(bale));
         Assert.True(bale.checkAll);
 
-        level.Touch(bale, WorldTags.DogHeadAttack);    // accepted again
+        level.Touch(bale, Tags.DogHeadAttack);    // accepted again
         level.Advance(0.75f);
         Assert.Equal(16, Released(bale));
     }
@@ -90,14 +90,14 @@ public class DS_MultiObjectInteractionBehavTests
         var level = new WorldLevel();
         var b = level.Multi(pieces: 0, coins: 2);
 
-        level.Touch(b, WorldTags.Player);              // no pieces: the first step collapses it
+        level.Touch(b, Tags.Player);              // no pieces: the first step collapses it
         Assert.False(b.check);
         Assert.Equal(2, level.Coins.Count);
         level.Advance(0.8f);                           // the burst's eight steps: sounds only
         Assert.Equal(9, level.BreakSounds);
         Assert.Equal(2, level.Coins.Count);
 
-        level.Touch(b, WorldTags.Player);              // its own collider is off now; its touch volume still feels the pet
+        level.Touch(b, Tags.Player);              // its own collider is off now; its touch volume still feels the pet
         level.Advance(0.8f);
         Assert.Equal(9 + 9, level.BreakSounds);
         Assert.Equal(2, level.Coins.Count);
@@ -110,7 +110,7 @@ public class DS_MultiObjectInteractionBehavTests
         var level = new WorldLevel();
         var b = level.Multi(pieces: 3, withColliders: false);
 
-        level.Touch(b, WorldTags.DogHeadAttack);
+        level.Touch(b, Tags.DogHeadAttack);
         level.Advance(0.75f);
 
         Assert.Equal(3, Released(b));

@@ -16,7 +16,7 @@ public class DS_ObjectInteractionBehavTests
         var root = vase.Node;
         var hitBox = root.GetBehaviour<BoxCollider>()!;
 
-        level.Touch(vase, WorldTags.DogHeadAttack);
+        level.Touch(vase, Tags.DogHeadAttack);
 
         Assert.False(vase.checkAll);
         Assert.False(vase.check);
@@ -50,12 +50,12 @@ public class DS_ObjectInteractionBehavTests
     }
 
     [Theory]
-    [InlineData(0, WorldTags.DogHeadAttack, true, false)]
-    [InlineData(1, WorldTags.DogHeadAttack, true, false)]
-    [InlineData(2, WorldTags.DogHeadAttack, false, true)]   // unbreakable by contact
-    [InlineData(-1, WorldTags.DogHeadAttack, false, true)]
-    [InlineData(0, WorldTags.Player, false, false)]         // the body only makes it pushable
-    [InlineData(2, WorldTags.Player, false, false)]
+    [InlineData(0, Tags.DogHeadAttack, true, false)]
+    [InlineData(1, Tags.DogHeadAttack, true, false)]
+    [InlineData(2, Tags.DogHeadAttack, false, true)]   // unbreakable by contact
+    [InlineData(-1, Tags.DogHeadAttack, false, true)]
+    [InlineData(0, Tags.Player, false, false)]         // the body only makes it pushable
+    [InlineData(2, Tags.Player, false, false)]
     [InlineData(0, "DogHead", false, true)]                 // the tongue's catch trigger does not break it
     public void WhatATouchDoesDependsOnItsTagAndTheStateOfBreak(int stateOfBreak, string tag, bool breaks, bool staysKinematic)
     {
@@ -80,7 +80,7 @@ public class DS_ObjectInteractionBehavTests
 
         carried.SendMessageUpwards("AttackAfterTongue1");
         carried.SendMessageUpwards("AttackAfterTongue1");
-        level.Touch(b, WorldTags.DogHeadAttack);
+        level.Touch(b, Tags.DogHeadAttack);
 
         Assert.False(b.check);
         Assert.Equal(1, level.BreakSounds);
@@ -93,7 +93,7 @@ public class DS_ObjectInteractionBehavTests
         var level = new WorldLevel(hud: false, wallet: false);
         var b = level.Single(pieces: 12);
 
-        level.Touch(b, WorldTags.DogHeadAttack);
+        level.Touch(b, Tags.DogHeadAttack);
 
         foreach (var piece in b.Pieces)
         {
@@ -177,7 +177,7 @@ public class DS_ObjectInteractionBehavTests
         b.Pieces.Add(null!);
         level.Rt.Step();
 
-        level.Touch(b, WorldTags.DogHeadAttack);
+        level.Touch(b, Tags.DogHeadAttack);
 
         Assert.False(b.check);
         Assert.True(b.Node.GetBehaviour<BoxCollider>()!.Enabled); // an unknown collider kind switches nothing off

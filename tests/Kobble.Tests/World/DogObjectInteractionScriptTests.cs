@@ -28,7 +28,7 @@ public class DogObjectInteractionScriptTests
         var level = new WorldLevel(hud: false, wallet: false);
         var s = level.Scene;
         var root = s.CreateNode("Washer");
-        root.Tag = WorldTags.InteractableObjects;
+        root.Tag = Tags.InteractableObjects;
         var box = root.AddBehaviour<BoxCollider>();
         var source = root.AddBehaviour<AudioSource>();
         var drum = s.CreateNode("Drum", root);

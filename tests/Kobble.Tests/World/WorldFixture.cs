@@ -53,7 +53,7 @@ sealed class WorldLevel
     }
 
     /// <summary>The spilled coins: active copies of the wallet's coin object.</summary>
-    public List<SceneNode> Coins => Scene.FindAllWithTag(WorldTags.Coin);
+    public List<SceneNode> Coins => Scene.FindAllWithTag(Tags.Coin);
 
     public int BreakSounds => Audio.PlaysOf(Crash).Count;
 
@@ -132,7 +132,7 @@ sealed class WorldLevel
         hitter.Tag = tag;
         hitter.LocalPosition = target.Node.Position + new Vector3(0f, 0.5f, 0f);
         hitter.AddBehaviour<Rigidbody>(b => b.IsKinematic = true);
-        hitter.AddBehaviour<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = tag != WorldTags.Player; });
+        hitter.AddBehaviour<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = tag != Tags.Player; });
         Rt.Step();
         hitter.Destroy();
         Rt.Step();

@@ -111,7 +111,7 @@ public static class AnimalPrefab
     /// <summary>The body: the bone the tongue catches, so it stays solid while the animal roams.</summary>
     static void Body(SceneNode joint, Vector3 size, Vector3 center, float mass)
     {
-        joint.Tag = WorldTags.AnimalTonguePoint;
+        joint.Tag = Tags.AnimalTonguePoint;
         joint.AddBehaviour<RagdollBone>(r =>
         {
             r.Shape = BoneShape.Box;

@@ -3,7 +3,6 @@ using Kobble.Content;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
-using Kobble.World;
 
 namespace Kobble.Scenes.Prefabs;
 
@@ -20,7 +19,7 @@ public static class SpillCoinPrefab
     {
         var coin = scene.CreateNode("Coin", parent);
         coin.LocalPosition = position;
-        coin.Tag = WorldTags.Coin;
+        coin.Tag = Tags.Coin;
         var disc = Parts.Shape(scene, coin, "Disc", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.06f, 0.4f), Palette.Gold, new Vector3(90f, 0f, 0f));
         disc.GetBehaviour<MeshRenderer>()!.Material.Emission = PropColours.Glow(Palette.Gold, 0.3f);
         BreakableKit.Burst(scene, coin, Vector3.Zero, Palette.Yellow, Palette.White, count: 10);

@@ -74,7 +74,7 @@ public static class BucketPrefab
 
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
-        var (root, _) = Root(scene, parent, "Bucket", position, mass: 2f, WorldTags.PushObjects);
+        var (root, _) = Root(scene, parent, "Bucket", position, mass: 2f, Tags.PushObjects);
         HitBox(scene, root, new Vector3(0.4f, 0.45f, 0.4f), new Vector3(0f, 0.225f, 0f));
         var intact = Group(scene, root, "Bucket", Vector3.Zero);
         Shape(scene, intact, "Tin", MeshShape.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(0.38f, 0.4f, 0.38f), P.Metal);

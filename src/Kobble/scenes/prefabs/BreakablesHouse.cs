@@ -18,7 +18,7 @@ public static class VasePrefab
 
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
-        var (root, _) = Root(scene, parent, "Vase", position, mass: 1.5f, WorldTags.PushObjects);
+        var (root, _) = Root(scene, parent, "Vase", position, mass: 1.5f, Tags.PushObjects);
         HitBox(scene, root, new Vector3(0.46f, 0.85f, 0.46f), new Vector3(0f, 0.425f, 0f));
         var intact = Group(scene, root, "Vase", Vector3.Zero);
         Shape(scene, intact, "Belly", MeshShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.56f, 0.46f), P.Blue);
@@ -48,7 +48,7 @@ public static class LampPrefab
 
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
-        var (root, _) = Root(scene, parent, "Lamp", position, mass: 2f, WorldTags.PushObjects);
+        var (root, _) = Root(scene, parent, "Lamp", position, mass: 2f, Tags.PushObjects);
         HitCapsule(scene, root, 0.26f, 0.95f, new Vector3(0f, 0.475f, 0f));
         var intact = Group(scene, root, "Lamp", Vector3.Zero);
         Shape(scene, intact, "Foot", MeshShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.3f, 0.06f, 0.3f), P.MetalDark);
@@ -78,7 +78,7 @@ public static class PlatePrefab
 
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
-        var (root, _) = Root(scene, parent, "Plate", position, mass: 0.4f, WorldTags.PushObjects);
+        var (root, _) = Root(scene, parent, "Plate", position, mass: 0.4f, Tags.PushObjects);
         // taller than the plate, so that a head attack reaches it on the floor
         HitBox(scene, root, new Vector3(0.38f, 0.3f, 0.38f), new Vector3(0f, 0.15f, 0f));
         var intact = Group(scene, root, "Plate", Vector3.Zero);

@@ -23,7 +23,7 @@ static class MachineKit
     {
         var root = scene.CreateNode(name, parent);
         root.LocalPosition = position;
-        root.Tag = WorldTags.InteractableObjects;
+        root.Tag = Tags.InteractableObjects;
         var centre = new Vector3(0f, body.Y / 2f, 0f);
         Solid(root, body + new Vector3(TouchMargin * 2f, 0f, TouchMargin * 2f), centre);
         Solid(scene.CreateNode("Solid", root), body, centre);

@@ -43,7 +43,7 @@ public static class PicnicBasketPrefab
 
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position)
     {
-        var (root, _) = Root(scene, parent, "PicnicBasket", position, mass: 1.5f, WorldTags.PushObjects);
+        var (root, _) = Root(scene, parent, "PicnicBasket", position, mass: 1.5f, Tags.PushObjects);
         HitBox(scene, root, new Vector3(0.7f, 0.6f, 0.5f), new Vector3(0f, 0.3f, 0f));
         var intact = Group(scene, root, "Basket", Vector3.Zero);
         Shape(scene, intact, "Wicker", MeshShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.7f, 0.4f, 0.5f), P.WoodLight, texture: "wood");
@@ -74,7 +74,7 @@ public static class BalloonPrefab
 
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position, Color colour)
     {
-        var (root, body) = Root(scene, parent, "Balloon", position, mass: 0.2f, WorldTags.PushObjectsCircle);
+        var (root, body) = Root(scene, parent, "Balloon", position, mass: 0.2f, Tags.PushObjectsCircle);
         body.UseGravity = false;
         body.Drag = 1.5f;
         HitSphere(scene, root, Radius, new Vector3(0f, Height, 0f));
@@ -107,7 +107,7 @@ public static class FlowerPotPrefab
 
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position, Color bloom)
     {
-        var (root, _) = Root(scene, parent, "FlowerPot", position, mass: 2f, WorldTags.PushObjects);
+        var (root, _) = Root(scene, parent, "FlowerPot", position, mass: 2f, Tags.PushObjects);
         HitBox(scene, root, new Vector3(0.5f, 0.95f, 0.5f), new Vector3(0f, 0.475f, 0f));
         var intact = Group(scene, root, "Pot", Vector3.Zero);
         Shape(scene, intact, "Clay", MeshShape.Cone, new Vector3(0f, 0.225f, 0f), new Vector3(0.5f, 0.45f, 0.5f), P.Terracotta, new Vector3(180f, 0f, 0f));
@@ -156,7 +156,7 @@ public static class HotDogCartPrefab
             .Add("WheelRight", MeshShape.Cylinder, new Vector3(0.7f, 0.25f, 0.55f), new Vector3(0.5f, 0.1f, 0.5f), P.MetalDark, 1f, new Vector3(90f, 0f, 0f));
         // the grill burns on, a solid part of the cart tagged as fire
         var grill = Shape(scene, root, "Grill", MeshShape.Box, new Vector3(0f, 1.25f, 0.1f), new Vector3(1.0f, 0.06f, 0.5f), P.MetalDark);
-        grill.Tag = WorldTags.PickObjectsFire;
+        grill.Tag = Tags.PickObjectsFire;
         // reaching a little past the cart's front and back, so the pet that runs into the cart's middle burns
         grill.AddBehaviour<BoxCollider>(c => { c.Size = new Vector3(1.0f, 1.0f, 1.2f); c.Center = new Vector3(0f, -0.35f, -0.1f); });
         Flame(scene, grill, new Vector3(0f, 0.05f, 0f), 0.8f);

@@ -75,7 +75,7 @@ public sealed class BreakablesShowcase : ISceneBuilder
         yield return 0.7f;
 
         var head = scene.CreateNode("Head Attack");
-        head.Tag = WorldTags.DogHeadAttack;
+        head.Tag = Tags.DogHeadAttack;
         head.LocalPosition = new Vector3(0f, -10f, 0f);
         head.AddBehaviour<Rigidbody>(b => b.IsKinematic = true);
         head.AddBehaviour<SphereCollider>(c => { c.Radius = 0.35f; c.IsTrigger = true; });

@@ -72,7 +72,7 @@ public static class PersonPrefab
         float head = J("HatSlot").LocalPosition.Y;
         float h = MathF.Max(0.3f, look.Height);
 
-        hips.Tag = WorldTags.AnimalTonguePoint;
+        hips.Tag = Tags.AnimalTonguePoint;
         Bone(hips, agent, BoneShape.Box, 5f, b => b.Size = new Vector3(width * 0.9f, h * 0.1f, width * 0.55f));
         Bone(J("Spine"), agent, BoneShape.Capsule, 6f, b => Capsule(b, width * 0.4f, torso, up: true));
         Bone(J("Head"), agent, BoneShape.Sphere, 2f, b =>

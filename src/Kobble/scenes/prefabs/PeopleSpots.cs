@@ -16,7 +16,7 @@ public static class BehaviourSpotPrefab
         SceneNode? stareObject = null, float heading = 0f, Vector3 triggerCenter = default)
     {
         var spot = Parts.Group(scene, parent, behaviour + " spot", position, heading);
-        spot.Tag = WorldTags.BehaviourNode;
+        spot.Tag = Tags.BehaviourNode;
         Parts.Trigger(spot, size, triggerCenter == default ? new Vector3(0f, size.Y * 0.5f, 0f) : triggerCenter);
         spot.AddBehaviour<DGS_BehaviourNode>(b =>
         {

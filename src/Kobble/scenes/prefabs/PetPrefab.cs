@@ -35,15 +35,13 @@ public sealed class PetSceneRefs
 /// </summary>
 public static class PetPrefab
 {
-    public const string PlayerTag = "Player";
-
     /// <summary>Speed above which running into an "ObjectHitBack" thing knocks the pet over (m/s): a run does, a walk does not.</summary>
     public const float HitSpeed = 3.5f;
 
     public static SceneNode Build(Scene scene, SceneNode? parent, int index, PetLook look, PetSceneRefs refs)
     {
         var pet = scene.CreateNode("Pet" + index + " " + look.Name, parent);
-        pet.Tag = PlayerTag;
+        pet.Tag = Tags.Player;
         pet.SetActive(false);
 
         // the body: a capsule standing round the pet, as tall as its back and head
@@ -185,13 +183,13 @@ public static class PetPrefab
         Capsule(node, size * 0.45f, size * 1.2f, 0f, trigger: false);
         node.AddBehaviour<SpringJoint>(j => { j.Spring = 60f; j.Damper = 4f; j.Anchor = new Vector3(0f, -size * 0.3f, size * 0.8f); j.MaxDistance = size; });
 
-        var catchNode = scene.CreateNode(WorldTags.DogHead, node);
-        catchNode.Tag = WorldTags.DogHead;
+        var catchNode = scene.CreateNode(Tags.DogHead, node);
+        catchNode.Tag = Tags.DogHead;
         var catchTrigger = Capsule(catchNode, size * 0.9f, size * 3f, size * 0.6f, trigger: true);
         catchNode.AddBehaviour<HeadCatchTrigger>();
 
-        var attackNode = scene.CreateNode(WorldTags.DogHeadAttack, node);
-        attackNode.Tag = WorldTags.DogHeadAttack;
+        var attackNode = scene.CreateNode(Tags.DogHeadAttack, node);
+        attackNode.Tag = Tags.DogHeadAttack;
         var attackCollider = Capsule(attackNode, size * 0.9f, size * 2.6f, size * 0.4f, trigger: true);
 
         var marker = scene.CreateNode("TonguePoint", node);

@@ -1,7 +1,10 @@
-namespace Kobble.World;
+namespace Kobble;
 
-/// <summary>The tags by which the pet and the world's objects recognise each other (scenes must match them).</summary>
-public static class WorldTags
+/// <summary>
+/// Every tag by which the pet, the world's objects and the levels recognise each other: scenes, prefabs and
+/// behaviours all name their tags from here. The values are stored in no save but must match across scenes.
+/// </summary>
+public static class Tags
 {
     /// <summary>The pet's body.</summary>
     public const string Player = "Player";
@@ -39,6 +42,12 @@ public static class WorldTags
     /// <summary>A fire that sets the pet alight.</summary>
     public const string PickObjectsFire = "PickObjectsFire";
 
-    /// <summary>A coin the pet picks up by touching it.</summary>
-    public const string Coin = "Coin";
+    /// <summary>Something that knocks a running pet over.</summary>
+    public const string ObjectHitBack = "ObjectHitBack";
+
+    /// <summary>Pick-ups the pet collects by touching them: a coin, a bone, a camera flash, a speed boost.</summary>
+    public const string Coin = "Coin", Bone = "Bone", Flash = "flash", PowerUpSpeed = "powerupspeed";
+
+    /// <summary>A food source the pet eats from.</summary>
+    public const string Food = "Food";
 }
