@@ -38,15 +38,15 @@ public sealed unsafe class MeshCache : IDisposable
         _primitives[(int)MeshShape.Box] = Make(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity, MathF.Sqrt(3f) * 0.5f);
         _primitives[(int)MeshShape.Sphere] = Make(Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity, 0.5f);
         _primitives[(int)MeshShape.Capsule] = Upload(ShapeMeshes.Capsule(), "capsule");
-        _primitives[(int)MeshShape.Cylinder] = Make(Raylib.GenMeshCylinder(0.5f, 2f, 20), Matrix4x4.CreateTranslation(0f, -1f, 0f), MathF.Sqrt(1.25f));
-        _primitives[(int)MeshShape.Cone] = Make(Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), MathF.Sqrt(0.5f));
+        _primitives[(int)MeshShape.Cylinder] = Upload(ShapeMeshes.Cylinder(), "cylinder");
+        _primitives[(int)MeshShape.Cone] = Upload(ShapeMeshes.Cone(), "cone");
         _primitives[(int)MeshShape.Plane] = Make(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity, MathF.Sqrt(0.5f));
         // Fewer facets for round shapes that are small on screen, where their outline cannot show the difference:
         // under software rendering the triangles, not the draws, are what a frame pays for.
         _coarse[(int)MeshShape.Sphere] = Make(Raylib.GenMeshSphere(0.5f, 7, 10), Matrix4x4.Identity, 0.5f);
-        _coarse[(int)MeshShape.Capsule] = Upload(ShapeMeshes.Capsule(slices: 10, capRings: 3), "capsule");
-        _coarse[(int)MeshShape.Cylinder] = Make(Raylib.GenMeshCylinder(0.5f, 2f, 10), Matrix4x4.CreateTranslation(0f, -1f, 0f), MathF.Sqrt(1.25f));
-        _coarse[(int)MeshShape.Cone] = Make(Raylib.GenMeshCone(0.5f, 1f, 10), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), MathF.Sqrt(0.5f));
+        _coarse[(int)MeshShape.Capsule] = Upload(ShapeMeshes.Capsule(slices: 12, capRings: 3), "capsule");
+        _coarse[(int)MeshShape.Cylinder] = Upload(ShapeMeshes.Cylinder(slices: 12), "cylinder");
+        _coarse[(int)MeshShape.Cone] = Upload(ShapeMeshes.Cone(slices: 12), "cone");
     }
 
     /// <summary>The fewer-faceted version of a primitive for when it is small on screen, or the primitive itself.</summary>

@@ -28,14 +28,34 @@ public sealed class MediaTests
     }
 
     [Fact]
-    public void The_capsule_is_one_wide_two_tall_closed_and_faces_outwards()
+    public void The_capsule_is_one_wide_two_tall_closed_and_faces_outwards() =>
+        AssertUnitShapeFacingOutwards(ShapeMeshes.Capsule(), new Vector3(0.5f, 1f, 0.5f));
+
+    public static TheoryData<string, MeshData, Vector3> RoundShapes => new()
     {
-        var mesh = ShapeMeshes.Capsule();
+        { "coarse capsule", ShapeMeshes.Capsule(slices: 12, capRings: 3), new Vector3(0.5f, 1f, 0.5f) },
+        { "cylinder", ShapeMeshes.Cylinder(), new Vector3(0.5f, 1f, 0.5f) },
+        { "coarse cylinder", ShapeMeshes.Cylinder(slices: 12), new Vector3(0.5f, 1f, 0.5f) },
+        { "cone", ShapeMeshes.Cone(), new Vector3(0.5f, 0.5f, 0.5f) },
+        { "coarse cone", ShapeMeshes.Cone(slices: 12), new Vector3(0.5f, 0.5f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void Round_primitives_fill_their_unit_box_and_face_outwards(string shape, MeshData mesh, Vector3 halfSize)
+    {
+        _ = shape;
+        AssertUnitShapeFacingOutwards(mesh, halfSize);
+    }
+
+    /// <summary>Centred on the origin, filling the box of <paramref name="halfSize"/>, unit normals, every triangle counter-clockwise from outside.</summary>
+    static void AssertUnitShapeFacingOutwards(MeshData mesh, Vector3 halfSize)
+    {
         Assert.Null(MeshCache.Check(mesh));
         var min = mesh.Positions.Aggregate(Vector3.Min);
         var max = mesh.Positions.Aggregate(Vector3.Max);
-        Assert.True(Vector3.Distance(new Vector3(-0.5f, -1f, -0.5f), min) < 1e-3f, $"min {min}");
-        Assert.True(Vector3.Distance(new Vector3(0.5f, 1f, 0.5f), max) < 1e-3f, $"max {max}");
+        Assert.True(Vector3.Distance(-halfSize, min) < 1e-3f, $"min {min}");
+        Assert.True(Vector3.Distance(halfSize, max) < 1e-3f, $"max {max}");
         for (int i = 0; i < mesh.Positions.Length; i++)
             Assert.Equal(1f, mesh.Normals[i].Length(), 3);
         // Every real triangle winds counter-clockwise seen from outside: its face normal agrees with the vertex normals.
