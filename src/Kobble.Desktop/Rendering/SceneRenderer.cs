@@ -130,18 +130,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var settings = scene?.FindSystem<RenderSettings>() ?? _fallbackSettings;
         var sky = ToRaylib(settings.SkyColor);
-        Raylib.ClearBackground(sky);
         var camera = scene is null ? null : Camera.Main(scene);
-        if (camera is null) return;
-        var forward = camera.Node.Forward;
+        var forward = camera is null ? Vector3.Zero : camera.Node.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() < 1e-6f) return; // looking straight up or down: no horizon in view
+        // Without a camera, or looking straight up or down (no horizon in view), the screen is plain sky.
+        if (camera is null || flat.LengthSquared() < 1e-6f)
+        {
+            Raylib.ClearBackground(sky);
+            return;
+        }
         var horizon = camera.WorldToScreenPoint(camera.Node.Position + Vector3.Normalize(flat) * camera.FarClip);
         float scale = height / (float)Math.Max(1, camera.Runtime.Screen.Height);
         int y = (int)Math.Clamp(horizon.Y * scale, -1f, height + 1f);
-        var fog = ToRaylib(settings.FogColor);
-        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, sky, fog);
-        if (y < height) Raylib.DrawRectangle(0, Math.Max(0, y), width, height - Math.Max(0, y), fog);
+        // Cleared to the fog colour, which is all below the horizon: only the band above it is drawn over.
+        Raylib.ClearBackground(ToRaylib(settings.FogColor));
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, sky, ToRaylib(settings.FogColor));
     }
 
     static Raylib_cs.Color ToRaylib(Color c)
