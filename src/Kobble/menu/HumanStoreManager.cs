@@ -44,12 +44,7 @@ public sealed class HumanStoreManager : Behaviour
 
     void Browse(int step)
     {
-        int count = BirdObjects_.Count;
-        if (count == 0) return;
-        StoreUi.Show(BirdObjects_[StateOfBirdCounter].BirdObject, false);
-        StateOfBirdCounter = ((StateOfBirdCounter + step) % count + count) % count;
-        StoreUi.Show(BirdObjects_[selectedBird].BirdObject, false);
-        StoreUi.Show(BirdObjects_[StateOfBirdCounter].BirdObject, true);
+        if (!StoreUi.Browse(BirdObjects_, ref StateOfBirdCounter, selectedBird, step)) return;
         ShowEntry(fillPrice: true);
     }
 

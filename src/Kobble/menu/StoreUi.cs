@@ -53,4 +53,19 @@ static class StoreUi
         for (int i = 0; i < nodes.Count; i++) Show(nodes[i], false);
         Show(nodes[index], true);
     }
+
+    /// <summary>
+    /// Steps the shown store entry by <paramref name="step"/>, wrapping round: hides the entry on show and the
+    /// selected one, shows the new one. False for an empty list.
+    /// </summary>
+    public static bool Browse(List<BirdObjects> entries, ref int shown, int selected, int step)
+    {
+        int count = entries.Count;
+        if (count == 0) return false;
+        Show(entries[shown].BirdObject, false);
+        shown = ((shown + step) % count + count) % count;
+        Show(entries[selected].BirdObject, false);
+        Show(entries[shown].BirdObject, true);
+        return true;
+    }
 }
