@@ -60,8 +60,14 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
 
             trace.WaitFor("scene: Park");
             trace.WaitFor("screen: Park/Level UI/HUD");
-            x.Run("keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
-            trace.WaitFor("screen: Park/Level UI/Pause dialog");
+            // The level may still be opening (fly-in, tutorial) and ignore the first press: press again until it pauses.
+            const string paused = "screen: Park/Level UI/Pause dialog";
+            for (int press = 0; press < 20 && !trace.Lines().Contains(paused); press++)
+            {
+                x.Run("keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
+                trace.TryWaitFor(paused, TimeSpan.FromSeconds(3));
+            }
+            trace.WaitFor(paused);
         }
         finally
         {
@@ -124,6 +130,18 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
         }
 
         public void WaitFor(string line) => WaitFor(l => l == line, $"'{line}'");
+
+        /// <summary>Whether the line turns up within <paramref name="limit"/>.</summary>
+        public bool TryWaitFor(string line, TimeSpan limit)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < limit && !game.HasExited)
+            {
+                if (Lines().Contains(line)) return true;
+                Thread.Sleep(100);
+            }
+            return Lines().Contains(line);
+        }
 
         /// <summary>The window-pixel centre of a button under a screen, from its latest trace line.</summary>
         public (int X, int Y) Button(string screen, string endsWith)
