@@ -67,11 +67,15 @@ public static class CommandLine
 
             switch (name)
             {
-                case "--help": case "-h": case "-?":
+                case "--help":
+                case "-h":
+                case "-?":
                     if (inlineValue) return Fail($"{name} takes no value", out error);
                     o = o with { Help = true };
                     break;
-                case "--headless": case "--windowed": case "--fullscreen":
+                case "--headless":
+                case "--windowed":
+                case "--fullscreen":
                     if (inlineValue) return Fail($"{name} takes no value", out error);
                     if (name == "--headless") o = o with { Headless = true };
                     else
@@ -81,43 +85,48 @@ public static class CommandLine
                         o = o with { Window = mode };
                     }
                     break;
-                case "--data-dir": case "--screenshot": case "--trace-screens":
-                {
-                    if (!TakeValue(out var path) || path.Length == 0) return Fail($"{name} needs a path", out error);
-                    if (path.IndexOf('\0') >= 0) return Fail($"{name}: the path holds a NUL character", out error);
-                    o = name switch
+                case "--data-dir":
+                case "--screenshot":
+                case "--trace-screens":
                     {
-                        "--data-dir" => o with { DataDir = path },
-                        "--screenshot" => o with { Screenshot = path },
-                        _ => o with { TraceScreens = path },
-                    };
-                    break;
-                }
-                case "--scene": case "--frames": case "--seed": case "--fps":
-                {
-                    if (!TakeValue(out var text)) return Fail($"{name} needs a number", out error);
-                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-                        return Fail($"{name}: '{text}' is not a whole number", out error);
-                    switch (name)
-                    {
-                        case "--scene":
-                            if (n < 0) return Fail("--scene: a build index is 0 or more", out error);
-                            o = o with { Scene = n };
-                            break;
-                        case "--frames":
-                            if (n < 1) return Fail("--frames: at least 1", out error);
-                            o = o with { Frames = n };
-                            break;
-                        case "--fps":
-                            if (n < 1 || n > 1000) return Fail("--fps: between 1 and 1000", out error);
-                            o = o with { Fps = n };
-                            break;
-                        default:
-                            o = o with { Seed = n };
-                            break;
+                        if (!TakeValue(out var path) || path.Length == 0) return Fail($"{name} needs a path", out error);
+                        if (path.IndexOf('\0') >= 0) return Fail($"{name}: the path holds a NUL character", out error);
+                        o = name switch
+                        {
+                            "--data-dir" => o with { DataDir = path },
+                            "--screenshot" => o with { Screenshot = path },
+                            _ => o with { TraceScreens = path },
+                        };
+                        break;
                     }
-                    break;
-                }
+                case "--scene":
+                case "--frames":
+                case "--seed":
+                case "--fps":
+                    {
+                        if (!TakeValue(out var text)) return Fail($"{name} needs a number", out error);
+                        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                            return Fail($"{name}: '{text}' is not a whole number", out error);
+                        switch (name)
+                        {
+                            case "--scene":
+                                if (n < 0) return Fail("--scene: a build index is 0 or more", out error);
+                                o = o with { Scene = n };
+                                break;
+                            case "--frames":
+                                if (n < 1) return Fail("--frames: at least 1", out error);
+                                o = o with { Frames = n };
+                                break;
+                            case "--fps":
+                                if (n < 1 || n > 1000) return Fail("--fps: between 1 and 1000", out error);
+                                o = o with { Fps = n };
+                                break;
+                            default:
+                                o = o with { Seed = n };
+                                break;
+                        }
+                        break;
+                    }
                 default:
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'", out error);
             }

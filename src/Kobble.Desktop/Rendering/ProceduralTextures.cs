@@ -31,12 +31,12 @@ public static class ProceduralTextures
         if (shade is null) return null;
         var px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            byte v = (byte)Math.Clamp((int)(shade(x, y) * 255f), 0, 255);
-            int i = (y * Size + x) * 4;
-            px[i] = v; px[i + 1] = v; px[i + 2] = v; px[i + 3] = 255;
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                byte v = (byte)Math.Clamp((int)(shade(x, y) * 255f), 0, 255);
+                int i = (y * Size + x) * 4;
+                px[i] = v; px[i + 1] = v; px[i + 2] = v; px[i + 3] = 255;
+            }
         return px;
     }
 

@@ -83,14 +83,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var data = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-            float a = Math.Clamp((1f - MathF.Sqrt(dx * dx + dy * dy)) * 3f, 0f, 1f);
-            byte* px = data + (y * size + x) * 4;
-            px[0] = px[1] = px[2] = 255;
-            px[3] = (byte)(a * 255f);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = Math.Clamp((1f - MathF.Sqrt(dx * dx + dy * dy)) * 3f, 0f, 1f);
+                byte* px = data + (y * size + x) * 4;
+                px[0] = px[1] = px[2] = 255;
+                px[3] = (byte)(a * 255f);
+            }
         return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 

@@ -18,11 +18,11 @@ public static class IconArt
         if (icon == SpriteIcon.None) return cover;
         float pixel = 1f / size;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float d = Distance(icon, new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
-            cover[y * size + x] = Math.Clamp(0.5f - d / pixel, 0f, 1f);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float d = Distance(icon, new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
+                cover[y * size + x] = Math.Clamp(0.5f - d / pixel, 0f, 1f);
+            }
         return cover;
     }
 

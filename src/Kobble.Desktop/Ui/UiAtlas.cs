@@ -30,21 +30,21 @@ public sealed unsafe class UiAtlas : IDisposable
             _icons[i] = new Rectangle(cx + Padding, cy + Padding, inner, inner);
             var cover = IconArt.Rasterise(icons[i], inner);
             for (int y = 0; y < inner; y++)
-            for (int x = 0; x < inner; x++)
-            {
-                byte* px = pixels + ((cy + Padding + y) * Size + cx + Padding + x) * 4;
-                px[0] = px[1] = px[2] = 255;
-                px[3] = (byte)(cover[y * inner + x] * 255f + 0.5f);
-            }
+                for (int x = 0; x < inner; x++)
+                {
+                    byte* px = pixels + ((cy + Padding + y) * Size + cx + Padding + x) * 4;
+                    px[0] = px[1] = px[2] = 255;
+                    px[3] = (byte)(cover[y * inner + x] * 255f + 0.5f);
+                }
         }
         // The white patch: the last cell of the last row.
         int wx = Size - Cell, wy = Size - Cell;
         for (int y = 0; y < Cell; y++)
-        for (int x = 0; x < Cell; x++)
-        {
-            byte* px = pixels + ((wy + y) * Size + wx + x) * 4;
-            px[0] = px[1] = px[2] = px[3] = 255;
-        }
+            for (int x = 0; x < Cell; x++)
+            {
+                byte* px = pixels + ((wy + y) * Size + wx + x) * 4;
+                px[0] = px[1] = px[2] = px[3] = 255;
+            }
         WhiteRect = new Rectangle(wx + Cell / 2 - 1, wy + Cell / 2 - 1, 2, 2);
 
         var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -96,54 +96,54 @@ internal sealed class NavGrid
                 var v = axes[(up + 2) % 3]; float hv = half[(up + 2) % 3];
                 float bottom = s.Center.Y - half[up], top = s.Center.Y + half[up];
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    float dx = s.Center.X - grid.CentreX(x), dz = s.Center.Z - grid.CentreZ(z);
-                    // overlap, not mere touching: a box edge on a cell edge leaves the next cell alone
-                    if (MathF.Abs(dx) >= ex + _h - Touch || MathF.Abs(dz) >= ez + _h - Touch) continue;
-                    if (MathF.Abs(dx * u.X + dz * u.Z) >= hu + _h * (MathF.Abs(u.X) + MathF.Abs(u.Z)) - Touch) continue;
-                    if (MathF.Abs(dx * v.X + dz * v.Z) >= hv + _h * (MathF.Abs(v.X) + MathF.Abs(v.Z)) - Touch) continue;
-                    Add(x, z, bottom, top, s.Walkable);
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        float dx = s.Center.X - grid.CentreX(x), dz = s.Center.Z - grid.CentreZ(z);
+                        // overlap, not mere touching: a box edge on a cell edge leaves the next cell alone
+                        if (MathF.Abs(dx) >= ex + _h - Touch || MathF.Abs(dz) >= ez + _h - Touch) continue;
+                        if (MathF.Abs(dx * u.X + dz * u.Z) >= hu + _h * (MathF.Abs(u.X) + MathF.Abs(u.Z)) - Touch) continue;
+                        if (MathF.Abs(dx * v.X + dz * v.Z) >= hv + _h * (MathF.Abs(v.X) + MathF.Abs(v.Z)) - Touch) continue;
+                        Add(x, z, bottom, top, s.Walkable);
+                    }
                 return;
             }
 
             // Tilted box (a ramp): the vertical line through each cell centre.
             for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var p = new Vector3(grid.CentreX(x), 0f, grid.CentreZ(z)) - s.Center;
-                float lo = float.NegativeInfinity, hi = float.PositiveInfinity, topNormalY = 1f;
-                bool miss = false;
-                for (int k = 0; k < 3 && !miss; k++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    float d = Vector3.Dot(p, axes[k]), ay = axes[k].Y;
-                    if (MathF.Abs(ay) < 1e-6f) { miss = MathF.Abs(d) > half[k]; continue; }
-                    float t0 = (-half[k] - d) / ay, t1 = (half[k] - d) / ay;
-                    if (t0 > t1) (t0, t1) = (t1, t0);
-                    lo = MathF.Max(lo, t0);
-                    if (t1 < hi) { hi = t1; topNormalY = MathF.Abs(ay); }
-                    miss = lo > hi;
+                    var p = new Vector3(grid.CentreX(x), 0f, grid.CentreZ(z)) - s.Center;
+                    float lo = float.NegativeInfinity, hi = float.PositiveInfinity, topNormalY = 1f;
+                    bool miss = false;
+                    for (int k = 0; k < 3 && !miss; k++)
+                    {
+                        float d = Vector3.Dot(p, axes[k]), ay = axes[k].Y;
+                        if (MathF.Abs(ay) < 1e-6f) { miss = MathF.Abs(d) > half[k]; continue; }
+                        float t0 = (-half[k] - d) / ay, t1 = (half[k] - d) / ay;
+                        if (t0 > t1) (t0, t1) = (t1, t0);
+                        lo = MathF.Max(lo, t0);
+                        if (t1 < hi) { hi = t1; topNormalY = MathF.Abs(ay); }
+                        miss = lo > hi;
+                    }
+                    if (miss) continue;
+                    Add(x, z, lo, hi, s.Walkable && topNormalY >= cosMaxSlope); // the line's parameter is the world height
                 }
-                if (miss) continue;
-                Add(x, z, lo, hi, s.Walkable && topNormalY >= cosMaxSlope); // the line's parameter is the world height
-            }
         }
 
         public void Sphere(Vector3 c, float r, bool walkable)
         {
             if (!CellRange(c.X - r, c.Z - r, c.X + r, c.Z + r, out int x0, out int z0, out int x1, out int z1)) return;
             for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                // nearest point of the cell to the centre: any overlap counts
-                float dx = MathF.Max(0f, MathF.Abs(c.X - grid.CentreX(x)) - _h);
-                float dz = MathF.Max(0f, MathF.Abs(c.Z - grid.CentreZ(z)) - _h);
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= r * r) continue;
-                float hgt = MathF.Sqrt(r * r - d2);
-                Add(x, z, c.Y - hgt, c.Y + hgt, walkable && hgt / r >= cosMaxSlope);
-            }
+                for (int x = x0; x <= x1; x++)
+                {
+                    // nearest point of the cell to the centre: any overlap counts
+                    float dx = MathF.Max(0f, MathF.Abs(c.X - grid.CentreX(x)) - _h);
+                    float dz = MathF.Max(0f, MathF.Abs(c.Z - grid.CentreZ(z)) - _h);
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= r * r) continue;
+                    float hgt = MathF.Sqrt(r * r - d2);
+                    Add(x, z, c.Y - hgt, c.Y + hgt, walkable && hgt / r >= cosMaxSlope);
+                }
         }
 
         public void Capsule(in NavShape s)
@@ -157,15 +157,15 @@ internal sealed class NavGrid
                 float lowY = MathF.Min(s.A.Y, s.B.Y), highY = MathF.Max(s.A.Y, s.B.Y);
                 if (!CellRange(s.A.X - r, s.A.Z - r, s.A.X + r, s.A.Z + r, out int x0, out int z0, out int x1, out int z1)) return;
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    float dx = MathF.Max(0f, MathF.Abs(s.A.X - grid.CentreX(x)) - _h);
-                    float dz = MathF.Max(0f, MathF.Abs(s.A.Z - grid.CentreZ(z)) - _h);
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 >= r * r) continue;
-                    float hgt = MathF.Sqrt(r * r - d2);
-                    Add(x, z, lowY - hgt, highY + hgt, s.Walkable && hgt / r >= cosMaxSlope);
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        float dx = MathF.Max(0f, MathF.Abs(s.A.X - grid.CentreX(x)) - _h);
+                        float dz = MathF.Max(0f, MathF.Abs(s.A.Z - grid.CentreZ(z)) - _h);
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 >= r * r) continue;
+                        float hgt = MathF.Sqrt(r * r - d2);
+                        Add(x, z, lowY - hgt, highY + hgt, s.Walkable && hgt / r >= cosMaxSlope);
+                    }
                 return;
             }
             int n = (int)MathF.Ceiling(len / MathF.Max(0.01f, s.Radius * 0.5f)) + 1;
@@ -185,24 +185,24 @@ internal sealed class NavGrid
                 float det = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
                 if (MathF.Abs(det) < 1e-10f) return;
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    float px = grid.CentreX(x), pz = grid.CentreZ(z);
-                    float l1 = ((b.Z - c.Z) * (px - c.X) + (c.X - b.X) * (pz - c.Z)) / det;
-                    float l2 = ((c.Z - a.Z) * (px - c.X) + (a.X - c.X) * (pz - c.Z)) / det;
-                    float l3 = 1f - l1 - l2;
-                    const float eps = -1e-5f;
-                    if (l1 < eps || l2 < eps || l3 < eps) continue;
-                    float y = l1 * a.Y + l2 * b.Y + l3 * c.Y;
-                    Add(x, z, y - SurfaceThickness, y, s.Walkable && s.Normal.Y > 0f);
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        float px = grid.CentreX(x), pz = grid.CentreZ(z);
+                        float l1 = ((b.Z - c.Z) * (px - c.X) + (c.X - b.X) * (pz - c.Z)) / det;
+                        float l2 = ((c.Z - a.Z) * (px - c.X) + (a.X - c.X) * (pz - c.Z)) / det;
+                        float l3 = 1f - l1 - l2;
+                        const float eps = -1e-5f;
+                        if (l1 < eps || l2 < eps || l3 < eps) continue;
+                        float y = l1 * a.Y + l2 * b.Y + l3 * c.Y;
+                        Add(x, z, y - SurfaceThickness, y, s.Walkable && s.Normal.Y > 0f);
+                    }
                 return;
             }
             // steep faces (walls, cliffs): every cell the triangle's plan touches is blocked over its height range
             float bottom = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), top = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
             for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-                if (TriangleTouchesCell(a, b, c, grid.CentreX(x), grid.CentreZ(z), _h)) Add(x, z, bottom, top, false);
+                for (int x = x0; x <= x1; x++)
+                    if (TriangleTouchesCell(a, b, c, grid.CentreX(x), grid.CentreZ(z), _h)) Add(x, z, bottom, top, false);
         }
 
         static bool TriangleTouchesCell(Vector3 a, Vector3 b, Vector3 c, float qx, float qz, float h)

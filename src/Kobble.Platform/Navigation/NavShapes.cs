@@ -29,19 +29,19 @@ internal static class NavShapes
                     });
                     break;
                 case CapsuleCollider capsule:
-                {
-                    var s = c.Node.LossyScale;
-                    float r = MathF.Abs(capsule.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-                    float half = MathF.Max(0f, MathF.Abs(capsule.Height * s.Y) * 0.5f - r);
-                    var centre = Vector3.Transform(capsule.Center, world);
-                    var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
-                    into.Add(new NavShape
                     {
-                        Kind = NavShapeKind.Capsule, Walkable = true,
-                        A = centre - up * half, B = centre + up * half, Radius = r,
-                    });
-                    break;
-                }
+                        var s = c.Node.LossyScale;
+                        float r = MathF.Abs(capsule.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+                        float half = MathF.Max(0f, MathF.Abs(capsule.Height * s.Y) * 0.5f - r);
+                        var centre = Vector3.Transform(capsule.Center, world);
+                        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
+                        into.Add(new NavShape
+                        {
+                            Kind = NavShapeKind.Capsule, Walkable = true,
+                            A = centre - up * half, B = centre + up * half, Radius = r,
+                        });
+                        break;
+                    }
                 case MeshCollider mc when mc.Mesh is not null:
                     AddMesh(mc.Mesh, world, into);
                     break;

@@ -144,7 +144,7 @@ public sealed class LocalNotificationService : IFrameService
     {
         int delivered = 0;
         foreach (var t in _tracked) if (t.Delivered) delivered++;
-        for (int i = 0; i < _tracked.Count && delivered > TrayLimit; )
+        for (int i = 0; i < _tracked.Count && delivered > TrayLimit;)
         {
             if (_tracked[i].Delivered) { _tracked.RemoveAt(i); delivered--; }
             else i++;

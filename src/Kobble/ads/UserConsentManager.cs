@@ -1,9 +1,9 @@
 using System.Collections;
 using Kobble.Level;
 using Kobble.Platform.Nodes;
-using Kobble.State;
 using Kobble.Platform.Services;
 using Kobble.Platform.Time;
+using Kobble.State;
 
 namespace Kobble.Ads;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Kobble.Pet;
 using Kobble.Platform;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Models;
-using Kobble.Pet;
 
 namespace Kobble.Content;
 

@@ -35,49 +35,97 @@ public static class PetLooks
     /// <summary>The free starter: a sandy mixed-breed with one floppy ear.</summary>
     public static readonly PetLook Starter = new(PetSpecies.Dog, QuadrupedParams.Dog() with
     {
-        Name = "Biscuit", BodyLength = 0.72f, BodyHeight = 0.3f, BodyWidth = 0.3f, LegLength = 0.36f, LegThickness = 0.09f,
-        HeadSize = 0.3f, SnoutLength = 0.16f, NeckLength = 0.12f, Ears = EarShape.Floppy, RightEar = EarShape.Pointed,
-        Tail = TailShape.Straight, TailLength = 0.32f, Coat = C("#D9B47A"), Secondary = C("#F2E2C4"), Pattern = CoatPattern.Socks,
+        Name = "Biscuit",
+        BodyLength = 0.72f,
+        BodyHeight = 0.3f,
+        BodyWidth = 0.3f,
+        LegLength = 0.36f,
+        LegThickness = 0.09f,
+        HeadSize = 0.3f,
+        SnoutLength = 0.16f,
+        NeckLength = 0.12f,
+        Ears = EarShape.Floppy,
+        RightEar = EarShape.Pointed,
+        Tail = TailShape.Straight,
+        TailLength = 0.32f,
+        Coat = C("#D9B47A"),
+        Secondary = C("#F2E2C4"),
+        Pattern = CoatPattern.Socks,
     });
 
     /// <summary>The tabby cat: small and light, a long tail up, pointed ears, darker patches.</summary>
     public static readonly PetLook Tabby = new(PetSpecies.Cat, QuadrupedParams.Cat() with
     {
-        Name = "Tiger", Coat = C("#D98A3D"), Secondary = C("#8A4B1C"), Pattern = CoatPattern.Spots, TailLength = 0.45f, TailAngle = 70f,
+        Name = "Tiger",
+        Coat = C("#D98A3D"),
+        Secondary = C("#8A4B1C"),
+        Pattern = CoatPattern.Spots,
+        TailLength = 0.45f,
+        TailAngle = 70f,
         Nose = C("#D98C8C"),
     });
 
     /// <summary>The chestnut pony: long legs and face, a dark mane and tail, white socks.</summary>
     public static readonly PetLook Pony = new(PetSpecies.Horse, QuadrupedParams.Horse() with
     {
-        Name = "Chestnut", Size = 0.9f, Coat = C("#8B4A24"), Mane = C("#3A2414"), Secondary = C("#F4EEE2"), Pattern = CoatPattern.Socks,
+        Name = "Chestnut",
+        Size = 0.9f,
+        Coat = C("#8B4A24"),
+        Mane = C("#3A2414"),
+        Secondary = C("#F4EEE2"),
+        Pattern = CoatPattern.Socks,
     });
 
     /// <summary>The black cat with white socks and yellow eyes.</summary>
     public static readonly PetLook Socks = new(PetSpecies.Cat, QuadrupedParams.Cat() with
     {
-        Name = "Socks", Coat = C("#252322"), Secondary = C("#F5F3EF"), Pattern = CoatPattern.Socks, TailLength = 0.48f, TailAngle = 60f,
-        Eyes = C("#C8B22A"), Nose = C("#D98C8C"),
+        Name = "Socks",
+        Coat = C("#252322"),
+        Secondary = C("#F5F3EF"),
+        Pattern = CoatPattern.Socks,
+        TailLength = 0.48f,
+        TailAngle = 60f,
+        Eyes = C("#C8B22A"),
+        Nose = C("#D98C8C"),
     });
 
     /// <summary>The fluffy white long-hair: bigger, rounder, a bushy tail, blue eyes.</summary>
     public static readonly PetLook Snowball = new(PetSpecies.Cat, QuadrupedParams.Cat() with
     {
-        Name = "Snowball", Size = 1.1f, BodyWidth = 0.26f, BodyHeight = 0.26f, HeadSize = 0.26f, Tail = TailShape.Bushy, TailLength = 0.5f,
-        TailAngle = 50f, Coat = C("#FBFAF7"), Eyes = C("#4A8FE0"), Nose = C("#E8A2A8"),
+        Name = "Snowball",
+        Size = 1.1f,
+        BodyWidth = 0.26f,
+        BodyHeight = 0.26f,
+        HeadSize = 0.26f,
+        Tail = TailShape.Bushy,
+        TailLength = 0.5f,
+        TailAngle = 50f,
+        Coat = C("#FBFAF7"),
+        Eyes = C("#4A8FE0"),
+        Nose = C("#E8A2A8"),
     });
 
     /// <summary>The surprise gift: a white horse with a golden mane and horn.</summary>
     public static readonly PetLook Stardust = new(PetSpecies.Horse, QuadrupedParams.Horse() with
     {
-        Name = "Stardust", Coat = C("#F7F4F0"), Mane = C("#F2C14E"), Horn = C("#F2C14E"), Eyes = C("#5B3A8A"),
+        Name = "Stardust",
+        Coat = C("#F7F4F0"),
+        Mane = C("#F2C14E"),
+        Horn = C("#F2C14E"),
+        Eyes = C("#5B3A8A"),
     });
 
     /// <summary>The black draft horse: big and broad, heavy legs with white socks.</summary>
     public static readonly PetLook Thunder = new(PetSpecies.Horse, QuadrupedParams.Horse() with
     {
-        Name = "Thunder", Size = 1.15f, BodyWidth = 0.6f, LegThickness = 0.18f, Coat = C("#1F1C1B"), Mane = C("#3B3532"),
-        Secondary = C("#F1EEE8"), Pattern = CoatPattern.Socks,
+        Name = "Thunder",
+        Size = 1.15f,
+        BodyWidth = 0.6f,
+        LegThickness = 0.18f,
+        Coat = C("#1F1C1B"),
+        Mane = C("#3B3532"),
+        Secondary = C("#F1EEE8"),
+        Pattern = CoatPattern.Socks,
     });
 
     /// <summary>The species of a catalogue index: cats at 1, 7 and 13, horses at 5, 10 and 18, dogs elsewhere.</summary>
@@ -92,8 +140,18 @@ public static class PetLooks
         string coat, string secondary, CoatPattern pattern, EarShape? right = null) =>
         new(PetSpecies.Dog, QuadrupedParams.Dog() with
         {
-            Name = name, Size = size, BodyLength = body, LegLength = legs, HeadSize = head, SnoutLength = snout,
-            Ears = ears, RightEar = right, Tail = tail, Coat = C(coat), Secondary = C(secondary), Pattern = pattern,
+            Name = name,
+            Size = size,
+            BodyLength = body,
+            LegLength = legs,
+            HeadSize = head,
+            SnoutLength = snout,
+            Ears = ears,
+            RightEar = right,
+            Tail = tail,
+            Coat = C(coat),
+            Secondary = C(secondary),
+            Pattern = pattern,
         });
 
     /// <summary>The sixteen dogs after the starter, each clearly its own: legs, ears, tail, coat and size differ.</summary>

@@ -1,8 +1,8 @@
 using Kobble.Level;
 using Kobble.Platform.Nodes;
-using Kobble.State;
 using Kobble.Platform.Services;
 using Kobble.Platform.Tweening;
+using Kobble.State;
 
 namespace Kobble.Menu;
 

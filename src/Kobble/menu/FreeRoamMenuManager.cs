@@ -1,7 +1,7 @@
 using Kobble.Level;
 using Kobble.Platform.Nodes;
-using Kobble.State;
 using Kobble.Platform.UI;
+using Kobble.State;
 
 namespace Kobble.Menu;
 

@@ -21,19 +21,19 @@ public static class LevelQuestMarkers
     /// <summary>Marks <paramref name="thing"/> for quest <paramref name="questId"/>; the HUD scores it as <paramref name="nameOfObject"/>.</summary>
     public static Behaviour Add(SceneNode thing, QuestMarkerKind how, string questId, string nameOfObject, int points,
         LevelQuestManager manager, string touchTag = Tags.Player) => how switch
-    {
-        QuestMarkerKind.Touch => thing.AddBehaviour<LevelQuestTouchBehaviour>(m =>
         {
-            m.QuestID = questId; m.NameOfObject = nameOfObject; m.ItemPoint = points; m.Tag = touchTag; m.LQMReference = manager;
-        }),
-        QuestMarkerKind.Destroy => thing.AddBehaviour<LevelQuestDestroyBehaviour>(m =>
-        {
-            m.QuestID = questId; m.NameOfObject = nameOfObject; m.ItemPoint = points; m.LQMReference = manager;
-        }),
-        _ => thing.AddBehaviour<LevelQuestBehaviour>(m =>
-        {
-            m.QuestID = questId; m.NameOfObject = nameOfObject; m.ItemPoint = points; m.LQMReference = manager;
-            m.questType = how == QuestMarkerKind.Lick ? LevelQuestBehaviour.QuestType.DogHead : LevelQuestBehaviour.QuestType.DogHeadAttack;
-        }),
-    };
+            QuestMarkerKind.Touch => thing.AddBehaviour<LevelQuestTouchBehaviour>(m =>
+            {
+                m.QuestID = questId; m.NameOfObject = nameOfObject; m.ItemPoint = points; m.Tag = touchTag; m.LQMReference = manager;
+            }),
+            QuestMarkerKind.Destroy => thing.AddBehaviour<LevelQuestDestroyBehaviour>(m =>
+            {
+                m.QuestID = questId; m.NameOfObject = nameOfObject; m.ItemPoint = points; m.LQMReference = manager;
+            }),
+            _ => thing.AddBehaviour<LevelQuestBehaviour>(m =>
+            {
+                m.QuestID = questId; m.NameOfObject = nameOfObject; m.ItemPoint = points; m.LQMReference = manager;
+                m.questType = how == QuestMarkerKind.Lick ? LevelQuestBehaviour.QuestType.DogHead : LevelQuestBehaviour.QuestType.DogHeadAttack;
+            }),
+        };
 }

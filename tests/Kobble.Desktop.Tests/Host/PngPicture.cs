@@ -22,12 +22,12 @@ public sealed class PngPicture
     {
         var seen = new HashSet<int>();
         for (int y = 0; y < Height; y += step)
-        for (int x = 0; x < Width; x += step)
-        {
-            var (r, g, b) = this[x, y];
-            seen.Add(r << 16 | g << 8 | b);
-            if (seen.Count >= stopAt) return seen.Count;
-        }
+            for (int x = 0; x < Width; x += step)
+            {
+                var (r, g, b) = this[x, y];
+                seen.Add(r << 16 | g << 8 | b);
+                if (seen.Count >= stopAt) return seen.Count;
+            }
         return seen.Count;
     }
 

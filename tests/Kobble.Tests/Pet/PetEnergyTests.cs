@@ -1,7 +1,7 @@
-using Kobble.Platform.Services;
 using Kobble.Ads;
 using Kobble.Pet;
 using Kobble.Platform.Rendering;
+using Kobble.Platform.Services;
 using Kobble.Platform.UI;
 
 namespace Kobble.Tests.Pet;
@@ -108,7 +108,7 @@ public class PetEnergyTests
     }
 
     [Fact]
-    public void Watching_the_refill_video_gives_a_full_bar_of_150_and_the_drain_goes_on()
+    public async Task Watching_the_refill_video_gives_a_full_bar_of_150_and_the_drain_goes_on()
     {
         var f = new ParkPetFixture();
         f.Energy.MaxHealth = 80f;
@@ -121,7 +121,7 @@ public class PetEnergyTests
         f.Click(watch.Node);
         var video = f.Runtime.GetService<RewardedVideo>();
         f.Runtime.RunUntil(() => video.HasEarnedReward, 60 * 10, "the video to earn its reward");
-        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
+        await video.RewardDelivery.WaitAsync(TimeSpan.FromSeconds(10));
         f.Runtime.RunUntil(() => !offer.ActiveSelf, 60 * 10, "the video to close after its reward");
         Assert.Equal(150f, f.Energy.MaxHealth);
         Assert.InRange(f.Energy.health, 149f, 150f);

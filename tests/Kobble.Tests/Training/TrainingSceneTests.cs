@@ -8,8 +8,8 @@ using Kobble.Platform.UI;
 using Kobble.Scenes;
 using Kobble.Scenes.Prefabs;
 using Kobble.State;
-using S = Kobble.Scenes.Prefabs.PetTrickAnimations;
 using R = Kobble.Menu.TrainingCharacterAnimHandler;
+using S = Kobble.Scenes.Prefabs.PetTrickAnimations;
 
 namespace Kobble.Tests.Training;
 

@@ -5,8 +5,8 @@ using Kobble.World;
 using static Kobble.Content.Parts;
 using static Kobble.Scenes.Prefabs.BreakableKit;
 using C = Kobble.Scenes.Prefabs.PropColours;
-using P = Kobble.Content.Palette;
 using Kind = Kobble.World.DS_ObjectInteractionBehav.ColliderTypeObj;
+using P = Kobble.Content.Palette;
 
 namespace Kobble.Scenes.Prefabs;
 
