@@ -1,0 +1,79 @@
+using System.Text.RegularExpressions;
+
+namespace Kobble.Tests.Architecture;
+
+/// <summary>
+/// The game's folders sit in layers (docs/architecture.md): a folder may use its own layer and the ones below,
+/// never one above. Read from the sources, so a new <c>using</c> or a qualified name that reaches up fails here.
+/// </summary>
+public sealed class LayerTests
+{
+    static readonly string[][] Layers =
+    [
+        ["common", "state"],
+        ["world", "rewards"],
+        ["pet", "objectives", "level", "ads", "camera", "menu", "content"],
+        ["scenes"],
+    ];
+
+    static readonly Dictionary<string, string> FolderOfNamespace = new()
+    {
+        ["State"] = "state", ["World"] = "world", ["Rewards"] = "rewards", ["Pet"] = "pet",
+        ["Objectives"] = "objectives", ["Level"] = "level", ["Ads"] = "ads", ["Cameras"] = "camera",
+        ["Menu"] = "menu", ["Content"] = "content", ["Scenes"] = "scenes",
+    };
+
+    static readonly Regex GameReference = new(@"\bKobble\.(?!Platform\b)([A-Z]\w*)", RegexOptions.Compiled);
+
+    static int LayerOf(string folder)
+    {
+        for (int i = 0; i < Layers.Length; i++)
+            if (Layers[i].Contains(folder)) return i;
+        throw new InvalidOperationException($"src/Kobble/{folder} is in no layer: add it to the table and to docs/architecture.md");
+    }
+
+    static string GameSource()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kobble.sln"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("Kobble.sln not found"), "src", "Kobble");
+    }
+
+    [Fact]
+    public void No_folder_of_the_game_reaches_a_layer_above_its_own()
+    {
+        var root = GameSource();
+        var breaches = new List<string>();
+        foreach (var folder in Directory.GetDirectories(root).Select(Path.GetFileName).OfType<string>())
+        {
+            if (folder is "bin" or "obj") continue;
+            int own = LayerOf(folder);
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
+            {
+                var lines = File.ReadAllLines(file);
+                for (int n = 0; n < lines.Length; n++)
+                {
+                    var line = lines[n].TrimStart();
+                    if (line.StartsWith("//", StringComparison.Ordinal) || line.StartsWith("namespace ", StringComparison.Ordinal)) continue;
+                    foreach (Match m in GameReference.Matches(line))
+                    {
+                        if (!FolderOfNamespace.TryGetValue(m.Groups[1].Value, out var target)) continue;
+                        if (LayerOf(target) > own)
+                            breaches.Add($"{Path.GetRelativePath(root, file)}:{n + 1} ({folder}) uses {target}");
+                    }
+                }
+            }
+        }
+        Assert.True(breaches.Count == 0, "folders reaching up a layer:\n" + string.Join("\n", breaches));
+    }
+
+    [Fact]
+    public void The_check_sees_a_reference_that_reaches_up()
+    {
+        Assert.Matches(GameReference, "using Kobble.Level;");
+        Assert.Matches(GameReference, "var g = new Kobble.Menu.ItemsObejct();");
+        Assert.DoesNotMatch(GameReference, "using Kobble.Platform.Nodes;");
+        Assert.True(LayerOf(FolderOfNamespace["Level"]) > LayerOf("state"));
+        Assert.True(LayerOf(FolderOfNamespace["Menu"]) > LayerOf("world"));
+    }
+}
