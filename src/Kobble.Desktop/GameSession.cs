@@ -51,7 +51,7 @@ public sealed class GameSession : IDisposable
         var clock = new SystemWallClock();
         var store = new FilePreferenceStore(Path.Combine(dataDir, SaveFileName), log, clock);
 
-        var catalogue = SceneCatalogue.Discover();
+        var catalogue = SceneCatalogue.ForGame();
         if (!catalogue.TryGet(DemoScene.Index, out _)) catalogue.Register(new DemoScene());
 
         var rt = GameRuntime.Create(store, options.Seed, clock, catalogue, options.Headless, log);

@@ -61,7 +61,7 @@ public sealed class GameRuntime
     public bool IsHeadless { get; }
 
     SceneCatalogue? _catalogue;
-    public SceneCatalogue Scenes => _catalogue ??= SceneCatalogue.Discover();
+    public SceneCatalogue Scenes => _catalogue ??= SceneCatalogue.ForGame();
 
     public Scene? ActiveScene { get; private set; }
 
@@ -150,8 +150,11 @@ public sealed class GameRuntime
     {
         if (!Scenes.TryGet(buildIndex, out var builder)) return;
         var scene = new Scene(this, buildIndex, builder.Name);
-        foreach (var _ in SafeBuild(builder, scene)) { }
-        Swap(scene);
+        bool failed = false;
+        foreach (var _ in SafeBuild(builder, scene, () => failed = true)) { }
+        // a scene whose build threw is half made: the player stays where they are
+        if (failed) scene.Unload();
+        else Swap(scene);
     }
 
     /// <summary>Builds the scene over several frames while the current one runs on; see <see cref="SceneLoadOperation"/>.</summary>
@@ -167,12 +170,12 @@ public sealed class GameRuntime
             return op;
         }
         op.Pending = new Scene(this, buildIndex, builder.Name);
-        op.Steps = SafeBuild(builder, op.Pending).GetEnumerator();
+        op.Steps = SafeBuild(builder, op.Pending, () => op.Failed = true).GetEnumerator();
         _loads.Add(op);
         return op;
     }
 
-    IEnumerable<float> SafeBuild(ISceneBuilder builder, Scene scene)
+    IEnumerable<float> SafeBuild(ISceneBuilder builder, Scene scene, Action failed)
     {
         using var e = builder.Build(scene).GetEnumerator();
         while (true)
@@ -186,6 +189,7 @@ public sealed class GameRuntime
             catch (Exception ex)
             {
                 Log.Error($"Building scene {builder.BuildIndex} ({builder.Name}) failed: {ex}");
+                failed();
                 break;
             }
             yield return Math.Clamp(p, 0f, 1f);
@@ -200,6 +204,14 @@ public sealed class GameRuntime
             if (!op.Ready)
             {
                 if (op.Steps!.MoveNext()) op.Progress = Math.Min(0.9f, 0.9f * op.Steps.Current);
+                else if (op.Failed)
+                {
+                    // a build that threw leaves the current scene in place
+                    op.Steps.Dispose();
+                    op.Pending?.Unload();
+                    op.IsDone = true;
+                    _loads.RemoveAt(i--);
+                }
                 else { op.Ready = true; op.Progress = 0.9f; op.Steps.Dispose(); }
                 continue;
             }

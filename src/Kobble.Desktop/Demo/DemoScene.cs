@@ -13,7 +13,6 @@ namespace Kobble.Desktop.Demo;
 /// and a slowly circling camera. It shows that the host draws before the game's scenes exist, and it is the
 /// scene the render benchmark and the host's tests use.
 /// </summary>
-[NotInCatalogue]
 public sealed class DemoScene : ISceneBuilder
 {
     public const int Index = 100;

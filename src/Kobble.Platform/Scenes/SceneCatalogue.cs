@@ -15,12 +15,25 @@ public interface ISceneBuilder
     IEnumerable<float> Build(Scene scene);
 }
 
-/// <summary>Build index to scene builder. The game's builders are found by reflection on first use.</summary>
+/// <summary>
+/// Build index to scene builder. A game lists its scenes in one <see cref="ISceneTable"/>, named by the
+/// <see cref="GameSceneTableAttribute"/> of its assembly; nothing else enters its catalogue.
+/// </summary>
 public sealed class SceneCatalogue
 {
+    /// <summary>The assembly whose scene table is the game's.</summary>
+    public const string GameAssembly = "Kobble";
+
     readonly Dictionary<int, ISceneBuilder> _builders = [];
 
-    public void Register(ISceneBuilder builder) => _builders[builder.BuildIndex] = builder;
+    /// <summary>Adds a builder; a second builder claiming a build index already taken is an error.</summary>
+    public void Register(ISceneBuilder builder)
+    {
+        if (_builders.TryGetValue(builder.BuildIndex, out var taken))
+            throw new InvalidOperationException(
+                $"Build index {builder.BuildIndex} is taken by '{taken.Name}'; '{builder.Name}' cannot claim it too.");
+        _builders[builder.BuildIndex] = builder;
+    }
 
     /// <summary>Registers a builder written as a plain method.</summary>
     public void Register(int buildIndex, string name, Action<Scene> build) =>
@@ -30,32 +43,16 @@ public sealed class SceneCatalogue
 
     public IEnumerable<int> BuildIndices => _builders.Keys.Order();
 
-    /// <summary>A catalogue of every public <see cref="ISceneBuilder"/> with a parameterless constructor in the game's assemblies.</summary>
-    public static SceneCatalogue Discover()
+    /// <summary>The game's catalogue: the scenes its table lists; empty when the platform runs on its own.</summary>
+    public static SceneCatalogue ForGame()
     {
         var catalogue = new SceneCatalogue();
-        var assemblies = new List<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
-        try
-        {
-            var game = Assembly.Load("Kobble");
-            if (!assemblies.Contains(game)) assemblies.Add(game);
-        }
-        catch (FileNotFoundException) { /* the platform on its own: no authored scenes */ }
-        foreach (var asm in assemblies)
-        {
-            if (asm.IsDynamic) continue;
-            var name = asm.GetName().Name ?? "";
-            if (!name.StartsWith("Kobble", StringComparison.Ordinal)) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
-            {
-                if (t.IsAbstract || !typeof(ISceneBuilder).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
-                if (t.GetCustomAttribute<NotInCatalogueAttribute>() is not null) continue;
-                catalogue.Register((ISceneBuilder)Activator.CreateInstance(t)!);
-            }
-        }
+        Assembly game;
+        try { game = Assembly.Load(GameAssembly); }
+        catch (FileNotFoundException) { return catalogue; }
+        var table = game.GetCustomAttribute<GameSceneTableAttribute>()
+            ?? throw new InvalidOperationException($"{GameAssembly} names no scene table.");
+        ((ISceneTable)Activator.CreateInstance(table.Table)!).RegisterAll(catalogue);
         return catalogue;
     }
 
@@ -71,6 +68,15 @@ public sealed class SceneCatalogue
     }
 }
 
-/// <summary>Keeps a builder (a test fixture, say) out of the discovered catalogue.</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class NotInCatalogueAttribute : Attribute;
+/// <summary>A game's list of its scenes by build index.</summary>
+public interface ISceneTable
+{
+    void RegisterAll(SceneCatalogue catalogue);
+}
+
+/// <summary>Names the game's <see cref="ISceneTable"/> (a type with a parameterless constructor).</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class GameSceneTableAttribute(Type table) : Attribute
+{
+    public Type Table { get; } = table;
+}

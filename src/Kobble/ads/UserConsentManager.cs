@@ -15,7 +15,7 @@ namespace Kobble.Ads;
 public sealed class UserConsentManager : Behaviour
 {
     public const int StartSceneBuildIndex = 0;
-    public const int MainMenuBuildIndex = 1;
+    public const int MainMenuBuildIndex = BuildIndices.MainMenu;
     const float StepSeconds = 1f;
 
     public SceneNode? TermsPanel;

@@ -21,7 +21,7 @@ namespace Kobble.Level;
 /// </summary>
 public sealed class GameManagerScript : Behaviour
 {
-    public const int MainMenuBuildIndex = 1;
+    public const int MainMenuBuildIndex = BuildIndices.MainMenu;
     public const float WinDialogDelaySeconds = 2.5f;
     public const int WinCoinsMin = 140, WinCoinsMaxExclusive = 170;
     public const int WinBonesMin = 0, WinBonesMaxExclusive = 2;

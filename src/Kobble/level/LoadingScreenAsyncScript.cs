@@ -29,6 +29,8 @@ public sealed class LoadingScreenAsyncScript : Behaviour
             if (fillImage) fillImage!.FillAmount = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
             yield return null;
         }
+        // the scene could not be made (the log says why): give the player back the screen they were on
+        if (operation.Failed) Node.SetActive(false);
     }
 
     /// <summary>Shows a loading panel and starts loading a scene on it (what every "leave this scene" button does).</summary>

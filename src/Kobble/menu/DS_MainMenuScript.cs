@@ -11,7 +11,7 @@ namespace Kobble.Menu;
 /// </summary>
 public sealed class DS_MainMenuScript : Behaviour
 {
-    public const int TrainingBuildIndex = 7;
+    public const int TrainingBuildIndex = BuildIndices.Training;
 
     public SceneNode? CameraObj;
     public SceneNode? IntroMenuPoint, OriginalPointCamera, DogPointCamera, CharacterPointCamera;

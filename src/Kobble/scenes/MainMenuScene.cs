@@ -22,7 +22,7 @@ namespace Kobble.Scenes;
 /// </summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
-    public int BuildIndex => 1;
+    public int BuildIndex => BuildIndices.MainMenu;
     public string Name => "Main menu";
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);

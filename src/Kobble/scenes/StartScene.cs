@@ -16,7 +16,7 @@ namespace Kobble.Scenes;
 /// <summary>The first scene: the game's title over a warm backdrop and, on the first run, the question about personalised ads.</summary>
 public sealed class StartScene : ISceneBuilder
 {
-    public int BuildIndex => 0;
+    public int BuildIndex => BuildIndices.Start;
     public string Name => "Start";
 
     public const string TermsText =

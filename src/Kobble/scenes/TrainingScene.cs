@@ -20,7 +20,7 @@ namespace Kobble.Scenes;
 /// </summary>
 public sealed class TrainingScene : ISceneBuilder
 {
-    public const int Index = 7;
+    public const int Index = BuildIndices.Training;
     public int BuildIndex => Index;
     public string Name => "Training";
 

@@ -39,11 +39,11 @@ public static class PrefKeys
 
     public static readonly IReadOnlyList<Chapter> Chapters =
     [
-        new(0, 2, "park", "ParkLevelLock", "ParkLevelLockAds"),
-        new(1, 3, "owner's house", "OwnerHouseLock", "OwnerHouseLockAds"),
-        new(2, 4, "farm house", "FarmHouseLock", "FarmHouseLockAds"),
-        new(3, 5, "neighbour's house", "NeighBourHouseLevelLock", "NeighBourHouseLevelLockAds"),
-        new(4, 6, "dog house", "DogHouseLevelLock", "DogHouseLevelLockAds"),
+        new(0, BuildIndices.Park, "park", "ParkLevelLock", "ParkLevelLockAds"),
+        new(1, BuildIndices.OwnersHouse, "owner's house", "OwnerHouseLock", "OwnerHouseLockAds"),
+        new(2, BuildIndices.FarmHouse, "farm house", "FarmHouseLock", "FarmHouseLockAds"),
+        new(3, BuildIndices.NeighboursHouse, "neighbour's house", "NeighBourHouseLevelLock", "NeighBourHouseLevelLockAds"),
+        new(4, BuildIndices.DogHouse, "dog house", "DogHouseLevelLock", "DogHouseLevelLockAds"),
     ];
 
     /// <summary>1: the player has won a level of the park.</summary>

@@ -50,8 +50,6 @@ public class InputAndSceneTests
     }
 
     sealed class Marker : Behaviour;
-
-    [NotInCatalogue]
     sealed class ChunkedBuilder : ISceneBuilder
     {
         public int BuildIndex => 3;

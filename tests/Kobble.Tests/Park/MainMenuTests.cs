@@ -81,7 +81,7 @@ public class MainMenuTests
         rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 2, 60 * 5, "the Park");
         rt.RunFrames(5);
         var pet = rt.ActiveScene!.FindWithTag("Player")!;
-        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.ParkLayout.FreeRoamSpawn) < 0.2f);
+        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.Chapters.ParkChapter.Definition.FreeRoamSpawn) < 0.2f);
         Assert.Null(rt.ActiveScene.FindBehaviour<Kobble.Objectives.LevelObjectiveManager>()); // no mission runs
     }
 

@@ -15,8 +15,9 @@ namespace Kobble.Tests.Park;
 /// <summary>
 /// Plays a Park level the way a player would, through the virtual controls only: it presses the start buttons
 /// of the dialogs, reads where the objective targets still waiting for the pet are, walks the pet there along the
-/// park's paths with the joystick (relative to the camera, which the joystick's sideways push turns), jumps for
-/// what hangs high or when stuck, and goes to eat when the pet gets hungry.
+/// chapter's paths with the joystick (relative to the camera, which the joystick's sideways push turns), jumps for
+/// what hangs high or when stuck, butts what must be smashed, shoots its tongue at what must be caught, and goes to
+/// eat when the pet gets hungry. Works in every chapter scene.
 /// </summary>
 sealed class ParkAutopilot
 {
@@ -29,18 +30,22 @@ sealed class ParkAutopilot
     int _repathIn;
     Vector3 _lastPosition;
     int _stuckFrames;
-    public int Jumps, Meals;
+    public int Jumps, Meals, Attacks, Licks;
+
+    /// <summary>Only runs into things: never butts, never shoots the tongue.</summary>
+    public bool TouchOnly;
+    int _buttonCooldown;
 
     ParkAutopilot(GameRuntime rt) => Runtime = rt;
 
     /// <summary>A game with the tutorial behind it, in mission level <paramref name="level"/> of the Park.</summary>
-    public static ParkAutopilot StartLevel(int level, int seed = 1)
+    public static ParkAutopilot StartLevel(int level, int seed = 1, int buildIndex = ParkBuildIndex)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed);
         rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
         rt.Prefs.SetInt(PrefKeys.LevelSelected, level);
         rt.Prefs.SetInt(PrefKeys.GameModeSelect, 0);
-        rt.LoadScene(ParkBuildIndex);
+        rt.LoadScene(buildIndex);
         return new ParkAutopilot(rt);
     }
 
@@ -78,13 +83,16 @@ sealed class ParkAutopilot
     }
 
     /// <summary>The objective objects that have not reported yet.</summary>
-    public List<SceneNode> OpenTargets()
+    public List<SceneNode> OpenTargets() => [.. OpenTargetsWithTags().Select(t => t.Node)];
+
+    /// <summary>The objective objects that have not reported yet, with the tag each listens for.</summary>
+    public List<(SceneNode Node, string Tag)> OpenTargetsWithTags()
     {
-        var list = new List<SceneNode>();
+        var list = new List<(SceneNode, string)>();
         foreach (var r in Scene.FindBehaviours<LevelObjectiveItemsHandler>())
-            if (r.checkAll) list.Add(r.Node);
+            if (r.checkAll) list.Add((r.Node, r.tagCheck));
         foreach (var r in Scene.FindBehaviours<LevelObjectiveBehaviour>())
-            if (r.checkAll) list.Add(r.Node);
+            if (r.checkAll) list.Add((r.Node, r.tagCheck));
         return list;
     }
 
@@ -123,7 +131,13 @@ sealed class ParkAutopilot
         }
         if (eating) { Stop(); return; }
 
-        var goal = ChooseGoal(pet.Position, out bool high);
+        var head = pet.GetBehaviourInChildren<HeadObjectTriggerScript>()!;
+        if (--_buttonCooldown < 0 && head.GrabCheck == 1)
+        {
+            input.Press(Controls.Toungue); // let go of whatever the tongue caught
+            _buttonCooldown = 20;
+        }
+        var goal = ChooseGoal(pet.Position, out bool high, out string tag);
         if (goal is not Vector3 g) { Stop(); return; }
         if (Vector3.DistanceSquared(g, _goal) > 0.25f || --_repathIn <= 0) Repath(pet.Position, g);
 
@@ -147,6 +161,11 @@ sealed class ParkAutopilot
         // jump for a target overhead, or when something holds the pet back
         bool grounded = pet.GetBehaviour<Platform.Characters.ThirdPersonMotor>()!.JumpConditions;
         if (high && distance < 1.3f && grounded) { input.Press(Controls.Jump); Jumps++; }
+        if (!TouchOnly && distance < 1.8f && _buttonCooldown <= 0 && head.GrabCheck == 0)
+        {
+            if (tag == Tags.DogHeadAttack && head.AttackCheck) { input.Press(Controls.Attack); Attacks++; _buttonCooldown = 30; }
+            else if (tag == Tags.DogHead) { input.Press(Controls.Toungue); Licks++; _buttonCooldown = 75; }
+        }
         if (Flat(position - _lastPosition).Length() < 0.02f) _stuckFrames++;
         else _stuckFrames = 0;
         _lastPosition = position;
@@ -160,17 +179,19 @@ sealed class ParkAutopilot
     }
 
     /// <summary>The nearest open target, or the nearest food while the pet is hungry.</summary>
-    Vector3? ChooseGoal(Vector3 from, out bool high)
+    Vector3? ChooseGoal(Vector3 from, out bool high, out string tag)
     {
         high = false;
+        tag = Tags.Player;
         if (Energy.health <= Energy.ParticleHealth)
         {
             var food = Nearest(from, Controller.FoodObjects);
             if (food is not null) return food.Position;
         }
-        var targets = OpenTargets();
-        var target = Nearest(from, targets);
+        var targets = OpenTargetsWithTags();
+        var target = Nearest(from, targets.Select(t => t.Node));
         if (target is null) return null;
+        tag = targets.First(t => t.Node == target).Tag;
         high = target.Position.Y > 0.8f;
         return target.Position;
     }

@@ -24,6 +24,24 @@ public class ParkLevelTests(ITestOutputHelper output)
         Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.PlayerClearLevel));
     }
 
+    /// <summary>
+    /// Running into the targets alone wins only a level whose every objective is a reach: where the text says
+    /// knock over, pop, stomp or catch, touching is not enough.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Touching_the_targets_alone_wins_only_a_level_that_asks_for_nothing_more(int level)
+    {
+        var pilot = ParkAutopilot.StartLevel(level);
+        pilot.TouchOnly = true;
+        pilot.PressStart();
+        var gms = pilot.Controller;
+        bool won = pilot.DriveUntil(() => !gms.wincheck, maxFrames: 60 * 45);
+        bool reachOnly = Scenes.Chapters.ParkChapter.Definition.Levels[level].Objectives.All(o => o.How == Scenes.Chapters.ObjectiveKind.Reach);
+        Assert.Equal(reachOnly, won);
+        if (!reachOnly) Assert.Contains(pilot.OpenTargetsWithTags(), t => t.Tag != Tags.Player);
+    }
+
     [Fact]
     public void A_level_is_lost_when_the_energy_runs_out_and_the_refill_is_declined()
     {

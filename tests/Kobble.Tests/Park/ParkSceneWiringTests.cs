@@ -21,7 +21,7 @@ public class ParkSceneWiringTests
         rt.Prefs.SetInt(PrefKeys.LevelSelected, level);
         rt.Prefs.SetInt(PrefKeys.GameModeSelect, mode);
         rt.Prefs.SetFloat(PrefKeys.MusicVolume, musicLevel);
-        rt.LoadScene(ParkScene.Index);
+        rt.LoadScene(BuildIndices.Park);
         rt.RunFrames(2);
         return rt;
     }

@@ -5,7 +5,7 @@ using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
-using Kobble.Scenes;
+using Kobble.Scenes.Chapters;
 using Kobble.State;
 
 namespace Kobble.Tests.Quests;
@@ -47,11 +47,11 @@ public class ParkQuestTests
             })
             .Where(id => id is not null)
             .ToList();
-        foreach (var quest in ParkQuests.All)
+        foreach (var quest in ParkChapter.Definition.Quests)
             Assert.True(markers.Count(id => id == quest.QuestID) > 0, quest.QuestDetails + " has things to count");
         Assert.Equal("QuestProgress0_", quests.QuestStoreString);
-        Assert.Equal(ParkQuests.All.Select(q => q.QuestDetails), quests.LQTList.Select(r => r.Name!.Content));
-        Assert.Equal(ParkQuests.All.Select(q => "0 / " + q.Count), quests.LQTList.Select(r => r.Count!.Content));
+        Assert.Equal(ParkChapter.Definition.Quests.Select(q => q.QuestDetails), quests.LQTList.Select(r => r.Name!.Content));
+        Assert.Equal(ParkChapter.Definition.Quests.Select(q => "0 / " + q.Count), quests.LQTList.Select(r => r.Count!.Content));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class ParkQuestTests
     public void The_trophy_button_opens_readable_rows_whose_claim_button_pays_once()
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt("QuestProgress0_2", ParkQuests.All[2].Count); // the lamp posts were visited on an earlier run
+        store.SetInt("QuestProgress0_2", ParkChapter.Definition.Quests[2].Count); // the lamp posts were visited on an earlier run
         var rt = FreeRoam(store);
         var quests = Quests(rt);
         var panel = quests.QuestTabRowObject!.Parent!.Parent!;
@@ -93,7 +93,7 @@ public class ParkQuestTests
         }
         var lamps = quests.LQTList[2];
         Assert.Equal(("6 / 6", true), (lamps.Count!.Content, lamps.Tick!.ActiveSelf));
-        Assert.Equal([false, false, true, false, false, false], quests.LQTList.Select(r => r.Reward!.ActiveSelf));
+        Assert.Equal(quests.LQTList.Select((_, i) => i == 2), quests.LQTList.Select(r => r.Reward!.ActiveSelf)); // only the lamps' reward
 
         Click(rt, lamps.Reward!);
         var wallet = CoinsManagerScript._instance!;

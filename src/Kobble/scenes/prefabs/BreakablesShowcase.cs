@@ -19,7 +19,7 @@ namespace Kobble.Scenes.Prefabs;
 /// </summary>
 public sealed class BreakablesShowcase : ISceneBuilder
 {
-    public const int Index = 120;
+    public const int Index = BuildIndices.BreakablesShowcase;
 
     public int BuildIndex => Index;
     public string Name => "Breakables showcase";

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kobble.Level;
+using Kobble.Platform;
+using Kobble.Platform.Scenes;
+using Kobble.Platform.Services;
+using Kobble.Platform.Storage;
+using Kobble.Scenes.Chapters;
+using Kobble.State;
+
+namespace Kobble.Tests.Park;
+
+/// <summary>The scene catalogue and the chapter kit: every chapter builds from its definition, and a broken one is refused.</summary>
+public class ChapterKitTests
+{
+    [Fact]
+    public void The_game_catalogue_holds_the_game_scenes_only_and_refuses_a_second_claim_on_an_index()
+    {
+        var catalogue = SceneCatalogue.ForGame();
+        int[] expected = [BuildIndices.Start, BuildIndices.MainMenu, .. ChapterBook.All.Select(c => PrefKeys.Chapters[c.Chapter].BuildIndex),
+            BuildIndices.Training, BuildIndices.BreakablesShowcase];
+        Assert.Equal(expected.Order(), catalogue.BuildIndices);
+        Assert.True(catalogue.TryGet(BuildIndices.Park, out var park) && park is ChapterScene);
+
+        var error = Assert.Throws<InvalidOperationException>(() => catalogue.Register(BuildIndices.Park, "Impostor", static _ => { }));
+        Assert.Contains("Build index 2", error.Message);
+    }
+
+    public static TheoryData<int> Chapters => [.. ChapterBook.All.Select(c => c.Chapter)];
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_chapter_builds_in_both_modes_without_a_warning_and_with_one_controller(int chapter)
+    {
+        foreach (int mode in new[] { 0, 1 })
+        {
+            var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+            rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+            rt.Prefs.SetInt(PrefKeys.GameModeSelect, mode);
+            rt.LoadScene(PrefKeys.Chapters[chapter].BuildIndex);
+            Assert.Equal(PrefKeys.Chapters[chapter].BuildIndex, rt.ActiveScene!.BuildIndex);
+            Assert.Single(rt.ActiveScene.FindBehaviours<GameManagerScript>(includeInactive: true));
+            rt.RunFrames(1200);
+            // "Level Open ..." is the controller's own error-level line naming the level it opens
+            var bad = rt.Log.Entries.Where(e => e.Level >= LogLevel.Warning && !e.Message.Contains("Level Open ")).Select(e => e.Message).ToList();
+            Assert.True(bad.Count == 0, $"chapter {chapter} mode {mode}: " + string.Join("\n", bad));
+        }
+    }
+
+    static ChapterDefinition Park => ParkChapter.Definition;
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { "unknown target", "level 1", "Objectives 'Baskets'" },
+        { "no objectives", "level 3", "Objectives" },
+        { "off the map", "level 0", "Objectives 'Frisbee'" },
+        { "start off the map", "level 2", "Start" },
+        { "four levels", "the chapter", "Levels" },
+        { "missing bench", "person 'Gardener'", "Bench" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_definition_that_refers_to_something_missing_is_refused_naming_chapter_level_and_field(string fault, string where, string field)
+    {
+        var levels = Park.Levels.ToArray();
+        var c = Park;
+        switch (fault)
+        {
+            case "unknown target":
+                levels[1] = levels[1] with { Objectives = [levels[1].Objectives[0] with { Target = (TargetKind)99 }] };
+                break;
+            case "no objectives": levels[3] = levels[3] with { Objectives = [] }; break;
+            case "off the map":
+                levels[0] = levels[0] with { Objectives = [levels[0].Objectives[0] with { Places = [new Vector3(0, 0, 80)] }] };
+                break;
+            case "start off the map": levels[2] = levels[2] with { Start = new Vector3(-90, 0, 0) }; break;
+            case "four levels": levels = levels[..4]; break;
+            default: c = c with { People = [c.People[0] with { Bench = 40 }] }; break;
+        }
+        c = c with { Levels = levels };
+        var error = Assert.Throws<ChapterDefinitionException>(() => ChapterCheck.Verify(c));
+        Assert.StartsWith("Chapter 0 (Park), " + where + ", " + field + ":", error.Message);
+    }
+
+    [Fact]
+    public void A_refused_chapter_leaves_the_player_where_they_were_with_the_reason_in_the_log()
+    {
+        var catalogue = new SceneCatalogue();
+        catalogue.Register(new ChapterScene(Park with { Levels = [] }));
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), catalogue: catalogue);
+        var menu = rt.CreateScene(1, "Menu");
+        var panel = menu.CreateNode("Loading");
+        panel.AddBehaviour<LoadingScreenAsyncScript>();
+        rt.RunFrames(1);
+        LoadingScreenAsyncScript.Open(panel, BuildIndices.Park);
+        rt.RunFrames(5);
+        Assert.Same(menu, rt.ActiveScene);
+        Assert.False(panel.ActiveSelf, "the loading panel closes");
+        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Chapter 0 (Park), the chapter, Levels"));
+    }
+}
