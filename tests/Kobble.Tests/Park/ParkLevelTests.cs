@@ -7,21 +7,33 @@ public class ParkLevelTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Levels => [0, 1, 2, 3, 4];
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_autopilot_wins_each_level_with_the_virtual_controls(int level)
+    /// <summary>Every level of every chapter: (chapter, level).</summary>
+    public static TheoryData<int, int> ChapterLevels
     {
-        var pilot = ParkAutopilot.StartLevel(level);
+        get
+        {
+            var data = new TheoryData<int, int>();
+            foreach (var c in Scenes.Chapters.ChapterBook.All)
+                for (int level = 0; level < c.Levels.Length; level++) data.Add(c.Chapter, level);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ChapterLevels))]
+    public void The_autopilot_wins_each_level_with_the_virtual_controls(int chapter, int level)
+    {
+        var pilot = ParkAutopilot.StartLevel(level, buildIndex: PrefKeys.Chapters[chapter].BuildIndex);
         pilot.PressStart();
         var gms = pilot.Controller;
         bool won = pilot.DriveUntil(() => !gms.wincheck, maxFrames: 60 * 150);
-        output.WriteLine($"level {level}: won {won} at {pilot.Runtime.Time.Time:0.0} s, energy {pilot.Energy.health}, jumps {pilot.Jumps}, meals {pilot.Meals}, " +
+        output.WriteLine($"chapter {chapter} level {level}: won {won} at {pilot.Runtime.Time.Time:0.0} s, energy {pilot.Energy.health}, jumps {pilot.Jumps}, meals {pilot.Meals}, attacks {pilot.Attacks}, licks {pilot.Licks}, " +
             $"open targets {pilot.OpenTargets().Count}, pet at {pilot.Pet.Position}");
         Assert.True(won, $"level {level} was not won; {pilot.OpenTargets().Count} targets left");
 
         pilot.Runtime.RunUntil(() => gms.WinDialog!.ActiveSelf, 60 * 4, "the won dialog");
-        Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.Chapters[0].Unlock(level + 1)));
-        Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.PlayerClearLevel));
+        Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.Chapters[chapter].Unlock(level + 1)));
+        if (chapter == 0) Assert.Equal(1, pilot.Runtime.Prefs.GetInt(PrefKeys.PlayerClearLevel));
     }
 
     /// <summary>
@@ -29,15 +41,15 @@ public class ParkLevelTests(ITestOutputHelper output)
     /// knock over, pop, stomp or catch, touching is not enough.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void Touching_the_targets_alone_wins_only_a_level_that_asks_for_nothing_more(int level)
+    [MemberData(nameof(ChapterLevels))]
+    public void Touching_the_targets_alone_wins_only_a_level_that_asks_for_nothing_more(int chapter, int level)
     {
-        var pilot = ParkAutopilot.StartLevel(level);
+        var pilot = ParkAutopilot.StartLevel(level, buildIndex: PrefKeys.Chapters[chapter].BuildIndex);
         pilot.TouchOnly = true;
         pilot.PressStart();
         var gms = pilot.Controller;
         bool won = pilot.DriveUntil(() => !gms.wincheck, maxFrames: 60 * 45);
-        bool reachOnly = Scenes.Chapters.ParkChapter.Definition.Levels[level].Objectives.All(o => o.How == Scenes.Chapters.ObjectiveKind.Reach);
+        bool reachOnly = Scenes.Chapters.ChapterBook.All[chapter].Levels[level].Objectives.All(o => o.How == Scenes.Chapters.ObjectiveKind.Reach);
         Assert.Equal(reachOnly, won);
         if (!reachOnly) Assert.Contains(pilot.OpenTargetsWithTags(), t => t.Tag != Tags.Player);
     }

@@ -3,5 +3,5 @@ namespace Kobble.Scenes.Chapters;
 /// <summary>Every chapter of the game, in chapter order; each is one definition built by <see cref="ChapterScene"/>.</summary>
 public static class ChapterBook
 {
-    public static readonly IReadOnlyList<ChapterDefinition> All = [ParkChapter.Definition];
+    public static readonly IReadOnlyList<ChapterDefinition> All = [ParkChapter.Definition, OwnersHouseChapter.Definition];
 }

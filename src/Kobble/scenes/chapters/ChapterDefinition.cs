@@ -106,7 +106,7 @@ public enum PropKind
 {
     RoundTree, AutumnTree, PineTree, Bench, LampPost, PicnicTable, PicnicBlanket, Fountain, Pond, Sandbox, Slide, SwingSet,
     BeachBall, Wheelbarrow, HotDogCart, Duck, FlowerBed, Gate,
-    Table, Sofa, Bed, Shelf, KitchenCounter, Rug, Armchair,
+    Table, Sofa, Bed, Shelf, KitchenCounter, Rug, Armchair, Television, Fireplace,
 }
 
 /// <summary>A prop; <see cref="Size"/> is used by the kinds that take one (a pond's radius in X, a flower bed's width and depth).</summary>

@@ -41,6 +41,8 @@ static class ChapterProps
             PropKind.Bed => Bed(s, parent, p),
             PropKind.Shelf => Furniture(s, parent, "Shelf", p, V(1.4f, 1.8f, 0.4f), p.Colour ?? Palette.WoodDark),
             PropKind.KitchenCounter => Counter(s, parent, p),
+            PropKind.Television => Television(s, parent, p),
+            PropKind.Fireplace => Fireplace(s, parent, p),
             _ => Rug(s, parent, p),
         };
         if (tag is not null && p.Kind is not (PropKind.SwingSet or PropKind.BeachBall or PropKind.Wheelbarrow)) node.Tag = tag;
@@ -130,6 +132,32 @@ static class ChapterProps
         Box(s, node, "Cupboards", V(0, 0.42f, 0), V(length, 0.84f, 0.6f), p.Colour ?? Palette.White);
         Box(s, node, "Worktop", V(0, 0.88f, 0), V(length + 0.04f, 0.06f, 0.64f), Palette.Stone);
         Solid(node, V(length, 0.9f, 0.6f), V(0, 0.45f, 0));
+        return node;
+    }
+
+    static SceneNode Television(Scene s, SceneNode parent, Prop p)
+    {
+        var node = Group(s, parent, "Television", p.At, p.Heading);
+        Box(s, node, "Stand", V(0, 0.25f, 0), V(1.6f, 0.5f, 0.5f), Palette.WoodDark, texture: "wood");
+        Box(s, node, "Screen", V(0, 0.95f, 0), V(1.4f, 0.8f, 0.08f), Palette.MetalDark);
+        var glow = Box(s, node, "Picture", V(0, 0.95f, 0.045f), V(1.3f, 0.7f, 0.01f), Palette.Sky);
+        glow.GetBehaviour<MeshRenderer>()!.Material.Emission = new Color(0.2f, 0.3f, 0.45f);
+        Solid(node, V(1.6f, 0.5f, 0.5f), V(0, 0.25f, 0));
+        Solid(node, V(1.4f, 0.8f, 0.1f), V(0, 0.95f, 0));
+        return node;
+    }
+
+    /// <summary>A brick hearth against a wall; its fire is a separate <see cref="Fire"/> of the chapter.</summary>
+    static SceneNode Fireplace(Scene s, SceneNode parent, Prop p)
+    {
+        var node = Group(s, parent, "Fireplace", p.At, p.Heading);
+        Box(s, node, "Left", V(-0.7f, 0.6f, 0), V(0.3f, 1.2f, 0.6f), Palette.Terracotta);
+        Box(s, node, "Right", V(0.7f, 0.6f, 0), V(0.3f, 1.2f, 0.6f), Palette.Terracotta);
+        Box(s, node, "Mantel", V(0, 1.3f, 0), V(1.8f, 0.2f, 0.7f), Palette.WoodDark);
+        Box(s, node, "Back", V(0, 0.6f, -0.25f), V(1.2f, 1.2f, 0.1f), Palette.StoneDark);
+        Solid(node, V(0.3f, 1.2f, 0.6f), V(-0.7f, 0.6f, 0));
+        Solid(node, V(0.3f, 1.2f, 0.6f), V(0.7f, 0.6f, 0));
+        Solid(node, V(1.8f, 0.2f, 0.7f), V(0, 1.3f, 0));
         return node;
     }
 
