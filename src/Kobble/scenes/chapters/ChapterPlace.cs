@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kobble.Content;
+using Kobble.Pet;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Scenes.Prefabs;
-using Kobble.World;
 using static Kobble.Content.Parts;
 
 namespace Kobble.Scenes.Chapters;

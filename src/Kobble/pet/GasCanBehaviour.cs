@@ -1,9 +1,8 @@
-using Kobble.Pet;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 
-namespace Kobble.World;
+namespace Kobble.Pet;
 
 /// <summary>
 /// An explosive gas can: the pet's head attack sets it off. It vanishes in a burst of flame and an
