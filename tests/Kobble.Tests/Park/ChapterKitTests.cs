@@ -98,4 +98,30 @@ public class ChapterKitTests
         Assert.False(panel.ActiveSelf, "the loading panel closes");
         Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Chapter 0 (Park), the chapter, Levels"));
     }
+
+    [Fact]
+    public void A_head_butt_sets_off_the_gas_can_which_knocks_the_pet_over_and_a_touch_does_not()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.LoadScene(BuildIndices.OwnersHouse);
+        rt.RunFrames(10);
+        var can = rt.ActiveScene!.FindBehaviour<Kobble.Pet.GasCanBehaviour>()!;
+        var pet = rt.ActiveScene.FindWithTag("Player")!;
+        var body = pet.GetBehaviour<Platform.Physics.Rigidbody>()!;
+        // walk the pet into the can from the north
+        pet.Position = can.Node.Position + new Vector3(0, 0, 1.4f) with { Y = 0.05f };
+        body.Position = pet.Position;
+        rt.Input.SetAxis(Platform.Input.Controls.VerticleMove, -0.4f);
+        rt.RunFrames(60);
+        rt.Input.SetAxis(Platform.Input.Controls.VerticleMove, 0f);
+        Assert.False(can.exploded, "running into the can does not set it off");
+
+        rt.Input.Press(Platform.Input.Controls.Attack);
+        rt.RunFrames(30);
+        Assert.True(can.exploded);
+        Assert.NotNull(rt.ActiveScene.FindBehaviour<Kobble.Pet.ExplosionEffect>());
+        Assert.True(pet.GetBehaviour<Kobble.Pet.DogCollisionDetectionScript>()!.firecheck, "the blast sets the pet alight");
+    }
 }

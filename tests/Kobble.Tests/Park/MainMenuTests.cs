@@ -86,6 +86,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_second_free_roam_map_opens_the_owners_house_at_its_spawn()
+    {
+        var (rt, menu) = Menu();
+        menu.MainMenuFunction();
+        menu.ModeSelect();
+        Click(rt, "FreeRoamButton");
+        var maps = rt.ActiveScene!.FindBehaviour<FreeRoamMenuManager>()!.ModeButtons;
+        Click(rt, maps[1].GetChild(0));
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == BuildIndices.OwnersHouse, 60 * 5, "the owner's house");
+        rt.RunFrames(5);
+        var pet = rt.ActiveScene!.FindWithTag("Player")!;
+        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.Chapters.OwnersHouseChapter.Definition.FreeRoamSpawn) < 0.2f);
+    }
+
+    [Fact]
     public void Back_from_a_level_the_menu_opens_on_the_level_screen_once()
     {
         var store = new MemoryPreferenceStore();

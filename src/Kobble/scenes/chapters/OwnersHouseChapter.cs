@@ -92,6 +92,8 @@ public static class OwnersHouseChapter
         Bones = [P(-17, -18), P(17, -18), P(-9, 13.5f), P(10, 0), P(0, -19)],
         Flashes = [P(-12, -13), P(16, -6)],
         Fires = [new(P(-10.5f, 1.5f), 0.35f)],
+        // the lawn mower's fuel, forgotten behind the hedge
+        Explosives = [P(17, -18.5f)],
         People =
         [
             new(PeopleLooks.Visitor, P(6, -10, 0.15f), Heading: 200),
