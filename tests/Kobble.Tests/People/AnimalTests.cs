@@ -34,6 +34,7 @@ public class AnimalTests
     [InlineData(AnimalKind.Chicken)]
     [InlineData(AnimalKind.Pig)]
     [InlineData(AnimalKind.Sheep)]
+    [InlineData(AnimalKind.Cat)]
     public void A_caught_animal_goes_limp_and_roams_again_4_s_after_the_tongue_lets_go(AnimalKind kind)
     {
         var f = new PeopleFixture();

@@ -8,7 +8,7 @@ using Kobble.Scenes.Prefabs;
 namespace Kobble.Scenes.Chapters;
 
 /// <summary>
-/// Chapter 1, the owner's house, on a warm late afternoon: the living room with the front door onto the porch,
+/// Chapter 1, the owner's house, on a warm late afternoon: the living room (the cat's) with the front door onto the porch,
 /// the kitchen to the east with the back door, the bedroom to the north, and the fenced garden to the south with
 /// its deck, where the visiting friend stands.
 /// </summary>
@@ -103,6 +103,8 @@ public static class OwnersHouseChapter
         [
             new(AnimalKind.Pigeon, P(-10, -14), 2.5f), new(AnimalKind.Pigeon, P(0, -16), 2.5f), new(AnimalKind.Pigeon, P(10, -16), 2.5f),
             new(AnimalKind.Squirrel, P(-16, 12)), new(AnimalKind.Squirrel, P(15, 12)),
+            // the house cat, who keeps to the living room
+            new(AnimalKind.Cat, P(-4, 0), 2.5f),
         ],
         Owner = P(-3, -11),
         FreeRoamSpawn = P(-5, -10),

@@ -7,7 +7,7 @@ using Kobble.World;
 
 namespace Kobble.Scenes.Prefabs;
 
-public enum AnimalKind { Pigeon, Duck, Squirrel, Chicken, Pig, Sheep }
+public enum AnimalKind { Pigeon, Duck, Squirrel, Chicken, Pig, Sheep, Cat }
 
 /// <summary>A bird's proportions (metres) and colours.</summary>
 public sealed record BirdLook(string Name, float BodyLength, float BodyWidth, float BodyHeight, float LegLength, float NeckLength,
@@ -56,6 +56,13 @@ public static class AnimalModels
             NeckLength = 0.08f, HeadSize = 0.22f, SnoutLength = 0.08f, Ears = EarShape.Floppy, EarSize = 0.7f,
             Tail = TailShape.Straight, TailLength = 0.1f, Coat = new(0.96f, 0.94f, 0.88f), Nose = new(0.20f, 0.18f, 0.18f),
             Pattern = CoatPattern.Spots, Secondary = new(0.99f, 0.98f, 0.95f),
+        },
+        AnimalKind.Cat => new()
+        {
+            Name = "Cat", BodyLength = 0.46f, BodyHeight = 0.2f, BodyWidth = 0.17f, LegLength = 0.18f, LegThickness = 0.05f,
+            NeckLength = 0.04f, HeadSize = 0.16f, SnoutLength = 0.03f, Ears = EarShape.Pointed, EarSize = 1.1f,
+            Tail = TailShape.Straight, TailLength = 0.38f, TailAngle = 60f, Coat = new(0.93f, 0.62f, 0.30f),
+            Pattern = CoatPattern.Socks, Secondary = new(0.98f, 0.96f, 0.92f),
         },
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a four-legged animal"),
     };

@@ -27,6 +27,7 @@ public static class AnimalPrefab
         AnimalKind.Squirrel => new(1.5f, 4.5f, 4f, 1.5f),
         AnimalKind.Chicken => new(0.9f, 3f, 3f, 2.5f),
         AnimalKind.Pig => new(0.8f, 2.2f, 3f, 25f),
+        AnimalKind.Cat => new(1.0f, 4f, 3.5f, 4f),
         _ => new(0.8f, 2.5f, 3.5f, 20f),
     };
 
