@@ -59,11 +59,12 @@ public static class WindowHost
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause button
             if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
-            if (options.Window == WindowMode.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (options.Window == WindowMode.Fullscreen) ToggleFullscreen(log);
 
             audio = StartAudio(session);
             renderer = new FrameRenderer(rt);
-            var input = new DesktopInput(new RaylibDevices(), p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
+            var devices = new RaylibDevices();
+            var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
             rt.Input.AddSource(input);
 
             UpdateScreen(rt);
@@ -83,7 +84,8 @@ public static class WindowHost
             for (long frame = 1; ; frame++)
             {
                 if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;
-                HandleWindowKeys();
+                devices.BeginFrame();
+                if (WindowKeys.FullscreenToggled(devices)) ToggleFullscreen(log);
                 UpdateScreen(rt);
 
                 bool away = focus.Away(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
@@ -156,11 +158,17 @@ public static class WindowHost
         }
     }
 
-    static void HandleWindowKeys()
+    /// <summary>
+    /// Full screen is a borderless window covering the monitor, at the desktop's own resolution. Raylib also
+    /// marks that window "always on top", which would keep it over every window the player switches to: that
+    /// mark is taken off again at once.
+    /// </summary>
+    static void ToggleFullscreen(GameLog log)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        bool on = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
+        log.Info(on ? "Full screen." : "Windowed.");
     }
 
     static void UpdateScreen(Kobble.Platform.GameRuntime rt)

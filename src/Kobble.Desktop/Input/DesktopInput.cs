@@ -8,6 +8,12 @@ namespace Kobble.Desktop.Input;
 public interface IDeviceState
 {
     bool IsKeyDown(KeyboardKey key);
+
+    /// <summary>
+    /// The key went down since the previous frame, even when it is already up again: a tap shorter than a frame
+    /// still counts.
+    /// </summary>
+    bool WasKeyPressed(KeyboardKey key);
     bool IsMouseButtonDown(MouseButton button);
     Vector2 MousePosition { get; }
     float MouseWheel { get; }
@@ -71,7 +77,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         input.FeedAxis(Keys.Horizontal, moveX);
         input.FeedAxis(Keys.Vertical, moveY);
         foreach (var (name, key) in RawKeys)
-            if (d.IsKeyDown(key)) input.FeedButton(name);
+            if (Held(d, key)) input.FeedButton(name);
         if (pad)
         {
             // Raylib's stick Y grows downwards; the game's "up" is positive.
@@ -102,14 +108,17 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
 
         foreach (var b in ButtonBindings)
         {
-            bool held = d.IsKeyDown(b.Key) || (b.OtherKey != KeyboardKey.Null && d.IsKeyDown(b.OtherKey))
+            bool held = Held(d, b.Key) || Held(d, b.OtherKey)
                 || (pad && b.Pad != GamepadButton.Unknown && d.IsGamepadButtonDown(b.Pad));
             if (held) input.FeedButton(b.Control);
         }
         if (_attackClick) input.FeedButton(Controls.Attack);
     }
 
-    static float Key(IDeviceState d, KeyboardKey a, KeyboardKey b) => d.IsKeyDown(a) || d.IsKeyDown(b) ? 1f : 0f;
+    /// <summary>Held now, or tapped since the last frame: a tap holds the button for this one frame.</summary>
+    static bool Held(IDeviceState d, KeyboardKey key) => key != KeyboardKey.Null && (d.IsKeyDown(key) || d.WasKeyPressed(key));
+
+    static float Key(IDeviceState d, KeyboardKey a, KeyboardKey b) => Held(d, a) || Held(d, b) ? 1f : 0f;
 
     static float Stick(float v)
     {
@@ -120,14 +129,62 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
     }
 }
 
-/// <summary>The real devices, through raylib.</summary>
+/// <summary>
+/// The real devices, through raylib. Raylib's key state only says where a key ended the frame, so a key
+/// pressed and released between two frames would read as never pressed; its queue of key presses still holds
+/// it. <see cref="BeginFrame"/> empties that queue once a frame, before anything reads the keys.
+/// </summary>
 public sealed class RaylibDevices : IDeviceState
 {
+    readonly PressedKeys _pressed = new();
+
+    /// <summary>Takes the key presses raylib saw since the last frame.</summary>
+    public void BeginFrame()
+    {
+        _pressed.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)key);
+    }
+
     public bool IsKeyDown(KeyboardKey key) => key != KeyboardKey.Null && Raylib.IsKeyDown(key);
+    public bool WasKeyPressed(KeyboardKey key) => _pressed.Contains(key);
     public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
     public Vector2 MousePosition => Raylib.GetMousePosition();
     public float MouseWheel => Raylib.GetMouseWheelMove();
     public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(0);
     public float GamepadAxis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);
     public bool IsGamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
+}
+
+/// <summary>The keys pressed in one frame: a small set that allocates nothing once made.</summary>
+public sealed class PressedKeys
+{
+    // Raylib's queue holds at most 16 presses a frame.
+    readonly KeyboardKey[] _keys = new KeyboardKey[16];
+    int _count;
+
+    public void Clear() => _count = 0;
+
+    public void Add(KeyboardKey key)
+    {
+        if (key == KeyboardKey.Null || Contains(key) || _count == _keys.Length) return;
+        _keys[_count++] = key;
+    }
+
+    public bool Contains(KeyboardKey key)
+    {
+        if (key == KeyboardKey.Null) return false;
+        for (int i = 0; i < _count; i++) if (_keys[i] == key) return true;
+        return false;
+    }
+}
+
+/// <summary>The window's own keys: F11 or Alt+Enter toggle full screen.</summary>
+public static class WindowKeys
+{
+    public static bool FullscreenToggled(IDeviceState d)
+    {
+        bool alt = d.IsKeyDown(KeyboardKey.LeftAlt) || d.IsKeyDown(KeyboardKey.RightAlt)
+            || d.WasKeyPressed(KeyboardKey.LeftAlt) || d.WasKeyPressed(KeyboardKey.RightAlt);
+        return d.WasKeyPressed(KeyboardKey.F11) || (alt && d.WasKeyPressed(KeyboardKey.Enter));
+    }
 }

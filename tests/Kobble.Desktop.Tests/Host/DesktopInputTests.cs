@@ -12,6 +12,7 @@ public sealed class DesktopInputTests
     sealed class FakeDevices : IDeviceState
     {
         public readonly HashSet<KeyboardKey> Keys = [];
+        public readonly PressedKeys Tapped = new(); // the presses queued since the last frame
         public readonly HashSet<MouseButton> Mouse = [];
         public readonly HashSet<GamepadButton> Pad = [];
         public readonly Dictionary<GamepadAxis, float> Axes = [];
@@ -19,6 +20,7 @@ public sealed class DesktopInputTests
         public Vector2 MousePosition { get; set; }
         public float MouseWheel { get; set; }
         public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
+        public bool WasKeyPressed(KeyboardKey key) => Tapped.Contains(key);
         public bool IsMouseButtonDown(MouseButton button) => Mouse.Contains(button);
         public bool IsGamepadAvailable => HasPad;
         public float GamepadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
@@ -40,6 +42,7 @@ public sealed class DesktopInputTests
     InputState Frame()
     {
         _rt.Step();
+        _devices.Tapped.Clear();
         return _rt.Input;
     }
 
@@ -181,5 +184,53 @@ public sealed class DesktopInputTests
         Frame();
         _devices.Mouse.Add(MouseButton.Left); // a new click, away from the interface
         Assert.True(Frame().GetButtonDown(Controls.Attack));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Space, Controls.Jump)]
+    [InlineData(KeyboardKey.P, Controls.PauseButton)]
+    [InlineData(KeyboardKey.Escape, Controls.PauseButton)]
+    [InlineData(KeyboardKey.Q, Keys.Q)]
+    public void A_key_pressed_and_released_between_two_frames_counts_once(KeyboardKey key, string button)
+    {
+        Frame();
+        // Down and up again before the frame reads the devices: only the queue of presses saw it.
+        _devices.Tapped.Add(key);
+        var input = Frame();
+        Assert.True(input.GetButtonDown(button));
+        Assert.False(Frame().GetButtonDown(button));
+        Assert.False(_rt.Input.GetButton(button));
+        Assert.False(Frame().GetButtonDown(button));
+    }
+
+    [Fact]
+    public void A_tap_of_a_held_key_is_one_press_not_two()
+    {
+        _devices.Keys.Add(KeyboardKey.Space);
+        _devices.Tapped.Add(KeyboardKey.Space);
+        Assert.True(Frame().GetButtonDown(Controls.Jump));
+        Assert.False(Frame().GetButtonDown(Controls.Jump));
+        Assert.True(_rt.Input.GetButton(Controls.Jump));
+    }
+
+    [Fact]
+    public void A_tap_of_a_movement_key_moves_for_one_frame()
+    {
+        _devices.Tapped.Add(KeyboardKey.W);
+        Assert.Equal(1f, Frame().GetAxis(Controls.VerticleMove));
+        Assert.Equal(0f, Frame().GetAxis(Controls.VerticleMove));
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyboardKey.F11 }, new KeyboardKey[0], true)]
+    [InlineData(new[] { KeyboardKey.Enter }, new[] { KeyboardKey.LeftAlt }, true)]
+    [InlineData(new[] { KeyboardKey.Enter, KeyboardKey.RightAlt }, new KeyboardKey[0], true)]
+    [InlineData(new[] { KeyboardKey.Enter }, new KeyboardKey[0], false)]
+    [InlineData(new KeyboardKey[0], new[] { KeyboardKey.F11 }, false)] // held from before: no new press
+    public void F11_or_Alt_Enter_tapped_within_a_frame_toggles_full_screen(KeyboardKey[] tapped, KeyboardKey[] held, bool toggles)
+    {
+        foreach (var k in tapped) _devices.Tapped.Add(k);
+        _devices.Keys.UnionWith(held);
+        Assert.Equal(toggles, WindowKeys.FullscreenToggled(_devices));
     }
 }
