@@ -11,7 +11,8 @@ namespace Kobble.Platform.Services;
 /// notifications stay in the tray (status delivered) until cancelled; the oldest leave it past
 /// <see cref="TrayLimit"/>. With a file path (the host gives one in the data folder) channels, schedule and tray
 /// survive restarts; without one (headless) they live in memory. Notifications that fell due while the game was
-/// closed go to the tray at the first frame without a toast, as a phone shows them while the game is not running.
+/// closed go to the tray at the first frame with no received event, and the game shows them in one "while you
+/// were away" toast, which follows the player into the next scene until it has been on screen for its time.
 /// </summary>
 public sealed class LocalNotificationService : IFrameService
 {
@@ -27,6 +28,11 @@ public sealed class LocalNotificationService : IFrameService
     readonly GameLog? _log;
     int _nextId = 1;
     bool _settleOverdue;
+    LocalNotification? _away;
+    float _awayLeft;
+    Nodes.Scene? _awayScene;
+
+    public const string AwayTitle = "While you were away";
 
     /// <summary>An in-memory service.</summary>
     public LocalNotificationService() { }
@@ -107,6 +113,7 @@ public sealed class LocalNotificationService : IFrameService
     {
         bool quiet = _settleOverdue;
         _settleOverdue = false;
+        ShowAway(runtime, realDeltaTime);
         if (_tracked.Count == 0) return;
         var now = runtime.Clock.Now;
         _due.Clear();
@@ -120,13 +127,47 @@ public sealed class LocalNotificationService : IFrameService
         if (_due.Count == 0) return;
         TrimTray();
         Save();
-        if (quiet) return;
+        if (quiet)
+        {
+            _away = AwayMessage(_due);
+            _awayLeft = NotificationToast.ShowSeconds;
+            ShowAway(runtime, 0f);
+            return;
+        }
         foreach (var t in _due)
         {
             if (runtime.ActiveScene is { } scene) NotificationToast.Show(scene, t.Notification);
             try { NotificationReceived?.Invoke(t); }
             catch (Exception e) { runtime.Log.Exception(e, null, "a notification-received listener"); }
         }
+    }
+
+    /// <summary>The text of the latest notification missed, and how many more there were.</summary>
+    static LocalNotification AwayMessage(List<TrackedNotification> missed)
+    {
+        var latest = missed[0].Notification;
+        foreach (var t in missed) if (t.Notification.FireTime >= latest.FireTime) latest = t.Notification;
+        string text = latest.Text;
+        if (missed.Count > 1) text += $" (and {missed.Count - 1} more)";
+        return latest with { Title = AwayTitle, Text = text };
+    }
+
+    void ShowAway(GameRuntime runtime, float realDeltaTime)
+    {
+        if (_away is null) return;
+        if (_awayScene is not null)
+        {
+            _awayLeft -= realDeltaTime;
+            if (_awayLeft <= 0f)
+            {
+                _away = null;
+                _awayScene = null;
+                return;
+            }
+        }
+        // A scene change takes the toast with it: it is shown again in the new scene for the time left.
+        if (runtime.ActiveScene is { } scene && scene != _awayScene && NotificationToast.Show(scene, _away, _awayLeft))
+            _awayScene = scene;
     }
 
     int IndexOf(int id)

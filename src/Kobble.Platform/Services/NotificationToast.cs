@@ -21,9 +21,9 @@ public sealed class NotificationToast : Behaviour
 
     [NonSerialized] float _left = ShowSeconds;
 
-    internal static void Show(Scene scene, LocalNotification notification)
+    internal static bool Show(Scene scene, LocalNotification notification, float seconds = ShowSeconds)
     {
-        if (!scene.IsActive) return;
+        if (!scene.IsActive) return false;
         int stacked = scene.FindBehaviours<NotificationToast>().Count;
 
         var root = scene.CreateNode(NodeName);
@@ -46,7 +46,8 @@ public sealed class NotificationToast : Behaviour
             Label(scene, card, name, content, new Vector2(150, top), new Vector2(780, size * 1.3f), size, bold);
         var title = Line("Title", notification.Title, 22, 44, bold: true);
         var body = Line("Text", notification.Text, 80, 34, bold: false);
-        root.AddBehaviour<NotificationToast>(t => { t.Title = title; t.Body = body; });
+        root.AddBehaviour<NotificationToast>(t => { t.Title = title; t.Body = body; t._left = seconds; });
+        return true;
     }
 
     static Text Label(Scene scene, SceneNode parent, string name, string content, Vector2 topLeft, Vector2 size, float fontSize, bool bold)

@@ -121,10 +121,14 @@ public sealed class LocalNotificationServiceTests : IDisposable
         Assert.Equal(NotificationStatus.Scheduled, second.Service.CheckScheduledNotificationStatus(dueWhileClosed));
         Assert.Equal(Note("Congratulations!", Noon.AddDays(1)), second.Service.Tracked.Single(t => t.Id == later).Notification);
 
-        // What fell due while the game was closed goes to the tray without a toast; the rest is delivered as usual.
+        // What fell due while the game was closed goes to the tray with no received event, and shows in the game
+        // as missed; the rest is delivered as usual.
         second.Rt.Step();
         Assert.Equal(NotificationStatus.Delivered, second.Service.CheckScheduledNotificationStatus(dueWhileClosed));
         Assert.Empty(second.Received);
+        var away = Assert.Single(second.Rt.ActiveScene!.FindBehaviours<NotificationToast>());
+        Assert.Equal(["While you were away", "text of Wow!"], [away.Title!.Content, away.Body!.Content]);
+        second.Rt.Advance(NotificationToast.ShowSeconds + 1f);
         Assert.Equal(0, second.Toasts);
         int fresh = second.Service.SendNotification(Note("Reminder Notification!", second.Rt.Clock.Now), Channel.Id);
         Assert.True(fresh > later);
@@ -150,5 +154,37 @@ public sealed class LocalNotificationServiceTests : IDisposable
         Assert.Equal(content, File.ReadAllText(FilePath + ".bad-20261222-120000"));
         Assert.True(log.Contains("could not be read", LogLevel.Error));
         Assert.Equal(1, service.SendNotification(Note("first", Noon), "c"));
+    }
+
+    [Fact]
+    public void Notifications_missed_while_closed_show_once_in_one_toast_that_follows_the_player_into_the_next_scene()
+    {
+        var first = Start(new LocalNotificationService(FilePath));
+        first.Service.SendNotification(Note("Wow!", Noon.AddMinutes(10)), Channel.Id);
+        first.Service.SendNotification(Note("Mega Prize", Noon.AddMinutes(30)), Channel.Id);
+        first.Service.SendNotification(Note("Congratulations!", Noon.AddMinutes(20)), Channel.Id);
+
+        var second = Start(new LocalNotificationService(FilePath), at: Noon.AddHours(1));
+        second.Rt.Step();
+        var away = Assert.Single(second.Rt.ActiveScene!.FindBehaviours<NotificationToast>());
+        Assert.Equal("While you were away", away.Title!.Content);
+        Assert.Equal("text of Mega Prize (and 2 more)", away.Body!.Content);
+        Assert.Empty(second.Received);
+
+        // The start-up screen gives way to the menu a second later: the toast is shown there for the time left.
+        second.Rt.Advance(1f);
+        second.Rt.CreateScene(2);
+        second.Rt.Step();
+        Assert.Equal(1, second.Toasts);
+        second.Rt.Advance(NotificationToast.ShowSeconds - 1f + 0.5f);
+        Assert.Equal(0, second.Toasts);
+
+        // Seen once: neither a later scene nor the next start shows it again.
+        second.Rt.CreateScene(3);
+        second.Rt.Advance(1f);
+        Assert.Equal(0, second.Toasts);
+        var third = Start(new LocalNotificationService(FilePath), at: Noon.AddHours(2));
+        third.Rt.Advance(1f);
+        Assert.Equal(0, third.Toasts);
     }
 }
