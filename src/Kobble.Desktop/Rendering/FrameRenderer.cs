@@ -25,6 +25,7 @@ public sealed class FrameRenderer : IDisposable
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "fonts");
 
     public SceneRenderer World { get; }
+    public ContactShadowPass Shadows { get; } = new();
     public FontCache Fonts { get; }
     public UiRenderer Ui { get; }
 
@@ -35,6 +36,7 @@ public sealed class FrameRenderer : IDisposable
     {
         World.DrawSky(scene, width, height);
         World.Draw(scene, width, height);
+        Shadows.Draw(scene, width, height);
         Ui.Draw(scene);
         var ads = _rt.FindService<AdvertisingWrapper>();
         if (ads is null) return;
@@ -47,5 +49,6 @@ public sealed class FrameRenderer : IDisposable
         Ui.Dispose();
         Fonts.Dispose();
         World.Dispose();
+        Shadows.Dispose();
     }
 }

@@ -61,6 +61,9 @@ public static class AnimalPrefab
         animal.AddBehaviour<AnimalMotionAnimation>(m => m.Anim = anim);
         animal.AddBehaviour<RagdollRig>();
         var ragdoll = animal.AddBehaviour<PersonRagdoll>(r => r.BlendTime = 0.4f);
+        ContactShadow.Add(animal, AnimalModels.IsBird(kind)
+            ? AnimalModels.Bird(kind).BodyLength * 0.6f
+            : AnimalModels.FourLegged(kind).BodyLength * AnimalModels.FourLegged(kind).Size * 0.6f);
         if (AnimalModels.IsBird(kind)) BirdBones(ModelBuilder.Build(animal, AnimalModels.DescribeBird(AnimalModels.Bird(kind))), AnimalModels.Bird(kind), t.Mass);
         else FourLeggedBones(Quadruped.Build(animal, AnimalModels.FourLegged(kind)), t.Mass);
         animal.AddBehaviour<GameAnimalsRagDoll>(g =>

@@ -44,18 +44,31 @@ public static class BreakableKit
     {
         Parts.Solid(root, size, center);
         Touch(scene, root, size, center);
+        Shadow(root, MathF.Max(size.X, size.Z) * 0.5f, center.Y - size.Y * 0.5f);
     }
 
     public static void HitSphere(Scene scene, SceneNode root, float radius, Vector3 center)
     {
         root.AddBehaviour<SphereCollider>(c => { c.Radius = radius; c.Center = center; });
         Touch(scene, root, new Vector3(radius * 2f), center);
+        Shadow(root, radius, center.Y - radius);
     }
 
     public static void HitCapsule(Scene scene, SceneNode root, float radius, float height, Vector3 center)
     {
         root.AddBehaviour<CapsuleCollider>(c => { c.Radius = radius; c.Height = height; c.Center = center; });
         Touch(scene, root, new Vector3(radius * 2f, height, radius * 2f), center);
+        Shadow(root, radius, center.Y - height * 0.5f);
+    }
+
+    /// <summary>Props a pet can knock about cast a contact shadow; big fixtures stand on their own footprint.</summary>
+    const float ShadowedUpTo = 1.2f;
+
+    static void Shadow(SceneNode root, float footprint, float bottom)
+    {
+        if (footprint > ShadowedUpTo || bottom > 0.3f) return;
+        // The ray starts inside the prop's hit volume, which it then passes through.
+        ContactShadow.Add(root, footprint * 1.1f, lift: Math.Max(0.05f, bottom + 0.05f));
     }
 
     static void Touch(Scene scene, SceneNode root, Vector3 size, Vector3 center)
@@ -84,6 +97,7 @@ public static class BreakableKit
             : node.AddBehaviour<BoxCollider>(c => c.Size = size);
         if (inPlace) collider.Enabled = false;
         else node.SetActive(false);
+        if (!inPlace) ContactShadow.Add(node, MathF.Max(size.X, size.Z) * 0.55f, lift: 0f, @base: size.Y * 0.5f);
         return (body, collider);
     }
 

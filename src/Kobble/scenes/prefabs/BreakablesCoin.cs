@@ -26,6 +26,7 @@ public static class SpillCoinPrefab
         // air drag keeps a spilled coin near its object instead of skidding off across the lawn
         coin.AddBehaviour<Rigidbody>(b => { b.Mass = Mass; b.Drag = 1.5f; b.AngularDrag = 1f; });
         Parts.Solid(coin, new Vector3(0.4f, 0.4f, 0.1f));
+        ContactShadow.Add(coin, 0.18f, lift: 0f, @base: 0.2f);
         coin.SetActive(false);
         return coin;
     }

@@ -2,6 +2,7 @@ using Kobble.Menu;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
 
 namespace Kobble.Scenes.Prefabs;
 
@@ -17,6 +18,7 @@ public static class OwnerPrefab
         var look = OwnerLooks.ForIndex(index);
         var root = scene.CreateNode("Owner" + index + " " + look.Name, parent);
         Biped.Build(root, look);
+        ContactShadow.Add(root, PersonPrefab.Radius * 1.6f);
         var anim = root.AddBehaviour<Animator>(a => a.Controller = OwnerAnimations.Controller(scene.Runtime, look));
         root.AddBehaviour<TrainingCharacterAnimHandler>(h => h.Anim = anim);
         return root;

@@ -6,6 +6,7 @@ using Kobble.Platform.Models;
 using Kobble.Platform.Navigation;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
+using Kobble.Platform.Rendering;
 using Kobble.World;
 
 namespace Kobble.Scenes.Prefabs;
@@ -39,6 +40,7 @@ public static class PersonPrefab
             c.Height = height;
             c.Center = new Vector3(0f, height * 0.5f, 0f);
         });
+        ContactShadow.Add(person, Radius * 1.6f);
         person.AddBehaviour<NavMeshAgent>(n =>
         {
             n.Speed = WalkSpeed;

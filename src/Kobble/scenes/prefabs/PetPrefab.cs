@@ -54,6 +54,7 @@ public static class PetPrefab
             c.Height = MathF.Max(height, radius * 2f + 0.05f);
             c.Center = new Vector3(0, c.Height * 0.5f, 0);
         });
+        ContactShadow.Add(pet, radius * 1.7f);
         var motor = pet.AddBehaviour<ThirdPersonMotor>(m => Tune(m, look));
         var input = pet.AddBehaviour<ThirdPersonInputMobile>(i =>
         {

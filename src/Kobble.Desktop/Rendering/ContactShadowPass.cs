@@ -1,0 +1,103 @@
+using System.Numerics;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Raylib_cs;
+using Camera = Kobble.Platform.Rendering.Camera;
+
+namespace Kobble.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's contact shadows (<see cref="ContactShadows"/>) over the drawn world: each one a soft dark
+/// disc laid on the surface under its caster, all in one batch of quads, tested against the world's depth
+/// without writing it. Call after the world, before the interface.
+/// </summary>
+public sealed unsafe class ContactShadowPass : IDisposable
+{
+    const int TextureSize = 64;
+    readonly Texture2D _disc;
+
+    public ContactShadowPass()
+    {
+        var image = DiscImage(TextureSize);
+        _disc = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Shadows drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>A black disc, fading smoothly to nothing at the rim.</summary>
+    static Image DiscImage(int size)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                // Full in the middle third, then a smooth fall to nothing at the rim.
+                float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.35f) / 0.65f, 0f, 1f);
+                byte* px = data + (y * size + x) * 4;
+                px[0] = px[1] = px[2] = 0;
+                px[3] = (byte)((1f - t * t * (3f - 2f * t)) * 255f);
+            }
+        return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public void Draw(Scene? scene, int width, int height)
+    {
+        DrawnLastFrame = 0;
+        if (scene is null || width <= 0 || height <= 0) return;
+        var shadows = scene.FindSystem<ContactShadows>();
+        var camera = Camera.Main(scene);
+        if (shadows is null || camera is null) return;
+        var spots = shadows.Compute();
+        if (spots.Length == 0) return;
+
+        var eye = camera.Node.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(SceneRenderer.Projection(camera, (float)width / height)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var s in spots)
+        {
+            var n = s.Normal;
+            // Any two axes across the surface; a disc has no way round.
+            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ)) * s.Radius;
+            var v = Vector3.Cross(n, u);
+            // Lifted off the surface enough to win the depth test there, more with distance as depth coarsens.
+            var centre = s.Point + n * (0.01f + 0.002f * Vector3.Distance(eye, s.Point));
+            Rlgl.Color4ub(255, 255, 255, (byte)(Math.Clamp(s.Opacity, 0f, 1f) * 255f));
+            Corner(centre - u - v, 0f, 0f);
+            Corner(centre - u + v, 0f, 1f);
+            Corner(centre + u + v, 1f, 1f);
+            Corner(centre + u - v, 1f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawnLastFrame = spots.Length;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    static void Corner(Vector3 v, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_disc);
+}
