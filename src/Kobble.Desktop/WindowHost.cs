@@ -1,5 +1,6 @@
 using Kobble.Desktop.Audio;
 using Kobble.Desktop.Input;
+using Kobble.Desktop.Packaging;
 using Kobble.Desktop.Rendering;
 using Kobble.Desktop.Services;
 using Kobble.Platform;
@@ -57,6 +58,7 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            SetWindowIcon();
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause button
             if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
             if (options.Window == WindowMode.Fullscreen) ToggleFullscreen(log);
@@ -169,6 +171,17 @@ public static class WindowHost
         bool on = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
         log.Info(on ? "Full screen." : "Windowed.");
+    }
+
+    static unsafe void SetWindowIcon()
+    {
+        const int size = 128;
+        var rgba = GameIcon.Rgba(size);
+        var data = (byte*)Raylib.MemAlloc((uint)rgba.Length);
+        rgba.CopyTo(new Span<byte>(data, rgba.Length));
+        var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     static void UpdateScreen(Kobble.Platform.GameRuntime rt)

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using Kobble.Desktop.Packaging;
 using Kobble.Platform.Services;
 
 namespace Kobble.Desktop.Services;
 
 /// <summary>
 /// Shows a delivered notification as a system notification where the desktop has notify-send (freedesktop
-/// desktops), started directly with the title and text as separate arguments. Elsewhere it does nothing.
+/// desktops), started directly with the title and text as separate arguments, and the notification's icon.
+/// Elsewhere it does nothing.
 /// </summary>
 public sealed class DesktopNotifier(GameLog log)
 {
@@ -27,10 +29,34 @@ public sealed class DesktopNotifier(GameLog log)
         }
     }
 
-    public static ProcessStartInfo StartInfo(string program, LocalNotification notification)
+    /// <summary>Where the notification icons are shipped, beside the program.</summary>
+    public static string IconFolder => Path.Combine(AppContext.BaseDirectory, "Assets", PackagingFiles.NotificationIconFolder);
+
+    /// <summary>
+    /// The picture for an icon name of the game's notifications: its file where the game ships one, else the
+    /// game's own icon by name (found in the icon theme once the game is installed).
+    /// </summary>
+    public static string IconFor(string? name, string folder)
+    {
+        if (!string.IsNullOrEmpty(name) && name.All(char.IsAsciiLetterOrDigit))
+        {
+            var file = Path.Combine(folder, name + ".png");
+            if (File.Exists(file)) return file;
+        }
+        return GameIcon.AppId;
+    }
+
+    public static ProcessStartInfo StartInfo(string program, LocalNotification notification) =>
+        StartInfo(program, notification, IconFolder);
+
+    public static ProcessStartInfo StartInfo(string program, LocalNotification notification, string iconFolder)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
         info.ArgumentList.Add("--app-name=" + GameInfo.Title);
+        // The large icon is the picture a desktop shows; the small one stands in where there is none.
+        string? large = string.IsNullOrEmpty(notification.LargeIcon) ? notification.SmallIcon : notification.LargeIcon;
+        info.ArgumentList.Add("--icon=" + IconFor(large, iconFolder));
+        info.ArgumentList.Add("--hint=string:desktop-entry:" + GameIcon.AppId);
         info.ArgumentList.Add("--");   // what follows is text, even when it starts with a dash
         info.ArgumentList.Add(notification.Title);
         info.ArgumentList.Add(notification.Text);

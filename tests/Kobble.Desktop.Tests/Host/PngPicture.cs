@@ -17,6 +17,11 @@ public sealed class PngPicture
         get { int i = (y * Width + x) * 4; return (_rgba[i], _rgba[i + 1], _rgba[i + 2]); }
     }
 
+    /// <summary>Every pixel as RGBA, row by row from the top.</summary>
+    public ReadOnlySpan<byte> Rgba => _rgba;
+
+    public byte Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     /// <summary>How many different colours the picture holds (counted on a grid, up to <paramref name="stopAt"/>).</summary>
     public int DistinctColours(int step = 4, int stopAt = 1000)
     {
@@ -31,9 +36,10 @@ public sealed class PngPicture
         return seen.Count;
     }
 
-    public static PngPicture Read(string path)
+    public static PngPicture Read(string path) => Read(File.ReadAllBytes(path));
+
+    public static PngPicture Read(byte[] file)
     {
-        var file = File.ReadAllBytes(path);
         if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }))
             throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, channels = 0;

@@ -114,6 +114,27 @@ public sealed class HostRulesTests
         var n = new Kobble.Platform.Services.LocalNotification("-Reminder; rm -rf ~", "You're paused \"The Game\"", "rewardsmall", "rewardlarge", default);
         var start = Kobble.Desktop.Services.DesktopNotifier.StartInfo("/usr/bin/notify-send", n);
         Assert.False(start.UseShellExecute);
-        Assert.Equal(["--app-name=Kobble", "--", "-Reminder; rm -rf ~", "You're paused \"The Game\""], start.ArgumentList);
+        Assert.Equal(["--", "-Reminder; rm -rf ~", "You're paused \"The Game\""], start.ArgumentList.Skip(3));
+        Assert.Equal("--app-name=Kobble", start.ArgumentList[0]);
+    }
+
+    [Theory]
+    [InlineData("rewardsmall", "rewardlarge", "rewardlarge.png")]
+    [InlineData("rewardsmall", "rewardppy", "rewardppy.png")]
+    [InlineData("rewardsmall", "", "rewardsmall.png")]
+    [InlineData("rewardsmall", "nosuchicon", null)]
+    [InlineData("rewardsmall", "../../etc/passwd", null)]
+    public void A_system_notification_names_the_picture_of_its_icon(string small, string large, string? file)
+    {
+        var n = new Kobble.Platform.Services.LocalNotification("Congratulations!", "Claim your Reward Now", small, large, default);
+        var start = Kobble.Desktop.Services.DesktopNotifier.StartInfo("/usr/bin/notify-send", n);
+        string icon = start.ArgumentList[1];
+        if (file is null) Assert.Equal("--icon=" + Kobble.Desktop.Packaging.GameIcon.AppId, icon);
+        else
+        {
+            Assert.Equal("--icon=" + Path.Combine(Kobble.Desktop.Services.DesktopNotifier.IconFolder, file), icon);
+            Assert.True(File.Exists(icon["--icon=".Length..]), icon);
+        }
+        Assert.Equal("--hint=string:desktop-entry:" + Kobble.Desktop.Packaging.GameIcon.AppId, start.ArgumentList[2]);
     }
 }

@@ -79,7 +79,9 @@ public sealed class ContactShadowTests
         Assert.Equal(seen ? 1 : 0, spots.Length);
         if (!seen) return;
         Assert.Equal(1f, spots[0].Point.Y, 3);
-        Assert.True(above == 0f ? spots[0].Opacity == ball.GetBehaviour<ContactShadow>()!.Opacity : spots[0].Opacity < 0.3f);
+        float rest = ball.GetBehaviour<ContactShadow>()!.Opacity;
+        if (above == 0f) Assert.Equal(rest, spots[0].Opacity);
+        else Assert.InRange(spots[0].Opacity, 0.01f, rest * 0.6f);
 
         ball.SetActive(false);
         Assert.Equal(0, scene.GetSystem<ContactShadows>().Compute().Length);
