@@ -11,7 +11,7 @@ public sealed class VirtualScreen : IDisposable
 {
     readonly Process? _xvfb;
 
-    public VirtualScreen(bool ownDisplay = false)
+    public VirtualScreen(bool ownDisplay = false, string size = "1280x720")
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var xvfb = FindOnPath("Xvfb");
@@ -19,7 +19,7 @@ public sealed class VirtualScreen : IDisposable
         if (xvfb is null) { Reason = "no DISPLAY is set and Xvfb is not installed"; return; }
         var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // -displayfd 1: Xvfb picks a free display and prints its number once it is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         _xvfb = Process.Start(start)!;
         _xvfb.ErrorDataReceived += (_, _) => { };
         _xvfb.BeginErrorReadLine();
@@ -30,7 +30,11 @@ public sealed class VirtualScreen : IDisposable
             return;
         }
         Display = ":" + line.Result.Trim();
+        Own = true;
     }
+
+    /// <summary>The display is a private Xvfb of the asked size.</summary>
+    public bool Own { get; }
 
     public string? Display { get; }
     public string? Reason { get; }
