@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Raylib_cs;
 using Camera = Kobble.Platform.Rendering.Camera;
@@ -7,7 +8,7 @@ using Camera = Kobble.Platform.Rendering.Camera;
 namespace Kobble.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene's contact shadows (<see cref="ContactShadows"/>) over the drawn world: each one a soft dark
+/// Draws the scene's contact shadows (<see cref="ContactShadowRays"/>) over the drawn world: each one a soft dark
 /// disc laid on the surface under its caster, all in one batch of quads, tested against the world's depth
 /// without writing it. Call after the world, before the interface.
 /// </summary>
@@ -48,10 +49,9 @@ public sealed unsafe class ContactShadowPass : IDisposable
     {
         DrawnLastFrame = 0;
         if (scene is null || width <= 0 || height <= 0) return;
-        var shadows = scene.FindSystem<ContactShadows>();
         var camera = Camera.Main(scene);
-        if (shadows is null || camera is null) return;
-        var spots = shadows.Compute();
+        if (camera is null) return;
+        var spots = ContactShadowRays.Compute(scene);
         if (spots.Length == 0) return;
 
         var eye = camera.Node.Position;

@@ -24,7 +24,7 @@ public sealed class ContactShadowTests
 
     static ShadowSpot? SpotUnder(Scene scene, SceneNode node)
     {
-        foreach (var s in scene.GetSystem<ContactShadows>().Compute())
+        foreach (var s in ContactShadowRays.Compute(scene))
             if (Vector2.Distance(new(s.Point.X, s.Point.Z), new(node.Position.X, node.Position.Z)) < 0.05f) return s;
         return null;
     }
@@ -75,7 +75,7 @@ public sealed class ContactShadowTests
         trigger.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(2f, 0.1f, 2f); b.IsTrigger = true; });
         rt.Step();
 
-        var spots = scene.GetSystem<ContactShadows>().Compute();
+        var spots = ContactShadowRays.Compute(scene);
         Assert.Equal(seen ? 1 : 0, spots.Length);
         if (!seen) return;
         Assert.Equal(1f, spots[0].Point.Y, 3);
@@ -84,11 +84,11 @@ public sealed class ContactShadowTests
         else Assert.InRange(spots[0].Opacity, 0.01f, rest * 0.6f);
 
         ball.SetActive(false);
-        Assert.Equal(0, scene.GetSystem<ContactShadows>().Compute().Length);
+        Assert.Equal(0, ContactShadowRays.Compute(scene).Length);
         ball.SetActive(true);
-        Assert.Equal(1, scene.GetSystem<ContactShadows>().Compute().Length);
+        Assert.Equal(1, ContactShadowRays.Compute(scene).Length);
         ball.Destroy();
         rt.Step();
-        Assert.Equal(0, scene.GetSystem<ContactShadows>().Compute().Length);
+        Assert.Equal(0, ContactShadowRays.Compute(scene).Length);
     }
 }
