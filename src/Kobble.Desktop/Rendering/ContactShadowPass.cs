@@ -9,13 +9,16 @@ namespace Kobble.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's contact shadows (<see cref="ContactShadowRays"/>) over the drawn world: each one a soft dark
-/// disc laid on the surface under its caster, all in one batch of quads, tested against the world's depth
+/// disc laid on the surface under its caster, one small mesh draw each, tested against the world's depth
 /// without writing it. Call after the world, before the interface.
 /// </summary>
 public sealed unsafe class ContactShadowPass : IDisposable
 {
     const int TextureSize = 64;
+    const float SurfaceLift = 0.05f;
     readonly Texture2D _disc;
+    readonly Mesh _quad;
+    Raylib_cs.Material _material;
 
     public ContactShadowPass()
     {
@@ -23,6 +26,10 @@ public sealed unsafe class ContactShadowPass : IDisposable
         _disc = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+        // A unit square across +Y, drawn once per shadow: a mesh uploaded once costs no buffer updates in the frame.
+        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _disc;
     }
 
     /// <summary>Shadows drawn in the last frame.</summary>
@@ -64,25 +71,24 @@ public sealed unsafe class ContactShadowPass : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_disc.Id);
-        Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var s in spots)
         {
             var n = s.Normal;
             // Any two axes across the surface; a disc has no way round.
-            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ)) * s.Radius;
+            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
             var v = Vector3.Cross(n, u);
-            // Lifted off the surface enough to win the depth test there, more with distance as depth coarsens.
-            var centre = s.Point + n * (0.01f + 0.002f * Vector3.Distance(eye, s.Point));
-            Rlgl.Color4ub(255, 255, 255, (byte)(Math.Clamp(s.Opacity, 0f, 1f) * 255f));
-            Corner(centre - u - v, 0f, 0f);
-            Corner(centre - u + v, 0f, 1f);
-            Corner(centre + u + v, 1f, 1f);
-            Corner(centre + u - v, 1f, 0f);
+            // Lifted over the surface: above the thin drawn layers laid on colliders (paths, rugs, a few cm), and
+            // more with distance as depth coarsens.
+            var centre = s.Point + n * (SurfaceLift + 0.002f * Vector3.Distance(eye, s.Point));
+            float d = s.Radius * 2f;
+            var model = new Matrix4x4(
+                u.X * d, u.Y * d, u.Z * d, 0f,
+                n.X, n.Y, n.Z, 0f,
+                v.X * d, v.Y * d, v.Z * d, 0f,
+                centre.X, centre.Y, centre.Z, 1f);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, (int)(Math.Clamp(s.Opacity, 0f, 1f) * 255f));
+            Raylib.DrawMesh(_quad, _material, Matrix4x4.Transpose(model));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
         DrawnLastFrame = spots.Length;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -93,11 +99,10 @@ public sealed unsafe class ContactShadowPass : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    static void Corner(Vector3 v, float s, float t)
+    public void Dispose()
     {
-        Rlgl.TexCoord2f(s, t);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        Raylib.UnloadMesh(_quad);
+        Raylib.MemFree(_material.Maps);
+        Raylib.UnloadTexture(_disc);
     }
-
-    public void Dispose() => Raylib.UnloadTexture(_disc);
 }
