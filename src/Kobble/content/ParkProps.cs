@@ -232,6 +232,7 @@ public static class ParkProps
         Ellipsoid(s, ball, "Stripe", default, V(0.3f, 0.92f, 0.92f), Palette.Blue);
         ball.AddBehaviour<Kobble.Platform.Physics.SphereCollider>(c => c.Radius = 0.45f);
         Body(ball, 2f);
+        ContactShadow.Add(ball, 0.45f, lift: 0f, @base: 0.45f);
         return ball;
     }
 
@@ -363,6 +364,7 @@ public static class ParkProps
         Cylinder(s, t, "Lid", V(0, 0.52f, 0), 0.66f, 0.06f, Palette.MetalDark);
         Solid(t, V(0.6f, 1.0f, 0.6f));
         Body(t, 3f);
+        ContactShadow.Add(t, 0.4f, lift: 0f, @base: 0.5f);
         return t;
     }
 

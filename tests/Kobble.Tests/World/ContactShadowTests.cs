@@ -4,7 +4,6 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Storage;
-using Kobble.Scenes;
 using Kobble.State;
 using Kobble.World;
 
@@ -12,12 +11,12 @@ namespace Kobble.Tests.World;
 
 public sealed class ContactShadowTests
 {
-    static GameRuntime FreeRoamPark()
+    static GameRuntime FreeRoam(int chapter)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
         rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
         rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
-        rt.LoadScene(ParkScene.Index);
+        rt.LoadScene(chapter);
         rt.Advance(1f);
         return rt;
     }
@@ -29,15 +28,18 @@ public sealed class ContactShadowTests
         return null;
     }
 
-    [Fact]
-    public void The_pet_people_and_animals_of_the_park_cast_a_shadow_at_their_feet_and_the_pets_fades_as_it_jumps()
+    [Theory]
+    [InlineData(BuildIndices.Park)]
+    [InlineData(BuildIndices.OwnersHouse)]
+    public void The_pet_and_people_cast_a_shadow_at_their_feet_and_the_pets_fades_as_it_jumps(int chapter)
     {
-        var rt = FreeRoamPark();
+        var rt = FreeRoam(chapter);
         var scene = rt.ActiveScene!;
         var pet = scene.FindWithTag(Tags.Player)!;
         var casters = scene.FindBehaviours<ContactShadow>().Where(s => s.IsActiveAndEnabled).Select(s => s.Node.Name).ToList();
         Assert.Contains(pet.Name, casters);
         Assert.Contains(casters, n => n.StartsWith("Person ", StringComparison.Ordinal));
+        if (chapter == BuildIndices.Park) Assert.Contains("BeachBall", casters);
 
         var standing = SpotUnder(scene, pet);
         Assert.NotNull(standing);
