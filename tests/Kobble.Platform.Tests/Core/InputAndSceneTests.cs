@@ -110,6 +110,55 @@ public class InputAndSceneTests
         Assert.Equal((false, true), (scene.IsUnloading, scene.IsUnloaded));
     }
 
+    sealed class UnloadCounter : ISceneSystem
+    {
+        public int Unloads;
+        public void Unload() => Unloads++;
+    }
+
+    sealed class ThrowingUnload : ISceneSystem
+    {
+        public int Order => -1;
+        public void Unload() => throw new InvalidOperationException("stuck");
+    }
+
+    sealed class Ticker : Behaviour
+    {
+        public int Ticks, Destroys;
+        protected internal override void OnDestroy() => Destroys++;
+        public System.Collections.IEnumerator Tick()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Leaving_a_scene_unloads_its_systems_and_ends_its_routines_and_timers()
+    {
+        var rt = Fixture.Runtime();
+        rt.Scenes.Register(1, "Next", static _ => { });
+        var scene = rt.CreateScene(0);
+        scene.GetSystem<ThrowingUnload>();
+        var system = scene.GetSystem<UnloadCounter>();
+        var ticker = scene.CreateNode("Ticker").AddBehaviour<Ticker>();
+        var routine = ticker.StartRoutine(ticker.Tick());
+        ticker.Node.Destroy(10f);
+        rt.RunFrames(2);
+        Assert.Equal(3, ticker.Ticks);
+
+        rt.LoadScene(1);
+        Assert.Equal(1, system.Unloads); // after the one before it threw
+        Assert.True(rt.Log.Contains("ThrowingUnload unload"));
+        Assert.False(routine.IsRunning);
+        Assert.Equal(1, ticker.Destroys);
+        rt.Advance(11f);
+        Assert.Equal((3, 1), (ticker.Ticks, ticker.Destroys));
+    }
+
     [Fact]
     public void A_held_activation_waits_at_ninety_percent()
     {

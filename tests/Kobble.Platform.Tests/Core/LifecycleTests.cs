@@ -106,6 +106,64 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Only_live_started_behaviours_get_frame_calls()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var enabler = scene.CreateNode("Enabler").AddBehaviour<EnableOnUpdate>();
+        var late = scene.CreateNode("Late").AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "late"; });
+        late.Enabled = false;
+        var done = scene.CreateNode("Done").AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "done"; });
+        rt.Step(1f / 60f);
+        journal.Clear();
+
+        // Enabled by an earlier Update in the same frame: not started yet, so no Update or LateUpdate until it is.
+        enabler.Target = late;
+        done.Enabled = false;
+        rt.Step(1f / 60f);
+        Assert.Equal(["late.OnEnable"], journal.Where(j => j.StartsWith("late.", StringComparison.Ordinal)));
+        journal.Clear();
+        rt.Step(1f / 60f);
+        Assert.Equal(["late.Start", "late.FixedUpdate", "late.Update", "late.LateUpdate"], journal);
+
+        // Disabled after it started: nothing more.
+        Assert.DoesNotContain(journal, j => j.StartsWith("done.", StringComparison.Ordinal));
+    }
+
+    sealed class EnableOnUpdate : Behaviour
+    {
+        public Behaviour? Target;
+        protected internal override void Update()
+        {
+            if (Target is not null) Target.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void Destroying_a_node_destroys_its_whole_subtree()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var parent = scene.CreateNode("Parent");
+        var child = scene.CreateNode("Child", parent);
+        var grandchild = scene.CreateNode("Grandchild", child);
+        child.AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "c"; });
+        grandchild.AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "g"; });
+        rt.Step(1f / 60f);
+        journal.Clear();
+
+        parent.Destroy();
+        rt.Step(1f / 60f);
+        Assert.Equal(["c.OnDestroy", "g.OnDestroy"], journal.Where(j => j.EndsWith(".OnDestroy", StringComparison.Ordinal)));
+        Assert.True(child == null);
+        Assert.True(grandchild == null);
+        Assert.Empty(scene.Roots);
+        Assert.Empty(scene.FindBehaviours<Recorder>(includeInactive: true));
+    }
+
+    [Fact]
     public void A_throwing_behaviour_is_logged_with_its_node_and_type_and_the_others_still_run()
     {
         var rt = Fixture.Runtime();

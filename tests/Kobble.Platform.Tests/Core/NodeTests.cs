@@ -167,6 +167,35 @@ public class NodeTests
         AssertNear(new Vector3(0, 90, 0), child.EulerAngles);
     }
 
+    [Fact]
+    public void Reparenting_moves_the_node_between_child_lists_and_roots()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var a = scene.CreateNode("A");
+        var b = scene.CreateNode("B");
+        var n = scene.CreateNode("N", a);
+        Assert.Equal([a, b], scene.Roots);
+        Assert.Equal([n], a.Children);
+
+        n.SetParent(b);
+        Assert.Empty(a.Children);
+        Assert.Equal([n], b.Children);
+        Assert.Same(b, n.Parent);
+        Assert.Equal("B/N", n.Path);
+
+        n.SetParent(null);
+        Assert.Empty(b.Children);
+        Assert.Equal([a, b, n], scene.Roots);
+        Assert.Null(n.Parent);
+
+        n.SetParent(a);
+        Assert.Equal([a, b], scene.Roots);
+        Assert.Equal([n], a.Children);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(n));
+        Assert.Equal([a, b], scene.Roots);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
