@@ -54,21 +54,22 @@ public class DialogCountingTests
     {
         var s = new ControllerScene();
         s.F.Wallet.CoinValueChange(150); // what the win credited
-        s.F.Wallet.BoneValueChange(1);
+        s.F.Wallet.BoneValueChange(3);
         s.Won.Node.SetActive(true);
-        s.Won.StartDialog(150, 1, 10);
+        s.Won.StartDialog(150, 3, 10);
         s.F.Until(() => s.Won.rewardButton!.Interactable, 3f, "the doubling offer to be ready");
         s.F.Rt.Advance(1.5f);
         Assert.InRange(int.Parse(s.Won.CoinText!.Content), 1, 149);
 
         s.Won.ShowRewardedVideo();
+        Assert.False(s.Won.rewardButton!.Interactable, "the offer cannot be pressed again while its video plays");
         s.F.WatchVideoToTheEnd();
-        Assert.Equal(("300", "2"), (s.Won.CoinText.Content, s.Won.BiscuitText!.Content));
-        Assert.Equal((450, 3), (s.F.Coins, s.F.Bones));
+        Assert.Equal(("300", "6"), (s.Won.CoinText.Content, s.Won.BiscuitText!.Content));
+        Assert.Equal((450, 9), (s.F.Coins, s.F.Bones));
 
         s.F.Rt.Advance(5f);
-        Assert.Equal(("300", "2"), (s.Won.CoinText.Content, s.Won.BiscuitText.Content));
-        Assert.Equal((450, 3), (s.F.Coins, s.F.Bones));
+        Assert.Equal(("300", "6"), (s.Won.CoinText.Content, s.Won.BiscuitText.Content));
+        Assert.Equal((450, 9), (s.F.Coins, s.F.Bones));
         Assert.False(s.Won.rewardButton!.Interactable);
         Assert.True(s.F.Rt.Log.Contains("Yehhhhhhhhhhhhhhh Reward Start"));
     }

@@ -29,9 +29,11 @@ public class GameManagerScriptTests
     public void The_won_dialog_opens_two_and_a_half_real_seconds_after_the_win_while_the_game_is_paused()
     {
         var s = new ControllerScene();
+        s.Hud.WinParticles = s.F.Node("Confetti", active: false);
         s.F.Rt.Time.TimeScale = 0f;
         s.Gms.GameWinCall();
         Assert.False(s.Hud.GameUI[0].ActiveSelf);
+        Assert.True(s.Hud.WinParticles.ActiveSelf);
 
         s.F.Rt.Advance(2.45f);
         Assert.False(s.Won.Node.ActiveSelf);
@@ -186,6 +188,40 @@ public class GameManagerScriptTests
         s.F.Rt.RunUntil(() => s.F.Rt.ActiveScene != s.F.Scene, 10, "the next scene");
         Assert.Equal(loads, s.F.Rt.ActiveScene!.BuildIndex);
         Assert.Equal(jumpToLevels, s.F.Rt.Prefs.GetInt(PrefKeys.JumpToLevelScreen));
+    }
+
+    [Fact]
+    public void A_level_makes_a_hidden_pointer_pair_for_each_food_and_shows_them_on_demand()
+    {
+        var f = new LevelFixture();
+        var holder = f.Node("Pointers");
+        var onScreen = f.Image("Food icon", holder).Node;
+        var offScreen = f.Image("Food arrow", holder).Node;
+        var foods = new[] { f.Scene.CreateNode("Bowl"), f.Scene.CreateNode("Bone"), f.Scene.CreateNode("No marker") };
+        var markers = foods[..2].Select(n => n.AddBehaviour<Kobble.Level.FoodIndecatorsScript>(m => m.Enabled = false)).ToArray();
+        var gms = f.Scene.CreateNode("Controller").AddBehaviour<Kobble.Level.GameManagerScript>(g =>
+        {
+            g.FoodObjects = foods;
+            g.OnScreenEnemyIndecators = onScreen;
+            g.OffScreenEnemyIndecators = offScreen;
+            g.parentOfIndicators = holder;
+        });
+
+        Assert.Equal(6, holder.ChildCount); // the two templates and two copies per marked food
+        foreach (var m in markers)
+        {
+            Assert.True(m.Enabled);
+            Assert.NotNull(m.OnScreenSprite);
+            Assert.NotNull(m.OffScreenSprite);
+            Assert.NotSame(onScreen, m.OnScreenSprite!.Node);
+            Assert.False(m.OnScreenSprite.Node.ActiveSelf || m.OffScreenSprite!.Node.ActiveSelf);
+        }
+        Assert.NotSame(markers[0].OnScreenSprite, markers[1].OnScreenSprite);
+
+        gms.ActivateFoodPointers(true);
+        Assert.All(markers, m => Assert.True(m.OnScreenSprite!.Node.ActiveSelf && m.OffScreenSprite!.Node.ActiveSelf));
+        gms.ActivateFoodPointers(false);
+        Assert.All(markers, m => Assert.False(m.OnScreenSprite!.Node.ActiveSelf));
     }
 
     [Fact]
