@@ -1,7 +1,9 @@
+using System.Numerics;
 using Kobble.Ads;
 using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.UI;
 using Kobble.Tests.Level;
 
@@ -108,6 +110,9 @@ public class TimedObjectiveTests
         can.AttackAfterTongue("Player");
         can.AttackAfterTongue("Player");
         Assert.Equal("1 / 2", counter.Content);
+        Assert.True(t.S.Gms.wincheck, "one can of two is not a win");
+        t.S.F.Rt.Advance(3f);
+        Assert.False(t.S.Won.Node.ActiveSelf);
         t.Handler.ObjectiveObjects[1]!.GetBehaviour<LevelObjectiveBehaviour>()!.AttackAfterTongue("Player");
         Assert.Equal("2 / 2", counter.Content);
         Assert.False(t.S.Gms.wincheck);
@@ -115,5 +120,35 @@ public class TimedObjectiveTests
         t.S.F.Rt.Advance(70f);
         Assert.False(t.Popup.ActiveSelf);
         Assert.False(t.S.LostOnTime.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_can_reports_once_when_something_of_its_tag_enters_it()
+    {
+        var t = new Timed(count: 2);
+        var can = t.Handler.ObjectiveObjects[0]!;
+        can.AddBehaviour<BoxCollider>(b => b.Size = Vector3.One);
+        t.Handler.ObjectCallBackStart();
+        var counter = t.Handler.CounterText!;
+
+        void Enter(string tag)
+        {
+            var hitter = t.S.F.Scene.CreateNode("Hitter " + tag);
+            hitter.Tag = tag;
+            hitter.Position = can.Position + new Vector3(0f, 0.3f, 0f);
+            hitter.AddBehaviour<Rigidbody>(b => b.IsKinematic = true);
+            hitter.AddBehaviour<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+            t.S.F.Rt.Step();
+            hitter.Destroy();
+            t.S.F.Rt.Step();
+        }
+
+        Enter("ObjectHitBack");
+        Assert.Equal("0 / 2", counter.Content);
+        Enter("Player");
+        Enter("Player");
+        Assert.Equal("1 / 2", counter.Content);
+        Assert.False(can.GetBehaviour<LevelObjectiveBehaviour>()!.checkAll);
+        Assert.True(t.S.Gms.wincheck);
     }
 }

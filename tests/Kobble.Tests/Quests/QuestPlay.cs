@@ -28,7 +28,7 @@ sealed class QuestPlay
     public readonly ItemInteractManager Hud;
     public readonly CoinsManagerScript? Wallet;
 
-    public QuestPlay(PreferenceStore store, QuestTab[] quests, int seed = 1, bool wallet = true, int firstPlayDone = 1)
+    public QuestPlay(PreferenceStore store, QuestTab[] quests, int seed = 1, bool wallet = true, int firstPlayDone = 1, bool questsShown = true)
     {
         var catalogue = new SceneCatalogue();
         catalogue.Register(3, "Elsewhere", static _ => { });
@@ -75,6 +75,8 @@ sealed class QuestPlay
             m.QuestTabRowObject = row;
             m.TabInstantiateTo = container;
         });
+        // A hidden quest panel has not started its manager; its markers still report to it.
+        Quests.Node.SetActive(questsShown);
         Rt.Step();
     }
 

@@ -189,6 +189,20 @@ public class QuestTests
     }
 
     [Fact]
+    public void A_quest_finished_in_the_save_counts_and_pays_nothing_when_reported_before_its_panel_starts()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Prefix + "0", 2);
+        store.SetInt(Prefix + "0rd", 2); // claimed
+        var p = new QuestPlay(store, [Quest("Q", 2, "Find 2 balls")], questsShown: false);
+        p.Quests.QuestReceiver("Q");
+        p.Rt.Advance(1.05f);
+        Assert.Equal((2, 2), (p.Progress(0), p.RewardState(0)));
+        Assert.Empty(p.Shown());
+        Assert.Equal((0, 0), (p.Wallet!.GetCoin(), p.Wallet.GetBone()));
+    }
+
+    [Fact]
     public void A_reward_claimed_where_no_wallet_can_pay_it_keeps_waiting()
     {
         var store = new MemoryPreferenceStore();
