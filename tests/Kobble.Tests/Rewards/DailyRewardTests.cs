@@ -122,7 +122,7 @@ public class DailyRewardTests
     {
         var prefs = new MemoryPreferenceStore();
         var seen = new List<string>();
-        int paid = 0;
+        int paid = 0, bones = 0;
         foreach (int d in days)
         {
             var g = StartOn(prefs, March1.AddDays(d));
@@ -132,9 +132,10 @@ public class DailyRewardTests
             if (offered < 0) continue;
             g.Claim(offered);
             paid += Coins[offered];
+            bones += Bones[offered];
         }
         Assert.Equal(layouts, seen);
-        Assert.Equal(paid, prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal((paid, bones), (prefs.GetInt(PrefKeys.Coins), prefs.GetInt(PrefKeys.Bones)));
     }
 
     [Fact]

@@ -121,10 +121,13 @@ public class MessageTests
     }
 
     [Fact]
-    public void A_second_manager_does_not_take_the_shared_slot()
+    public void A_second_manager_does_not_take_the_shared_slot_nor_clear_it_when_destroyed()
     {
         var m = new Messages();
-        m.F.Node("Other").AddBehaviour<NotificationManager>();
+        var other = m.F.Node("Other").AddBehaviour<NotificationManager>();
+        Assert.Same(m.Manager, NotificationManager._instance);
+        other.Node.Destroy();
+        m.F.Rt.Step();
         Assert.Same(m.Manager, NotificationManager._instance);
     }
 }

@@ -132,6 +132,10 @@ public class CoinsManagerScriptTests
         Assert.Same(w.Script, CoinsManagerScript._instance);
         var second = w.Scene.CreateNode("Second wallet").AddBehaviour<CoinsManagerScript>();
         Assert.Same(w.Script, CoinsManagerScript._instance);
+        var spare = w.Scene.CreateNode("Spare wallet").AddBehaviour<CoinsManagerScript>();
+        spare.Node.Destroy();
+        w.Rt.Step();
+        Assert.Same(w.Script, CoinsManagerScript._instance); // a later wallet going leaves the live one
 
         w.Script.Node.Destroy();
         w.Rt.Step();

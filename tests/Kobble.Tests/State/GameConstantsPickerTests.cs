@@ -18,6 +18,15 @@ public class GameConstantsPickerTests
         Assert.Equal(0, GameConstantsPicker.getBirdSelect());
     }
 
+    [Fact]
+    public void EveryPetAndOwnerHasItsPrice()
+    {
+        string[] pets = ["0", "3000", "4000", "5500", "5000", "4500", "6000", "5000", "6000", "9000", "9000", .. Enumerable.Repeat("5000", 12)];
+        string[] owners = ["0", "3000", "4000", "4500", "3000", "4500", "4000", .. Enumerable.Repeat("5000", 9)];
+        Assert.Equal(pets, Enumerable.Range(1, GameConstantsPicker.PetCount).Select(n => GameConstantsPicker.getBirdsStats(n)[0]));
+        Assert.Equal(owners, Enumerable.Range(1, GameConstantsPicker.OwnerCount).Select(n => GameConstantsPicker.getCharactersStats(n)[0]));
+    }
+
     [Theory]
     [InlineData(1, "0")]
     [InlineData(2, "3000")]

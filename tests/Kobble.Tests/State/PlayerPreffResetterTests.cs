@@ -92,6 +92,7 @@ public class PlayerPreffResetterTests
         { "free roam 3 by video", ["DG_FreeROpen3", "DG_FreeROpen3Ads"], ["DG_FreeROpen3", "DG_FreeROpen3Ads"] },
         { "free roam 4 by video", ["DG_FreeROpen4", "DG_FreeROpen4Ads"], ["DG_FreeROpen4", "DG_FreeROpen4Ads"] },
         { "free roam 2 carries no marker", ["DG_FreeROpen2", "DG_FreeROpen2Ads"], [] },
+        { "free roam 3 and 4 won without a video stay open", ["DG_FreeROpen3", "DG_FreeROpen4"], [] },
         { "a marker on its own is cleared", ["FarmHouseLockAds3"], ["FarmHouseLockAds3"] },
         { "hat 11 by video", ["ChHatPurchase11", "ChHatPurchaseAds11"], ["ChHatPurchase11", "ChHatPurchaseAds11"] },
         { "glasses 0 by video", ["ChGlassesPurchase0", "ChGlassesPurchaseAds0"], ["ChGlassesPurchase0", "ChGlassesPurchaseAds0"] },
