@@ -176,9 +176,17 @@ public class TongueAndBoostTests
         var blast = f.Scene.CreateNode("Blast");
         blast.Position = f.Pet.Position + new Vector3(away, 0.5f, 0f);
         blast.AddBehaviour<ExplosionEffect>();
+        float x = f.Pet.Position.X;
         f.Runtime.RunFrames(2);
         Assert.Equal(reaches, !f.Animator.Enabled); // collapsed into the ragdoll
         Assert.Equal(reaches, f.Body.firecheck);
+        Assert.Equal(reaches, f.Body.FireObjectDog!.ActiveSelf);
+
+        // Half a second later the blast throws it away from itself (towards -X).
+        f.Runtime.Advance(ExplosionEffect.PushDelaySeconds - 0.1f);
+        Assert.Equal(x, f.Pet.Position.X, 4);
+        f.Runtime.Advance(0.3f);
+        Assert.Equal(reaches, f.Pet.Position.X < x - 1e-3f);
     }
 }
 
