@@ -124,6 +124,24 @@ public class PetContactTests
     }
 
     [Fact]
+    public void Pressing_jump_lifts_the_pet_off_the_ground_and_it_lands_again()
+    {
+        var f = new ParkPetFixture();
+        f.Runtime.Advance(0.5f); // settled on the ground
+        float ground = f.Pet.Position.Y;
+        f.Runtime.Input.Press(Kobble.Platform.Input.Controls.Jump);
+        float top = ground;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Runtime.Step();
+            top = MathF.Max(top, f.Pet.Position.Y);
+        }
+        Assert.True(top > ground + 0.3f, $"the pet rose only to {top} from {ground}");
+        f.Runtime.Advance(2f);
+        Assert.Equal(ground, f.Pet.Position.Y, 1);
+    }
+
+    [Fact]
     public void Walking_into_a_hit_back_thing_is_harmless()
     {
         var f = new ParkPetFixture();

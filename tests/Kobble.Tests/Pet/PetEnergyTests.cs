@@ -62,12 +62,25 @@ public class PetEnergyTests
         f.Energy.health = 3f;
         f.Runtime.Advance(3.02f);
         Assert.Equal(0f, f.Energy.health);
+        Assert.Equal(0f, f.Energy.healthImage!.FillAmount);
         Assert.False(offer.ActiveSelf);
         f.Runtime.Advance(1f);
         Assert.True(offer.ActiveSelf);
         Assert.Same(f.Energy, offer.GetBehaviour<DogHealthReward>()!.OOH);
         f.Runtime.Advance(3f);
         Assert.Equal(0f, f.Energy.health); // the drain has stopped
+    }
+
+    [Fact]
+    public void A_check_that_finds_the_energy_gone_empties_the_bar()
+    {
+        var f = new ParkPetFixture();
+        f.AfterACheck();
+        Assert.True(f.Energy.healthImage!.FillAmount > 0.5f);
+        f.Energy.health = 0f; // taken all at once, between two checks
+        f.Runtime.Advance(1.02f);
+        Assert.Equal(0f, f.Energy.healthImage.FillAmount);
+        Assert.True(f.Energy.HealthRewardPopou!.ActiveSelf);
     }
 
     [Fact]
