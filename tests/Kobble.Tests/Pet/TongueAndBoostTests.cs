@@ -28,9 +28,9 @@ public class TongueAndBoostTests
     }
 
     [Theory]
-    [InlineData(Tags.PushObjects)]
-    [InlineData(Tags.PushObjectsCircle)]
-    public void The_tongue_catches_carries_on_the_spring_and_lets_go(string tag)
+    [InlineData(Tags.PushObjects, false)]       // the marker goes where the head met it
+    [InlineData(Tags.PushObjectsCircle, true)]  // a round thing is held at its centre
+    public void The_tongue_catches_carries_on_the_spring_and_lets_go(string tag, bool atCentre)
     {
         var f = new ParkPetFixture();
         var head = Head(f);
@@ -44,6 +44,12 @@ public class TongueAndBoostTests
         Assert.True(thing.IsKinematic);
         Assert.NotNull(head.temp);
         Assert.True(head.temp!.IsChildOf(thing.Node));
+        var marker = head.temp;
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(atCentre, Vector3.Distance(marker.Position, thing.Position) < 1e-3f);
+        f.Runtime.Step();
+        Assert.Same(marker, head.ATO!.target);
+        Assert.True(Vector3.Distance(marker.Position, head.ATO.Node.Position) < 1e-3f, "the tongue tip sits on the marker");
         Assert.False(head.StickButton!.ActiveSelf);
         Assert.True(head.UnstickButton!.ActiveSelf);
         Assert.False(head.TrigerCapsuleCollider!.Enabled);
@@ -54,6 +60,8 @@ public class TongueAndBoostTests
         f.Press(Controls.Toungue);
         Assert.Null(joint.ConnectedBody);
         Assert.True(head.temp == null);
+        f.Runtime.Step();
+        Assert.True(marker == null, "the marker goes with the release");
         Assert.True(head.StickButton.ActiveSelf);
         Assert.False(head.UnstickButton.ActiveSelf);
         var probe = thing.Node.GetBehaviour<ReleaseProbe>()!;
