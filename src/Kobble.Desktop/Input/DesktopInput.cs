@@ -26,7 +26,8 @@ public interface IDeviceState
 /// Maps keyboard, mouse and the first gamepad onto the game's virtual controls. The mouse is also the
 /// pointer that the UI and the on-screen controls read. A left click is "Attack" only when it starts away
 /// from the UI (<paramref name="isOverUi"/> tells, for the point pressed); dragging with the right button turns
-/// the camera ("HorizontalTouch", "VerticleTouch").
+/// the camera: the pixels moved go to <see cref="InputState.LookDelta"/>, and a clamped share of them to
+/// "HorizontalTouch" and "VerticleTouch" for whatever only asks whether the camera is being turned.
 /// </summary>
 public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOverUi) : IInputSource
 {
@@ -94,6 +95,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
             var delta = mouse - _lastMouse;
             input.FeedAxis(Controls.HorizontalTouch, Math.Clamp(delta.X / DragPixelsForFullAxis, -1f, 1f));
             input.FeedAxis(Controls.VerticleTouch, Math.Clamp(-delta.Y / DragPixelsForFullAxis, -1f, 1f));
+            input.LookDelta += new Vector2(delta.X, -delta.Y);
         }
         _rightWasHeld = right;
         _lastMouse = mouse;

@@ -7,8 +7,11 @@ namespace Kobble.Platform.Characters;
 
 /// <summary>
 /// A follow camera: it orbits its target at <see cref="distance"/>, looking at a point <see cref="height"/>
-/// above it, turned by <see cref="RotateCamera"/> within a pitch range, smoothed, and pulled in front of walls
-/// between the target and the camera. It moves its node after every Update (LateUpdate).
+/// above it, turned by <see cref="TurnBy"/> (or <see cref="RotateCamera"/>) within a pitch range, and smoothed.
+/// It keeps a clear line to the target: a sphere swept from the looked-at point out to where the camera wants to
+/// be stops at the first static collider, the camera comes in to there at once and eases back out once the view
+/// clears; it never goes below the ground under it. The wheel's <see cref="Zoom"/> moves it within
+/// <see cref="minZoom"/>..<see cref="maxZoom"/>. It moves its node after every Update (LateUpdate).
 /// </summary>
 public sealed class ThirdPersonCamera : Behaviour
 {
@@ -16,22 +19,31 @@ public sealed class ThirdPersonCamera : Behaviour
     public float distance = 3.5f;
     /// <summary>Height of the looked-at point above the target's pivot.</summary>
     public float height = 1.2f;
-    /// <summary>Degrees per unit of turning input.</summary>
+    /// <summary>Degrees per unit of <see cref="RotateCamera"/> input.</summary>
     public float xSensitivity = 3f, ySensitivity = 3f;
     /// <summary>Pitch range in degrees (positive looks down on the target).</summary>
     public float pitchMin = -30f, pitchMax = 70f;
     /// <summary>How quickly the camera catches up with the target and with turning (per second; 0: at once).</summary>
     public float followSmoothing = 10f, rotationSmoothing = 14f;
+    /// <summary>How quickly the camera goes back out once nothing stands between it and the target (per second).</summary>
+    public float easeOutSmoothing = 4f;
+    /// <summary>Radius of the sphere that keeps the camera, and its near plane, out of walls and props.</summary>
+    public float collisionRadius = 0.25f;
     /// <summary>Space kept between the camera and a wall it is pulled in by.</summary>
-    public float wallOffset = 0.2f;
+    public float wallOffset = 0.05f;
     /// <summary>The closest the camera comes to the looked-at point.</summary>
     public float minDistance = 0.4f;
+    /// <summary>The camera stays at least this high above the ground under it.</summary>
+    public float groundClearance = 0.3f;
+    /// <summary>The range the wheel zooms <see cref="distance"/> within, metres.</summary>
+    public float minZoom = 2f, maxZoom = 8f;
     /// <summary>On start, tag this node "MainCamera" so it is the scene's main camera.</summary>
     public bool tagAsMainCamera;
 
     [NonSerialized] float _yaw, _pitch, _shownYaw, _shownPitch, _shownDistance;
     [NonSerialized] Vector3 _focus;
     [NonSerialized] bool _placed;
+    [NonSerialized] Func<Collider, bool>? _blocks;
 
     /// <summary>Yaw and pitch asked for by the input, degrees.</summary>
     public float Yaw => _yaw;
@@ -39,6 +51,9 @@ public sealed class ThirdPersonCamera : Behaviour
 
     /// <summary>The distance in use this frame (shorter than <see cref="distance"/> behind a wall).</summary>
     public float CurrentDistance => _shownDistance;
+
+    /// <summary>The point the camera looks at this frame.</summary>
+    public Vector3 Focus => _focus;
 
     protected internal override void Awake()
     {
@@ -51,17 +66,30 @@ public sealed class ThirdPersonCamera : Behaviour
 
     protected internal override void OnEnable() => _placed = false;
 
+    /// <summary>Follows another target; the camera is placed afresh on it in the next frame.</summary>
     public void SetTarget(SceneNode? newTarget)
     {
+        if (newTarget != target) _placed = false;
         target = newTarget;
-        _placed = false;
     }
 
-    /// <summary>Turns the camera: x turns it round the target, y tilts it (within the pitch range).</summary>
-    public void RotateCamera(float x, float y)
+    /// <summary>Turns the camera: x turns it round the target, y tilts it (within the pitch range), in input units.</summary>
+    public void RotateCamera(float x, float y) => TurnBy(x * xSensitivity, y * ySensitivity);
+
+    /// <summary>Turns the camera by degrees: yaw round the target (positive to the right), pitch up (positive looks up).</summary>
+    public void TurnBy(float yawDegrees, float pitchUpDegrees)
     {
-        _yaw = MathUtil.Wrap360(_yaw + x * xSensitivity);
-        _pitch = Math.Clamp(_pitch - y * ySensitivity, pitchMin, pitchMax);
+        if (!float.IsFinite(yawDegrees) || !float.IsFinite(pitchUpDegrees)) return;
+        _yaw = MathUtil.Wrap360(_yaw + yawDegrees);
+        _pitch = Math.Clamp(_pitch - pitchUpDegrees, pitchMin, pitchMax);
+    }
+
+    /// <summary>Moves the camera out (positive) or in (negative) by metres, within the zoom range.</summary>
+    public void Zoom(float metres)
+    {
+        if (!float.IsFinite(metres)) return;
+        float lo = MathF.Min(minZoom, maxZoom), hi = MathF.Max(minZoom, maxZoom);
+        distance = Math.Clamp(distance + metres, lo, hi);
     }
 
     protected internal override void LateUpdate()
@@ -69,11 +97,14 @@ public sealed class ThirdPersonCamera : Behaviour
         if (target == null) return;
         float dt = Runtime.Time.UnscaledDeltaTime;
         var focus = target!.Position + Vector3.UnitY * height;
+        float wanted = MathF.Max(distance, minDistance);
         if (!_placed)
         {
             _focus = focus;
+            FaceFromWhereItStands();
             _shownYaw = _yaw;
             _shownPitch = _pitch;
+            _shownDistance = wanted;
             _placed = true;
         }
         else
@@ -86,29 +117,60 @@ public sealed class ThirdPersonCamera : Behaviour
 
         var rotation = MathUtil.FromEulerDegrees(new Vector3(_shownPitch, _shownYaw, 0f));
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
-        _shownDistance = ClearDistance(_focus, back, MathF.Max(distance, minDistance));
-        Node.Position = _focus + back * _shownDistance;
+        float clear = ClearDistance(_focus, back, wanted);
+        // in at once when something is in the way, back out gently when it is gone
+        _shownDistance = clear <= _shownDistance ? clear : _shownDistance + (clear - _shownDistance) * Blend(easeOutSmoothing, dt);
+        var position = _focus + back * _shownDistance;
+        Node.Position = AboveGround(position);
         Node.Rotation = rotation;
     }
 
-    /// <summary>How far back the camera can go before a wall; the target's own colliders and loose props do not count.</summary>
+    /// <summary>
+    /// On its first frame with a target the camera keeps the bearing it already has on it (the end of a fly-in,
+    /// a camera the scene placed behind the pet), so taking over does not swing the view.
+    /// </summary>
+    void FaceFromWhereItStands()
+    {
+        var offset = Node.Position - _focus;
+        float flat = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
+        if (flat < 0.5f) return;
+        _yaw = MathUtil.Wrap360(MathF.Atan2(-offset.X, -offset.Z) * MathUtil.Rad2Deg);
+        _pitch = Math.Clamp(MathF.Atan2(offset.Y, flat) * MathUtil.Rad2Deg, pitchMin, pitchMax);
+    }
+
+    /// <summary>
+    /// How far back from <paramref name="from"/> the camera can go before it would touch a static collider; the
+    /// target's own colliders and moving bodies do not count.
+    /// </summary>
     float ClearDistance(Vector3 from, Vector3 back, float wanted)
     {
         var world = Scene.FindSystem<PhysicsWorld>();
         if (world is null) return wanted;
-        float travelled = 0f;
-        var origin = from;
-        for (int i = 0; i < 4; i++)
-        {
-            if (!world.Raycast(origin, back, wanted - travelled, out var hit)) return wanted;
-            float at = travelled + hit.Distance;
-            var body = hit.Collider.AttachedRigidbody;
-            bool ignored = hit.Node.IsChildOf(target!) || (body != null && !body!.IsKinematic);
-            if (!ignored) return Math.Clamp(at - wallOffset, minDistance, wanted);
-            travelled = at + 0.01f;
-            origin = from + back * travelled;
-        }
-        return wanted;
+        _blocks ??= BlocksView;
+        if (!world.SphereCast(from, collisionRadius, back, wanted, out var hit, _blocks)) return wanted;
+        return Math.Clamp(hit.Distance - wallOffset, MathF.Min(minDistance, wanted), wanted);
+    }
+
+    /// <summary>Whether a collider can stand between the camera and the target: static things, not the target or loose props.</summary>
+    public bool BlocksView(Collider c)
+    {
+        if (target != null && c.Node.IsChildOf(target!)) return false;
+        var body = c.AttachedRigidbody;
+        return body == null || body!.IsKinematic;
+    }
+
+    Vector3 AboveGround(Vector3 position)
+    {
+        var world = Scene.FindSystem<PhysicsWorld>();
+        if (world is null) return position;
+        // from the height of the looked-at point straight down through the camera
+        float top = MathF.Max(_focus.Y, position.Y) + 0.01f;
+        var from = new Vector3(position.X, top, position.Z);
+        _blocks ??= BlocksView;
+        if (!world.Raycast(from, -Vector3.UnitY, top - position.Y + groundClearance, out var hit)) return position;
+        if (!_blocks(hit.Collider)) return position;
+        float lowest = hit.Point.Y + groundClearance;
+        return position.Y < lowest ? new Vector3(position.X, lowest, position.Z) : position;
     }
 
     static float Blend(float rate, float dt) => rate <= 0f ? 1f : 1f - MathF.Exp(-rate * dt);

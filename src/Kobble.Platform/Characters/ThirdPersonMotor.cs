@@ -50,6 +50,7 @@ public sealed class ThirdPersonMotor : Behaviour
     [NonSerialized] bool _jumpQueued;
     [NonSerialized] float _jumpTime;
     [NonSerialized] Vector3 _groundNormal = Vector3.UnitY;
+    [NonSerialized] float _pendingTurn;
 
     public bool isGrounded { get; private set; }
     public bool isJumping { get; private set; }
@@ -82,6 +83,15 @@ public sealed class ThirdPersonMotor : Behaviour
         });
         _body.Constraints |= RigidbodyConstraints.FreezeRotation;
         _world = Scene.GetSystem<PhysicsWorld>();
+    }
+
+    /// <summary>
+    /// Turns the character by degrees (positive to the right) in the next fixed step, when it stands: steering in
+    /// place. A moving character turns toward where it goes instead, and the pending turn is dropped.
+    /// </summary>
+    public void TurnBy(float degrees)
+    {
+        if (float.IsFinite(degrees)) _pendingTurn += degrees;
     }
 
     /// <summary>Turns sprinting on or off.</summary>
@@ -254,12 +264,18 @@ public sealed class ThirdPersonMotor : Behaviour
 
     void Turn(float dt, float magnitude)
     {
+        float inPlace = _pendingTurn;
+        _pendingTurn = 0f;
+        var f = Node.Forward;
+        float current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
         Vector3 face;
         if (isStrafing && rotationReference != null) face = Heading(rotationReference!);
         else if (magnitude > 0.1f) face = moveDirection;
-        else return;
-        var f = Node.Forward;
-        float current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        else
+        {
+            if (inPlace != 0f) _body!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, (current + inPlace) * MathUtil.Deg2Rad));
+            return;
+        }
         float wanted = MathF.Atan2(face.X, face.Z) * MathUtil.Rad2Deg;
         float yaw = current + Math.Clamp(MathUtil.DeltaAngle(current, wanted), -rotationSpeed * dt, rotationSpeed * dt);
         _body!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad));

@@ -48,6 +48,12 @@ public sealed class InputState
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Scroll { get; set; }
 
+    /// <summary>
+    /// This frame's camera-look drag in window pixels (x right, y up): the mouse dragged with its look button, or a
+    /// finger on the touch pad. Sources add to it; it starts each frame at zero.
+    /// </summary>
+    public Vector2 LookDelta { get; set; }
+
     /// <summary>Set by a source when the pointer is over a widget this frame, so world clicks do not also fire.</summary>
     public bool PointerOverUi { get; set; }
 
@@ -136,6 +142,7 @@ public sealed class InputState
     internal void Sample(IReadOnlyList<IInputSource>? sceneSources)
     {
         Scroll = 0;
+        LookDelta = Vector2.Zero;
         PointerOverUi = false;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(this);
 

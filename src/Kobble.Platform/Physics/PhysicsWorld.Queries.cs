@@ -36,6 +36,44 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    DynamicTree.SweepCastFilterPre? _sweepPre;
+    Func<Collider, bool>? _sweepAccept;
+
+    /// <summary>
+    /// The first collider a sphere of <paramref name="radius"/> touches when swept from <paramref name="origin"/>
+    /// along <paramref name="direction"/> within <paramref name="maxDistance"/>; one the sphere already touches at the
+    /// start is hit at distance 0. Triggers are skipped unless asked for, and so is every collider
+    /// <paramref name="accept"/> refuses. The hit's point is on the collider.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+        Func<Collider, bool>? accept = null, bool includeTriggers = false)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (_world is null || !(length > 1e-9f) || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        Flush();
+        _sweepPre ??= SweepPreFilter;
+        _rayTriggers = includeTriggers;
+        _sweepAccept = accept;
+        JVector from = origin, along = direction / length;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        try
+        {
+            found = _world.DynamicTree.SweepCastSphere(radius, from, along, maxDistance, _sweepPre, null,
+                out proxy, out _, out pointB, out normal, out lambda);
+        }
+        finally { _sweepAccept = null; }
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit = new RaycastHit(shape.Collider, pointB, normal, lambda);
+        return true;
+    }
+
+    bool SweepPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape s && Queryable(s.Collider, _rayTriggers) && (_sweepAccept is null || _sweepAccept(s.Collider));
+
     bool RayPreFilter(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape s && Queryable(s.Collider, _rayTriggers) && (_rayIgnoreGroup == 0 || s.Collider.Group != _rayIgnoreGroup);
 

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Kobble.Level;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.Time;
 using Kobble.Platform.Tweening;
 
@@ -63,6 +65,26 @@ public sealed class DogIntroCameraHandler : Behaviour
     // After the glides have moved the camera this frame.
     protected override void LateUpdate()
     {
-        if (CameraHolder && Dog) CameraHolder!.LookAt(Dog!.Position);
+        if (!CameraHolder || !Dog) return;
+        KeepClearOfProps();
+        CameraHolder!.LookAt(Dog!.Position);
     }
+
+    /// <summary>A glide that passes behind a tree or a wall comes in front of it, so the pet stays in view.</summary>
+    void KeepClearOfProps()
+    {
+        var world = Scene.FindSystem<PhysicsWorld>();
+        if (world is null) return;
+        var follow = GameCamera.Length > 0 ? GameCamera[0] : null;
+        float radius = follow ? follow!.collisionRadius : 0.25f;
+        var focus = Dog!.Position + Vector3.UnitY * (follow ? follow!.height : 1f);
+        var away = CameraHolder!.Position - focus;
+        float length = away.Length();
+        if (length < 0.5f) return;
+        _blocks ??= c => !c.Node.IsChildOf(Dog!) && (c.AttachedRigidbody is not { } b || b.IsKinematic);
+        if (world.SphereCast(focus, radius, away, length, out var hit, _blocks))
+            CameraHolder.Position = focus + away / length * MathF.Max(0.4f, hit.Distance - 0.05f);
+    }
+
+    [NonSerialized] Func<Collider, bool>? _blocks;
 }

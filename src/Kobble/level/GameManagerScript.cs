@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kobble.Cameras;
 using Kobble.Objectives;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Input;
@@ -68,6 +69,26 @@ public sealed class GameManagerScript : Behaviour
     /// <summary>Whether the food pointers are shown.</summary>
     public bool indecatorcheck;
 
+    [NonSerialized] float _timeScaleBeforePause = 1f;
+    [NonSerialized] bool _started;
+    [NonSerialized] DogIntroCameraHandler? _intro;
+    [NonSerialized] bool _introLooked;
+
+    /// <summary>True while the pause dialog is up: the world stands still (time scale 0).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// True while the player is actually playing: free roam, or a mission whose objectives have started, not yet won,
+    /// with none of the level's dialogs up. The pet's energy drains only then, and level clocks run only then.
+    /// </summary>
+    public bool IsPlaying => _started && wincheck && !IsPaused && !DialogShown() && !FlyingIn();
+
+    bool FlyingIn()
+    {
+        if (!_introLooked) (_intro, _introLooked) = (Scene.FindBehaviour<DogIntroCameraHandler>(), true);
+        return _intro && _intro!.Enabled;
+    }
+
     static ItemInteractManager? Hud => ItemInteractManager.Instance;
 
     // ---------------------------------------------------------------- start
@@ -86,6 +107,7 @@ public sealed class GameManagerScript : Behaviour
             SetActive(ModeObjectiveDialog, true);
             if (Hud) Hud!.ActivateGameUI();
             SetActive(ObjectiveButton, true);
+            _started = true;
         }
         else
         {
@@ -101,12 +123,44 @@ public sealed class GameManagerScript : Behaviour
         timelineAsset.SetActive(false);
     }
 
+    /// <summary>The pause button (Esc or P on the keyboard) opens the pause dialog and closes it again.</summary>
     protected override void Update()
     {
+        // the dialog closed some other way: the world goes on
+        if (IsPaused && PauseMenu && !PauseMenu!.ActiveSelf) Resume();
         if (!Runtime.Input.GetButtonDown(Controls.PauseButton)) return;
+        if (IsPaused) UnPause();
+        else Pause();
+    }
+
+    /// <summary>Opens the pause dialog and stops the world; the time scale in use (slow motion too) comes back on resume.</summary>
+    public void Pause()
+    {
+        if (IsPaused) return;
         SetActive(PauseMenu, true);
         if (Hud) Hud!.DeActivateGameUI();
+        _timeScaleBeforePause = Runtime.Time.TimeScale;
+        Runtime.Time.TimeScale = 0f;
+        IsPaused = true;
     }
+
+    void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        Runtime.Time.TimeScale = _timeScaleBeforePause;
+    }
+
+    // Leaving the scene from the pause dialog must not leave the next scene frozen.
+    protected override void OnDestroy() => Resume();
+
+    bool DialogShown() =>
+        Shown(PauseMenu) || Shown(ObjectiveMenu) || Shown(WinDialog) || Shown(LooseDialog) || Shown(LooseDialogLowEnergy);
+
+    static bool Shown(SceneNode? node) => node && node!.ActiveInHierarchy;
+
+    /// <summary>A mission's objectives have started (the start button of its objective dialog or start card).</summary>
+    public void ObjectivesStarted() => _started = true;
 
     /// <summary>The chosen pet's node; the camera is told to follow it first.</summary>
     public SceneNode? GetPlayerDogSelected()
@@ -174,6 +228,7 @@ public sealed class GameManagerScript : Behaviour
     {
         SetActive(ObjectiveMenu, false);
         if (temp) temp!.ObjectCallBackStart();
+        ObjectivesStarted();
         if (Hud) Hud!.ActivateGameUI();
     }
 
@@ -275,10 +330,12 @@ public sealed class GameManagerScript : Behaviour
 
     // ---------------------------------------------------------------- dialog buttons
 
+    /// <summary>Closes the pause dialog; the world goes on at the time scale it had.</summary>
     public void UnPause()
     {
         if (Hud) Hud!.ActivateGameUI();
         SetActive(PauseMenu, false);
+        Resume();
     }
 
     public void RestartLevl() => LoadingScreenAsyncScript.Open(LoadingScreen, Scene.BuildIndex);

@@ -12,8 +12,8 @@ namespace Kobble.Objectives;
 
 /// <summary>
 /// A level against the clock: one group of objects, a number of reports to win, and a countdown shown on the HUD
-/// that ticks every real second. When the time runs out the extra-time offer opens; a video gives 60 more
-/// seconds, declining loses the level.
+/// that ticks every real second of play (it holds while the game is paused or a dialog is up). When the time runs
+/// out the extra-time offer opens; a video gives 60 more seconds, declining loses the level.
 /// </summary>
 public sealed class ObjectiveObjectHandler : Behaviour
 {
@@ -134,6 +134,7 @@ public sealed class ObjectiveObjectHandler : Behaviour
     public void StartCountdown()
     {
         StopRoutine(_countdown);
+        if (GMS) GMS!.ObjectivesStarted(); // a running clock is a level being played
         _countdown = StartRoutine(Countdown());
     }
 
@@ -142,7 +143,12 @@ public sealed class ObjectiveObjectHandler : Behaviour
         ShowTime();
         while (true)
         {
-            yield return Wait.Realtime(TickSeconds);
+            // a second of play: the clock holds while the game is paused or a dialog is up
+            for (float played = 0f; played < TickSeconds - 1e-4f;)
+            {
+                yield return null;
+                if (!GMS || !GMS!.wincheck || GMS.IsPlaying) played += Runtime.Time.UnscaledDeltaTime;
+            }
             // A won level keeps no clock: time running out after the win must not offer extra time or lose it.
             if (GMS && !GMS!.wincheck) yield break;
             tempCounter -= 1f;

@@ -51,6 +51,7 @@ public sealed class DogAnimationHandler : Behaviour
 
     protected override void Update()
     {
+        if (Runtime.Time.TimeScale <= 0f) return; // the world stands still: the pet takes no input
         SadButtonCheck();
         JumpButtonCheck();
         AttackButtonCheck();

@@ -265,6 +265,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
 
     protected override void Update()
     {
+        if (Runtime.Time.TimeScale <= 0f) return; // the world stands still: the pet takes no input
         // A button press counts only while its on-screen button is offered, so a key held down elsewhere
         // neither feeds the pet nor starts a machine it has walked away from.
         if (Runtime.Input.GetButtonDown(Controls.FeedButton) && Offered(FeedButton))

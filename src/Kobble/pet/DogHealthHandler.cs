@@ -11,7 +11,7 @@ using Kobble.World;
 namespace Kobble.Pet;
 
 /// <summary>
-/// The pet's energy: drains one point a second of game time, colours and fills the energy bar, shows hunger and
+/// The pet's energy: drains one point a second of game time while the player plays, colours and fills the energy bar, shows hunger and
 /// danger effects, points to food while hungry, and ends the level when it runs out unless the refill offer is taken.
 /// </summary>
 public sealed class DogHealthHandler : Behaviour
@@ -60,11 +60,22 @@ public sealed class DogHealthHandler : Behaviour
 
     public EnergyState State => StateOf(health, MaxHealth, ParticleHealth);
 
+    /// <summary>
+    /// Whether energy is being used now: only while the player plays the mission or free roam, not during the
+    /// fly-in, the tutorial, the objective dialog or any other dialog of the level.
+    /// </summary>
+    public bool Draining => !GMS || GMS!.IsPlaying;
+
     IEnumerator CheckHealth()
     {
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            // a second of play in game time
+            for (float played = 0f; played < 1f - 1e-4f;)
+            {
+                yield return null;
+                if (Draining) played += Runtime.Time.DeltaTime;
+            }
             var state = State;
             if (state == EnergyState.Out)
             {

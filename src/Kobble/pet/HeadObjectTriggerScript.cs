@@ -64,6 +64,7 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
 
     protected override void Update()
     {
+        if (Runtime.Time.TimeScale <= 0f) return; // the world stands still: the pet takes no input
         var input = Runtime.Input;
         if (input.GetButtonDown(Controls.Toungue)) Tongue();
         if (input.GetButtonDown(Controls.Attack) && AttackCheck) StartRoutine(HeadAttack());

@@ -1,20 +1,38 @@
 using System.Numerics;
+using Kobble.Platform;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Input;
+using Kobble.State;
 
 namespace Kobble.Pet;
 
 /// <summary>
-/// The pet's controls for the third-person motor: the joystick moves it (unless movement is locked), the touch
-/// area and sideways steering turn the camera, "Jump" sprints while held and jumps on the press, and the time
-/// button toggles slow motion.
+/// The pet's controls for the third-person motor. Forward and back move the pet relative to the camera; sideways
+/// steers: the camera and the pet turn together at <see cref="SteerTurnRate"/>, reached over
+/// <see cref="SteerRampSeconds"/>, so a tap nudges and holding turns steadily. A drag (mouse or touch pad) turns
+/// the camera by <see cref="MouseDegreesPerPixel"/>, a pad stick at <see cref="PadYawRate"/> and
+/// <see cref="PadPitchRate"/>, both by the player's sensitivity and invert settings; the wheel zooms. "Jump"
+/// sprints while held and jumps on the press, and the time button toggles slow motion. While the world stands still
+/// (time scale 0: the pause) the pet takes no input at all.
 /// </summary>
 public sealed class ThirdPersonInputMobile : ThirdPersonInput
 {
     public const float SlowMotionScale = 0.5f;
 
-    /// <summary>How much faster steering sideways turns the camera than dragging does.</summary>
-    public const float SteerTurnFactor = 2.5f;
+    /// <summary>Degrees a second the heading turns with the stick or a steering key held fully.</summary>
+    public const float SteerTurnRate = 120f;
+
+    /// <summary>Seconds from rest to the full turn rate, and from the full rate back to rest.</summary>
+    public const float SteerRampSeconds = 0.15f;
+
+    /// <summary>Camera turn per pixel dragged at sensitivity 1, degrees.</summary>
+    public const float MouseDegreesPerPixel = 0.2f;
+
+    /// <summary>Camera turn with a pad stick pushed fully at sensitivity 1, degrees a second.</summary>
+    public const float PadYawRate = 150f, PadPitchRate = 90f;
+
+    /// <summary>Metres one wheel notch moves the camera in or out.</summary>
+    public const float ZoomPerNotch = 0.5f;
 
     /// <summary>Movement lock: while false the motor gets no move input.</summary>
     public bool MoveCheck = true;
@@ -24,22 +42,46 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
     public float SensitivityHorizontalMove = 1f;
     public float SensitivityVerticleMove = 1f;
 
-    /// <summary>The camera input of the last frame.</summary>
+    /// <summary>The camera turn of the last frame from the look input, degrees (yaw right, pitch up).</summary>
     public float camX, CamY;
 
     /// <summary>True while slow motion is on.</summary>
     public bool Timecheck;
 
+    [NonSerialized] float _steer, _frameSteer;
+    [NonSerialized] ControlSettings? _settings;
+
+    /// <summary>The steering in use, -1..1: the sideways input followed at a limited rate.</summary>
+    public float Steer => _steer;
+
+    ControlSettings Settings => _settings ??= new ControlSettings(Runtime.Prefs, Runtime.Log);
+
+    protected override void InputHandle()
+    {
+        if (Runtime.Time.TimeScale <= 0f)
+        {
+            // The world stands still: nothing is read, and no steering carries over into the resume.
+            _steer = _frameSteer = 0f;
+            if (motor != null) motor!.input = Vector2.Zero;
+            return;
+        }
+        base.InputHandle();
+    }
+
     protected override void MoveInput()
     {
+        var input = Runtime.Input;
+        float wanted = Math.Clamp(input.GetAxis(Controls.HorizontalMove) * SensitivityHorizontalMove, -1f, 1f);
+        float before = _steer;
+        _steer = MathUtil.MoveTowards(_steer, wanted, Runtime.Time.DeltaTime / SteerRampSeconds);
+        // the rate at the steering's mean value over the frame
+        _frameSteer = (before + _steer) * 0.5f * SteerTurnRate * Runtime.Time.DeltaTime;
         if (motor != null)
         {
-            var input = Runtime.Input;
             // A limp pet (its body held kinematic by the ragdoll) is not driven.
-            motor!.input = MoveCheck && !motor.Body.IsKinematic
-                ? new Vector2(input.GetAxis(Controls.HorizontalMove) * SensitivityHorizontalMove,
-                    input.GetAxis(Controls.VerticleMove) * SensitivityVerticleMove)
-                : Vector2.Zero;
+            bool free = MoveCheck && !motor.Body.IsKinematic;
+            motor!.input = free ? new Vector2(0f, input.GetAxis(Controls.VerticleMove) * SensitivityVerticleMove) : Vector2.Zero;
+            if (free) motor.TurnBy(_frameSteer);
         }
         Timecontrol();
     }
@@ -49,12 +91,26 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
         if (BindMainCamera() && motor != null) motor!.UpdateMoveDirection(cameraMain!.Node);
         if (tpCamera == null) return;
         var input = Runtime.Input;
-        float touchX = input.GetAxis(Controls.HorizontalTouch);
-        float steer = input.GetAxis(Controls.HorizontalMove);
-        CamY = input.GetAxis(Controls.VerticleTouch) * SensitivityVerticleCamera;
-        camX = touchX * SensitivityHorizontalCamera;
-        if (steer != 0f && touchX == 0f) camX = steer * SensitivityHorizontalCamera * SteerTurnFactor;
-        tpCamera!.RotateCamera(camX, CamY);
+        var settings = Settings;
+        float yaw, pitch;
+        var drag = input.LookDelta;
+        if (drag != Vector2.Zero)
+        {
+            float k = MouseDegreesPerPixel * settings.MouseSensitivity;
+            (yaw, pitch) = (drag.X * k, drag.Y * k);
+        }
+        else
+        {
+            float k = settings.PadSensitivity * Runtime.Time.UnscaledDeltaTime;
+            yaw = input.GetAxis(Controls.HorizontalTouch) * PadYawRate * k;
+            pitch = input.GetAxis(Controls.VerticleTouch) * PadPitchRate * k;
+        }
+        if (settings.InvertX) yaw = -yaw;
+        if (settings.InvertY) pitch = -pitch;
+        camX = yaw * SensitivityHorizontalCamera;
+        CamY = pitch * SensitivityVerticleCamera;
+        tpCamera!.TurnBy(camX + _frameSteer, CamY);
+        if (input.Scroll != 0f && float.IsFinite(input.Scroll)) tpCamera.Zoom(-input.Scroll * ZoomPerNotch);
     }
 
     protected override void SprintInput()

@@ -148,6 +148,20 @@ public static class PrefKeys
     /// <summary>1 once the default volumes have been stored.</summary>
     public const string FirstTimePlay = "FirstTimePlay";
 
+    // ---------------------------------------------------------------- controls (read through ControlSettings)
+
+    /// <summary>Factor on the mouse camera's turn per pixel, 0.1..5 (1 when not set).</summary>
+    public const string MouseSensitivity = "SettingMouseSensitivity";
+
+    /// <summary>Factor on the pad stick's camera turn rate, 0.1..5 (1 when not set).</summary>
+    public const string PadSensitivity = "SettingPadSensitivity";
+
+    /// <summary>1: turning the camera sideways is reversed.</summary>
+    public const string InvertX = "SettingInvertX";
+
+    /// <summary>1: tilting the camera up and down is reversed.</summary>
+    public const string InvertY = "SettingInvertY";
+
     // ---------------------------------------------------------------- advertising
 
     /// <summary>1: the player has answered the start-up advertising question.</summary>

@@ -39,17 +39,58 @@ public class FollowCameraAndInputTests
         wall.Position = new Vector3(0f, 1.5f, -2.5f);
         wall.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(6f, 3f, 0.2f));
         rt.Step();
-        Assert.InRange(cam.CurrentDistance, 2.1f, 2.35f);
-        Assert.True(cam.Node.Position.Z > -2.4f, $"the camera at {cam.Node.Position} is on the pet's side of the wall");
+        // in at once, its sphere clear of the wall's face at z = -2.4
+        Assert.InRange(cam.CurrentDistance, 2.05f, 2.15f);
+        Assert.True(cam.Node.Position.Z > -2.4f + cam.collisionRadius, $"the camera at {cam.Node.Position} is on the pet's side of the wall");
 
-        // a loose ball between them does not
+        // out again when the wall has gone, gently rather than at once
         wall.Destroy();
+        rt.RunFrames(2); // gone at the end of the first
+        Assert.InRange(cam.CurrentDistance, 2.15f, 3.5f);
+        rt.Advance(2f);
+        Assert.Equal(4f, cam.CurrentDistance, 1);
+
+        // a loose ball between them does not pull it in
         var ball = scene.CreateNode("Ball");
         ball.Position = new Vector3(0f, 1f, -2f);
         ball.AddBehaviour<SphereCollider>(s => s.Radius = 0.3f);
         ball.AddBehaviour<Rigidbody>(r => r.UseGravity = false);
         rt.RunFrames(2);
         Assert.Equal(4f, cam.CurrentDistance, 2);
+    }
+
+    [Fact]
+    public void The_follow_camera_never_goes_below_the_ground_and_starts_where_it_stands()
+    {
+        var (rt, scene) = MotorTests.Ground();
+        var pet = MotorTests.Pet(scene, Vector3.Zero);
+        var node = scene.CreateNode("Camera");
+        node.Position = new Vector3(-3f, 2f, 0f); // placed to the pet's left, a little above it
+        node.AddBehaviour<Camera>();
+        var cam = node.AddBehaviour<ThirdPersonCamera>(c => { c.target = pet.Node; c.distance = 4f; c.height = 0.5f; c.pitchMin = -60f; });
+        rt.Step();
+        Assert.Equal(90f, cam.Yaw, 1); // looking east at the pet: no swing on taking over
+        Assert.InRange(cam.Pitch, 20f, 30f);
+
+        cam.TurnBy(0f, 200f); // look up from below as far as it goes
+        rt.Advance(2f);
+        Assert.Equal(-60f, cam.Pitch, 1);
+        Assert.True(cam.Node.Position.Y >= cam.groundClearance - 1e-3f, $"the camera at {cam.Node.Position} is in the ground");
+    }
+
+    [Theory]
+    [InlineData(-1f, 3f)]
+    [InlineData(-10f, 2f)]  // no closer than the nearest zoom
+    [InlineData(10f, 8f)]   // no further than the furthest
+    public void Zooming_moves_the_camera_within_its_limits(float metres, float expected)
+    {
+        var (rt, scene) = MotorTests.Ground();
+        var pet = MotorTests.Pet(scene, Vector3.Zero);
+        var cam = FollowCamera(scene, pet.Node);
+        cam.Zoom(metres);
+        rt.Advance(3f);
+        Assert.Equal(expected, cam.distance, 3);
+        Assert.Equal(expected, cam.CurrentDistance, 1);
     }
 
     [Theory]

@@ -45,6 +45,22 @@ public class QueryTests
         Assert.False(s.World.Raycast(new Vector3(0, 1, 0), Vector3.Zero, 10f, out _));
     }
 
+    [Theory]
+    [InlineData(0.25f, false, false, "Pillar", 4.25f)] // stops where the sphere touches the pillar's face at z = 4.5
+    [InlineData(0.25f, true, false, "Mist", 1.25f)]
+    [InlineData(0.25f, false, true, "", 0f)]            // the pillar refused: nothing else in reach
+    [InlineData(1.2f, false, false, "Floor", 0f)]       // a sphere already touching the floor hits it at once
+    public void A_sphere_cast_stops_where_the_sphere_first_touches(float radius, bool triggers, bool refusePillar, string tag, float distance)
+    {
+        var s = Scene();
+        Func<Collider, bool>? accept = refusePillar ? c => c.Node.Tag != "Pillar" : null;
+        bool found = s.World.SphereCast(new Vector3(0, 1, 0), radius, new Vector3(0, 0, 3), 8f, out var hit, accept, triggers);
+        Assert.Equal(tag.Length > 0, found);
+        if (!found) return;
+        Assert.Equal(tag, hit.Node.Tag);
+        Assert.Equal(distance, hit.Distance, 2);
+    }
+
     [Fact]
     public void Overlap_sphere_tests_the_shapes_exactly_and_lists_each_collider_once()
     {

@@ -135,19 +135,49 @@ public class GameManagerScriptTests
         Assert.Equal(0, s.LostOnTime.PointTotal);
     }
 
+    // How the pause dialog is closed: the pause button again, its resume button, or something else hiding it.
+    public enum Close { PauseButton, Resume, Hidden }
+
+    [Theory]
+    [InlineData(1f, Close.PauseButton)]
+    [InlineData(0.5f, Close.PauseButton)] // slow motion survives a pause
+    [InlineData(0.5f, Close.Resume)]
+    [InlineData(1f, Close.Hidden)]
+    public void The_pause_button_stops_the_world_and_closing_the_dialog_brings_back_the_time_scale_it_had(float scale, Close close)
+    {
+        var s = new ControllerScene();
+        s.F.Rt.Time.TimeScale = scale;
+        s.F.Rt.Input.Press(Controls.PauseButton);
+        s.F.Rt.Step();
+        Assert.True(s.Pause.ActiveSelf);
+        Assert.True(s.Gms.IsPaused);
+        Assert.False(s.Hud.GameUI[0].ActiveSelf);
+        Assert.Equal(0f, s.F.Rt.Time.TimeScale);
+        double gameTime = s.F.Rt.Time.Time;
+        s.F.Rt.Advance(2f);
+        Assert.Equal(gameTime, s.F.Rt.Time.Time);
+
+        switch (close)
+        {
+            case Close.PauseButton: s.F.Rt.Input.Press(Controls.PauseButton); s.F.Rt.RunFrames(2); break;
+            case Close.Resume: s.Gms.UnPause(); break;
+            case Close.Hidden: s.Pause.SetActive(false); s.F.Rt.Step(); break;
+        }
+        Assert.False(s.Pause.ActiveSelf);
+        Assert.False(s.Gms.IsPaused);
+        Assert.Equal(scale, s.F.Rt.Time.TimeScale);
+        if (close != Close.Hidden) Assert.True(s.Hud.GameUI[0].ActiveSelf);
+    }
+
     [Fact]
-    public void The_pause_button_opens_the_pause_dialog_without_stopping_time_and_unpause_closes_it()
+    public void Leaving_the_scene_from_the_pause_dialog_leaves_the_next_scene_running()
     {
         var s = new ControllerScene();
         s.F.Rt.Input.Press(Controls.PauseButton);
         s.F.Rt.Step();
-        Assert.True(s.Pause.ActiveSelf);
-        Assert.False(s.Hud.GameUI[0].ActiveSelf);
+        Assert.Equal(0f, s.F.Rt.Time.TimeScale);
+        s.F.Rt.CreateScene(1);
         Assert.Equal(1f, s.F.Rt.Time.TimeScale);
-
-        s.Gms.UnPause();
-        Assert.False(s.Pause.ActiveSelf);
-        Assert.True(s.Hud.GameUI[0].ActiveSelf);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class ParkLevelTests(ITestOutputHelper output)
         var gms = pilot.Controller;
         pilot.Energy.health = 2f;
         var offer = pilot.Energy.HealthRewardPopou!;
-        pilot.Runtime.RunUntil(() => offer.ActiveSelf, 60 * 4, "the refill offer");
+        pilot.Runtime.RunUntil(() => offer.ActiveSelf, 60 * 6, "the refill offer (after the fly-in)");
         pilot.Click(offer.FindDeep("Decline")!);
         pilot.Runtime.RunUntil(() => gms.LooseDialogLowEnergy!.ActiveSelf, 60 * 3, "the lost dialog");
         Assert.True(gms.wincheck);

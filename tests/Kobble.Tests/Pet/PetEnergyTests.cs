@@ -96,13 +96,14 @@ public class PetEnergyTests
     }
 
     [Fact]
-    public void No_refill_is_offered_once_the_level_is_won()
+    public void Once_the_level_is_won_the_energy_holds_and_no_refill_is_offered()
     {
         var f = new ParkPetFixture();
-        f.Controller.wincheck = false;
         f.AfterACheck();
         f.Energy.health = 1f;
+        f.Controller.wincheck = false;
         f.Runtime.Advance(3f);
+        Assert.Equal(1f, f.Energy.health);
         Assert.False(f.Energy.HealthRewardPopou!.ActiveSelf);
     }
 

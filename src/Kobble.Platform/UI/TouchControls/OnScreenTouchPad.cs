@@ -6,7 +6,8 @@ namespace Kobble.Platform.UI.TouchControls;
 
 /// <summary>
 /// A drag area for turning the camera: while the pointer that went down on it is held, each frame's movement feeds
-/// the two axes (right and up positive), <see cref="Sensitivity"/> per canvas unit moved, clamped to -1..1.
+/// the two axes (right and up positive), <see cref="Sensitivity"/> per canvas unit moved, clamped to -1..1, and the
+/// window pixels moved to <see cref="InputState.LookDelta"/>.
 /// </summary>
 public sealed class OnScreenTouchPad : Behaviour, IInputSource, IPointerDownHandler
 {
@@ -42,8 +43,10 @@ public sealed class OnScreenTouchPad : Behaviour, IInputSource, IPointerDownHand
         if (!_tracking) return;
         if (!input.PointerHeld) { _tracking = false; return; }
         float scale = RectTransform.Of(Node).ScaleFactor;
-        Vector2 moved = (input.PointerPosition - _last) / scale;
+        Vector2 pixels = input.PointerPosition - _last;
+        Vector2 moved = pixels / scale;
         _last = input.PointerPosition;
+        input.LookDelta += new Vector2(pixels.X, -pixels.Y);
         input.FeedAxis(HorizontalAxis, Math.Clamp(moved.X * Sensitivity, -1f, 1f));
         input.FeedAxis(VerticalAxis, Math.Clamp(-moved.Y * Sensitivity, -1f, 1f));
     }
