@@ -7,13 +7,15 @@ namespace Kobble.Desktop;
 
 /// <summary>
 /// Writes what the game shows, as it changes, to a file: the scene, each screen (a top-level panel of a canvas, by its node path)
-/// as it opens and closes, and the window-pixel centre of every button a player can press, whenever it appears or moves. A script driving the
+/// as it opens and closes, the window-pixel centre of every button a player can press, whenever it appears or moves, and where
+/// the player's pet stands whenever it has moved <see cref="PlayerStep"/> metres or more. A script driving the
 /// window waits for these lines instead of guessing how long things take, and clicks where a button is.
 /// <code>
 /// scene: Start
 /// screen: Start/Canvas/TermsPanel
 /// button: Start/Canvas/TermsPanel/TermsCard/Body/Agree 820 553
 /// screen closed: Start/Canvas/TermsPanel
+/// player: 0.00 0.00 -22.00
 /// </code>
 /// </summary>
 public sealed class ScreenTrace : IDisposable
@@ -23,6 +25,9 @@ public sealed class ScreenTrace : IDisposable
     readonly Dictionary<Button, Vector2> _buttons = [], _buttonsNow = [];
     readonly List<SceneNode> _gone = [];
     Scene? _scene;
+    Vector3? _player;
+
+    public const float PlayerStep = 0.05f;
 
     public ScreenTrace(TextWriter output) => _out = output;
 
@@ -43,6 +48,7 @@ public sealed class ScreenTrace : IDisposable
             _scene = scene;
             _screens.Clear();
             _buttons.Clear();
+            _player = null;
             if (scene is not null) _out.WriteLine($"scene: {scene.Name}");
         }
         if (scene is null) return;
@@ -82,6 +88,14 @@ public sealed class ScreenTrace : IDisposable
         _screens.UnionWith(_screensNow);
         _buttons.Clear();
         foreach (var (b, v) in _buttonsNow) _buttons[b] = v;
+
+        var pet = scene.FindWithTag("Player");
+        if (pet is not null && pet.ActiveInHierarchy && (_player is not Vector3 last || Vector3.Distance(last, pet.Position) >= PlayerStep))
+        {
+            var p = pet.Position;
+            _player = p;
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player: {p.X:0.00} {p.Y:0.00} {p.Z:0.00}"));
+        }
     }
 
     static bool IsNested(Canvas canvas)

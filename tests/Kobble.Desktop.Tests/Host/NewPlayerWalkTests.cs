@@ -5,7 +5,7 @@ namespace Kobble.Desktop.Tests.Host;
 
 /// <summary>
 /// The real program in a window, played with real input events (xdotool) from a fresh data folder: the consent
-/// question, the menu's screens, a Park level and its pause dialog. The game's screen trace says what is shown
+/// question, the menu's screens, a Park level and its pause dialog, under which the pet stays where it is. The game's screen trace says what is shown
 /// and where each button is, so the test waits for what it needs instead of guessing how long things take.
 /// </summary>
 public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDisposable
@@ -24,7 +24,7 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
     }
 
     [WindowFact(needsXdotool: true)]
-    public void A_new_player_agrees_clicks_through_the_menu_into_the_Park_and_pauses_it_with_Esc()
+    public void A_new_player_agrees_clicks_through_the_menu_into_the_Park_and_pauses_and_resumes_it_with_Esc()
     {
         var display = _screen.Get();
         Assert.True(display.Display is not null, display.Reason);
@@ -68,6 +68,18 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
                 trace.TryWaitFor(paused, TimeSpan.FromSeconds(3));
             }
             trace.WaitFor(paused);
+
+            // Under the pause dialog the world stands still: W held for a while does not move the pet.
+            int moves = trace.Lines().Count(l => l.StartsWith("player: ", StringComparison.Ordinal));
+            Assert.True(moves > 0, "the trace shows where the pet stands");
+            x.Run("keydown", "w", "sleep", "1.5", "keyup", "w", "sleep", "0.5");
+            Assert.Equal(moves, trace.Lines().Count(l => l.StartsWith("player: ", StringComparison.Ordinal)));
+            Assert.Contains(paused, trace.Lines());
+            Assert.DoesNotContain("screen closed: Park/Level UI/Pause dialog", trace.Lines());
+
+            // Esc again closes it.
+            x.Run("keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
+            trace.WaitFor("screen closed: Park/Level UI/Pause dialog");
         }
         finally
         {

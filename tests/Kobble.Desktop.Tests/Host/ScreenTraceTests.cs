@@ -51,5 +51,15 @@ public sealed class ScreenTraceTests
         Assert.Equal("screen closed: Yard/Canvas/Menu\n", Sample());
         menu.SetActive(true);
         Assert.Equal("screen: Yard/Canvas/Menu\nbutton: Yard/Canvas/Menu/Ok 740 360\n", Sample());
+
+        // the player's pet, when it appears and when it has moved far enough to tell
+        var pet = scene.CreateNode("Pet");
+        pet.Tag = "Player";
+        pet.Position = new Vector3(1f, 0f, -2.5f);
+        Assert.Equal("player: 1.00 0.00 -2.50\n", Sample());
+        pet.Position += new Vector3(0.01f, 0f, 0f);
+        Assert.Equal("", Sample());
+        pet.Position = new Vector3(3f, 0.5f, -2.5f);
+        Assert.Equal("player: 3.00 0.50 -2.50\n", Sample());
     }
 }

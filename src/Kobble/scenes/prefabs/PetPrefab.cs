@@ -56,12 +56,8 @@ public static class PetPrefab
         });
         ContactShadow.Add(pet, radius * 1.7f);
         var motor = pet.AddBehaviour<ThirdPersonMotor>(m => Tune(m, look));
-        var input = pet.AddBehaviour<ThirdPersonInputMobile>(i =>
-        {
-            i.motor = motor;
-            i.SensitivityHorizontalCamera = 0.8f;
-            i.SensitivityVerticleCamera = 0.6f;
-        });
+        // the camera turns at the input's own stated rates; the player's sensitivity settings scale them
+        var input = pet.AddBehaviour<ThirdPersonInputMobile>(i => i.motor = motor);
 
         var model = Quadruped.Build(pet, look.Model);
         model.AddBehaviour<RagdollRig>();

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Kobble.Pet;
+using Kobble.Platform;
+using Kobble.Platform.Characters;
+using Kobble.Platform.Input;
+using Kobble.Platform.Physics;
+using Kobble.State;
+
+namespace Kobble.Tests.Pet;
+
+/// <summary>Steering, the mouse and pad camera, and the follow camera's clear view, in the Park's free roam.</summary>
+public class SteeringAndCameraTests
+{
+    /// <summary>Adds a drag in window pixels (x right, y up) to the next frames, as the mouse or the touch pad would.</summary>
+    sealed class Drag : IInputSource
+    {
+        public Vector2 PerFrame;
+        public void Sample(InputState input) => input.LookDelta += PerFrame;
+    }
+
+    static float Heading(Kobble.Platform.Nodes.SceneNode n) => MathF.Atan2(n.Forward.X, n.Forward.Z) * MathUtil.Rad2Deg;
+
+    static ThirdPersonCamera Cam(ParkPetFixture f) => f.Controller.Cam!;
+
+    [Theory]
+    [InlineData(3, 0.5f, 3f)]    // a 0.05 s tap nudges by a degree or two
+    [InlineData(15, 20f, 35f)]   // a quarter-second tap: the ramp up, a tenth of a second at full rate, the ramp down
+    public void A_tap_of_a_steering_key_turns_the_pet_and_the_camera_by_a_small_bounded_angle(int frames, float least, float most)
+    {
+        var f = new ParkPetFixture();
+        var cam = Cam(f);
+        f.Runtime.Advance(1f);
+        float yaw = cam.Yaw, heading = Heading(f.Pet);
+        f.Runtime.Input.SetAxis(Controls.HorizontalMove, 1f);
+        f.Runtime.RunFrames(frames);
+        f.Runtime.Input.SetAxis(Controls.HorizontalMove, 0f);
+        f.Runtime.Advance(1f);
+        float turned = MathUtil.DeltaAngle(yaw, cam.Yaw), petTurned = MathUtil.DeltaAngle(heading, Heading(f.Pet));
+        Assert.InRange(turned, least, most);
+        Assert.Equal(turned, petTurned, 0.5f); // the pet turns in place with the camera
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]     // standing
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 1f)]     // running forward: it runs round a curve at the same rate
+    public void Holding_a_steering_key_turns_steadily_at_the_stated_rate(float steer, float forward)
+    {
+        var f = new ParkPetFixture();
+        var cam = Cam(f);
+        f.Runtime.Input.SetAxis(Controls.HorizontalMove, steer);
+        f.Runtime.Input.SetAxis(Controls.VerticleMove, forward);
+        f.Runtime.Advance(0.5f);
+        float yaw = cam.Yaw, heading = Heading(f.Pet);
+        f.Runtime.Advance(1f);
+        Assert.Equal(steer * ThirdPersonInputMobile.SteerTurnRate, MathUtil.DeltaAngle(yaw, cam.Yaw), 1f);
+        Assert.Equal(steer * ThirdPersonInputMobile.SteerTurnRate, MathUtil.DeltaAngle(heading, Heading(f.Pet)), 3f);
+    }
+
+    [Theory]
+    // mouse sensitivity, invert X, invert Y, pixels dragged a frame (x right, y up), frames, yaw turned, pitch change
+    [InlineData(1f, 0, 0, 49f, 0f, 10, 98f, 0f)]      // a 490-pixel drag turns 98 degrees
+    [InlineData(2f, 0, 0, 20f, 0f, 10, 80f, 0f)]
+    [InlineData(0.5f, 0, 0, 20f, 0f, 10, 20f, 0f)]
+    [InlineData(1f, 1, 0, 20f, 0f, 10, -40f, 0f)]     // invert X
+    [InlineData(1f, 0, 0, 0f, 5f, 6, 0f, -6f)]        // dragging up looks up (the pitch falls)
+    [InlineData(1f, 0, 1, 0f, 5f, 6, 0f, 6f)]         // invert Y
+    [InlineData(50f, 0, 0, 20f, 0f, 10, 40f, 0f)]     // a stored sensitivity out of range reads as 1
+    public void A_drag_turns_the_camera_by_the_stated_degrees_per_pixel_times_the_settings(
+        float sensitivity, int invertX, int invertY, float dx, float dy, int frames, float yawTurned, float pitchChange)
+    {
+        var f = new ParkPetFixture();
+        f.Runtime.Prefs.SetFloat(PrefKeys.MouseSensitivity, sensitivity);
+        f.Runtime.Prefs.SetInt(PrefKeys.InvertX, invertX);
+        f.Runtime.Prefs.SetInt(PrefKeys.InvertY, invertY);
+        var cam = Cam(f);
+        float yaw = cam.Yaw, pitch = cam.Pitch;
+        var drag = new Drag { PerFrame = new Vector2(dx, dy) };
+        f.Runtime.Input.AddSource(drag);
+        f.Runtime.RunFrames(frames);
+        f.Runtime.Input.RemoveSource(drag);
+        Assert.Equal(yawTurned, MathUtil.DeltaAngle(yaw, cam.Yaw), 0.01f);
+        Assert.Equal(pitchChange, cam.Pitch - pitch, 0.01f);
+        Assert.Equal(sensitivity > ControlSettings.MaxSensitivity, f.Runtime.Log.Contains(PrefKeys.MouseSensitivity));
+    }
+
+    [Theory]
+    [InlineData(1f, 0, 75f)]
+    [InlineData(2f, 0, 150f)]
+    [InlineData(1f, 1, -75f)]
+    public void The_right_stick_turns_the_camera_at_the_stated_rate_times_the_pad_setting(float sensitivity, int invertX, float yawTurned)
+    {
+        var f = new ParkPetFixture();
+        f.Runtime.Prefs.SetFloat(PrefKeys.PadSensitivity, sensitivity);
+        f.Runtime.Prefs.SetInt(PrefKeys.InvertX, invertX);
+        var cam = Cam(f);
+        float yaw = cam.Yaw;
+        f.Runtime.Input.SetAxis(Controls.HorizontalTouch, 1f);
+        f.Runtime.Advance(0.5f);
+        Assert.Equal(yawTurned, MathUtil.DeltaAngle(yaw, cam.Yaw), 1f);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_the_follow_camera_within_its_limits()
+    {
+        var f = new ParkPetFixture();
+        var cam = Cam(f);
+        float start = cam.distance;
+        f.Runtime.Input.Scroll = 0f;
+        var wheel = new Wheel { Notches = 2f };
+        f.Runtime.Input.AddSource(wheel);
+        f.Runtime.Step();
+        Assert.Equal(start - 2 * ThirdPersonInputMobile.ZoomPerNotch, cam.distance, 3);
+        wheel.Notches = -100f;
+        f.Runtime.Step();
+        Assert.Equal(cam.maxZoom, cam.distance);
+        wheel.Notches = 100f;
+        f.Runtime.Step();
+        Assert.Equal(cam.minZoom, cam.distance);
+    }
+
+    sealed class Wheel : IInputSource
+    {
+        public float Notches;
+        public void Sample(InputState input) => input.Scroll += Notches;
+    }
+
+    // ---------------------------------------------------------------- a clear view
+
+    /// <summary>
+    /// Places the pet beside a Park prop and the camera where it would be inside or behind the prop, lets it take
+    /// over, then swings it all the way round: after every frame nothing static stands between it and the pet,
+    /// it is inside nothing, and it is above the ground.
+    /// </summary>
+    [Theory]
+    [InlineData("hedge", -13f, -4.8f, -13f, 1.4f, -10f, true)]
+    [InlineData("fence", -20f, -34.6f, -20f, 2f, -40f, true)]
+    [InlineData("tree trunk", -31f, -28.9f, -31f, 1.5f, -33f, true)]
+    [InlineData("lamp post", 2.8f, 8.2f, 2.8f, 1.6f, 3f, true)]
+    [InlineData("fountain's column", 0f, -5.6f, 0f, 1.2f, 0f, false)]  // left inside the column, it starts outside
+    [InlineData("bench", 14f, -2.4f, 14f, 0.7f, -7f, false)]
+    public void No_wall_or_prop_ever_stands_between_the_follow_camera_and_the_pet(string prop, float petX, float petZ,
+        float camX, float camY, float camZ, bool blocksAtStart)
+    {
+        var f = new ParkPetFixture();
+        var cam = Cam(f);
+        f.Pet.Position = new Vector3(petX, 0.02f, petZ);
+        f.PetBody.Velocity = Vector3.Zero;
+        f.Runtime.RunFrames(10);
+        cam.Node.Position = new Vector3(camX, camY, camZ);
+        cam.SetTarget(null);
+        cam.SetTarget(f.Pet);
+        var world = f.Scene.GetSystem<PhysicsWorld>();
+        var touching = new List<Collider>();
+
+        void AssertClear(string when)
+        {
+            var at = cam.Node.Position;
+            var focus = cam.Focus;
+            var toPet = focus - at;
+            float near = cam.Node.GetBehaviour<Kobble.Platform.Rendering.Camera>()!.NearClip;
+            bool blocked = world.SphereCast(at, near, toPet, toPet.Length() - 0.3f, out var hit, cam.BlocksView);
+            Assert.False(blocked, $"{when}: {(blocked ? hit.Node.Path : "")} stands between the camera at {at} and the pet ({prop})");
+            world.OverlapSphere(at, near, touching);
+            Assert.DoesNotContain(touching, cam.BlocksView);
+            Assert.True(at.Y >= cam.groundClearance * 0.9f, $"{when}: the camera at {at} is in the ground");
+        }
+
+        f.Runtime.Step();
+        AssertClear("on taking over");
+        if (blocksAtStart) Assert.True(cam.CurrentDistance < cam.distance - 0.3f, $"the {prop} should have pulled the camera in");
+        for (int frame = 0; frame < 90; frame++)
+        {
+            cam.TurnBy(4f, frame < 45 ? 0.3f : -0.3f);
+            f.Runtime.Step();
+            AssertClear($"frame {frame} of the swing");
+        }
+    }
+}
