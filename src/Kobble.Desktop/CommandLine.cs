@@ -32,7 +32,7 @@ public static class CommandLine
           --headless          no window and no sound: the game runs on a fixed 1/60 s step
           --frames N          stop after N frames
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
-          --trace-screens FILE  write each scene, screen and button position shown, as it changes, to FILE
+          --trace-screens FILE  write each scene, screen and button position shown, and where the pet stands, as they change, to FILE
           --seed N            seed of the game's random numbers (default 1)
           --fps N             cap the frame rate at N frames a second (default: the display's rate)
           --windowed          start in a window

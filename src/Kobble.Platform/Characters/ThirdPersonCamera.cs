@@ -95,6 +95,7 @@ public sealed class ThirdPersonCamera : Behaviour
     protected internal override void LateUpdate()
     {
         if (target == null) return;
+        if (_placed && Runtime.Time.TimeScale <= 0f) return; // the game is paused: the view holds too
         float dt = Runtime.Time.UnscaledDeltaTime;
         var focus = target!.Position + Vector3.UnitY * height;
         float wanted = MathF.Max(distance, minDistance);

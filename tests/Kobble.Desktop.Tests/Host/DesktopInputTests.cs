@@ -149,9 +149,17 @@ public sealed class DesktopInputTests
         var input = Frame();
         Assert.Equal(0.5f, input.GetAxis(Controls.HorizontalTouch), 4);
         Assert.Equal(1f, input.GetAxis(Controls.VerticleTouch), 4); // dragging up looks up
-        _devices.MousePosition += new Vector2(-10 * DesktopInput.DragPixelsForFullAxis, 0);
-        Assert.Equal(-1f, Frame().GetAxis(Controls.HorizontalTouch));
-        Assert.Equal(0f, Frame().GetAxis(Controls.HorizontalTouch)); // held still
+        Assert.Equal(new Vector2(6, 12), input.LookDelta); // the pixels themselves, for the camera
+        _devices.MousePosition += new Vector2(-490, 0);
+        input = Frame();
+        Assert.Equal(-1f, input.GetAxis(Controls.HorizontalTouch));
+        Assert.Equal(new Vector2(-490, 0), input.LookDelta); // a long drag is not cut short
+        input = Frame();
+        Assert.Equal(0f, input.GetAxis(Controls.HorizontalTouch)); // held still
+        Assert.Equal(Vector2.Zero, input.LookDelta);
+        _devices.Mouse.Remove(MouseButton.Right);
+        _devices.MousePosition += new Vector2(50, 0);
+        Assert.Equal(Vector2.Zero, Frame().LookDelta);     // released: no turning
     }
 
     [Fact]

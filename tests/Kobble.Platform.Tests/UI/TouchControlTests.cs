@@ -124,7 +124,11 @@ public class TouchControlTests
         f.MoveTo(1250, 480, held: true);
         Assert.Equal(0.5f, f.Rt.Input.GetAxis(Controls.HorizontalTouch), 3);
         Assert.Equal(0.2f, f.Rt.Input.GetAxis(Controls.VerticleTouch), 3);
+        var look = f.Rt.Input.LookDelta / (f.Rt.Screen.Width / 1920f); // window pixels, for the camera
+        Assert.Equal(50f, look.X, 2);
+        Assert.Equal(20f, look.Y, 2);
         f.MoveTo(1250, 480, held: true);     // holding still reads nothing
         Assert.Equal(0, f.Rt.Input.GetAxis(Controls.HorizontalTouch));
+        Assert.Equal(System.Numerics.Vector2.Zero, f.Rt.Input.LookDelta);
     }
 }

@@ -122,6 +122,24 @@ public class DogIntroCameraHandlerTests
     }
 
     [Fact]
+    public void AWallBetweenTheGlideAndThePetBringsTheCameraInFrontOfIt()
+    {
+        var l = Make();
+        // a wall across the way from the first way point (10, 5, -10) to the pet at (3, 0, 2)
+        var wall = l.Rt.ActiveScene!.CreateNode("Wall");
+        wall.Position = new Vector3(6.5f, 2.5f, -4f);
+        wall.EulerAngles = new Vector3(0f, 30f, 0f);
+        wall.AddBehaviour<Kobble.Platform.Physics.BoxCollider>(b => b.Size = new Vector3(8f, 5f, 0.3f));
+        l.RunTo(4.0); // held at the first point, behind the wall
+        var world = l.Rt.ActiveScene.GetSystem<Kobble.Platform.Physics.PhysicsWorld>();
+        var focus = l.ChosenPet.Position + Vector3.UnitY * l.Cameras[0].height;
+        var toPet = focus - l.At;
+        bool hidden = world.Raycast(l.At, toPet, toPet.Length(), out var hit);
+        Assert.False(hidden, $"{(hidden ? hit.Node.Path : "")} hides the pet from {l.At}");
+        Assert.True(Vector3.Distance(P1, l.At) > 1f, $"the camera stayed behind the wall at {l.At}");
+    }
+
+    [Fact]
     public void APausedGameHoldsTheIntro()
     {
         var l = Make();

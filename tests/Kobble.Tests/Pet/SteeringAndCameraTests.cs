@@ -176,4 +176,31 @@ public class SteeringAndCameraTests
             AssertClear($"frame {frame} of the swing");
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void No_Park_level_opens_with_the_camera_inside_a_prop(int level)
+    {
+        var pilot = Park.ParkAutopilot.StartLevel(level);
+        var scene = pilot.Scene;
+        var cam = scene.FindBehaviour<ThirdPersonCamera>()!;
+        var world = scene.GetSystem<PhysicsWorld>();
+        var touching = new List<Collider>();
+        // the fly-in, the hand-over and the first seconds behind the pet
+        for (int frame = 0; frame < 60 * 9; frame++)
+        {
+            pilot.Runtime.Step();
+            var at = cam.Node.Position;
+            world.OverlapSphere(at, 0.1f, touching);
+            Assert.DoesNotContain(touching, cam.BlocksView);
+            var pet = pilot.Pet.Position + Vector3.UnitY * cam.height;
+            var toPet = pet - at;
+            bool blocked = world.SphereCast(at, 0.1f, toPet, toPet.Length() - 0.4f, out var hit, cam.BlocksView);
+            Assert.False(blocked, $"frame {frame}: {(blocked ? hit.Node.Path : "")} hides the pet from the camera at {at}");
+        }
+    }
 }
