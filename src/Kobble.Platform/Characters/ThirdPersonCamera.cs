@@ -141,15 +141,22 @@ public sealed class ThirdPersonCamera : Behaviour
 
     /// <summary>
     /// How far back from <paramref name="from"/> the camera can go before it would touch a static collider; the
-    /// target's own colliders and moving bodies do not count.
+    /// target's own colliders and moving bodies do not count. With the target against a wall the full sphere
+    /// already touches it at the start, so thinner ones try again: a camera closer than
+    /// <see cref="minDistance"/> is better than one in the wall.
     /// </summary>
     float ClearDistance(Vector3 from, Vector3 back, float wanted)
     {
         var world = Scene.FindSystem<PhysicsWorld>();
         if (world is null) return wanted;
         _blocks ??= BlocksView;
-        if (!world.SphereCast(from, collisionRadius, back, wanted, out var hit, _blocks)) return wanted;
-        return Math.Clamp(hit.Distance - wallOffset, MathF.Min(minDistance, wanted), wanted);
+        float radius = collisionRadius;
+        for (int i = 0; i < 3; i++, radius *= 0.35f)
+        {
+            if (!world.SphereCast(from, radius, back, wanted, out var hit, _blocks)) return wanted;
+            if (hit.Distance > 0f) return Math.Clamp(hit.Distance - wallOffset, MathF.Min(0.05f, wanted), wanted);
+        }
+        return MathF.Min(minDistance, wanted); // the looked-at point is itself inside something
     }
 
     /// <summary>Whether a collider can stand between the camera and the target: static things, not the target or loose props.</summary>

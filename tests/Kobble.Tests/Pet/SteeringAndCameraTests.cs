@@ -177,6 +177,40 @@ public class SteeringAndCameraTests
         }
     }
 
+    /// <summary>Indoors: the pet in each room of the owner's house, and against its walls, while the camera circles it.</summary>
+    [Theory]
+    [InlineData(-5f, 2f)]     // the living room
+    [InlineData(-10.3f, 2f)]  // against its west wall
+    [InlineData(6f, 2f)]      // the kitchen
+    [InlineData(-5f, 11f)]    // the bedroom
+    [InlineData(-5f, 14.6f)]  // against the bedroom's north wall
+    public void Indoors_no_wall_ever_stands_between_the_follow_camera_and_the_pet(float x, float z)
+    {
+        var rt = GameRuntime.CreateHeadless(new Kobble.Platform.Storage.MemoryPreferenceStore(), seed: 2);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.LoadScene(3);
+        rt.RunFrames(10);
+        var scene = rt.ActiveScene!;
+        var pet = scene.FindWithTag("Player")!;
+        pet.Position = new Vector3(x, 0.05f, z);
+        pet.GetBehaviour<Rigidbody>()!.Velocity = Vector3.Zero;
+        rt.RunFrames(20);
+        var cam = scene.FindBehaviour<ThirdPersonCamera>()!;
+        var world = scene.GetSystem<PhysicsWorld>();
+        var touching = new List<Collider>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            cam.TurnBy(3f, frame < 60 ? 0.4f : -0.4f);
+            rt.Step();
+            var at = cam.Node.Position;
+            var toPet = cam.Focus - at;
+            bool blocked = world.SphereCast(at, 0.1f, toPet, toPet.Length() - 0.3f, out var hit, cam.BlocksView);
+            Assert.False(blocked, $"frame {frame}: {(blocked ? hit.Node.Path : "")} stands between the camera at {at} and the pet at {pet.Position}");
+            world.OverlapSphere(at, 0.1f, touching);
+            Assert.DoesNotContain(touching, cam.BlocksView);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
