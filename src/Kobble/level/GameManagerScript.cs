@@ -71,6 +71,7 @@ public sealed class GameManagerScript : Behaviour
 
     [NonSerialized] float _timeScaleBeforePause = 1f;
     [NonSerialized] bool _started;
+    [NonSerialized] readonly List<bool> _hudBeforePause = [];
     [NonSerialized] DogIntroCameraHandler? _intro;
     [NonSerialized] bool _introLooked;
 
@@ -138,7 +139,12 @@ public sealed class GameManagerScript : Behaviour
     {
         if (IsPaused) return;
         SetActive(PauseMenu, true);
-        if (Hud) Hud!.DeActivateGameUI();
+        _hudBeforePause.Clear();
+        if (Hud)
+        {
+            foreach (var control in Hud!.GameUI) _hudBeforePause.Add(control && control.ActiveSelf);
+            Hud.DeActivateGameUI();
+        }
         _timeScaleBeforePause = Runtime.Time.TimeScale;
         Runtime.Time.TimeScale = 0f;
         IsPaused = true;
@@ -330,12 +336,23 @@ public sealed class GameManagerScript : Behaviour
 
     // ---------------------------------------------------------------- dialog buttons
 
-    /// <summary>Closes the pause dialog; the world goes on at the time scale it had.</summary>
+    /// <summary>Closes the pause dialog; the world goes on at the time scale it had, with the controls that were showing.</summary>
     public void UnPause()
     {
-        if (Hud) Hud!.ActivateGameUI();
+        if (Hud) RestoreHud(Hud!);
         SetActive(PauseMenu, false);
         Resume();
+    }
+
+    void RestoreHud(ItemInteractManager hud)
+    {
+        var controls = hud.GameUI;
+        if (!IsPaused || _hudBeforePause.Count != controls.Count)
+        {
+            hud.ActivateGameUI();
+            return;
+        }
+        for (int i = 0; i < controls.Count; i++) SetActive(controls[i], _hudBeforePause[i]);
     }
 
     public void RestartLevl() => LoadingScreenAsyncScript.Open(LoadingScreen, Scene.BuildIndex);

@@ -170,6 +170,21 @@ public class GameManagerScriptTests
     }
 
     [Fact]
+    public void Resuming_brings_back_only_the_controls_that_were_showing()
+    {
+        var s = new ControllerScene(prefs: p => p.Int(PrefKeys.DogPlayerFirstPay, 1));
+        s.Sequencer(("Vase", 1, 2));
+        s.F.Until(() => s.ObjectiveMenu.ActiveSelf, 7f, "the objective dialog, which hides the controls");
+        Assert.False(s.Hud.GameUI[0].ActiveSelf);
+        s.F.Rt.Input.Press(Controls.PauseButton);
+        s.F.Rt.RunFrames(2);
+        s.F.Rt.Input.Press(Controls.PauseButton);
+        s.F.Rt.RunFrames(2);
+        Assert.False(s.Gms.IsPaused);
+        Assert.False(s.Hud.GameUI[0].ActiveSelf, "the controls stay hidden under the objective dialog");
+    }
+
+    [Fact]
     public void Leaving_the_scene_from_the_pause_dialog_leaves_the_next_scene_running()
     {
         var s = new ControllerScene();
