@@ -157,8 +157,12 @@ public sealed class GameManagerScript : Behaviour
         Runtime.Time.TimeScale = _timeScaleBeforePause;
     }
 
-    // Leaving the scene from the pause dialog must not leave the next scene frozen.
-    protected override void OnDestroy() => Resume();
+    // A level left paused or in slow motion must not leave the next scene frozen or slowed.
+    protected override void OnDestroy()
+    {
+        IsPaused = false;
+        Runtime.Time.TimeScale = 1f;
+    }
 
     bool DialogShown() =>
         Shown(PauseMenu) || Shown(ObjectiveMenu) || Shown(WinDialog) || Shown(LooseDialog) || Shown(LooseDialogLowEnergy);

@@ -184,10 +184,13 @@ public class GameManagerScriptTests
         Assert.False(s.Hud.GameUI[0].ActiveSelf, "the controls stay hidden under the objective dialog");
     }
 
-    [Fact]
-    public void Leaving_the_scene_from_the_pause_dialog_leaves_the_next_scene_running()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)] // slow motion belongs to the level left
+    public void Leaving_the_scene_from_the_pause_dialog_leaves_the_next_scene_running_at_full_speed(float scale)
     {
         var s = new ControllerScene();
+        s.F.Rt.Time.TimeScale = scale;
         s.F.Rt.Input.Press(Controls.PauseButton);
         s.F.Rt.Step();
         Assert.Equal(0f, s.F.Rt.Time.TimeScale);
