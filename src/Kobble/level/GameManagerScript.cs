@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kobble.Ads;
 using Kobble.Cameras;
 using Kobble.Objectives;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
+using Kobble.Platform.Services;
 using Kobble.Platform.Time;
 using Kobble.Platform.UI;
 using Kobble.State;
@@ -74,6 +76,7 @@ public sealed class GameManagerScript : Behaviour
     [NonSerialized] readonly List<bool> _hudBeforePause = [];
     [NonSerialized] DogIntroCameraHandler? _intro;
     [NonSerialized] bool _introLooked;
+    [NonSerialized] readonly List<Behaviour> _offers = [];
 
     /// <summary>True while the pause dialog is up: the world stands still (time scale 0).</summary>
     public bool IsPaused { get; private set; }
@@ -86,8 +89,26 @@ public sealed class GameManagerScript : Behaviour
 
     bool FlyingIn()
     {
-        if (!_introLooked) (_intro, _introLooked) = (Scene.FindBehaviour<DogIntroCameraHandler>(), true);
+        LookAround();
         return _intro && _intro!.Enabled;
+    }
+
+    // The fly-in and the level's video offers (extra time, an energy refill) are found once, when play first asks.
+    void LookAround()
+    {
+        if (_introLooked) return;
+        _introLooked = true;
+        _intro = Scene.FindBehaviour<DogIntroCameraHandler>();
+        foreach (var o in Scene.FindBehaviours<LevelTimerRewarded>(includeInactive: true)) _offers.Add(o);
+        foreach (var o in Scene.FindBehaviours<DogHealthReward>(includeInactive: true)) _offers.Add(o);
+    }
+
+    bool OfferShown()
+    {
+        LookAround();
+        foreach (var o in _offers)
+            if (o && o.Node.ActiveInHierarchy) return true;
+        return Runtime.FindService<RewardedVideo>() is { IsShowing: true };
     }
 
     static ItemInteractManager? Hud => ItemInteractManager.Instance;
@@ -165,7 +186,7 @@ public sealed class GameManagerScript : Behaviour
     }
 
     bool DialogShown() =>
-        Shown(PauseMenu) || Shown(ObjectiveMenu) || Shown(WinDialog) || Shown(LooseDialog) || Shown(LooseDialogLowEnergy);
+        Shown(PauseMenu) || Shown(ObjectiveMenu) || Shown(WinDialog) || Shown(LooseDialog) || Shown(LooseDialogLowEnergy) || OfferShown();
 
     static bool Shown(SceneNode? node) => node && node!.ActiveInHierarchy;
 

@@ -116,6 +116,32 @@ public class PauseAndEnergyTests
     }
 
     [Fact]
+    public void Under_a_video_offer_the_energy_and_the_clock_hold()
+    {
+        var pilot = ParkAutopilot.StartLevel(2); // the timed level
+        pilot.PressStart();
+        var clock = pilot.Scene.FindBehaviour<ObjectiveObjectHandler>()!;
+        var rt = pilot.Runtime;
+        rt.RunUntil(() => pilot.Controller.IsPlaying, 60 * 8, "the fly-in to end");
+
+        // the time runs out: while the extra-time offer waits for an answer, no energy is used
+        clock.tempCounter = 1f;
+        rt.RunUntil(() => clock.RewardedPopup!.ActiveInHierarchy, 60 * 3, "the extra-time offer");
+        float health = pilot.Energy.health;
+        rt.Advance(4f);
+        Assert.Equal(health, pilot.Energy.health);
+        clock.ResetTimer(); // as the video would
+
+        // the energy runs out: while the refill offer waits, the clock holds
+        pilot.Energy.health = 0.5f;
+        var refill = pilot.Energy.HealthRewardPopou!;
+        rt.RunUntil(() => refill.ActiveInHierarchy, 60 * 3, "the refill offer");
+        float left = clock.tempCounter;
+        rt.Advance(4f);
+        Assert.Equal(left, clock.tempCounter);
+    }
+
+    [Fact]
     public void A_new_player_loses_no_energy_to_the_fly_in_the_tutorial_or_the_objective_dialog()
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 3);

@@ -140,6 +140,7 @@ public class PetEnergyTests
         Assert.Equal(150f, f.Energy.MaxHealth);
         Assert.InRange(f.Energy.health, 149f, 150f);
         Assert.Equal(1f, f.Energy.healthImage!.FillAmount, 2);
+        f.Runtime.RunUntil(() => !video.IsShowing, 60 * 3, "the video's end card to close"); // no drain while it shows
         f.Runtime.Advance(2f);
         Assert.InRange(f.Energy.health, 147f, 148f);
         Assert.False(f.IsLimp);
