@@ -284,8 +284,26 @@ public sealed class GameRuntime
         {
             _inFrame = false;
         }
-        if (FlushStoreEachFrame && Prefs.IsDirty) Prefs.Flush();
+        if (FlushStoreEachFrame && Prefs.IsDirty) Prefs.FlushWhenDue();
+        TellIfSavesFail();
     }
+
+    bool _toldSavesFail;
+
+    /// <summary>Once each time writing the store starts to fail, the player reads that progress is not being saved.</summary>
+    void TellIfSavesFail()
+    {
+        if (Prefs.WriteProblem is not string problem)
+        {
+            _toldSavesFail = false;
+            return;
+        }
+        if (_toldSavesFail || ActiveScene is not { IsActive: true } scene) return;
+        _toldSavesFail = true;
+        NotificationToast.Show(scene, new LocalNotification(SavesFailTitle, problem, "", "", Clock.Now));
+    }
+
+    public const string SavesFailTitle = "Progress cannot be saved";
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="realSeconds"/> have passed.</summary>
     public void Advance(float realSeconds, float frameSeconds = GameClock.DefaultFixedDeltaTime)

@@ -40,8 +40,20 @@ public abstract class PreferenceStore
         IsDirty = true;
     }
 
-    /// <summary>Writes pending changes to durable storage. Never throws; failures are logged by the store.</summary>
+    /// <summary>
+    /// Why the last write failed, in words a player can read; null while writing works. The runtime tells the
+    /// player once when progress cannot be saved.
+    /// </summary>
+    public string? WriteProblem { get; protected set; }
+
+    /// <summary>Writes pending changes to durable storage now. Never throws; failures are logged by the store.</summary>
     public abstract void Flush();
+
+    /// <summary>
+    /// Writes pending changes unless a failed write is waiting before it tries again (the runtime's end of
+    /// frame); <see cref="Flush"/> always tries.
+    /// </summary>
+    public virtual void FlushWhenDue() => Flush();
 }
 
 /// <summary>A store kept only in memory (tests, --headless runs without a data folder).</summary>
