@@ -31,7 +31,7 @@ public static class CommandLine
           --scene N           start in the scene with build index N
           --headless          no window and no sound: the game runs on a fixed 1/60 s step
           --frames N          stop after N frames
-          --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
+          --screenshot FILE   write a PNG of the last frame to FILE.png (needs a window and --frames)
           --trace-screens FILE  write each scene, screen and button position shown, and where the pet stands, as they change, to FILE
           --seed N            seed of the game's random numbers (default 1)
           --fps N             cap the frame rate at N frames a second (default: the display's rate)
@@ -131,7 +131,23 @@ public static class CommandLine
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'", out error);
             }
         }
+        if (o.Screenshot is string shot)
+        {
+            if (NamesAFolder(shot)) return Fail($"--screenshot: '{shot}' is a folder; give a file name ending in .png", out error);
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return Fail($"--screenshot: '{shot}' does not end in .png; the picture is written as a PNG", out error);
+            if (o.Frames is null) return Fail("--screenshot needs --frames N: the picture is of the last of N frames", out error);
+        }
+        if (o.TraceScreens is string trace && NamesAFolder(trace))
+            return Fail($"--trace-screens: '{trace}' is a folder; give a file name", out error);
         return o;
+    }
+
+    static bool NamesAFolder(string path)
+    {
+        if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar)) return true;
+        try { return Directory.Exists(path) || Path.GetFileName(Path.GetFullPath(path)).Length == 0; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     static LaunchOptions? Fail(string message, out string? error)

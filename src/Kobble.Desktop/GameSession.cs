@@ -18,8 +18,13 @@ public sealed class GameSession : IDisposable
     public const string NotificationsFileName = "notifications.json";
     public const string RemoteConfigFileName = "remote-config.json";
 
-    GameSession(string dataDir, GameLog log, LogFile logFile, FilePreferenceStore store, GameRuntime runtime, int startScene)
+    public const string LockFileName = "kobble.lock";
+
+    readonly FileStream _lock;
+
+    GameSession(FileStream folderLock, string dataDir, GameLog log, LogFile logFile, FilePreferenceStore store, GameRuntime runtime, int startScene)
     {
+        _lock = folderLock;
         DataDir = dataDir;
         Log = log;
         LogFile = logFile;
@@ -35,7 +40,10 @@ public sealed class GameSession : IDisposable
     public GameRuntime Runtime { get; }
     public int StartScene { get; }
 
-    /// <summary>Opens the data folder, the log and the save, and makes the runtime. Throws <see cref="IOException"/> when the folder cannot be made.</summary>
+    /// <summary>
+    /// Opens the data folder, the log and the save, and makes the runtime. Throws <see cref="IOException"/> when
+    /// the folder cannot be made, and <see cref="DataFolderInUseException"/> when another copy of the game holds it.
+    /// </summary>
     public static GameSession Open(LaunchOptions options, bool echoLog = true)
     {
         string dataDir = Path.GetFullPath(options.DataDir ?? FilePreferenceStore.DefaultDataFolder());
@@ -45,6 +53,8 @@ public sealed class GameSession : IDisposable
             throw new IOException($"The data folder '{dataDir}' cannot be used: {e.Message}", e);
         }
 
+        // Held for the whole run, before the log is rotated, so a second copy touches nothing of the first's.
+        var folderLock = LockFolder(dataDir);
         var log = new GameLog();
         var logFile = new LogFile(log, dataDir, echoLog);
         log.Info($"{GameInfo.Title} {GameInfo.Version} starting ({(options.Headless ? "headless" : "window")}); data folder '{dataDir}'.");
@@ -60,7 +70,28 @@ public sealed class GameSession : IDisposable
         rt.SetService(new LocalNotificationService(Path.Combine(dataDir, NotificationsFileName), log, clock));
         string remote = Path.Combine(dataDir, RemoteConfigFileName);
         rt.SetService(new RemoteConfigService(File.Exists(remote) ? remote : null));
-        return new GameSession(dataDir, log, logFile, store, rt, ChooseStartScene(catalogue, options.Scene));
+        return new GameSession(folderLock, dataDir, log, logFile, store, rt, ChooseStartScene(catalogue, options.Scene));
+    }
+
+    static FileStream LockFolder(string dataDir)
+    {
+        string path = Path.Combine(dataDir, LockFileName);
+        try
+        {
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            fs.SetLength(0);
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+            fs.Flush();
+            return fs;
+        }
+        catch (IOException e) when (File.Exists(path))
+        {
+            throw new DataFolderInUseException(dataDir, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The data folder '{dataDir}' cannot be used: {e.Message}", e);
+        }
     }
 
     /// <summary>The asked-for scene if it exists; else build index 0, else the lowest one there is (the demo at worst).</summary>
@@ -81,5 +112,16 @@ public sealed class GameSession : IDisposable
         Runtime.LoadScene(StartScene);
     }
 
-    public void Dispose() => LogFile.Dispose();
+    public void Dispose()
+    {
+        LogFile.Dispose();
+        _lock.Dispose();
+    }
+}
+
+/// <summary>Another copy of the game runs with the same data folder.</summary>
+public sealed class DataFolderInUseException(string dataDir, Exception inner)
+    : IOException($"{GameInfo.Title} is already running with the data folder '{dataDir}'.", inner)
+{
+    public string DataDir { get; } = dataDir;
 }

@@ -24,24 +24,32 @@ public sealed class LogFile : IDisposable
     readonly long _maxBytes;
 
     public LogFile(GameLog log, string folder, bool echoToConsole = true, long maxBytes = MaxBytes)
+        : this(log, Path.Combine(folder, FileName), OpenFresh(folder), echoToConsole, maxBytes) { }
+
+    /// <summary>A log written to <paramref name="stream"/> (tests give one that fails).</summary>
+    internal LogFile(GameLog log, string path, Stream? stream, bool echoToConsole = true, long maxBytes = MaxBytes)
     {
         _log = log;
         _maxBytes = maxBytes;
         _echo = echoToConsole;
-        FilePath = Path.Combine(folder, FileName);
+        FilePath = path;
+        if (stream is not null) _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        log.Written += OnWritten;
+    }
+
+    static FileStream? OpenFresh(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
         try
         {
-            if (File.Exists(FilePath)) File.Move(FilePath, Path.Combine(folder, PreviousFileName), overwrite: true);
-            _writer = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
+            if (File.Exists(path)) File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Kobble: cannot write the log file '{FilePath}' ({e.Message}); logging to the console only.");
+            Console.Error.WriteLine($"Kobble: cannot write the log file '{path}' ({e.Message}); logging to the console only.");
+            return null;
         }
-        log.Written += OnWritten;
     }
 
     public string FilePath { get; }
@@ -59,11 +67,15 @@ public sealed class LogFile : IDisposable
                 line = $"{Stamp()} {Label(LogLevel.Warning)} The log has reached {_maxBytes} bytes; further lines are dropped.";
             }
             try { _writer?.WriteLine(line); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { /* a full disk must not stop the game */ }
             if (_echo)
             {
-                if (entry.Level == LogLevel.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                try
+                {
+                    if (entry.Level == LogLevel.Info) Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
+                catch (IOException) { /* a closed console neither */ }
             }
         }
     }
@@ -77,9 +89,18 @@ public sealed class LogFile : IDisposable
         _ => "INFO ",
     };
 
+    /// <summary>Closes the file; never throws, whatever the disk says (what could not be written is lost).</summary>
     public void Dispose()
     {
         _log.Written -= OnWritten;
-        lock (_gate) _writer?.Dispose();
+        lock (_gate)
+        {
+            try { _writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                try { _writer?.BaseStream.Dispose(); }
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            }
+        }
     }
 }

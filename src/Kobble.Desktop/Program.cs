@@ -25,6 +25,12 @@ public static class Program
         {
             session = GameSession.Open(options);
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"{GameInfo.Title}: {e.Message}");
+            if (!options.Headless) MessageBox.Show(GameInfo.Title, e.Message);
+            return 1;
+        }
         catch (IOException e)
         {
             Console.Error.WriteLine($"{GameInfo.Title}: {e.Message}");

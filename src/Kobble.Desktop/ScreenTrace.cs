@@ -35,7 +35,7 @@ public sealed class ScreenTrace : IDisposable
     public static ScreenTrace Open(string path)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
         var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
         return new ScreenTrace(new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true });
     }

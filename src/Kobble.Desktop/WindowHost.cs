@@ -42,7 +42,9 @@ public static class WindowHost
         using var traceOwner = trace;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: a minimised window keeps the loop (slowly) going, so the pause, due notifications, signals
+        // and the window manager's close are all seen instead of the loop blocking until the window is restored.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Fps is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
@@ -73,6 +75,20 @@ public static class WindowHost
             session.LoadStartScene(options.Scene);
 
             using var signals = new QuitSignals();
+            bool xErrorLogged = false;
+            DisplayConnection.Watch(
+                onLost: () =>
+                {
+                    log.Error("The window's connection to the display was lost; saving and closing.");
+                    CrashGuard.SaveAfterCrash(session);
+                    session.Dispose();
+                },
+                onError: what =>
+                {
+                    if (!xErrorLogged) log.Error($"The window system reported an error ({what}); saving and closing.");
+                    xErrorLogged = true;
+                    signals.Request();
+                });
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var focus = new FocusTracker();
             var cursor = rt.GetService<CursorState>();
@@ -194,7 +210,11 @@ public static class WindowHost
     static bool Screenshot(GameSession session, string path)
     {
         string full = Path.GetFullPath(path);
-        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
+            using (File.Create(full)) { } // says why where the picture writer would only fail
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             session.Log.Error($"Cannot write the screenshot '{full}': {e.Message}");

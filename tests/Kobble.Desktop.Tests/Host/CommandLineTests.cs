@@ -8,7 +8,8 @@ public sealed class CommandLineTests
         { "--headless --frames 10", new LaunchOptions { Headless = true, Frames = 10 } },
         { "--data-dir /tmp/k --scene 3 --seed -4", new LaunchOptions { DataDir = "/tmp/k", Scene = 3, Seed = -4 } },
         { "--data-dir=/tmp/with=sign --fps=30", new LaunchOptions { DataDir = "/tmp/with=sign", Fps = 30 } },
-        { "--screenshot out/a.png --fullscreen", new LaunchOptions { Screenshot = "out/a.png", Window = WindowMode.Fullscreen } },
+        { "--screenshot out/a.png --fullscreen --frames 5", new LaunchOptions { Screenshot = "out/a.png", Window = WindowMode.Fullscreen, Frames = 5 } },
+        { "--screenshot A.PNG --frames 1", new LaunchOptions { Screenshot = "A.PNG", Frames = 1 } },
         { "--trace-screens=run/screens.txt", new LaunchOptions { TraceScreens = "run/screens.txt" } },
         { "--windowed --windowed", new LaunchOptions { Window = WindowMode.Windowed } },
         { "--help", new LaunchOptions { Help = true } },
@@ -41,6 +42,13 @@ public sealed class CommandLineTests
     [InlineData("--screenshot --headless", "--screenshot needs a path")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--windowed --fullscreen", "exclude each other")]
+    [InlineData("--screenshot / --frames 2", "--screenshot: '/' is a folder")]
+    [InlineData("--screenshot out/ --frames 2", "--screenshot: 'out/' is a folder")]
+    [InlineData("--screenshot shot --frames 2", "--screenshot: 'shot' does not end in .png")]
+    [InlineData("--screenshot shot.jpg --frames 2", "does not end in .png")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
+    [InlineData("--trace-screens /", "--trace-screens: '/' is a folder")]
+    [InlineData("--trace-screens=.", "--trace-screens: '.' is a folder")]
     public void Bad_lines_say_what_is_wrong(string line, string message)
     {
         Assert.Null(CommandLine.Parse(Split(line), out var error));

@@ -99,16 +99,20 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written on quitting");
     }
 
-    [Fact]
-    public void Terminating_a_run_stops_it_cleanly_and_keeps_the_saves()
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    [InlineData("INT")]
+    public void Terminating_a_run_stops_it_cleanly_and_keeps_the_saves(string signal)
     {
-        if (OperatingSystem.IsWindows()) return; // no SIGTERM to send there
+        if (OperatingSystem.IsWindows()) return; // no signals to send there
         bool sent = false;
         var r = GameProcess.Run(["--headless", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null }, (p, line) =>
         {
             if (sent || !line.Contains("Running until the game quits")) return;
             sent = true;
-            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()]);
+            using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, p.Id.ToString()]);
             kill.WaitForExit();
         });
         Assert.True(sent, "the run never said it was running");
@@ -121,13 +125,61 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("--frames", "--frames needs a number")]
     [InlineData("--scene=two", "--scene: 'two' is not a whole number")]
+    [InlineData("--screenshot=/", "--screenshot: '/' is a folder")]
+    [InlineData("--trace-screens=/", "--trace-screens: '/' is a folder")]
     public void A_bad_option_prints_the_usage_and_exits_2(string arg, string message)
     {
         var r = GameProcess.Run(["--headless", "--data-dir", Data, arg], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.StdErr);
+        Assert.DoesNotContain("   at ", r.StdErr); // no stack trace
         Assert.Contains("Usage: Kobble.Desktop", r.StdErr);
         Assert.False(Directory.Exists(Data), "nothing is started, or written, for a bad command line");
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_exits_1()
+    {
+        if (OperatingSystem.IsWindows()) return; // stopped with SIGTERM below
+        GameProcess.Result? second = null;
+        bool sent = false;
+        var first = GameProcess.Run(["--headless", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null }, (p, line) =>
+        {
+            if (sent || !line.Contains("Running until the game quits")) return;
+            sent = true;
+            second = GameProcess.Run(["--headless", "--data-dir", Data, "--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()]);
+            kill.WaitForExit();
+        });
+        Assert.True(sent, "the first copy never said it was running");
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(1, second!.ExitCode);
+        Assert.Equal($"Kobble: Kobble is already running with the data folder '{Data}'.", second.StdErr.Trim());
+        Assert.DoesNotContain("Stopped after 5 frames", File.ReadAllText(Path.Combine(Data, LogFile.FileName)));
+        Assert.False(File.Exists(Path.Combine(Data, LogFile.PreviousFileName)), "the second copy rotated the first one's log");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_window_destroyed_from_outside_still_writes_the_save()
+    {
+        using var display = new VirtualScreen(ownDisplay: true);
+        Assert.True(display.Display is not null, display.Reason);
+        System.Diagnostics.Process? killer = null;
+        var r = GameProcess.Run(["--data-dir", Data, "--scene", "100", "--fps", "30"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, (p, line) =>
+            {
+                if (killer is not null || !line.Contains("starting (window)")) return;
+                var start = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.OnPath("xdotool")!) { UseShellExecute = false };
+                foreach (var a in "search --sync --name ^Kobble$ windowkill".Split(' ')) start.ArgumentList.Add(a);
+                start.Environment["DISPLAY"] = display.Display;
+                killer = System.Diagnostics.Process.Start(start);
+            });
+        Assert.True(killer is not null, "the game never reached its scene\n" + r.StdOut + r.StdErr);
+        killer.WaitForExit(30_000);
+        Assert.True(r.ExitCode == DisplayConnection.LostExitCode, $"exit {r.ExitCode}\n{r.StdErr}");
+        string log = File.ReadAllText(Path.Combine(Data, LogFile.FileName));
+        Assert.Contains("connection to the display was lost", log);
+        Assert.True(File.Exists(Path.Combine(Data, GameSession.SaveFileName)), "the save was not written");
     }
 
     [Fact]

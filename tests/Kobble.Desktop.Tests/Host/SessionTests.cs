@@ -59,6 +59,23 @@ public sealed class SessionTests : IDisposable
         Assert.Contains("cannot be used", e.Message);
     }
 
+    [Fact]
+    public void A_second_session_on_the_same_data_folder_is_refused_and_leaves_the_first_one_s_log_alone()
+    {
+        using (var first = Open())
+        {
+            first.Log.Info("the first copy runs");
+            var e = Assert.Throws<DataFolderInUseException>(Open);
+            Assert.Equal($"Kobble is already running with the data folder '{_dir}'.", e.Message);
+            first.Log.Info("and goes on logging");
+            string log = File.ReadAllText(first.LogFile.FilePath);
+            Assert.Contains("the first copy runs", log);
+            Assert.Contains("and goes on logging", log);
+            Assert.False(File.Exists(Path.Combine(_dir, LogFile.PreviousFileName)), "the second copy rotated the live log");
+        }
+        using (var next = Open()) next.Log.Info("a later run starts as usual");
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1, 2 }, null, 0)]
     [InlineData(new[] { 0, 1, 2 }, 2, 2)]
@@ -106,6 +123,17 @@ public sealed class HostRulesTests
             Assert.Equal(500, log.Entries.Count); // the game's own log keeps going
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Closing_the_log_on_a_full_disk_does_not_throw()
+    {
+        if (!OperatingSystem.IsLinux()) return; // needs /dev/full
+        var log = new Kobble.Platform.Services.GameLog();
+        var logFile = new LogFile(log, "/dev/full", new FileStream("/dev/full", FileMode.Open, FileAccess.Write), echoToConsole: false);
+        log.Error("written to a full disk");
+        logFile.Dispose();
+        log.Info("after closing"); // no longer reaches the file, and nothing throws
     }
 
     [Fact]
