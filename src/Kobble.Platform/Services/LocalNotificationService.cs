@@ -22,12 +22,15 @@ public sealed class LocalNotificationService : IFrameService
     /// <summary>A schedule file larger than this is not one of ours.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
+    /// <summary>At most this many notifications wait to be shown; sending one more drops the oldest sent.</summary>
+    public const int PendingLimit = 100;
+
     readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     readonly List<TrackedNotification> _tracked = [];
     readonly List<TrackedNotification> _due = [];
     readonly GameLog? _log;
     int _nextId = 1;
-    bool _settleOverdue;
+    bool _settleOverdue, _warnedFull;
     LocalNotification? _away;
     float _awayLeft;
     Nodes.Scene? _awayScene;
@@ -72,10 +75,35 @@ public sealed class LocalNotificationService : IFrameService
     public int SendNotification(LocalNotification notification, string channelId)
     {
         WarnIfUnknown(channelId);
-        int id = _nextId++;
+        int id = TakeId();
         _tracked.Add(new TrackedNotification(id, channelId, notification, Delivered: false));
+        TrimPending();
         Save();
         return id;
+    }
+
+    /// <summary>A positive id that no tracked notification has: counting up, and from 1 again past the 32-bit limit.</summary>
+    int TakeId()
+    {
+        if (_nextId < 1) _nextId = 1;
+        while (IndexOf(_nextId) >= 0) _nextId = _nextId == int.MaxValue ? 1 : _nextId + 1;
+        int id = _nextId;
+        _nextId = id == int.MaxValue ? 1 : id + 1;
+        return id;
+    }
+
+    void TrimPending()
+    {
+        int pending = 0;
+        foreach (var t in _tracked) if (!t.Delivered) pending++;
+        if (pending <= PendingLimit) return;
+        if (!_warnedFull) Log?.Warning($"The notification schedule holds at most {PendingLimit} notifications; the oldest are dropped.");
+        _warnedFull = true;
+        for (int i = 0; i < _tracked.Count && pending > PendingLimit;)
+        {
+            if (!_tracked[i].Delivered) { _tracked.RemoveAt(i); pending--; }
+            else i++;
+        }
     }
 
     public NotificationStatus CheckScheduledNotificationStatus(int id)
@@ -178,7 +206,7 @@ public sealed class LocalNotificationService : IFrameService
 
     void WarnIfUnknown(string channelId)
     {
-        if (!_channels.ContainsKey(channelId)) Log?.Warning($"Notification channel '{channelId}' is not registered.");
+        if (!_channels.ContainsKey(channelId)) Log?.Warning($"Notification channel '{LogText.Escape(channelId)}' is not registered.");
     }
 
     void TrimTray()
@@ -217,20 +245,21 @@ public sealed class LocalNotificationService : IFrameService
         try { DataFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(data, Json)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log?.Error($"Could not write the notification schedule '{FilePath}': {e.Message}");
+            Log?.Error($"Could not write the notification schedule '{LogText.Escape(FilePath)}': {LogText.Escape(e.Message)}");
         }
     }
 
     void Load(IWallClock clock)
     {
+        DataFile.RemoveStaleTemporary(FilePath!, Log);
         if (!File.Exists(FilePath)) return;
         string? problem;
         try
         {
-            var info = new FileInfo(FilePath!);
-            problem = info.Length > MaxFileBytes ? $"it is {info.Length} bytes, over the {MaxFileBytes} byte limit" : Read(File.ReadAllBytes(FilePath!));
+            var bytes = DataFile.ReadCapped(FilePath!, MaxFileBytes, out problem);
+            if (bytes is not null) problem = Read(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = LogText.Escape(e.Message); }
         if (problem is null) return;
 
         _channels.Clear();
@@ -239,11 +268,11 @@ public sealed class LocalNotificationService : IFrameService
         try
         {
             string aside = DataFile.MoveAside(FilePath!, clock);
-            Log?.Error($"Notification schedule '{FilePath}' could not be read ({problem}); moved it to '{aside}' and started empty.");
+            Log?.Error($"Notification schedule '{LogText.Escape(FilePath)}' could not be read ({problem}); moved it to '{LogText.Escape(aside)}' and started empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log?.Error($"Notification schedule '{FilePath}' could not be read ({problem}) nor moved aside ({e.Message}); starting empty.");
+            Log?.Error($"Notification schedule '{LogText.Escape(FilePath)}' could not be read ({problem}) nor moved aside ({LogText.Escape(e.Message)}); starting empty.");
         }
     }
 
@@ -251,7 +280,11 @@ public sealed class LocalNotificationService : IFrameService
     {
         FileData? data;
         try { data = JsonSerializer.Deserialize<FileData>(bytes, Json); }
-        catch (JsonException e) { return "it is not a notification schedule (" + e.Message + ")"; }
+        catch (JsonException e) { return "it is not a notification schedule (" + LogText.Escape(e.Message) + ")"; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return "it is not valid text (" + LogText.Escape(e.Message) + ")";
+        }
         if (data is null) return "it is empty";
         if (data.Version != FormatVersion) return $"its version is {data.Version}, not {FormatVersion}";
 
@@ -270,7 +303,9 @@ public sealed class LocalNotificationService : IFrameService
 
         foreach (var c in data.Channels ?? []) _channels[c.Id] = c;
         _tracked.AddRange(data.Notifications ?? []);
-        _nextId = Math.Max(data.NextId, highest + 1);
+        long next = Math.Max(data.NextId, highest + 1L);
+        _nextId = next > int.MaxValue ? 1 : (int)next;
+        TrimPending();
         return null;
     }
 }

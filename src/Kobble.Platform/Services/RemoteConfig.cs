@@ -172,7 +172,7 @@ public sealed class RemoteConfigService : IFrameService
             {
                 Info.LastFetchStatus = LastFetchStatus.Failure;
                 Info.LastFetchFailureReason = FetchFailureReason.Error;
-                log.Warning($"Remote configuration '{FilePath}' could not be fetched: {error}.");
+                log.Warning($"Remote configuration '{LogText.Escape(FilePath)}' could not be fetched: {error}.");
             }
         }
         if (_pending.Count > 0) Info.LastFetchStatus = LastFetchStatus.Pending;
@@ -187,11 +187,11 @@ public sealed class RemoteConfigService : IFrameService
         try
         {
             if (!File.Exists(FilePath)) return "there is no such file";
-            var info = new FileInfo(FilePath);
-            if (info.Length > MaxFileBytes) return $"it is {info.Length} bytes, over the {MaxFileBytes} byte limit";
-            bytes = File.ReadAllBytes(FilePath);
+            var read = Storage.DataFile.ReadCapped(FilePath, MaxFileBytes, out var tooBig);
+            if (read is null) return tooBig;
+            bytes = read;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return LogText.Escape(e.Message); }
 
         try
         {
@@ -205,11 +205,12 @@ public sealed class RemoteConfigService : IFrameService
                     case JsonValueKind.False: values[p.Name] = "false"; break;
                     case JsonValueKind.Number: values[p.Name] = p.Value.GetRawText(); break;
                     case JsonValueKind.String: values[p.Name] = p.Value.GetString()!; break;
-                    default: return $"'{p.Name}' is not a boolean, a number or a text";
+                    default: return $"'{LogText.Escape(p.Name)}' is not a boolean, a number or a text";
                 }
             }
         }
-        catch (JsonException e) { return "it is not valid JSON (" + e.Message + ")"; }
+        catch (JsonException e) { return "it is not valid JSON (" + LogText.Escape(e.Message) + ")"; }
+        catch (InvalidOperationException) { return "it is not valid UTF-8 text"; } // a name or text that does not decode
         return null;
     }
 

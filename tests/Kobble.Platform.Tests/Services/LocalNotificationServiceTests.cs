@@ -187,4 +187,82 @@ public sealed class LocalNotificationServiceTests : IDisposable
         third.Rt.Advance(1f);
         Assert.Equal(0, third.Toasts);
     }
+
+    const string OneNote = """{ "id": 1, "channelId": "c", "notification": { "title": "a", "text": "b", "smallIcon": "s", "largeIcon": "l", "fireTime": "2026-12-22T12:00:00" }, "delivered": false }""";
+
+    [Theory]
+    [InlineData("bad UTF-8 in a title")]
+    [InlineData("an escaped lone surrogate")]
+    [InlineData("a link to an endless device")]
+    public void A_schedule_that_is_not_text_is_moved_aside_not_a_crash(string kind)
+    {
+        if (kind == "a link to an endless device")
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            File.CreateSymbolicLink(FilePath, "/dev/zero");
+        }
+        else
+        {
+            string json = "{ \"version\": 1, \"nextId\": 2, \"notifications\": [ " + OneNote + " ] }";
+            var bytes = System.Text.Encoding.UTF8.GetBytes(kind == "an escaped lone surrogate" ? json.Replace("\"a\"", "\"\\ud800\"") : json).ToList();
+            if (kind == "bad UTF-8 in a title") bytes.Insert(bytes.IndexOf((byte)'a', json.IndexOf("\"a\"", StringComparison.Ordinal)), 0xFF);
+            File.WriteAllBytes(FilePath, [.. bytes]);
+        }
+        var log = new GameLog();
+        var service = new LocalNotificationService(FilePath, log, new FakeWallClock(Noon));
+        Assert.Empty(service.Tracked);
+        Assert.True(File.Exists(FilePath + ".bad-20261222-120000"), kind);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_schedule_starting_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{ \"version\": 1, \"nextId\": 2, \"notifications\": [ " + OneNote + " ] }")]);
+        var log = new GameLog();
+        var service = new LocalNotificationService(FilePath, log, new FakeWallClock(Noon));
+        Assert.Single(service.Tracked);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Ids_stay_positive_and_unique_past_the_32_bit_limit()
+    {
+        string near = OneNote.Replace("\"id\": 1", $"\"id\": {int.MaxValue - 1}");
+        File.WriteAllText(FilePath, $"{{ \"version\": 1, \"nextId\": {int.MaxValue - 1}, \"notifications\": [ {near} ] }}");
+        var g = Start(new LocalNotificationService(FilePath, new GameLog(), new FakeWallClock(Noon)));
+        var ids = Enumerable.Range(0, 3).Select(i => g.Service.SendNotification(Note("n" + i, Noon.AddDays(1)), Channel.Id)).ToList();
+
+        Assert.Equal([int.MaxValue, 1, 2], ids);
+        var again = new LocalNotificationService(FilePath, new GameLog(), new FakeWallClock(Noon));
+        Assert.Equal(4, again.Tracked.Count); // the file, ids and all, reads back
+        Assert.Equal(3, again.SendNotification(Note("next", Noon.AddDays(1)), Channel.Id));
+    }
+
+    [Fact]
+    public void The_schedule_keeps_at_most_its_limit_of_pending_notifications_dropping_the_oldest()
+    {
+        var log = new GameLog();
+        var g = Start(new LocalNotificationService(FilePath, log, new FakeWallClock(Noon)));
+        var ids = new List<int>();
+        for (int i = 0; i < LocalNotificationService.PendingLimit + 50; i++)
+            ids.Add(g.Service.SendNotification(Note("reminder " + i, Noon.AddDays(1)), Channel.Id));
+
+        Assert.Equal(LocalNotificationService.PendingLimit, g.Service.Tracked.Count);
+        Assert.Equal(NotificationStatus.Unknown, g.Service.CheckScheduledNotificationStatus(ids[49]));
+        Assert.Equal(NotificationStatus.Scheduled, g.Service.CheckScheduledNotificationStatus(ids[50]));
+        Assert.Single(log.Entries, e => e.Message.Contains("the oldest are dropped"));
+        Assert.True(new FileInfo(FilePath).Length < LocalNotificationService.MaxFileBytes);
+        Assert.Equal(LocalNotificationService.PendingLimit, new LocalNotificationService(FilePath, log, new FakeWallClock(Noon)).Tracked.Count);
+    }
+
+    [Fact]
+    public void A_channel_name_holding_a_newline_cannot_forge_a_log_line()
+    {
+        var log = new GameLog();
+        var g = Start(new LocalNotificationService(FilePath, log, new FakeWallClock(Noon)));
+        g.Service.SendNotification(Note("n", Noon), "c\n12:00:00.000 ERROR forged");
+        var warning = Assert.Single(log.Entries, e => e.Message.Contains("not registered"));
+        Assert.Contains("c\\n12:00:00.000 ERROR forged", warning.Message);
+    }
 }

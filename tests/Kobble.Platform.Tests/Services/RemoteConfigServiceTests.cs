@@ -88,19 +88,43 @@ public sealed class RemoteConfigServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null)]                                   // no file at all
-    [InlineData("[ true ]")]
-    [InlineData("""{ "ShowAdsAndroid": [ false ] }""")]
-    [InlineData("""{ "ShowAdsAndroid": false """)]
-    public void A_failed_fetch_reports_failure_and_keeps_the_values_in_force(string? json)
+    [InlineData("no file at all")]
+    [InlineData("an array")]
+    [InlineData("a nested value")]
+    [InlineData("truncated")]
+    [InlineData("bad UTF-8 in a name")]
+    [InlineData("bad UTF-8 in a text")]
+    [InlineData("an escaped lone surrogate")]
+    [InlineData("a link to an endless device")]
+    public void A_failed_fetch_reports_failure_with_one_warning_and_keeps_the_values_in_force(string kind)
     {
         File.WriteAllText(FilePath, """{ "ShowAdsAndroid": false }""");
         var (rt, service) = Start(new RemoteConfigService(FilePath));
         FetchAndWait(rt, service);
         service.ActivateFetched();
+        rt.Log.Clear();
 
-        if (json is null) File.Delete(FilePath);
-        else File.WriteAllText(FilePath, json);
+        static byte[] T(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+        File.Delete(FilePath);
+        switch (kind)
+        {
+            case "no file at all": break;
+            case "a link to an endless device":
+                if (!OperatingSystem.IsLinux()) return;
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            default:
+                File.WriteAllBytes(FilePath, kind switch
+                {
+                    "an array" => T("[ true ]"),
+                    "a nested value" => T("""{ "ShowAdsAndroid": [ false ] }"""),
+                    "truncated" => T("""{ "ShowAdsAndroid": false """),
+                    "bad UTF-8 in a name" => [.. T("{ \"Show"), 0xFF, .. T("\": true }")],
+                    "bad UTF-8 in a text" => [.. T("{ \"Greeting\": \""), 0xED, 0xA0, 0x80, .. T("\" }")],
+                    _ => T("""{ "Greeting": "\ud800" }"""),
+                });
+                break;
+        }
         var fetch = FetchAndWait(rt, service);
 
         Assert.True(fetch.IsFaulted);
@@ -108,7 +132,19 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (service.Info.LastFetchStatus, service.Info.LastFetchFailureReason));
         Assert.False(service.ActivateFetched());
         Assert.Equal(new ConfigValue("false", ValueSource.RemoteValue), service.GetValue("ShowAdsAndroid"));
-        Assert.True(rt.Log.Contains("could not be fetched", LogLevel.Warning));
+        var entry = Assert.Single(rt.Log.Entries);
+        Assert.Equal(LogLevel.Warning, entry.Level);
+        Assert.Contains("could not be fetched", entry.Message);
+    }
+
+    [Fact]
+    public void A_file_starting_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. """{ "ShowAdsAndroid": false }"""u8]);
+        var (rt, service) = Start(new RemoteConfigService(FilePath));
+        Assert.False(FetchAndWait(rt, service).IsFaulted);
+        service.ActivateFetched();
+        Assert.False(service.GetValue("ShowAdsAndroid").BooleanValue);
     }
 
     [Fact]
