@@ -23,7 +23,7 @@ public static class MessageBox
                 if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) break;
                 var mouse = Raylib.GetMousePosition();
                 bool over = Raylib.CheckCollisionPointRec(mouse, ok);
-                if (over && Raylib.IsMouseButtonReleased(MouseButton.Left)) break;
+                if (over && Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(245, 240, 228, 255));
                 for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 24, 28 + i * (FontSize + 8), FontSize, new Color(40, 44, 52, 255));

@@ -160,6 +160,34 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     }
 
     [WindowFact(needsXdotool: true)]
+    public void A_second_copy_with_a_window_says_so_in_a_message_box_until_OK_is_pressed()
+    {
+        if (OperatingSystem.IsWindows()) return; // stopped with SIGTERM below
+        using var display = new VirtualScreen(ownDisplay: true);
+        Assert.True(display.Display is not null, display.Reason);
+        GameProcess.Result? second = null;
+        System.Diagnostics.Process? clicker = null;
+        bool sent = false;
+        GameProcess.Run(["--headless", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null }, (p, line) =>
+        {
+            if (sent || !line.Contains("Running until the game quits")) return;
+            sent = true;
+            var start = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.OnPath("xdotool")!) { UseShellExecute = false };
+            foreach (var a in "search --sync --name ^Kobble$ sleep 0.5 mousemove --window %1 560 158 mousedown 1 sleep 0.3 mouseup 1".Split(' ')) start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = display.Display;
+            clicker = System.Diagnostics.Process.Start(start);
+            second = GameProcess.Run(["--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()]);
+            kill.WaitForExit();
+        });
+        Assert.True(sent, "the first copy never said it was running");
+        clicker!.WaitForExit(30_000);
+        Assert.Equal(0, clicker.ExitCode); // the box was there to click
+        Assert.Equal(1, second!.ExitCode);
+        Assert.Contains("is already running with the data folder", second.StdErr);
+    }
+
+    [WindowFact(needsXdotool: true)]
     public void A_window_destroyed_from_outside_still_writes_the_save()
     {
         using var display = new VirtualScreen(ownDisplay: true);
