@@ -89,6 +89,7 @@ public static class WindowHost
                     xErrorLogged = true;
                     signals.Request();
                 });
+            log.Info($"The window is open ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}).");
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var focus = new FocusTracker();
             var cursor = rt.GetService<CursorState>();

@@ -196,7 +196,7 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         var r = GameProcess.Run(["--data-dir", Data, "--scene", "100", "--fps", "30"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, (p, line) =>
             {
-                if (killer is not null || !line.Contains("starting (window)")) return;
+                if (killer is not null || !line.Contains("The window is open")) return;
                 var start = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.OnPath("xdotool")!) { UseShellExecute = false };
                 foreach (var a in "search --sync --name ^Kobble$ windowkill".Split(' ')) start.ArgumentList.Add(a);
                 start.Environment["DISPLAY"] = display.Display;
