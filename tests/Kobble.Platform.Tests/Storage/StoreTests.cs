@@ -287,6 +287,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [UnwritableFolderFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_save_folder_is_logged_once_and_saving_resumes_once_the_folder_is_writable()
     {
         var clock = new FakeWallClock(new DateTime(2026, 12, 22, 21, 30, 0));
