@@ -11,11 +11,14 @@ public class ClockTests
     {
         public readonly List<double> FixedTimes = [];
         public readonly List<float> Deltas = [];
+        public bool InFixedStepSeenOutside, InFixedStepMissedInside;
         protected internal override void FixedUpdate()
         {
+            InFixedStepMissedInside |= !Runtime.Time.InFixedStep;
             FixedTimes.Add(Runtime.Time.FixedTime);
             Deltas.Add(Runtime.Time.DeltaTime);
         }
+        protected internal override void Update() => InFixedStepSeenOutside |= Runtime.Time.InFixedStep;
     }
 
     static (GameRuntime Rt, FixedRecorder Recorder) Start()
@@ -39,6 +42,8 @@ public class ClockTests
         for (int i = 0; i < r.FixedTimes.Count; i++) Assert.Equal(i * step, r.FixedTimes[i], 9);
         Assert.All(r.Deltas, d => Assert.Equal((float)step, d));
         Assert.Equal(r.FixedTimes.Count * step, rt.Time.FixedTime, 9);
+        Assert.False(r.InFixedStepSeenOutside);
+        Assert.False(r.InFixedStepMissedInside);
     }
 
     [Fact]

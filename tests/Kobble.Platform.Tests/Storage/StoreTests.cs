@@ -34,6 +34,7 @@ public sealed class StoreTests : IDisposable
         store.SetString("ключ 🐶 \"quoted\"\n", "значение 🦴 \\ \u0000 end");
         Assert.Equal(1, store.GetInt("ParkLevelLock3")); // visible at once
         store.Flush();
+        Assert.False(store.IsDirty);
 
         var again = new FilePreferenceStore(PrefsPath);
         Assert.Equal(1, again.GetInt("ParkLevelLock3"));
@@ -336,6 +337,17 @@ public sealed class StoreTests : IDisposable
                 _ => throw new ArgumentException(special.ToString()),
             });
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Fact]
+    public void A_save_folder_that_does_not_exist_yet_is_made_by_the_first_write()
+    {
+        string path = Path.Combine(_dir, "new", "deeper", "prefs.json");
+        var store = new FilePreferenceStore(path);
+        store.SetInt("coins", 4);
+        store.Flush();
+        Assert.Null(store.WriteProblem);
+        Assert.Equal(4, new FilePreferenceStore(path).GetInt("coins"));
     }
 
     [Fact]
