@@ -20,9 +20,9 @@ public sealed class GameSession : IDisposable
 
     public const string LockFileName = "kobble.lock";
 
-    readonly FileStream _lock;
+    readonly FileStream? _lock;
 
-    GameSession(FileStream folderLock, string dataDir, GameLog log, LogFile logFile, FilePreferenceStore store, GameRuntime runtime, int startScene)
+    GameSession(FileStream? folderLock, string dataDir, GameLog log, LogFile logFile, FilePreferenceStore store, GameRuntime runtime, int startScene)
     {
         _lock = folderLock;
         DataDir = dataDir;
@@ -58,6 +58,7 @@ public sealed class GameSession : IDisposable
         var log = new GameLog();
         var logFile = new LogFile(log, dataDir, echoLog);
         log.Info($"{GameInfo.Title} {GameInfo.Version} starting ({(options.Headless ? "headless" : "window")}); data folder '{dataDir}'.");
+        if (folderLock is null) log.Warning($"The data folder '{dataDir}' cannot be locked (it is read-only); a second copy of the game could write over this one.");
         var clock = new SystemWallClock();
         var store = new FilePreferenceStore(Path.Combine(dataDir, SaveFileName), log, clock);
 
@@ -73,7 +74,11 @@ public sealed class GameSession : IDisposable
         return new GameSession(folderLock, dataDir, log, logFile, store, rt, ChooseStartScene(catalogue, options.Scene));
     }
 
-    static FileStream LockFolder(string dataDir)
+    /// <summary>
+    /// Locks the data folder for this run. Null where the lock file cannot be made (a read-only folder): the game
+    /// still starts, and the save's own failure tells the player.
+    /// </summary>
+    static FileStream? LockFolder(string dataDir)
     {
         string path = Path.Combine(dataDir, LockFileName);
         try
@@ -88,7 +93,14 @@ public sealed class GameSession : IDisposable
         {
             throw new DataFolderInUseException(dataDir, e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
+        {
+            if (!File.Exists(path)) return null;
+            try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None); }
+            catch (IOException e) { throw new DataFolderInUseException(dataDir, e); }
+            catch (UnauthorizedAccessException) { return null; }
+        }
+        catch (IOException e)
         {
             throw new IOException($"The data folder '{dataDir}' cannot be used: {e.Message}", e);
         }
@@ -115,7 +127,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         LogFile.Dispose();
-        _lock.Dispose();
+        _lock?.Dispose();
     }
 }
 

@@ -76,6 +76,26 @@ public sealed class SessionTests : IDisposable
         using (var next = Open()) next.Log.Info("a later run starts as usual");
     }
 
+    [Kobble.Platform.Tests.Storage.UnwritableFolderFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_data_folder_still_starts_the_game_which_says_progress_cannot_be_saved()
+    {
+        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            Kobble.Platform.Tests.Storage.OtherUser.Run(() =>
+            {
+                using var session = Open();
+                Assert.True(session.Log.Contains("cannot be locked", Kobble.Platform.Services.LogLevel.Warning));
+                session.Runtime.CreateScene(0);
+                session.Runtime.Prefs.SetInt("CoinsValue", 5);
+                session.Runtime.Step();
+                Assert.Equal("The save folder cannot be written to.", session.Runtime.Prefs.WriteProblem);
+            });
+        }
+        finally { File.SetUnixFileMode(_dir, (UnixFileMode)0b111_111_111); }
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1, 2 }, null, 0)]
     [InlineData(new[] { 0, 1, 2 }, 2, 2)]
