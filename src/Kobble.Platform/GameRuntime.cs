@@ -289,8 +289,13 @@ public sealed class GameRuntime
     }
 
     bool _toldSavesFail;
+    Scene? _toldSavesFailIn;
+    double _toldSavesFailUntil;
 
-    /// <summary>Once each time writing the store starts to fail, the player reads that progress is not being saved.</summary>
+    /// <summary>
+    /// Once each time writing the store starts to fail, the player reads that progress is not being saved; a scene
+    /// change while the message is up carries it over for the time it had left.
+    /// </summary>
     void TellIfSavesFail()
     {
         if (Prefs.WriteProblem is not string problem)
@@ -298,9 +303,14 @@ public sealed class GameRuntime
             _toldSavesFail = false;
             return;
         }
-        if (_toldSavesFail || ActiveScene is not { IsActive: true } scene) return;
+        if (ActiveScene is not { IsActive: true } scene) return;
+        double left = _toldSavesFailUntil - Time.RealTime;
+        if (_toldSavesFail && (ReferenceEquals(scene, _toldSavesFailIn) || left <= 0)) return;
+        if (!_toldSavesFail) left = NotificationToast.ShowSeconds;
         _toldSavesFail = true;
-        NotificationToast.Show(scene, new LocalNotification(SavesFailTitle, problem, "", "", Clock.Now));
+        _toldSavesFailIn = scene;
+        _toldSavesFailUntil = Time.RealTime + left;
+        NotificationToast.Show(scene, new LocalNotification(SavesFailTitle, problem, "", "", Clock.Now), (float)left);
     }
 
     public const string SavesFailTitle = "Progress cannot be saved";

@@ -250,6 +250,12 @@ public sealed class StoreTests : IDisposable
         store.SetInt("coins", 3);
         rt.RunFrames(60);
         Assert.Single(rt.ActiveScene!.FindBehaviours<NotificationToast>(), t => t.Title!.Content == GameRuntime.SavesFailTitle);
+        rt.CreateScene(1); // the start-up screen gives way to the menu: the message follows for the time it had left
+        rt.Step();
+        Assert.Single(rt.ActiveScene!.FindBehaviours<NotificationToast>(), t => t.Title!.Content == GameRuntime.SavesFailTitle);
+        rt.Advance(NotificationToast.ShowSeconds - 1f + 0.2f);
+        Assert.Empty(rt.ActiveScene!.FindBehaviours<NotificationToast>());
+        rt.CreateScene(2);
         rt.RunFrames(600);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error); // reported once, not again on every try
         Assert.Empty(rt.ActiveScene!.FindBehaviours<NotificationToast>()); // and told once
