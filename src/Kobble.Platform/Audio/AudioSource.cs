@@ -21,6 +21,7 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake;
 
     float _volume = 1f;
+    AudioMix _mix;
 
     [NonSerialized] AudioOutput? _output;
     [NonSerialized] int _id;
@@ -30,7 +31,10 @@ public sealed class AudioSource : Behaviour
     [NonSerialized] double _startedAt;   // real time at which the main clip's position was 0
     [NonSerialized] double _pausedAt;    // position held while paused
 
-    /// <summary>0..1; the main clip and the one-shots still playing follow a change at once.</summary>
+    /// <summary>
+    /// 0..1, the source's own volume; it plays at this times the player's level of its <see cref="Mix"/>. The main
+    /// clip and the one-shots still playing follow a change at once.
+    /// </summary>
     public float Volume
     {
         get => _volume;
@@ -39,8 +43,28 @@ public sealed class AudioSource : Behaviour
             float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
             if (v == _volume) return;
             _volume = v;
-            if (_output is not null && IsActiveAndEnabled) _output.Backend.SetVolume(_id, v);
+            PushVolume();
         }
+    }
+
+    /// <summary>Which of the player's two levels this source follows: effects (the default) or music.</summary>
+    public AudioMix Mix
+    {
+        get => _mix;
+        set
+        {
+            if (value == _mix) return;
+            _mix = value;
+            PushVolume();
+        }
+    }
+
+    /// <summary>What the source plays at: <see cref="Volume"/> times the level of its <see cref="Mix"/>.</summary>
+    public float EffectiveVolume => _volume * (_output?.Level(_mix) ?? 1f);
+
+    internal void PushVolume()
+    {
+        if (_output is not null && IsActiveAndEnabled) _output.Backend.SetVolume(_id, EffectiveVolume);
     }
 
     /// <summary>This source's id in the backend (0 before its creation call).</summary>
@@ -68,7 +92,10 @@ public sealed class AudioSource : Behaviour
     {
         _output = Runtime.GetService<AudioOutput>();
         _id = _output.NextSourceId();
+        _output.Sources.Add(this);
     }
+
+    protected internal override void OnDestroy() => _output?.Sources.Remove(this);
 
     protected internal override void OnEnable()
     {
@@ -96,7 +123,7 @@ public sealed class AudioSource : Behaviour
         _currentLoops = Loop && Clip.Length > 0f;
         _startedAt = Now;
         _state = State.Playing;
-        _output!.Backend.Play(_id, Clip, _volume, _currentLoops);
+        _output!.Backend.Play(_id, Clip, EffectiveVolume, _currentLoops);
     }
 
     /// <summary>Holds the main clip where it is; <see cref="Play"/> goes on from there. One-shots play out.</summary>
@@ -119,7 +146,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !CanPlay("PlayOneShot")) return;
-        float v = float.IsFinite(volumeScale) ? Math.Clamp(_volume * volumeScale, 0f, 1f) : 0f;
+        float v = float.IsFinite(volumeScale) ? Math.Clamp(EffectiveVolume * volumeScale, 0f, 1f) : 0f;
         _output!.Backend.PlayOneShot(_id, clip, v);
     }
 

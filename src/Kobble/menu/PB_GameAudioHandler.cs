@@ -11,56 +11,24 @@ public enum GameSound
 }
 
 /// <summary>
-/// Sits beside an audio source and plays it at its authored volume times the player's level of its kind,
-/// following every change while enabled.
+/// Sits beside an audio source and says which of the player's levels it follows. The audio output applies the level
+/// to every source (an effect unless a handler says music), so the source keeps its authored volume.
 /// </summary>
 public sealed class PB_GameAudioHandler : Behaviour
 {
     public GameSound GameSoundType;
 
-    /// <summary>The audio source on this node, found on start.</summary>
+    /// <summary>The audio source on this node, found on creation.</summary>
     public AudioSource? AS;
 
-    /// <summary>The source's authored volume, read on start.</summary>
+    /// <summary>The source's authored volume.</summary>
     public float InitialValue;
 
-    // Levels told before start are skipped: the start applies the level then in force.
-    [NonSerialized] bool _started;
-
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        if (GameSoundType == GameSound.MusicManage) PB_GameAudioManager.GameMusicAudioUpdate += UpdateMusic;
-        else PB_GameAudioManager.GameSoundAudioUpdate += UpdateSound;
-        // Back on after being off: catch up with any change missed meanwhile.
-        if (_started) ApplyCurrentLevel();
-    }
-
-    protected override void OnDisable()
-    {
-        if (GameSoundType == GameSound.MusicManage) PB_GameAudioManager.GameMusicAudioUpdate -= UpdateMusic;
-        else PB_GameAudioManager.GameSoundAudioUpdate -= UpdateSound;
-    }
-
-    protected override void Start()
-    {
-        AS = GetBehaviour<AudioSource>();
-        if (AS) InitialValue = AS!.Volume;
-        _started = true;
-        ApplyCurrentLevel();
-    }
-
-    public void UpdateSound(float level) => Apply(level);
-
-    public void UpdateMusic(float level) => Apply(level);
-
-    void ApplyCurrentLevel()
-    {
-        var manager = PB_GameAudioManager.Instance;
-        if (manager) Apply(GameSoundType == GameSound.MusicManage ? manager!.MusicPercenetage : manager!.SoundPercentage);
-    }
-
-    void Apply(float level)
-    {
-        if (_started && AS) AS!.Volume = InitialValue * level;
+        AS ??= GetBehaviour<AudioSource>();
+        if (!AS) return;
+        InitialValue = AS!.Volume;
+        AS.Mix = GameSoundType == GameSound.MusicManage ? AudioMix.Music : AudioMix.Effects;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kobble.Platform;
+using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
 using Kobble.State;
@@ -7,9 +8,10 @@ using Kobble.State;
 namespace Kobble.Menu;
 
 /// <summary>
-/// The sound-effect and music levels of a scene (0 silences, 1 is the authored volume). Both are stored; every
-/// change is told to the subscribers of <see cref="GameSoundAudioUpdate"/> or <see cref="GameMusicAudioUpdate"/>
-/// (the audio handlers). Each scene that has audio handlers needs one manager, created before they start.
+/// The sound-effect and music levels of a scene (0 silences, 1 is the authored volume). Both are stored and handed
+/// to the audio output, which plays every source of every scene at its own volume times the level of its mix; every
+/// change is also told to the subscribers of <see cref="GameSoundAudioUpdate"/> or <see cref="GameMusicAudioUpdate"/>.
+/// Each scene needs one manager, created before its sounds start.
 /// </summary>
 public sealed class PB_GameAudioManager : Behaviour
 {
@@ -73,7 +75,11 @@ public sealed class PB_GameAudioManager : Behaviour
         var prefs = Runtime.Prefs;
         float sound = prefs.GetFloat(PrefKeys.SoundVolume);
         if (sound != 0f || prefs.GetInt(PrefKeys.FirstTimePlay) != 0) SetSoundVolume(sound);
-        else prefs.SetFloat(PrefKeys.SoundVolume, SoundPercentage);
+        else
+        {
+            prefs.SetFloat(PrefKeys.SoundVolume, SoundPercentage);
+            Mixer.SetLevel(AudioMix.Effects, SoundPercentage);
+        }
 
         float music = prefs.GetFloat(PrefKeys.MusicVolume);
         if (music != 0f || prefs.GetInt(PrefKeys.FirstTimePlay) != 0)
@@ -82,8 +88,11 @@ public sealed class PB_GameAudioManager : Behaviour
             return;
         }
         prefs.SetFloat(PrefKeys.MusicVolume, MusicPercenetage);
+        Mixer.SetLevel(AudioMix.Music, MusicPercenetage);
         prefs.SetInt(PrefKeys.FirstTimePlay, 1);
     }
+
+    AudioOutput Mixer => Runtime.GetService<AudioOutput>();
 
     protected override void OnDestroy()
     {
@@ -96,6 +105,7 @@ public sealed class PB_GameAudioManager : Behaviour
         SoundPercentage = level;
         Runtime.Log.Info("Sound " + level.ToString(CultureInfo.InvariantCulture));
         Runtime.Prefs.SetFloat(PrefKeys.SoundVolume, level);
+        Mixer.SetLevel(AudioMix.Effects, level);
         Tell(Runtime.GetService<Shared>().Sound, level);
     }
 
@@ -104,6 +114,7 @@ public sealed class PB_GameAudioManager : Behaviour
         MusicPercenetage = level;
         Runtime.Log.Info("Music " + level.ToString(CultureInfo.InvariantCulture));
         Runtime.Prefs.SetFloat(PrefKeys.MusicVolume, level);
+        Mixer.SetLevel(AudioMix.Music, level);
         Tell(Runtime.GetService<Shared>().Music, level);
     }
 
@@ -112,6 +123,7 @@ public sealed class PB_GameAudioManager : Behaviour
     {
         SoundPercentage = slider.Value;
         Runtime.Prefs.SetFloat(PrefKeys.SoundVolume, SoundPercentage);
+        Mixer.SetLevel(AudioMix.Effects, SoundPercentage);
         Tell(Runtime.GetService<Shared>().Sound, SoundPercentage);
     }
 
@@ -120,6 +132,7 @@ public sealed class PB_GameAudioManager : Behaviour
     {
         MusicPercenetage = slider.Value;
         Runtime.Prefs.SetFloat(PrefKeys.MusicVolume, MusicPercenetage);
+        Mixer.SetLevel(AudioMix.Music, MusicPercenetage);
         Tell(Runtime.GetService<Shared>().Music, MusicPercenetage);
     }
 

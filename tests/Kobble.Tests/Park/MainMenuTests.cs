@@ -170,7 +170,7 @@ public class MainMenuTests
         store.SetFloat(PrefKeys.MusicVolume, 0.5f);
         var (rt, _) = Menu(store);
         var music = rt.ActiveScene!.Find("Music")!.GetBehaviour<Kobble.Platform.Audio.AudioSource>()!;
-        Assert.Equal(0.35f * 0.5f, music.Volume, 3);
+        Assert.Equal(0.35f * 0.5f, music.EffectiveVolume, 3);
         Click(rt, "PlayIntro");
         Click(rt, "SettingsButton");
         var slider = Widget(rt, "Music Slider").GetBehaviour<Slider>()!;
@@ -180,7 +180,7 @@ public class MainMenuTests
         rt.Input.Click(new Vector2(track.X + 1, track.Center.Y)); // the left end silences it
         rt.RunFrames(2);
         Assert.True(slider.Value < 0.05f, $"the slider stayed at {slider.Value}");
-        Assert.True(music.Volume < 0.35f * 0.05f);
+        Assert.True(music.EffectiveVolume < 0.35f * 0.05f);
         Assert.True(rt.Prefs.GetFloat(PrefKeys.MusicVolume) < 0.05f);
     }
 

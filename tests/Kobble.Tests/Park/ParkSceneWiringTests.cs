@@ -49,7 +49,7 @@ public class ParkSceneWiringTests
         Assert.Null(rt.ActiveScene!.FindBehaviour<DogIntroCameraHandler>());
         Assert.True(rt.ActiveScene.FindBehaviour<ThirdPersonCamera>()!.Enabled);
         var music = rt.ActiveScene.Find("Music")!.GetBehaviour<AudioSource>()!;
-        Assert.Equal(0.35f * 0.5f, music.Volume, 3);
+        Assert.Equal(0.35f * 0.5f, music.EffectiveVolume, 3);
     }
 
     [Fact]

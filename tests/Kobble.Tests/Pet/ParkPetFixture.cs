@@ -29,9 +29,10 @@ sealed class ParkPetFixture
 
     public readonly RecordingAudioBackend Audio = new();
 
-    public ParkPetFixture()
+    public ParkPetFixture(Action<PreferenceStore>? prefs = null)
     {
         Runtime = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 5);
+        prefs?.Invoke(Runtime.Prefs);
         Runtime.GetService<AudioOutput>().Backend = Audio;
         Runtime.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
         Runtime.LoadScene(2);

@@ -16,6 +16,7 @@ public class PetContactTests
         int before = f.Coins;
         var coin = ParkProps.Coin(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), Tags.Coin);
         f.WalkUntil(() => f.Coins == before + 1, "the coin to be picked up");
+        Assert.Single(f.Audio.PlaysOf(f.Scene.Runtime.GetService<Kobble.Platform.Audio.GameSounds>().Coin));
         Assert.True(coin.GetChild(1).ActiveSelf);
         Assert.False(coin.GetBehaviour<BoxCollider>()!.Enabled);
         Assert.True(coin.GetBehaviour<Rigidbody>()!.IsKinematic);
@@ -34,6 +35,7 @@ public class PetContactTests
         f.Energy.health = 50;
         var bone = ParkProps.Bone(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.5f), Tags.Bone);
         f.WalkUntil(() => bone.IsDestroyed, "the bone to be eaten");
+        Assert.Single(f.Audio.PlaysOf(f.Scene.Runtime.GetService<Kobble.Platform.Audio.GameSounds>().Bone));
         Assert.InRange(f.Energy.health, 64f, 65f); // at most one drain tick on the way
         Assert.Equal(1, f.Bones);
         f.Runtime.Advance(1.2f);

@@ -13,67 +13,43 @@ public class PB_GameAudioHandlerTests
         var steps = s.Source("Steps", GameSound.SoundManager, 0.6f);
         var track = s.Source("Music", GameSound.MusicManage, 1f);
         s.Rt.Step();
-        Assert.Equal((0.4f, 0.3f, 0.25f), (bark.Volume, steps.Volume, track.Volume));
+        Assert.Equal((0.4f, 0.3f, 0.25f), (bark.EffectiveVolume, steps.EffectiveVolume, track.EffectiveVolume));
 
         s.Manager.SetSoundVolume(1f);
-        Assert.Equal((0.8f, 0.6f, 0.25f), (bark.Volume, steps.Volume, track.Volume));
+        Assert.Equal((0.8f, 0.6f, 0.25f), (bark.EffectiveVolume, steps.EffectiveVolume, track.EffectiveVolume));
         s.Manager.SetMusicVolume(0f);
-        Assert.Equal((0.8f, 0.6f, 0f), (bark.Volume, steps.Volume, track.Volume));
+        Assert.Equal((0.8f, 0.6f, 0f), (bark.EffectiveVolume, steps.EffectiveVolume, track.EffectiveVolume));
         s.Manager.SetSoundVolume(0.5f);                  // scales the authored volume, not the last one
-        Assert.Equal((0.4f, 0.3f, 0f), (bark.Volume, steps.Volume, track.Volume));
+        Assert.Equal((0.4f, 0.3f, 0f), (bark.EffectiveVolume, steps.EffectiveVolume, track.EffectiveVolume));
+        Assert.Equal((0.8f, 1f), (bark.Volume, track.Volume));
     }
 
     [Fact]
-    public void ASourceAddedLaterStartsAtTheCurrentLevel()
+    public void A_source_without_a_handler_follows_the_sound_level_and_a_playing_track_follows_the_music_at_once()
     {
-        var s = new SoundScene().WithManager();
+        var s = new SoundScene(storedSound: 0.5f, storedMusic: 1f, firstTimePlay: 1).WithManager();
+        var plain = s.Scene.CreateNode("Plain").AddBehaviour<AudioSource>(a => a.Volume = 0.8f);
+        var clip = new AudioClip("loop", new float[100], 22050);
+        var track = s.Source("Music", GameSound.MusicManage, 0.6f);
+        track.Clip = clip;
+        track.Play();
         s.Rt.Step();
-        s.Manager.SetSoundVolume(0.5f);
-        var late = s.Source("Late", GameSound.SoundManager, 0.8f);
-        Assert.Equal(0.8f, late.Volume);                 // until its start
-        s.Rt.Step();
-        Assert.Equal(0.4f, late.Volume);
+        plain.PlayOneShot(clip);
+        Assert.Equal(0.4f, s.Audio.PlaysOn(plain).Single().Volume, 5);
+        Assert.Equal(0.6f, s.Audio.PlaysOn(track).Single().Volume, 5);
+
+        s.Manager.SetMusicVolume(0.5f);
+        Assert.Equal(0.3f, s.Audio.Events.Last(e => e.Kind == AudioEventKind.Volume && e.SourceId == track.Id).Volume, 5);
     }
 
     [Fact]
-    public void SourcesCreatedBeforeTheManagerStillStartAtTheStoredLevel()
+    public void The_levels_outlive_the_scene_so_sources_of_the_next_scene_start_at_them()
     {
-        var s = new SoundScene(storedSound: 0.5f, firstTimePlay: 1);
-        var node = s.Scene.CreateNode("Early");
-        var early = node.AddBehaviour<AudioSource>(a => a.Volume = 0.8f);
-        // Subscribed, with its source already set by the scene, before the manager announces the stored level.
-        node.AddBehaviour<PB_GameAudioHandler>(h => h.AS = early);
-        s.WithManager();
+        var s = new SoundScene(storedSound: 0.25f, firstTimePlay: 1).WithManager();
         s.Rt.Step();
-        Assert.Equal(0.4f, early.Volume);
-        s.Manager.SetSoundVolume(1f);
-        Assert.Equal(0.8f, early.Volume);
-    }
-
-    [Fact]
-    public void ADisabledHandlerLeavesTheListAndCatchesUpWhenBackOn()
-    {
-        var s = new SoundScene(storedSound: 1f, firstTimePlay: 1).WithManager();
-        var bark = s.Source("Bark", GameSound.SoundManager, 0.8f);
-        var handler = bark.Node.GetBehaviour<PB_GameAudioHandler>()!;
-        s.Rt.Step();
-
-        handler.Enabled = false;
-        s.Manager.SetSoundVolume(0.5f);
-        Assert.Equal(0.8f, bark.Volume);
-
-        handler.Enabled = true;
-        Assert.Equal(0.4f, bark.Volume);
-        s.Manager.SetSoundVolume(0.25f);
-        Assert.Equal(0.2f, bark.Volume);
-
-        bark.Node.SetActive(false);                      // an inactive object does not follow either
-        s.Manager.SetSoundVolume(1f);
-        Assert.Equal(0.2f, bark.Volume);
-        bark.Node.Destroy();
-        s.Rt.Step();
-        s.Manager.SetSoundVolume(0.5f);                  // nobody left to tell: nothing breaks
-        Assert.False(s.Rt.Log.Contains("Exception"));
+        var next = s.Rt.CreateScene(2);
+        var bark = next.CreateNode("Bark").AddBehaviour<AudioSource>(a => a.Volume = 0.8f);
+        Assert.Equal(0.2f, bark.EffectiveVolume, 5);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class PB_GameAudioManagerTests
         var track = again.Source("Music", GameSound.MusicManage, 1f);
         again.Rt.Step();
         Assert.Equal(0f, again.Manager.GetMusicVolume());
-        Assert.Equal(0f, track.Volume);
+        Assert.Equal(0f, track.EffectiveVolume);
         Assert.Equal(D, again.Manager.GetSoundVolume());
     }
 
@@ -108,7 +108,7 @@ public class PB_GameAudioManagerTests
         b.Rt.Step();
 
         b.Manager.SetSoundVolume(0.1f);
-        Assert.Equal((D, 0.1f), (aSource.Volume, bSource.Volume));
+        Assert.Equal((D, 0.1f), (aSource.EffectiveVolume, bSource.EffectiveVolume));
         a.Rt.Step();                                     // makes a's game current again on this thread
         Assert.Same(a.Manager, PB_GameAudioManager.Instance);
     }

@@ -51,7 +51,7 @@ public class SoundSettingsPanelTests
         var song = s.Source("Song", GameSound.MusicManage, 0.6f);
         panel.SetActive(true);
         s.Rt.Step();
-        Assert.Equal((0.4f, 0.3f), (bark.Volume, song.Volume));
+        Assert.Equal((0.4f, 0.3f), (bark.EffectiveVolume, song.EffectiveVolume));
 
         // Press at the right end of the sound slider's track.
         var track = RectTransform.Of(sound.Node).ScreenRect;
@@ -59,12 +59,12 @@ public class SoundSettingsPanelTests
         s.Rt.RunFrames(2);
         Assert.Equal(1f, sound.Value, 2);
         Assert.Equal(1f, s.StoredSound, 2);
-        Assert.Equal(0.8f, bark.Volume, 2);
-        Assert.Equal(0.3f, song.Volume);
+        Assert.Equal(0.8f, bark.EffectiveVolume, 2);
+        Assert.Equal(0.3f, song.EffectiveVolume);
 
         music.Value = 0f;
-        Assert.Equal((0f, 0f), (s.StoredMusic, song.Volume));
-        Assert.Equal(0.8f, bark.Volume, 2);
+        Assert.Equal((0f, 0f), (s.StoredMusic, song.EffectiveVolume));
+        Assert.Equal(0.8f, bark.EffectiveVolume, 2);
     }
 
     [Fact]

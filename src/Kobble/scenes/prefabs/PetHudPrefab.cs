@@ -82,8 +82,7 @@ public static class PetHudPrefab
         {
             w.CoinTextObjects = [coins];
             w.BoneTextObjects = [bones];
-            w.CoinSound = sounds.Coin;
-            w.BoneSound = sounds.Bone;
+            // the pet's pick-ups sound through the HUD: the wallet stays quiet about coins and bones
             w.ButtonSound = sounds.ButtonClick;
         });
     }
