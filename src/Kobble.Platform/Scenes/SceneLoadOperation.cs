@@ -14,7 +14,7 @@ public sealed class SceneLoadOperation
     public bool IsDone { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
 
-    /// <summary>False when the build index has no scene: the current scene stays.</summary>
+    /// <summary>True when the build index has no scene or its build failed: the current scene stays.</summary>
     public bool Failed { get; internal set; }
 
     internal Nodes.Scene? Pending;

@@ -14,6 +14,9 @@ public sealed class LoadingScreenAsyncScript : Behaviour
 {
     public Image? fillImage;
 
+    /// <summary>Shown over the current scene when the load fails; the panel itself closes.</summary>
+    public SceneNode? FailedMessage;
+
     [NonSerialized] SceneLoadOperation? _operation;
 
     /// <summary>The load in progress, if any.</summary>
@@ -29,8 +32,10 @@ public sealed class LoadingScreenAsyncScript : Behaviour
             if (fillImage) fillImage!.FillAmount = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
             yield return null;
         }
-        // the scene could not be made (the log says why): give the player back the screen they were on
-        if (operation.Failed) Node.SetActive(false);
+        if (!operation.Failed) yield break;
+        // the scene could not be made (the log says why): the player stays where they were, told so
+        if (FailedMessage) FailedMessage!.SetActive(true);
+        Node.SetActive(false);
     }
 
     /// <summary>Shows a loading panel and starts loading a scene on it (what every "leave this scene" button does).</summary>

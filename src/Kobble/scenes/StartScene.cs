@@ -29,8 +29,10 @@ public sealed class StartScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
-        // the start-up services: the remote ad switch is fetched afresh, the reward reminder scheduled
+        // the start-up services: unlocks earned by video last until now, the remote ad switch is fetched afresh,
+        // the reward reminder scheduled
         var startUp = scene.CreateNode("StartUp");
+        startUp.AddBehaviour<Kobble.State.PlayerPreffResetter>();
         startUp.AddBehaviour<RemoteConfig_FB_Script>();
         startUp.AddBehaviour<Kobble.Rewards.AndroidNotificationHandler>();
         BuildBackdrop(scene);

@@ -4,16 +4,19 @@ using Kobble.Platform.Time;
 
 namespace Kobble.World;
 
-/// <summary>Hides its node some seconds of game time after it is shown, so that showing it again replays its effect.</summary>
+/// <summary>Hides its node some seconds after it is shown, so that showing it again replays its effect.</summary>
 public sealed class HideAfter : Behaviour
 {
     public float Seconds = 1f;
+
+    /// <summary>Count real seconds, so that a paused game (time scale 0) hides it too.</summary>
+    public bool Realtime;
 
     protected override void OnEnable() => StartRoutine(HideLater());
 
     IEnumerator HideLater()
     {
-        yield return Wait.Seconds(Seconds);
+        yield return Realtime ? Wait.Realtime(Seconds) : Wait.Seconds(Seconds);
         Node.SetActive(false);
     }
 }

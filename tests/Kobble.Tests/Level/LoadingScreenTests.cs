@@ -62,3 +62,48 @@ public class LoadingScreenTests
         Assert.Equal(2, rt.ActiveScene!.BuildIndex);
     }
 }
+
+public class FailedLoadTests
+{
+    sealed class BrokenTraining : ISceneBuilder
+    {
+        public int BuildIndex => Kobble.Scenes.TrainingScene.Index;
+        public string Name => "Broken training";
+        public IEnumerable<float> Build(Scene scene)
+        {
+            scene.CreateNode("Half built");
+            yield return 0.3f;
+            throw new InvalidDataException("a damaged scene");
+        }
+    }
+
+    [Fact]
+    public void A_failed_load_closes_the_panel_and_leaves_the_player_on_the_screen_they_were_on_with_a_message()
+    {
+        var catalogue = SceneCatalogue.Discover();
+        catalogue.Register(new BrokenTraining());
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), catalogue: catalogue);
+        rt.Prefs.SetInt(Kobble.State.PrefKeys.PlayerClearLevel, 1); // training is open
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        var menu = rt.ActiveScene!.FindBehaviour<Kobble.Menu.DS_MainMenuScript>()!;
+        menu.MainMenuFunction();
+        menu.ModeSelect();
+        rt.RunFrames(2);
+        var menuScene = rt.ActiveScene;
+
+        Kobble.Tests.Park.MenuScreens.Click(rt, "Training");
+        rt.RunUntil(() => !menu.LoadingScreen!.ActiveSelf, 600, "the loading panel to close");
+        Assert.Same(menuScene, rt.ActiveScene);
+        Assert.True(menu.ModeMenu!.ActiveInHierarchy);
+        var note = rt.ActiveScene!.Find("Load failed")!;
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(Kobble.Scenes.Prefabs.LoadingScreenPrefab.FailedText, note.GetBehaviourInChildren<Text>()!.Content);
+        Assert.Null(rt.ActiveScene.Find("Half built"));
+        rt.Advance(4.1f);
+        Assert.False(note.ActiveSelf);
+
+        Kobble.Tests.Park.MenuScreens.Click(rt, "Missions");               // and the menu still works
+        Assert.True(menu.LevelMenu!.ActiveSelf);
+    }
+}

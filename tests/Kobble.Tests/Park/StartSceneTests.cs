@@ -20,6 +20,21 @@ public class StartSceneTests
     }
 
     [Fact]
+    public void Starting_the_game_takes_back_what_videos_unlocked_and_keeps_what_was_earned()
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (int map in new[] { 0, 1, 2, 3, 4 }) store.SetInt(PrefKeys.FreeRoamOpen(map), 1);
+        store.SetInt(PrefKeys.FreeRoamOpenRewarded(3), 1);  // map 3 came from a video, map 4 from elsewhere
+        store.SetInt(PrefKeys.PetPurchasedByVideo(4), 1);
+        store.SetString(PrefKeys.PetState(4), "1");
+        store.SetString(PrefKeys.PetState(2), "1");
+        var rt = Start(store);
+        Assert.Equal([1, 1, 1, 0, 1], Enumerable.Range(0, 5).Select(m => rt.Prefs.GetInt(PrefKeys.FreeRoamOpen(m))));
+        Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.FreeRoamOpenRewarded(3)));
+        Assert.Equal(("0", "1"), (rt.Prefs.GetString(PrefKeys.PetState(4)), rt.Prefs.GetString(PrefKeys.PetState(2))));
+    }
+
+    [Fact]
     public void The_first_run_asks_and_loads_nothing_until_the_player_answers()
     {
         var rt = Start();

@@ -30,7 +30,24 @@ public static class LoadingScreenPrefab
         Label(root, "Loading", "Loading...", 48, Center, new Vector2(0, 90), new Vector2(1200, 80));
         var bar = Bar(root, "Progress", Center, new Vector2(0, 190), new Vector2(900, 44), Warm);
         bar.FillAmount = 0f;
-        root.AddBehaviour<LoadingScreenAsyncScript>(l => l.fillImage = bar);
+        var failed = FailedMessage(scene);
+        root.AddBehaviour<LoadingScreenAsyncScript>(l => { l.fillImage = bar; l.FailedMessage = failed; });
+        return root;
+    }
+
+    public const string FailedText = "Sorry, this place could not be opened.";
+
+    /// <summary>The note a failed load leaves over the screen the player stays on, for a few seconds.</summary>
+    static SceneNode FailedMessage(Scene scene)
+    {
+        var root = scene.CreateNode("Load failed");
+        root.SetActive(false);
+        root.AddBehaviour<Canvas>(c => c.SortOrder = SortOrder + 1);
+        var card = Panel(root, "Card", TopCenter, new Vector2(0, 140), new Vector2(1100, 130), Cream.WithAlpha(0.96f), 60);
+        card.RaycastTarget = false;
+        var text = Label(card.Node, "Text", FailedText, 48, Center, Vector2.Zero, new Vector2(1040, 120), bold: true);
+        text.Wrap = true;
+        root.AddBehaviour<Kobble.World.HideAfter>(h => { h.Seconds = 4f; h.Realtime = true; });
         return root;
     }
 }
