@@ -30,6 +30,7 @@ public sealed class MainMenuScene : ISceneBuilder
     public IEnumerable<float> Build(Scene scene)
     {
         SoundSettings.AudioManager(scene);   // before the music and the performers, which follow its levels
+        scene.CreateNode("Notifications").AddBehaviour<Kobble.Rewards.AndroidNotificationHandler>();
         BuildSet(scene);
         yield return 0.3f;
 

@@ -41,6 +41,7 @@ public sealed class TrainingScene : ISceneBuilder
     public IEnumerable<float> Build(Scene scene)
     {
         SoundSettings.AudioManager(scene);
+        scene.CreateNode("Notifications").AddBehaviour<Kobble.Rewards.AndroidNotificationHandler>();
         Environment(scene);
         BuildYard(scene);
         yield return 0.2f;

@@ -95,16 +95,28 @@ public class AndroidNotificationHandlerTests
     }
 
     [Fact]
-    public void Each_start_sends_another_reminder_and_a_handler_gone_with_its_scene_stops_listening()
+    public void A_handler_of_a_later_scene_carries_the_runs_reminder_on_and_a_new_run_sends_a_fresh_one()
     {
         var g = Start();
-        var scene = g.Rt.CreateScene(1);
-        scene.CreateNode("Notifications").AddBehaviour<AndroidNotificationHandler>();
+        int first = g.Handler.identifier;
+        var scene = g.Rt.CreateScene(2);                 // the first scene is gone
+        var later = scene.CreateNode("Notifications").AddBehaviour<AndroidNotificationHandler>();
         g.Rt.Step();
-        Assert.Equal(2, g.Service.Tracked.Count);
+        Assert.Single(g.Service.Tracked);
+        Assert.Equal(first, later.identifier);
 
         g.Rt.Log.Clear();
-        g.Rt.Advance(11f);
-        Assert.Equal(2, g.Rt.Log.Entries.Count(e => e.Message == "Notification Sent"));   // two reminders, one live listener
+        g.Rt.Pause(true);                                // within the 10 s: the paused reminder, from this scene
+        Assert.Equal("Reminder Notification!", g.Service.Tracked.Single(t => t.Id == first).Notification.Title);
+        g.Rt.Step();
+        Assert.Equal(1, g.Rt.Log.Entries.Count(e => e.Message == "Notification Sent"));  // one listener for the run
+
+        g.Rt.Pause(false);                               // shown, so cleared; leaving again sends a new one
+        g.Rt.Pause(true);
+        Assert.NotEqual(first, later.identifier);
+        Assert.Equal(NotificationStatus.Scheduled, g.Service.CheckScheduledNotificationStatus(later.identifier));
+
+        var next = Start();                              // the next start of the game
+        Assert.Single(next.Service.Tracked);
     }
 }

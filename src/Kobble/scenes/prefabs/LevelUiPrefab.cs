@@ -34,6 +34,7 @@ public sealed class LevelUiPrefab
 
     public static LevelUiPrefab Build(Scene scene)
     {
+        scene.CreateNode("Notifications").AddBehaviour<AndroidNotificationHandler>(); // the run's reminder, on pause and resume
         var canvas = scene.CreateNode("Level UI");
         canvas.AddBehaviour<Canvas>();
         var hud = HudPrefab.Build(canvas);
