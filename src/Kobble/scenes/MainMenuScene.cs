@@ -173,6 +173,7 @@ public sealed class MainMenuScene : ISceneBuilder
         pets.OnClick.AddListener(menu, static m => m.DogSelect());
         var owners = IconButton(s, side, "OwnersButton", SpriteIcon.Shirt, TopCenter, V2(0, 140), 120f, Calm);
         owners.OnClick.AddListener(menu, static m => m.CharacterSelect());
+        var ownersLock = LockMark(s, owners.Node, 56f);
         var daily = IconButton(s, side, "DailyRewardButton", SpriteIcon.Gift, TopCenter, V2(0, 280), 120f, Color.FromHex("#E97A9A"));
         daily.OnClick.AddListener(menu, static m => m.OpenDailyRewardMenu());
         var more = IconButton(s, side, "MoreGamesButton", SpriteIcon.Plus, TopCenter, V2(0, 420), 100f, Color.FromHex("#7D8590"));
@@ -200,8 +201,22 @@ public sealed class MainMenuScene : ISceneBuilder
         ownerAccessories.BackButton.OnClick.AddListener(menu, static m => m.CharacterSelect());
 
         var charDog = Rect(s, canvas, "CharDogSelectButtons", BottomCenter, V2(0, -60), V2(700, 130));
-        TextButton(s, charDog, "Pets", "Pets", MiddleLeft, V2(0, 0), V2(220, 110), Warm).OnClick.AddListener(menu, static m => m.DogSelect());
-        TextButton(s, charDog, "Owners", "Owners", Center, V2(0, 0), V2(220, 110), Calm).OnClick.AddListener(menu, static m => m.CharacterSelect());
+        var petsTab = TextButton(s, charDog, "Pets", "Pets", MiddleLeft, V2(0, 0), V2(220, 110), Warm);
+        petsTab.OnClick.AddListener(menu, static m => m.DogSelect());
+        var ownersTab = TextButton(s, charDog, "Owners", "Owners", Center, V2(0, 0), V2(220, 110), Calm);
+        ownersTab.OnClick.AddListener(menu, static m => m.CharacterSelect());
+        var ownersTabLock = LockMark(s, ownersTab.Node, 50f);
+        var (petsPressed, ownersPressed) = (Tab(petsTab, pressed: true), Tab(ownersTab, pressed: false));
+        petsPressed.OtherButtons = [ownersPressed];
+        ownersPressed.OtherButtons = [petsPressed];
+        pets.OnClick.AddListener(petsPressed, static t => t.EnableButtonCall());
+        owners.OnClick.AddListener(ownersPressed, static t => t.EnableButtonCall());
+        // the owners open once a level of the Park has been won
+        s.CreateNode("OwnersGate").AddBehaviour<CharacterOpenHandler>(g =>
+        {
+            g.LevelButton = [owners, ownersTab];
+            g.Objects = [ownersLock, ownersTabLock];
+        });
         TextButton(s, charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft).OnClick
             .AddListener(menu, static m => m.OriginalSelect());
         charDog.SetActive(false);
@@ -209,12 +224,15 @@ public sealed class MainMenuScene : ISceneBuilder
         // mode
         var mode = Fill(s, canvas, "ModeMenu");
         Label(s, mode, "Title", "How do you want to play?", 80f, TopCenter, V2(0, 60), V2(1500, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
-        TextButton(s, mode, "Missions", "Missions", Center, V2(-420, 60), V2(380, 200), Accept, SpriteIcon.Star, 56f).OnClick
-            .AddListener(menu, static m => m.LevelSelect());
-        TextButton(s, mode, "FreeRoamButton", "Free roam", Center, V2(0, 60), V2(380, 200), Calm, SpriteIcon.Paw, 56f).OnClick
-            .AddListener(menu, static m => m.FreeRoamSelect());
+        var missions = TextButton(s, mode, "Missions", "Missions", Center, V2(-420, 60), V2(380, 200), Accept, SpriteIcon.Star, 56f);
+        missions.OnClick.AddListener(menu, static m => m.LevelSelect());
+        var freeRoamButton = TextButton(s, mode, "FreeRoamButton", "Free roam", Center, V2(0, 60), V2(380, 200), Calm, SpriteIcon.Paw, 56f);
+        freeRoamButton.OnClick.AddListener(menu, static m => m.FreeRoamSelect());
         var training = TextButton(s, mode, "Training", "Training", Center, V2(420, 60), V2(380, 200), Warm, SpriteIcon.Trophy, 56f);
         training.OnClick.AddListener(menu, static m => m.JumpToTraining());
+        foreach (var b in new[] { missions, freeRoamButton, training }) b.Node.AddBehaviour<MenuButton>();
+        // free roam and training open once a level of the Park has been won
+        mode.AddBehaviour<ModeMenuHandler>(g => g.LevelButton = [freeRoamButton, training]);
         BackButton(s, mode, menu, static m => m.OriginalSelect());
         mode.SetActive(false);
 
@@ -230,6 +248,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var maps = new List<SceneNode>();
         string[] names = ["Park", "Owner's house", "Farm", "Neighbour's house", "Dog house"];
         var manager = freeRoam.AddBehaviour<FreeRoamMenuManager>(f => f.LoadingScreen = loading);
+        var mapOffers = new List<RewardedVideoFreeRoamOpen>();
         for (int i = 0; i < names.Length; i++)
         {
             var entry = Rect(s, freeRoam, "Map" + i, Center, V2(-680 + i * 340, 40), V2(300, 300));
@@ -237,11 +256,28 @@ public sealed class MainMenuScene : ISceneBuilder
             button.Interactable = false;
             int sceneIndex = PrefKeys.Chapters[i].BuildIndex;
             button.OnClick.AddListener(manager, m => m.PlayFreeRoam(sceneIndex));
-            var lockMark = Rect(s, entry, "Lock", TopRight, V2(-10, 10), V2(90, 90));
-            lockMark.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Lock, Color.White, SpriteShape.Circle, Ink); img.RaycastTarget = false; });
+            var lockMark = Rect(s, entry, "Lock", Center, Vector2.Zero, V2(300, 300));
+            lockMark.AddBehaviour<Image>(img => { img.Color = Ink.WithAlpha(0.55f); img.Rounded = 105f; img.RaycastTarget = false; });
+            var padlock = Rect(s, lockMark, "Padlock", TopRight, V2(-10, 10), V2(90, 90));
+            padlock.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Lock, Color.White, SpriteShape.Circle, Ink); img.RaycastTarget = false; });
+            if (i >= 3)
+            {
+                // the two far maps open with a video, until the game is next started
+                var watch = TextButton(s, lockMark, "Watch video", "Unlock", BottomCenter, V2(0, -16), V2(260, 70), Warm, SpriteIcon.Video, 34f);
+                watch.Interactable = false;
+                int map = i;
+                var offer = watch.Node.AddBehaviour<RewardedVideoFreeRoamOpen>(o => { o.rewardButton = watch; o.StateOfMode = map; });
+                watch.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());
+                mapOffers.Add(offer);
+            }
             maps.Add(entry);
         }
         manager.ModeButtons = maps;
+        foreach (var offer in mapOffers)
+        {
+            offer.ModeButtons = [.. maps];
+            offer.RVLO = [.. mapOffers];
+        }
         BackButton(s, freeRoam, menu, static m => m.ModeSelect());
         freeRoam.SetActive(false);
 
@@ -286,6 +322,30 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         if (models.Count == 0) return;
         models[selected >= 0 && selected < models.Count ? selected : 0].Node.SetActive(true);
+    }
+
+    /// <summary>A padlock in the top right corner of a button, over it.</summary>
+    static SceneNode LockMark(Scene s, SceneNode button, float size)
+    {
+        var mark = Rect(s, button, "Lock", TopRight, V2(size * 0.25f, -size * 0.25f), V2(size, size));
+        mark.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Lock, Color.White, SpriteShape.Circle, Ink); img.RaycastTarget = false; });
+        return mark;
+    }
+
+    /// <summary>A tab of the pets/owners pair: full colour while pressed, faded while released.</summary>
+    static DS_ButtonBehaviour Tab(Button button, bool pressed)
+    {
+        var image = button.Node.GetBehaviour<Image>()!;
+        var tab = button.Node.AddBehaviour<DS_ButtonBehaviour>(t =>
+        {
+            t.ButtonImageHolder = image;
+            t.Click = Sprite.Panel(Color.White, name: "Tab pressed");
+            t.UnclickImage = Sprite.Panel(Color.White.WithAlpha(0.45f), name: "Tab released");
+            t.AwakeActiveCheck = pressed;
+        });
+        if (!pressed) tab.DisableButtonCall();
+        button.OnClick.AddListener(tab, static t => t.clickedBehaviour());
+        return tab;
     }
 
     static void BackButton(Scene s, SceneNode panel, DS_MainMenuScript menu, Action<DS_MainMenuScript> call) =>

@@ -19,6 +19,14 @@ public class MainMenuTests
         return (rt, rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!);
     }
 
+    /// <summary>A player who has won a level of the Park: free roam, training and the owners are open.</summary>
+    static MemoryPreferenceStore Won()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.PlayerClearLevel, 1);
+        return store;
+    }
+
     static void AtMarker(DS_MainMenuScript menu, Kobble.Platform.Nodes.SceneNode marker, bool turned = true)
     {
         Assert.True(Vector3.Distance(menu.CameraObj!.Position, marker.Position) < 0.01f, $"the camera is not at {marker.Name}");
@@ -62,7 +70,7 @@ public class MainMenuTests
     [Fact]
     public void Free_roam_opens_the_first_three_maps_and_the_park_starts_in_free_roam_at_its_gate()
     {
-        var (rt, menu) = Menu();
+        var (rt, menu) = Menu(Won());
         menu.MainMenuFunction();
         menu.ModeSelect();
         Click(rt, "FreeRoamButton");
@@ -187,7 +195,7 @@ public class MainMenuTests
     [Fact]
     public void The_pet_store_its_accessories_and_the_owner_store_open_from_their_buttons()
     {
-        var (rt, menu) = Menu();
+        var (rt, menu) = Menu(Won());
         Click(rt, "PlayIntro");
         Click(rt, "PetsButton");
         Assert.True(menu.DogLeftRight!.ActiveSelf);
@@ -221,7 +229,7 @@ public class MainMenuTests
     [Fact]
     public void Training_loads_the_training_yard_through_the_loading_screen()
     {
-        var (rt, menu) = Menu();
+        var (rt, menu) = Menu(Won());
         menu.MainMenuFunction();
         menu.ModeSelect();
         rt.RunFrames(2);

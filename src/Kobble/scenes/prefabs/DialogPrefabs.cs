@@ -106,6 +106,13 @@ public static class WinDialogPrefab
         var card = Panel(root, "Card", Center, Vector2.Zero, new Vector2(1100, 860), Cream, 48).Node;
         for (int i = 0; i < 3; i++)
             Icon(card, "Star " + i, Sprite.Of(SpriteIcon.Star, Gold), TopCenter, new Vector2((i - 1) * 170, i == 1 ? -90 : -50), i == 1 ? 180 : 140, new Vector2(0.5f, 0f));
+        // the middle badge is a different prize each win
+        var badge = card.FindChild("Star 1")!;
+        badge.AddBehaviour<Kobble.Menu.OnenableImageChange>(c =>
+        {
+            c.MessageImage = badge.GetBehaviour<Image>();
+            c.Messages = [Sprite.Of(SpriteIcon.Star, Gold), Sprite.Of(SpriteIcon.Trophy, Gold), Sprite.Of(SpriteIcon.Heart, Decline)];
+        });
         Label(card, "Title", "Level complete!", 80, TopCenter, new Vector2(0, 110), new Vector2(1000, 110), bold: true);
         var (coins, bones, score) = Figures(card);
         var twice = TextButton(card.Scene, card, "Double", "Double it!", TopCenter, new Vector2(0, 560), new Vector2(560, 120), Warm, SpriteIcon.Video, 52);

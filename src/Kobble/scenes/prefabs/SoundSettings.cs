@@ -22,6 +22,23 @@ public static class SoundSettings
     public static PB_GameAudioManager AudioManager(Scene scene, SceneNode? parent = null) =>
         scene.CreateNode("Game Audio Manager", parent).AddBehaviour<PB_GameAudioManager>();
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, ButtonSoundHandler> Clicks = new();
+
+    /// <summary>Makes a button click when pressed, through the scene's one <see cref="ButtonSoundHandler"/>.</summary>
+    public static Button Clicking(Button button)
+    {
+        var scene = button.Node.Scene;
+        var handler = Clicks.GetValue(scene, static s =>
+        {
+            var node = s.CreateNode("Button sounds");
+            node.AddBehaviour<AudioSource>(a => a.Volume = 0.7f);
+            var clips = s.Runtime.GetService<GameSounds>().ButtonClicks;
+            return node.AddBehaviour<ButtonSoundHandler>(h => h.ButtonSounds = [.. clips]);
+        });
+        button.OnClick.AddListener(handler, static h => h.PlayAudioOfButton());
+        return button;
+    }
+
     /// <summary>Makes an audio source play at its volume times the player's sound or music level.</summary>
     public static PB_GameAudioHandler Listen(AudioSource source, GameSound kind) =>
         source.Node.AddBehaviour<PB_GameAudioHandler>(h => h.GameSoundType = kind);

@@ -62,7 +62,7 @@ public static class UiKit
     {
         var n = Rect(scene, parent, name, anchor, position, size);
         n.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = size.Y * 0.35f; });
-        var button = n.AddBehaviour<Button>();
+        var button = SoundSettings.Clicking(n.AddBehaviour<Button>());
         float textLeft = 0f;
         if (icon != SpriteIcon.None)
         {
@@ -136,7 +136,7 @@ public static class UiKit
     {
         var node = Box(parent, name, anchor, position, new Vector2(size), pivot);
         node.AddBehaviour<Image>(i => i.Sprite = Sprite.Of(icon, Color.White, SpriteShape.Circle, color));
-        return node.AddBehaviour<Button>();
+        return SoundSettings.Clicking(node.AddBehaviour<Button>());
     }
 
     /// <summary>A full-screen dark layer that takes the pointer, so a dialog on it is the only thing that can be pressed.</summary>

@@ -1,0 +1,43 @@
+using Kobble.Level;
+
+namespace Kobble.Ads;
+
+/// <summary>
+/// The boost button of a level: a video gives the chosen pet its speed boost. It listens for the reward from enable
+/// to the first reward, so one showing of the button earns at most one boost.
+/// </summary>
+public sealed class powerUpboostRewarded : RewardedVideoOffer
+{
+    public GameManagerScript? GMS;
+
+    protected override string AdUnitId => MediationSettings.rewardedAdUnitId1;
+
+    protected override bool ListensFromEnable => true;
+
+    public override void ShowRewardedVideo()
+    {
+        showRewardedVideo();
+        check = false;
+        SetButton(false);
+    }
+
+    protected override void OnRewardEarned() => adResumeOnVideoComplete();
+
+    protected override void GrantReward()
+    {
+        SetButton(false);
+        if (GMS) GMS!.ActivateBoost();
+    }
+
+    protected override void AfterGrant()
+    {
+        initializeRewardedVideo();
+        RequestRewardedVideo();
+    }
+
+    /// <summary>The boost without a video.</summary>
+    public void Get2xReward()
+    {
+        if (GMS) GMS!.ActivateBoost();
+    }
+}
