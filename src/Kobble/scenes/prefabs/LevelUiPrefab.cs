@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kobble.Ads;
 using Kobble.Level;
 using Kobble.Objectives;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 using Kobble.Rewards;
 using static Kobble.Scenes.Prefabs.UiKit;
@@ -32,6 +34,9 @@ public sealed class LevelUiPrefab
     public required PointerPrefabs.Parts FoodPointers, TargetPointers;
     public required SceneNode LoadingScreen;
 
+    /// <summary>The HUD's boost button: a video speeds the pet up.</summary>
+    public required powerUpboostRewarded Boost;
+
     public static LevelUiPrefab Build(Scene scene)
     {
         scene.CreateNode("Notifications").AddBehaviour<AndroidNotificationHandler>(); // the run's reminder, on pause and resume
@@ -55,10 +60,23 @@ public sealed class LevelUiPrefab
             FoodPointers = PointerPrefabs.Build(hud.PointerLayer, "Food", SpriteIcon.Food, Gold),
             TargetPointers = PointerPrefabs.Build(hud.PointerLayer, "Target", SpriteIcon.Star, Warm),
             LoadingScreen = LoadingScreenPrefab.Build(scene),
+            Boost = BoostButton(hud.Root),
         };
         // The free-roam objective button shows and hides the objective card.
         hud.ObjectiveButton.GetBehaviour<Button>()!.OnClick.AddListener(() => freeRoam.SetActive(!freeRoam.ActiveSelf));
         return ui;
+    }
+
+    /// <summary>The boost offer under the pause button: a speed icon with a video badge, locked until a video is loaded.</summary>
+    static powerUpboostRewarded BoostButton(SceneNode hud)
+    {
+        var button = IconButton(hud, "Boost", SpriteIcon.Speed, Warm, TopLeft, new Vector2(40, 190), 120);
+        Icon(button.Node, "Video", Sprite.Of(SpriteIcon.Video, Color.White, SpriteShape.Circle, Ink), BottomRight, new Vector2(10, 10), 54, new Vector2(1f, 1f))
+            .RaycastTarget = false;
+        button.Interactable = false;
+        var offer = button.Node.AddBehaviour<powerUpboostRewarded>(o => o.rewardButton = button);
+        button.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());
+        return offer;
     }
 
     /// <summary>Sets the controller's dialog, pointer and HUD fields (call it in the controller's init).</summary>
@@ -84,6 +102,7 @@ public sealed class LevelUiPrefab
     public void Connect(GameManagerScript g)
     {
         Objective.Handler.GMS = g;
+        Boost.GMS = g;
         Pause.ResumeButton.OnClick.AddListener(g, static x => x.UnPause());
         Bind(g, Pause.RestartButton, Pause.LevelsButton, Pause.MenuButton);
         Bind(g, Won.RestartButton, Won.LevelsButton, Won.MenuButton);

@@ -1,0 +1,44 @@
+using Kobble.Platform.Characters;
+using Kobble.Platform.Services;
+using Kobble.Platform.UI;
+using Kobble.State;
+using Kobble.Tests.Pet;
+
+namespace Kobble.Tests.Ads;
+
+public class BoostOfferTests
+{
+    [Fact]
+    public void The_boost_button_of_a_level_speeds_up_the_chosen_pet_after_its_video_once_per_showing()
+    {
+        var f = new ParkPetFixture(prefs =>
+        {
+            prefs.SetInt(PrefKeys.PetSelect, 2);
+            prefs.SetString(PrefKeys.PetState(3), "1");
+        });
+        Assert.Equal("Pet2", f.Pet.Name.Split(' ')[0]);
+        var motor = f.Pet.GetBehaviour<ThirdPersonMotor>()!;
+        float walk = motor.freeWalkSpeed;
+        var boost = f.Scene.Find("Boost")!;
+        var button = boost.GetBehaviour<Button>()!;
+        Assert.False(button.Interactable);                        // until a video is loaded
+        f.Runtime.RunUntil(() => button.Interactable, 600, "the boost video to load");
+
+        f.Click(boost);
+        var video = f.Runtime.GetService<RewardedVideo>();
+        Assert.True(video.IsShowing);
+        f.Runtime.RunUntil(() => video.HasEarnedReward, 60 * 10, "the video to earn its reward");
+        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
+        f.Runtime.Step();
+        Assert.Equal(walk * 2f, motor.freeWalkSpeed, 3);
+        Assert.True(f.Runtime.Log.Contains("Activate Power"));
+
+        f.Runtime.RunUntil(() => !video.IsShowing, 120, "the video to close");
+        f.Runtime.RunUntil(() => button.Interactable, 600, "the next video to load");
+        f.Click(boost);                                          // the same showing of the button: no second boost
+        f.Runtime.RunUntil(() => video.HasEarnedReward, 60 * 10, "the second video to earn its reward");
+        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
+        f.Runtime.Step();
+        Assert.Equal(1, f.Runtime.Log.Entries.Count(e => e.Message == "Activate Power"));
+    }
+}
