@@ -4,9 +4,9 @@ using Kobble.State;
 namespace Kobble.Menu;
 
 /// <summary>
-/// Dresses a character model of a level when it is created: the hat and glasses the player chose for the pets,
-/// and, when <see cref="ClothCheck"/> is set, the clothes stored for <see cref="CharactorIndex"/> (item 0 until
-/// something stores another).
+/// Dresses an owner of a level or the training yard when it is created: the hat and glasses the player chose for the
+/// owners, and, when <see cref="ClothCheck"/> is set, the clothes stored for <see cref="CharactorIndex"/> (item 0
+/// until something stores another).
 /// </summary>
 public sealed class GamePlayCostumeSetterScript : Behaviour
 {
@@ -21,8 +21,9 @@ public sealed class GamePlayCostumeSetterScript : Behaviour
     protected override void Awake()
     {
         var prefs = Runtime.Prefs;
-        ActivateSelectedHat(prefs.GetInt(PrefKeys.PetHat.SelectedKey));
-        ActivateSelectedGlasses(prefs.GetInt(PrefKeys.PetGlasses.SelectedKey));
+        // the owners' own choice: the pets' collar and glasses numbers index other items the player never chose here
+        ActivateSelectedHat(prefs.GetInt(PrefKeys.OwnerHat.SelectedKey));
+        ActivateSelectedGlasses(prefs.GetInt(PrefKeys.OwnerGlasses.SelectedKey));
         if (!ClothCheck) return;
         int cloth = prefs.GetInt(PrefKeys.OwnerCloth(CharactorIndex));
         ActivateSelectedCloth(cloth);

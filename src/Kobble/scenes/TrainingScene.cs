@@ -58,6 +58,7 @@ public sealed class TrainingScene : ISceneBuilder
         for (int i = 0; i < GameConstantsPicker.PetCount; i++)
         {
             var pet = PetPerformerPrefab.Build(scene, pets, i);
+            Outfits.DressPet(pet, pet.FindChild(PetPerformerPrefab.MoverNode)!.GetChild(0));
             pet.LocalPosition = PetSpot(PetLooks.ForIndex(i));
             pet.LocalEulerAngles = V(0, PetHeading, 0);
             pet.SetActive(false);
@@ -71,6 +72,7 @@ public sealed class TrainingScene : ISceneBuilder
         for (int i = 0; i < GameConstantsPicker.OwnerCount; i++)
         {
             var owner = OwnerPrefab.Build(scene, owners, i);
+            Outfits.DressOwner(owner, i);
             owner.LocalPosition = OwnerSpot;
             owner.LocalEulerAngles = V(0, OwnerHeading, 0);
             owner.SetActive(false);

@@ -259,9 +259,15 @@ public class AccessoryScreenTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_level_character_wears_the_pets_hat_and_glasses_and_with_clothes_on_cloth_item_0(bool clothes)
+    public void A_level_owner_wears_the_owners_hat_and_glasses_and_with_clothes_on_cloth_item_0(bool clothes)
     {
-        var f = new StoreFixture(p => { p.SetInt("HatSelectedIndex", 2); p.SetInt("GLassesSelectedIndex", 1); });
+        var f = new StoreFixture(p =>
+        {
+            p.SetInt("HumanHatSelectedIndex", 2);
+            p.SetInt("HumanGLassesSelectedIndex", 1);
+            p.SetInt("HatSelectedIndex", 1);              // the pets' choice is not the owners'
+            p.SetInt("GLassesSelectedIndex", 2);
+        });
         List<SceneNode?> Items(string name) => [.. Enumerable.Range(0, 3).Select(i => (SceneNode?)f.Scene.CreateNode(name + i))];
         var setter = f.Scene.CreateNode("Farmer").AddBehaviour<GamePlayCostumeSetterScript>(c =>
         {

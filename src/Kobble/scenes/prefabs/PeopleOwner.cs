@@ -23,6 +23,7 @@ public static class OwnerBystanderPrefab
         {
             var owner = PersonPrefab.Build(scene, owners, position, look, target: null, heading, active: false);
             owner.Name = "Owner " + look.Name;
+            Outfits.DressOwner(owner, characters.Count);
             owner.AddBehaviour<GameCharacterFollow>();
             characters.Add(owner);
         }

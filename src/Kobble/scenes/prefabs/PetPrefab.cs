@@ -60,6 +60,7 @@ public static class PetPrefab
         var input = pet.AddBehaviour<ThirdPersonInputMobile>(i => i.motor = motor);
 
         var model = Quadruped.Build(pet, look.Model);
+        Outfits.DressPet(pet, model);
         model.AddBehaviour<RagdollRig>();
         var bones = new List<Rigidbody>();
         var boneColliders = new List<Collider>();
