@@ -65,6 +65,7 @@ public sealed class RagdollRig : Behaviour
             rb.UseGravity = true;
             rb.DetectCollisions = true;
             rb.PoseOwnedByBody = true;
+            _bones[i].Collider.Enabled = true;
         }
         _world!.Flush();
         for (int i = 0; i < _bones.Count; i++)
@@ -88,7 +89,9 @@ public sealed class RagdollRig : Behaviour
             var rb = _bones[i].Rigidbody;
             rb.PoseOwnedByBody = false;
             rb.IsKinematic = true;
+            rb.UseGravity = false;
             rb.DetectCollisions = _bones[i].TouchWhileAnimated;
+            _bones[i].Collider.Enabled = _bones[i].TouchWhileAnimated;
         }
     }
 

@@ -260,22 +260,13 @@ public sealed class MainMenuDogAnimationHandler : Behaviour
     /// <summary>Active: the bones fall under gravity and the model's animation lets go; otherwise animated again.</summary>
     public void RagdollActivate(bool active)
     {
-        for (int i = 0; i < BoneColliders.Count; i++)
-            if (BoneColliders[i]) BoneColliders[i].Enabled = active;
-        for (int i = 0; i < BoneRigidbody.Count; i++)
-        {
-            var body = BoneRigidbody[i];
-            if (!body) continue;
-            body.DetectCollisions = active;
-            body.IsKinematic = !active;
-            body.UseGravity = active;
-        }
+        if (!_rig) Kobble.Pet.RagdollBones.Switch(BoneColliders, BoneRigidbody, active);
         if (Anim)
         {
             Anim!.Enabled = !active;
             Anim.Node.SetActive(true);
         }
-        // The rig joins the bones while they hang limp; it can only do so once the model is active again.
+        // The rig switches the bones and joins them while they hang limp; it can only do so once the model is active again.
         if (_rig)
         {
             if (active) _rig!.GoLimp();

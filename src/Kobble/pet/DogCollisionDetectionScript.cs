@@ -62,22 +62,13 @@ public sealed class DogCollisionDetectionScript : Behaviour
     /// <summary>Limp (true): the bones fall under gravity and the animated body stands aside; false: animated again.</summary>
     public void RagdollActivate(bool Active)
     {
-        // The rig joins the bones while they hang limp and hands their pose back to the animation after.
+        // The rig switches the bones: it joins them while they hang limp and hands their pose back to the animation after.
         if (_rig)
         {
             if (Active) _rig!.GoLimp();
             else _rig!.Animate();
         }
-        for (int i = 0; i < BoneColliders.Count; i++)
-            if (BoneColliders[i]) BoneColliders[i].Enabled = Active;
-        for (int i = 0; i < BoneRigidbody.Count; i++)
-        {
-            var bone = BoneRigidbody[i];
-            if (!bone) continue;
-            bone.DetectCollisions = Active;
-            bone.IsKinematic = !Active;
-            bone.UseGravity = Active;
-        }
+        else RagdollBones.Switch(BoneColliders, BoneRigidbody, Active);
         if (Anim) Anim!.Enabled = !Active;
         if (DogCap) DogCap!.Enabled = !Active;
         if (DogRB)
@@ -299,5 +290,23 @@ public sealed class DogCollisionDetectionScript : Behaviour
         if (!messages) return;
         if (big) messages!.GiveMessageToUser(text);
         else messages!.GiveMessageToUserMini(text);
+    }
+}
+
+/// <summary>The bone switch for a model without a <see cref="RagdollRig"/>: the rig does this itself.</summary>
+static class RagdollBones
+{
+    public static void Switch(List<Collider> colliders, List<Rigidbody> bodies, bool limp)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i]) colliders[i].Enabled = limp;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var bone = bodies[i];
+            if (!bone) continue;
+            bone.DetectCollisions = limp;
+            bone.IsKinematic = !limp;
+            bone.UseGravity = limp;
+        }
     }
 }
