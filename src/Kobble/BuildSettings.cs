@@ -38,6 +38,7 @@ public sealed class AdvertisingSettings
     public string BannerAdUnitId { get; init; } = "";
     public string ExtraBigbannerLeftAdUnitId { get; init; } = "";
     public string ExtraBigbannerRightAdUnitId { get; init; } = "";
+    public string GamePlayBannerAdUnitId { get; init; } = "";
     public string InterstitialSimpleLoadAdUnitId { get; init; } = "";
     public string InterstitialPreLoadAdUnitId { get; init; } = "";
     public string RewardedAdUnitId1 { get; init; } = "";

@@ -17,6 +17,9 @@ public static class MediationSettings
     public static readonly string ExtraBigbannerLeftAdUnitId = s.ExtraBigbannerLeftAdUnitId;
     public static readonly string ExtraBigbannerRightAdUnitId = s.ExtraBigbannerRightAdUnitId;
     public static readonly string banner2AdUnitId = s.ExtraBigbannerRightAdUnitId;
+
+    /// <summary>The ad unit of the levels' gameplay banner (<see cref="BannerGamePlayEnable.ID"/>).</summary>
+    public static readonly string GamePlayBannerAdUnitId = s.GamePlayBannerAdUnitId;
     public static readonly string InterstitialSimpleLoadAdUnitId = s.InterstitialSimpleLoadAdUnitId;
     public static readonly string InterstitialPreLoadAdUnitId = s.InterstitialPreLoadAdUnitId;
     public static readonly string rewardedAdUnitId1 = s.RewardedAdUnitId1;

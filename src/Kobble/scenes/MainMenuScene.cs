@@ -292,6 +292,12 @@ public sealed class MainMenuScene : ISceneBuilder
         giftButton.OnClick.AddListener(() => gift.Node.SetActive(true));
         var dailyReward = RewardPanels.DailyReward(s, canvas);
 
+        // the second banner at the bottom right of the screens that leave it free; overlays keep it away while open
+        foreach (var screen in new[] { intro, mode, levels, freeRoam })
+            screen.AddBehaviour<Banner2EnableAndDisableScript>(b => b.ShowBigBanner = true);
+        foreach (var overlay in new[] { settingsMenu, dailyReward.MainDailyRewardHolder!, gift.Node })
+            overlay.AddBehaviour<AdsActivatorDeActovatorScript>();
+
         menu.IntroMenu = intro;
         menu.MainMenu = main;
         menu.ModeMenu = mode;

@@ -38,6 +38,10 @@ public class NewPlayerFlowTests
         Assert.InRange(CoinsManagerScript._instance!.GetCoin(), 140, 169 + 20); // the reward, and the avenue's coins
         Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.DogPlayerFirstPay));
 
+        // the win brings an interstitial (ads are on once the remote switch was fetched): the player closes it
+        var ad = rt.ActiveScene!.Find(Kobble.Platform.Services.InterstitialOverlay.NodeName);
+        Assert.NotNull(ad);
+        Click(rt, ad!.FindChild("Close")!);
         Click(rt, won.FindDeep("Levels")!);
         rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 5, "back to the menu");
         rt.RunFrames(2);

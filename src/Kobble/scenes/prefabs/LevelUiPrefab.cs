@@ -62,15 +62,34 @@ public sealed class LevelUiPrefab
             LoadingScreen = LoadingScreenPrefab.Build(scene),
             Boost = BoostButton(hud.Root),
         };
+        ui.PlaceAds();
         // The free-roam objective button shows and hides the objective card.
         hud.ObjectiveButton.GetBehaviour<Button>()!.OnClick.AddListener(() => freeRoam.SetActive(!freeRoam.ActiveSelf));
         return ui;
     }
 
-    /// <summary>The boost offer under the pause button: a speed icon with a video badge, locked until a video is loaded.</summary>
+    /// <summary>
+    /// The house banners of a level: the small one top right over play, the gameplay banner under the pause dialog,
+    /// the two big ones beside the won and lost cards, and an interstitial as a level is won or lost.
+    /// </summary>
+    void PlaceAds()
+    {
+        Hud.Root.AddBehaviour<Banner1EnableAndDisableScript>(b => b.ShowBanner = true);
+        Pause.Root.AddBehaviour<BannerGamePlayEnable>(b => { b.ID = MediationSettings.GamePlayBannerAdUnitId; b.EnableCheck = true; });
+        foreach (var dialog in new[] { Won.Root, LostOnTime.Root, LostOnEnergy.Root })
+        {
+            dialog.AddBehaviour<ExtraBigBannerLeftEnableAndDisableScript>(b => b.ShowExtraBigBanner = true);
+            dialog.AddBehaviour<ExtraBigBannerRightEnableAndDisableScript>(b => b.ShowExtraBigBanner = true);
+        }
+        Won.Root.AddBehaviour<InterstitailPreLoadEnableAndDisableScript>();
+        LostOnTime.Root.AddBehaviour<InterstitailSimpleEnableAndDisableScript>();
+        LostOnEnergy.Root.AddBehaviour<InterstitailSimpleEnableAndDisableScript>();
+    }
+
+    /// <summary>The boost offer under the item meter's clock: a speed icon with a video badge, locked until a video is loaded.</summary>
     static powerUpboostRewarded BoostButton(SceneNode hud)
     {
-        var button = IconButton(hud, "Boost", SpriteIcon.Speed, Warm, TopLeft, new Vector2(40, 190), 120);
+        var button = IconButton(hud, "Boost", SpriteIcon.Speed, Warm, TopRight, new Vector2(-40, 330), 120);
         Icon(button.Node, "Video", Sprite.Of(SpriteIcon.Video, Color.White, SpriteShape.Circle, Ink), BottomRight, new Vector2(10, 10), 54, new Vector2(1f, 1f))
             .RaycastTarget = false;
         button.Interactable = false;
