@@ -130,6 +130,9 @@ public sealed class LevelQuestManager : Behaviour
         return null;
     }
 
+    /// <summary>Game seconds a hit effect's copy lives.</summary>
+    public const float HitEffectSeconds = 2f;
+
     /// <summary>A copy of one of the HUD's hit effects, shown at <paramref name="at"/>; nothing when the HUD has none.</summary>
     internal static void ShowHitEffect(Vector3 at)
     {
@@ -138,5 +141,6 @@ public sealed class LevelQuestManager : Behaviour
         if (effect == null) return;
         effect.Position = at;
         effect.SetActive(true);
+        effect.Destroy(HitEffectSeconds);
     }
 }

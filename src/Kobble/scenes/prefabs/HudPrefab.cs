@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Input;
@@ -48,6 +49,29 @@ public static class HudPrefab
         public required SceneNode ObjectiveButton;
     }
 
+    /// <summary>
+    /// The bursts a quest hit shows where it happened (stars, hearts, sparkles): inactive templates in the world,
+    /// copied, placed and shown by <see cref="ItemInteractManager.GetHitPoint"/>'s callers.
+    /// </summary>
+    static List<SceneNode> HitEffects(Scene scene)
+    {
+        var holder = scene.CreateNode("Hit effects");
+        var list = new List<SceneNode>(3);
+        foreach (var (name, start, end) in new[] { ("Stars", Palette.Yellow, Palette.White), ("Hearts", Palette.Pink, Palette.Red), ("Sparkles", Palette.White, Palette.Sky) })
+        {
+            var n = scene.CreateNode("Hit " + name, holder);
+            n.SetActive(false);
+            n.AddBehaviour<ParticleEmitter>(e =>
+            {
+                e.Bursts = [new ParticleBurst(0f, 18)]; e.Rate = 0f; e.Looping = false; e.Duration = 0.8f; e.Lifetime = 0.7f;
+                e.StartSpeed = 2.6f; e.SpreadAngle = 75f; e.StartSize = 0.18f; e.EndSize = 0.04f;
+                e.StartColor = start; e.EndColor = end.WithAlpha(0f); e.Gravity = new Vector3(0, -2.5f, 0); e.MaxParticles = 24;
+            });
+            list.Add(n);
+        }
+        return list;
+    }
+
     /// <summary>The HUD over the whole of <paramref name="canvas"/>.</summary>
     public static Parts Build(SceneNode canvas)
     {
@@ -92,6 +116,7 @@ public static class HudPrefab
             m.ScoreText = score;
             m.LevelObjectDialog = objectivePanel;
             m.WinParticles = BuildCelebration(root);
+            m.HitPoints = HitEffects(canvas.Scene);
             m.CoinSound = sounds.Coin;
             m.BoneSound = sounds.Bone;
             m.HeartBeat = sounds.Heartbeat;
