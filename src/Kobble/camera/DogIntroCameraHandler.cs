@@ -52,9 +52,32 @@ public sealed class DogIntroCameraHandler : Behaviour
         yield return Wait.Seconds(BeforePoint3Seconds);
         GlideTo(Point3, ToPoint3Seconds);
         yield return Wait.Seconds(BeforeHandOverSeconds);
+        HandOver();
+        Enabled = false;
+    }
+
+    [NonSerialized] bool _handedOver;
+
+    /// <summary>The follow cameras take over, once.</summary>
+    void HandOver()
+    {
+        if (_handedOver) return;
+        _handedOver = true;
         foreach (var cam in GameCamera)
             if (cam) cam!.Enabled = true;
-        Enabled = false;
+    }
+
+    // Switched off before the end (the skip button): the camera goes behind the pet at once.
+    protected override void OnDisable()
+    {
+        if (_handedOver || IsDestroyed || Scene.IsUnloading) return;
+        if (CameraHolder)
+        {
+            Tween.Kill(CameraHolder!);
+            if (Point3) CameraHolder!.Position = Point3!.Position;
+            if (Dog) CameraHolder!.LookAt(Dog!.Position);
+        }
+        HandOver();
     }
 
     void GlideTo(SceneNode? point, float seconds)

@@ -117,6 +117,12 @@ public sealed class MainMenuScene : ISceneBuilder
         Parts.Cylinder(s, sign, "Post", V(0, 1.1f, 0), 0.15f, 2.2f, Palette.Wood);
         Parts.Box(s, sign, "Board", V(0.35f, 1.8f, 0), V(1.2f, 0.35f, 0.06f), Palette.WoodLight, texture: "wood");
         Parts.Box(s, sign, "Board2", V(-0.3f, 1.35f, 0), V(1.0f, 0.3f, 0.06f), Palette.WoodLight, V(0, 20, 0), "wood");
+        sign.AddBehaviour<Kobble.Cameras.ObjectCameraLookAtInYdirection>(); // its boards turn to the passing camera
+        // a medal hanging over the dog house of the mode screen, always showing its face to the camera
+        var medal = Parts.Group(s, set, "ModeMedal", V(4.8f, 2.7f, 2f), 0f);
+        Parts.Cylinder(s, medal, "Disc", Vector3.Zero, 0.7f, 0.06f, Palette.Gold, V(90, 0, 0));
+        Parts.Cylinder(s, medal, "Face", V(0, 0, 0.035f), 0.45f, 0.02f, Palette.Yellow, V(90, 0, 0));
+        medal.AddBehaviour<Kobble.Cameras.ObjectCameraLookAt>();
         ParkProps.Bench(s, set, V(-3.6f, 0, 1.4f), 180f);
         var rnd = new Random(3);
         for (int i = 0; i < 14; i++)
@@ -164,6 +170,12 @@ public sealed class MainMenuScene : ISceneBuilder
         // main
         var main = Fill(s, canvas, "MainMenu");
         Label(s, main, "Title", "Kobble", 120f, TopLeft, V2(60, 40), V2(700, 160), Color.White, TextAnchor.MiddleLeft, bold: true).Effect = TextEffect.Shadow;
+        // the coins the player has, under the title
+        var purse = Panel(s, main, "Coins", TopLeft, V2(70, 200), V2(300, 90), Cream.WithAlpha(0.92f), 45f);
+        purse.RaycastTarget = false;
+        Icon(purse.Node, "Coin", Sprite.Of(SpriteIcon.Coin, Gold), MiddleLeft, V2(16, 0), 64, new Vector2(0f, 0.5f));
+        var coins = Label(s, purse.Node, "Balance", "0", 46f, MiddleLeft, V2(96, 0), V2(190, 80), Ink, TextAnchor.MiddleLeft, bold: true);
+        coins.Node.AddBehaviour<coinTextManager>();
         var play = TextButton(s, main, "PlayButton", "Play", BottomRight, V2(-80, -220), V2(460, 150), Accept, SpriteIcon.Play, 64f);
         play.OnClick.AddListener(menu, static m => m.ModeSelect());
         var exit = TextButton(s, main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross);

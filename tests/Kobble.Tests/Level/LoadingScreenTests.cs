@@ -10,6 +10,7 @@ namespace Kobble.Tests.Level;
 public class LoadingScreenTests
 {
     /// <summary>A scene built in five chunks, reporting 0.2, 0.4 ... 1 as it goes.</summary>
+    [NotInCatalogue]
     sealed class ChunkedScene : ISceneBuilder
     {
         public int BuildIndex => 3;
@@ -65,6 +66,7 @@ public class LoadingScreenTests
 
 public class FailedLoadTests
 {
+    [NotInCatalogue]
     sealed class BrokenTraining : ISceneBuilder
     {
         public int BuildIndex => Kobble.Scenes.TrainingScene.Index;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kobble.Cameras;
 using Kobble.Level;
+using Kobble.Menu;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.UI;
+using Kobble.World;
+using static Kobble.Scenes.Prefabs.UiKit;
 
 namespace Kobble.Scenes.Prefabs;
 
@@ -28,12 +32,25 @@ public static class LevelIntroCamera
         var p1 = Point("Point1", point1);
         var p2 = Point("Point2", point2);
         var p3 = Point("Point3", point3);
-        return root.AddBehaviour<DogIntroCameraHandler>(d =>
+        var intro = root.AddBehaviour<DogIntroCameraHandler>(d =>
         {
             d.CameraHolder = follow.Node;
             d.GameCamera = [follow];
             d.GMS = gms;
             (d.Origin, d.Point1, d.Point2, d.Point3) = (o, p1, p2, p3);
         });
+        SkipButton(scene, root);
+        return intro;
+    }
+
+    /// <summary>A "Skip" button over the fly-in: it ends the flight (and itself) at once; it goes when the flight ends.</summary>
+    static void SkipButton(Scene scene, SceneNode intro)
+    {
+        var canvas = scene.CreateNode("Intro skip", intro);
+        canvas.AddBehaviour<Canvas>(c => c.SortOrder = 50);
+        var skip = TextButton(scene, canvas, "Skip", "Skip", BottomRight, new Vector2(-60, -60), new Vector2(260, 100), Grey, SpriteIcon.ArrowRight, 40f);
+        var fun = skip.Node.AddBehaviour<SkipButtonFun>(f => f.DeactivateObj = [intro]);
+        skip.OnClick.AddListener(fun, static f => f.ActivateObjects());
+        intro.AddBehaviour<HideAfter>(h => h.Seconds = DogIntroCameraHandler.HandOverSeconds + 0.1f);
     }
 }

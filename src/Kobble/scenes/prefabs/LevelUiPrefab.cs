@@ -63,6 +63,7 @@ public sealed class LevelUiPrefab
             Boost = BoostButton(hud.Root),
         };
         ui.PlaceAds();
+        PhotoModePrefab.Build(scene, canvas, ui.Pause.Root.FindChild("Card")!);
         // The free-roam objective button shows and hides the objective card.
         hud.ObjectiveButton.GetBehaviour<Button>()!.OnClick.AddListener(() => freeRoam.SetActive(!freeRoam.ActiveSelf));
         return ui;

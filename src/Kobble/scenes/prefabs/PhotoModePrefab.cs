@@ -1,0 +1,67 @@
+using System.Numerics;
+using Kobble.Cameras;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.UI;
+using static Kobble.Scenes.Prefabs.UiKit;
+
+namespace Kobble.Scenes.Prefabs;
+
+/// <summary>
+/// The pause dialog's photo mode: the level stands still while a free camera flies round it with the interface
+/// hidden. The pointer is held in the window while flying; Esc lets it go to press "Back", which returns to the
+/// pause dialog.
+/// </summary>
+public static class PhotoModePrefab
+{
+    public const string Hint = "W A S D fly, Space and Ctrl rise and sink, Shift faster, V and B zoom, E and Q turn the sun. Esc shows the pointer.";
+
+    public sealed class Parts
+    {
+        public required SceneNode Root, Camera;
+        public required Button OpenButton, BackButton;
+    }
+
+    /// <param name="levelUi">the canvas hidden while flying (the pause dialog waits inside it)</param>
+    /// <param name="pauseCard">where the button that opens photo mode goes</param>
+    public static Parts Build(Scene scene, SceneNode levelUi, SceneNode pauseCard)
+    {
+        // first among the roots, so that while it is on it is the scene's main camera
+        var cameraNode = scene.CreateNode("Photo camera");
+        cameraNode.SetSiblingIndex(0);
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.SetActive(false);
+        var camera = cameraNode.AddBehaviour<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 260f; });
+        var fly = cameraNode.AddBehaviour<Flythrough>(f => { f.mycamera = camera; f.defaultFov = 55f; });
+
+        var root = scene.CreateNode("Photo mode");
+        root.SetActive(false);
+        root.AddBehaviour<Canvas>(c => c.SortOrder = 60);
+        var bar = Panel(root, "Hint", TopCenter, new Vector2(0, 30), new Vector2(1500, 110), Cream.WithAlpha(0.85f), 40);
+        bar.RaycastTarget = false;
+        Label(bar.Node, "Text", Hint, 34, Center, Vector2.Zero, new Vector2(1440, 100)).Wrap = true;
+        var back = TextButton(scene, root, "Back", "Back", BottomCenter, new Vector2(0, -50), new Vector2(320, 110), Grey, SpriteIcon.ArrowLeft, 44f);
+        root.AddBehaviour<ObjectActivatorScript>(o => o.OBJ = [cameraNode]);
+        root.AddBehaviour<EnableCameraScript>(e => e.DisableObject = levelUi);
+        root.AddBehaviour<HideMouse>();
+        back.OnClick.AddListener(() =>
+        {
+            root.SetActive(false);
+            levelUi.SetActive(true);
+        });
+
+        var open = IconButton(pauseCard, "Photo mode", SpriteIcon.Camera, Calm, TopRight, new Vector2(-30, 30), 110);
+        open.OnClick.AddListener(() =>
+        {
+            // start from where the game's camera is, with the scene's sun to turn
+            if (Camera.Main(scene) is { } game)
+            {
+                cameraNode.Position = game.Node.Position;
+                cameraNode.Rotation = game.Node.Rotation;
+            }
+            fly.sun = scene.Find("Sun");
+            root.SetActive(true);
+        });
+        return new Parts { Root = root, Camera = cameraNode, OpenButton = open, BackButton = back };
+    }
+}
