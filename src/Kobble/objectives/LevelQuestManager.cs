@@ -131,7 +131,7 @@ public sealed class LevelQuestManager : Behaviour
     }
 
     /// <summary>Game seconds a hit effect's copy lives.</summary>
-    public const float HitEffectSeconds = 2f;
+    public const float HitEffectSeconds = 5f;
 
     /// <summary>A copy of one of the HUD's hit effects, shown at <paramref name="at"/>; nothing when the HUD has none.</summary>
     internal static void ShowHitEffect(Vector3 at)

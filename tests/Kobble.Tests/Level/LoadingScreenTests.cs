@@ -10,7 +10,6 @@ namespace Kobble.Tests.Level;
 public class LoadingScreenTests
 {
     /// <summary>A scene built in five chunks, reporting 0.2, 0.4 ... 1 as it goes.</summary>
-    [NotInCatalogue]
     sealed class ChunkedScene : ISceneBuilder
     {
         public int BuildIndex => 3;
@@ -66,7 +65,6 @@ public class LoadingScreenTests
 
 public class FailedLoadTests
 {
-    [NotInCatalogue]
     sealed class BrokenTraining : ISceneBuilder
     {
         public int BuildIndex => Kobble.Scenes.TrainingScene.Index;
@@ -82,7 +80,8 @@ public class FailedLoadTests
     [Fact]
     public void A_failed_load_closes_the_panel_and_leaves_the_player_on_the_screen_they_were_on_with_a_message()
     {
-        var catalogue = SceneCatalogue.Discover();
+        var catalogue = new SceneCatalogue();
+        catalogue.Register(new Kobble.Scenes.MainMenuScene());
         catalogue.Register(new BrokenTraining());
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), catalogue: catalogue);
         rt.Prefs.SetInt(Kobble.State.PrefKeys.PlayerClearLevel, 1); // training is open

@@ -40,8 +40,10 @@ public class ChapterKitTests
             Assert.Equal(PrefKeys.Chapters[chapter].BuildIndex, rt.ActiveScene!.BuildIndex);
             Assert.Single(rt.ActiveScene.FindBehaviours<GameManagerScript>(includeInactive: true));
             rt.RunFrames(1200);
-            // "Level Open ..." is the controller's own error-level line naming the level it opens
-            var bad = rt.Log.Entries.Where(e => e.Level >= LogLevel.Warning && !e.Message.Contains("Level Open ")).Select(e => e.Message).ToList();
+            // "Level Open ..." is the controller's own error-level line naming the level it opens; the reward reminder
+            // reports its delivery on the error line
+            var bad = rt.Log.Entries.Where(e => e.Level >= LogLevel.Warning && !e.Message.Contains("Level Open ") && e.Message != "Notification Sent")
+                .Select(e => e.Message).ToList();
             Assert.True(bad.Count == 0, $"chapter {chapter} mode {mode}: " + string.Join("\n", bad));
         }
     }

@@ -96,7 +96,7 @@ public class MainMenuTests
     [Fact]
     public void The_second_free_roam_map_opens_the_owners_house_at_its_spawn()
     {
-        var (rt, menu) = Menu();
+        var (rt, menu) = Menu(Won());
         menu.MainMenuFunction();
         menu.ModeSelect();
         Click(rt, "FreeRoamButton");

@@ -25,10 +25,8 @@ public class SceneWiringTests
     static readonly Dictionary<string, string> PlacedByTheChapterKit = new()
     {
         ["ExplosionEffect"] = "placed by the chapter kit on explosive things",
-        ["LevelQuestBehaviour"] = "placed by the chapter kit with the lick-quest markers",
         ["LevelQuestTagBehaviour"] = "placed by the chapter kit with the lick-quest markers",
         ["ObjectCompleteBehaviour"] = "placed by the chapter kit with the lick-quest markers it counts",
-        ["DogObjectInteractionScript"] = "placed by the chapter kit on the house machines",
     };
 
     [Fact]
@@ -38,7 +36,7 @@ public class SceneWiringTests
         var classes = game.GetTypes().Where(t => typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract).ToList();
 
         var attached = new HashSet<Type>();
-        var catalogue = SceneCatalogue.Discover();
+        var catalogue = SceneCatalogue.ForGame();
         var indices = catalogue.BuildIndices.Where(i => i is >= 0 and <= 7).ToList();
         Assert.Equal([0, 1, 2, 7], indices.Intersect([0, 1, 2, 7]).Order());
         foreach (int index in indices)
@@ -63,7 +61,7 @@ public class SceneWiringTests
         var missing = classes.Where(t => !Placed(t)).Select(t => t.Name).Order().ToList();
         var unexplained = missing.Where(m => !Unplaced.ContainsKey(m) && !PlacedByTheChapterKit.ContainsKey(m)).ToList();
         Assert.True(unexplained.Count == 0, "No scene attaches: " + string.Join(", ", unexplained));
-        var stale = Unplaced.Keys.Where(k => !missing.Contains(k)).ToList();
+        var stale = Unplaced.Keys.Concat(PlacedByTheChapterKit.Keys).Where(k => !missing.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "Placed now, strike from the list: " + string.Join(", ", stale));
     }
 
