@@ -36,3 +36,24 @@ public class ButtonSoundHandlerTests
         Assert.Equal(2, noSource.count);
     }
 }
+
+public class MenuClickSoundTests
+{
+    [Fact]
+    public void The_menus_buttons_click_in_turn_through_the_scenes_one_handler_and_a_locked_button_stays_quiet()
+    {
+        var rt = Kobble.Platform.GameRuntime.CreateHeadless(new Kobble.Platform.Storage.MemoryPreferenceStore(), seed: 1);
+        var audio = new RecordingAudioBackend();
+        rt.GetService<AudioOutput>().Backend = audio;
+        rt.LoadScene(1);
+        rt.RunFrames(3);
+        var clicks = rt.GetService<GameSounds>().ButtonClicks;
+        var handler = Assert.Single(rt.ActiveScene!.FindBehaviours<ButtonSoundHandler>());
+        var source = handler.GetBehaviour<AudioSource>()!;
+
+        Kobble.Tests.Park.MenuScreens.Click(rt, "PlayIntro");
+        Kobble.Tests.Park.MenuScreens.Click(rt, "PlayButton");
+        Kobble.Tests.Park.MenuScreens.Click(rt, "FreeRoamButton");    // locked for a new player: no click
+        Assert.Equal([clicks[0], clicks[1]], audio.PlaysOn(source).Select(e => e.Clip!));
+    }
+}
