@@ -50,5 +50,10 @@ public class NewPlayerFlowTests
         var screen = rt.ActiveScene.FindBehaviour<LevelManagerScript>()!;
         Assert.True(screen.ParkLevelButtons[1]!.GetChild(0).GetBehaviour<Button>()!.Interactable);
         Assert.False(screen.ParkLevelButtons[2]!.GetChild(0).GetBehaviour<Button>()!.Interactable);
+
+        Click(rt, screen.Node.FindChild("Back")!);            // the won level opened free roam and training
+        Assert.True(menu.ModeMenu!.ActiveSelf);
+        Assert.True(Widget(rt, "FreeRoamButton").GetBehaviour<Button>()!.Interactable);
+        Assert.True(Widget(rt, "Training").GetBehaviour<Button>()!.Interactable);
     }
 }
