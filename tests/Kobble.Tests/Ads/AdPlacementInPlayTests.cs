@@ -66,3 +66,27 @@ public class AdPlacementInPlayTests
         }
     }
 }
+
+public class LostLevelAdTests
+{
+    [Fact]
+    public void Losing_a_level_for_energy_brings_the_big_banners_and_an_interstitial_the_player_can_close()
+    {
+        var f = new Kobble.Tests.Pet.ParkPetFixture(p => p.SetInt(PrefKeys.RemoteConfigCheck, 1));
+        var ads = f.Runtime.GetService<AdvertisingWrapper>();
+        f.Energy.health = 1f;
+        var offer = f.Energy.HealthRewardPopou!;
+        f.Runtime.RunUntil(() => offer.ActiveInHierarchy, 60 * 3, "the refill offer");
+        Assert.Null(ads.ShowingInterstitial);
+        Click(f.Runtime, offer.FindDeep("Decline")!);
+        var lost = f.Controller.LooseDialogLowEnergy!;
+        f.Runtime.RunUntil(() => lost.ActiveSelf, 60 * 4, "the lost dialog");
+        Assert.True(ads.IsBannerVisible(MediationSettings.ExtraBigbannerLeftAdUnitId));
+        Assert.True(ads.IsBannerVisible(MediationSettings.ExtraBigbannerRightAdUnitId));
+        f.Runtime.RunUntil(() => f.Scene.Find(InterstitialOverlay.NodeName) is not null, 60 * 3, "the interstitial");
+        Assert.Equal(MediationSettings.InterstitialSimpleLoadAdUnitId, ads.ShowingInterstitial);
+        Click(f.Runtime, f.Scene.Find(InterstitialOverlay.NodeName)!.FindChild("Close")!);
+        Assert.Null(ads.ShowingInterstitial);
+        Assert.True(lost.ActiveSelf);                              // the dialog waits under it
+    }
+}
