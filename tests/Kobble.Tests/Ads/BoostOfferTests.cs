@@ -27,18 +27,14 @@ public class BoostOfferTests
         f.Click(boost);
         var video = f.Runtime.GetService<RewardedVideo>();
         Assert.True(video.IsShowing);
-        f.Runtime.RunUntil(() => video.HasEarnedReward, 60 * 10, "the video to earn its reward");
-        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
-        f.Runtime.Step();
+        Kobble.Tests.Ads.VideoWatch.ToTheReward(f.Runtime);
         Assert.Equal(walk * 2f, motor.freeWalkSpeed, 3);
         Assert.True(f.Runtime.Log.Contains("Activate Power"));
 
         f.Runtime.RunUntil(() => !video.IsShowing, 120, "the video to close");
         f.Runtime.RunUntil(() => button.Interactable, 600, "the next video to load");
         f.Click(boost);                                          // the same showing of the button: no second boost
-        f.Runtime.RunUntil(() => video.HasEarnedReward, 60 * 10, "the second video to earn its reward");
-        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
-        f.Runtime.Step();
+        Kobble.Tests.Ads.VideoWatch.ToTheReward(f.Runtime);
         Assert.Equal(1, f.Runtime.Log.Entries.Count(e => e.Message == "Activate Power"));
     }
 }

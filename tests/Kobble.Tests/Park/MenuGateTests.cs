@@ -110,9 +110,7 @@ public class MenuGateTests
 
         Click(rt, watch3.Node);
         var video = rt.GetService<RewardedVideo>();
-        rt.RunUntil(() => video.HasEarnedReward, 60 * 10, "the video to earn its reward");
-        Assert.True(video.RewardDelivery.Wait(TimeSpan.FromSeconds(10)), "the reward event was raised");
-        rt.Step();
+        Kobble.Tests.Ads.VideoWatch.ToTheReward(rt);
         rt.RunUntil(() => !video.IsShowing, 120, "the video to close");
 
         Assert.Equal((1, 1), (rt.Prefs.GetInt(PrefKeys.FreeRoamOpen(3)), rt.Prefs.GetInt(PrefKeys.FreeRoamOpenRewarded(3))));
