@@ -3,8 +3,8 @@ using Kobble.Level;
 namespace Kobble.Ads;
 
 /// <summary>
-/// The boost button of a level: a video gives the chosen pet its speed boost. It listens for the reward from enable
-/// to the first reward, so one showing of the button earns at most one boost.
+/// The boost button of a level: a video gives the chosen pet its speed boost. It listens for the reward while it is
+/// enabled, and each video it lights up for earns a boost.
 /// </summary>
 public sealed class powerUpboostRewarded : RewardedVideoOffer
 {
@@ -33,6 +33,8 @@ public sealed class powerUpboostRewarded : RewardedVideoOffer
     {
         initializeRewardedVideo();
         RequestRewardedVideo();
+        // the button lights up again for the next video, so that video must earn its boost too
+        Attach();
     }
 
     /// <summary>The boost without a video.</summary>

@@ -9,7 +9,7 @@ namespace Kobble.Tests.Ads;
 public class BoostOfferTests
 {
     [Fact]
-    public void The_boost_button_of_a_level_speeds_up_the_chosen_pet_after_its_video_once_per_showing()
+    public void The_boost_button_of_a_level_speeds_up_the_chosen_pet_after_each_of_its_videos()
     {
         var f = new ParkPetFixture(prefs =>
         {
@@ -32,9 +32,11 @@ public class BoostOfferTests
         Assert.True(f.Runtime.Log.Contains("Activate Power"));
 
         f.Runtime.RunUntil(() => !video.IsShowing, 120, "the video to close");
+        f.Runtime.RunUntil(() => motor.freeWalkSpeed == walk, 60 * 20, "the boost to wear off");
         f.Runtime.RunUntil(() => button.Interactable, 600, "the next video to load");
-        f.Click(boost);                                          // the same showing of the button: no second boost
+        f.Click(boost);                                          // the button lit up again: its next video boosts again
         Kobble.Tests.Ads.VideoWatch.ToTheReward(f.Runtime);
-        Assert.Equal(1, f.Runtime.Log.Entries.Count(e => e.Message == "Activate Power"));
+        Assert.Equal(2, f.Runtime.Log.Entries.Count(e => e.Message == "Activate Power"));
+        Assert.Equal(walk * 2f, motor.freeWalkSpeed, 3);
     }
 }
