@@ -21,6 +21,7 @@ public static class ParkBench
 {
     const int Width = 1280, Height = 720;
     const int Warmup = 600, Frames = 1800, DrawnFrames = 300;
+    const double WarmupSeconds = 4;
 
     static GameRuntime FreeRoam()
     {
@@ -55,7 +56,7 @@ public static class ParkBench
         var rt = FreeRoam();
         rt.LoadScene(2);
         Run(rt);
-        for (int i = 0; i < Warmup; i++) rt.Step(1f / 60f);
+        WarmUp(rt);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) rt.Step(1f / 60f);
@@ -90,6 +91,16 @@ public static class ParkBench
                           $"our renderer {100.0 * (total - library - step) / total:0}%), inside raylib's drawing and swap {100.0 * library / total:0}%");
         frame.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// Steps until the runtime has compiled the hot code fully optimised (it starts unoptimised and recompiles
+    /// what runs often in the background): at least <see cref="Warmup"/> frames and <see cref="WarmupSeconds"/>.
+    /// </summary>
+    internal static void WarmUp(GameRuntime rt)
+    {
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < Warmup || watch.Elapsed.TotalSeconds < WarmupSeconds; i++) rt.Step(1f / 60f);
     }
 
     /// <summary>One frame; <paramref name="libraryTicks"/> is the time inside raylib's calls, the frame's begin and end included.</summary>

@@ -18,7 +18,11 @@ public sealed class SceneNode : EngineObject
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
+    Quaternion _worldRotation = Quaternion.Identity;
+    // Dirty nodes have only dirty descendants, so marking stops at one. Inactive nodes are left out of the
+    // marking and never trust their cache; becoming active marks them.
     bool _worldDirty = true;
+    int _transformVersion;
 
     internal SceneNode(Scene scene, string name)
     {
@@ -44,7 +48,15 @@ public sealed class SceneNode : EngineObject
     public bool ActiveInHierarchy { get; private set; } = true;
 
     /// <summary>Bumped whenever the world transform may have changed (renderers cache on it).</summary>
-    public int TransformVersion { get; private set; }
+    public int TransformVersion
+    {
+        get
+        {
+            // a version read is a clean node: the next move above it reaches it and bumps the version again
+            if (_worldDirty) Clean();
+            return _transformVersion;
+        }
+    }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
@@ -65,6 +77,7 @@ public sealed class SceneNode : EngineObject
         bool now = ActiveSelf && !Destroyed && (_parent is null || _parent.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        if (now) MarkDirty(force: true);
         if (!now) Scene.StopRoutinesOf(this);
         for (int i = 0; i < BehaviourList.Count; i++) Scene.RefreshLifecycle(BehaviourList[i]);
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
@@ -299,13 +312,26 @@ public sealed class SceneNode : EngineObject
     {
         get
         {
-            if (_worldDirty)
-            {
-                _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
-                _worldDirty = false;
-            }
+            if (!ActiveInHierarchy) return _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+            if (_worldDirty) Clean();
             return _world;
         }
+    }
+
+    void Clean()
+    {
+        if (!ActiveInHierarchy) return;
+        if (_parent is null)
+        {
+            _world = LocalMatrix;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = LocalMatrix * _parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+        }
+        _worldDirty = false;
     }
 
     public Vector3 Position
@@ -321,7 +347,13 @@ public sealed class SceneNode : EngineObject
     /// <summary>World rotation: the local rotation, then the parent's.</summary>
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (!ActiveInHierarchy) return Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            if (_worldDirty) Clean();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
     }
 
@@ -356,11 +388,13 @@ public sealed class SceneNode : EngineObject
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
-    void MarkDirty()
+    void MarkDirty(bool force = false)
     {
+        if (_worldDirty && !force && ActiveInHierarchy) return;
         _worldDirty = true;
-        TransformVersion++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _transformVersion++;
+        for (int i = 0; i < _children.Count; i++)
+            if (_children[i].ActiveInHierarchy) _children[i].MarkDirty();
     }
 
     public override string ToString() => $"SceneNode({Path})";

@@ -50,7 +50,7 @@ public abstract class Collider : Behaviour
 
     internal bool InWorld => Shapes.Count > 0;
 
-    internal bool WantsWorld => !Destroyed && Enabled && Node.ActiveInHierarchy && !Node.Destroyed && Scene.IsActive;
+    internal bool WantsWorld => !Destroyed && Enabled && Node.ActiveInHierarchy && !Node.Destroyed && Scene.IsActive && FindBody() is not { Parked: true };
 
     /// <summary>The nearest enabled body on this node or above it. Mesh colliders are always static.</summary>
     internal virtual Rigidbody? FindBody()

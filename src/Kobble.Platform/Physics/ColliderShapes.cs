@@ -36,8 +36,12 @@ internal sealed class OffsetPart(Collider collider, RigidBodyShape inner, Vector
 {
     public Collider Collider { get; } = collider;
 
+    /// <summary>Counts moves within the body, so a cached overlap test knows the shape has moved.</summary>
+    public int Placements { get; private set; }
+
     public void Place(Vector3 offset, Quaternion rotation)
     {
+        Placements++;
         Translation = offset;
         Transformation = JMatrix.CreateFromQuaternion(rotation);
     }

@@ -34,6 +34,8 @@ public sealed class PersonRagdoll : Behaviour
     /// <summary>True from getting up until the person goes limp again.</summary>
     public bool HasGotUp { get; private set; }
 
+    protected internal override void Awake() => _ = Rig; // the rig follows the model's motion from the start
+
     public RagdollRig Rig => _rig ??= GetBehaviour<RagdollRig>() ?? Node.AddBehaviour<RagdollRig>();
 
     public RagdollState State

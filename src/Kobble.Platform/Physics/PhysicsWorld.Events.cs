@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Kobble.Platform.Nodes;
 
 namespace Kobble.Platform.Physics;
@@ -50,9 +52,44 @@ public sealed partial class PhysicsWorld
     readonly Stack<ContactPair> _pairPool = new();
     readonly List<ContactPair> _freed = [];
     Dictionary<long, TriggerPair> _triggerPairs = [], _triggerScratch = [];
+    // last step's exact overlap tests of trigger shapes, reused while neither shape has moved
+    Dictionary<(ulong, ulong), OverlapTest> _overlapTests = new(256), _overlapScratch = new(256);
     readonly List<PhysicsEvent> _events = new(128);
     readonly List<IDynamicTreeProxy> _candidates = new(64);
     readonly List<long> _keys = [];
+
+    readonly struct ShapePose(JVector position, JQuaternion orientation, int placement)
+    {
+        public readonly JVector Position = position;
+        public readonly JQuaternion Orientation = orientation;
+        public readonly int Placement = placement;
+
+        public static ShapePose Of(RigidBodyShape shape) =>
+            new(shape.RigidBody.Position, shape.RigidBody.Orientation, shape is OffsetPart part ? part.Placements : 0);
+
+        public bool Same(in ShapePose o) =>
+            Placement == o.Placement && Position.X == o.Position.X && Position.Y == o.Position.Y && Position.Z == o.Position.Z
+            && Orientation.X == o.Orientation.X && Orientation.Y == o.Orientation.Y && Orientation.Z == o.Orientation.Z
+            && Orientation.W == o.Orientation.W;
+    }
+
+    readonly struct OverlapTest(ShapePose a, ShapePose b, bool overlap)
+    {
+        public readonly ShapePose A = a, B = b;
+        public readonly bool Overlap = overlap;
+    }
+
+    bool Overlaps(RigidBodyShape shape, RigidBodyShape other)
+    {
+        var key = (shape.ShapeId, other.ShapeId);
+        var a = ShapePose.Of(shape);
+        var b = ShapePose.Of(other);
+        bool overlap = _overlapTests.TryGetValue(key, out var last) && last.A.Same(a) && last.B.Same(b)
+            ? last.Overlap
+            : NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position);
+        _overlapScratch[key] = new OverlapTest(a, b, overlap);
+        return overlap;
+    }
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -223,6 +260,7 @@ public sealed partial class PhysicsWorld
         if (_triggers.Count == 0 && _triggerPairs.Count == 0) return;
         var now = _triggerScratch;
         now.Clear();
+        _overlapScratch.Clear();
         var tree = _world!.DynamicTree;
         for (int t = 0; t < _triggers.Count; t++)
         {
@@ -247,7 +285,7 @@ public sealed partial class PhysicsWorld
                     if (trigger.Group != 0 && trigger.Group == other.Group) continue;
                     long key = ((long)trigger.Id << 32) | (uint)other.Id;
                     if (now.ContainsKey(key)) continue;
-                    if (!NarrowPhase.Overlap(shape, otherShape, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position)) continue;
+                    if (!Overlaps(shape, otherShape)) continue;
                     now.Add(key, new TriggerPair(trigger, other, trigger.Owner?.Node, other.Owner?.Node));
                 }
             }
@@ -268,6 +306,7 @@ public sealed partial class PhysicsWorld
         }
         _triggerScratch = _triggerPairs;
         _triggerPairs = now;
+        (_overlapTests, _overlapScratch) = (_overlapScratch, _overlapTests);
     }
 
     // ------------------------------------------------------------------ delivery

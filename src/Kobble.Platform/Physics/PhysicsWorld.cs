@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _contactPairs.Clear();
         _shapePairs.Clear();
         _triggerPairs.Clear();
+        _overlapTests.Clear();
         _events.Clear();
     }
 

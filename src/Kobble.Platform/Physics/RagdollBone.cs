@@ -53,6 +53,7 @@ public sealed class RagdollBone : Behaviour
             r.Mass = Mass;
             r.IsKinematic = true;
             r.DetectCollisions = TouchWhileAnimated;
+            r.Parked = !TouchWhileAnimated; // out of the world until the ragdoll goes limp
         });
         _collider ??= GetBehaviour<Collider>() ?? Shape switch
         {

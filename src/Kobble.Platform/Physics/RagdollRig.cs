@@ -5,7 +5,9 @@ namespace Kobble.Platform.Physics;
 
 /// <summary>
 /// The ragdoll of a model, on its root; the bones are the <see cref="RagdollBone"/>s below it. Animated, the bones
-/// are kinematic, touch nothing (unless <see cref="RagdollBone.TouchWhileAnimated"/>) and follow their nodes (which the animator moves). Limp, they are dynamic under
+/// are kinematic and follow their nodes (which the animator moves); the bones that touch nothing then (all but
+/// <see cref="RagdollBone.TouchWhileAnimated"/> ones) stay out of the physics world until the ragdoll goes limp,
+/// when they join it in their current pose, moving as the model moved. Limp, they are dynamic under
 /// gravity, held together by their joints, never collide with each other or with other colliders of the model,
 /// and their nodes follow the bodies whatever the animator writes.
 /// </summary>
@@ -21,6 +23,10 @@ public sealed class RagdollRig : Behaviour
     [NonSerialized] PhysicsWorld? _world;
     [NonSerialized] internal Vector3[] PosePositions = [];
     [NonSerialized] internal Quaternion[] PoseRotations = [];
+    // the model's last two positions while animated: the speed out-of-world bones start with when it goes limp
+    [NonSerialized] Vector3 _rootBefore, _rootNow;
+    [NonSerialized] float _rootStep;
+    [NonSerialized] int _rootSamples;
 
     public bool Limp => _limp;
 
@@ -55,6 +61,7 @@ public sealed class RagdollRig : Behaviour
         if (_limp) return;
         _limp = true;
         AssignGroup();
+        var velocity = _rootSamples >= 2 && _rootStep > 0f ? (_rootNow - _rootBefore) / _rootStep : Vector3.Zero;
         for (int i = 0; i < _bones.Count; i++)
         {
             var node = _bones[i].Node;
@@ -66,6 +73,12 @@ public sealed class RagdollRig : Behaviour
             rb.DetectCollisions = true;
             rb.PoseOwnedByBody = true;
             _bones[i].Collider.Enabled = true;
+            if (rb.Parked)
+            {
+                rb.Parked = false;
+                rb.StoreVelocity(velocity, Vector3.Zero);
+                _world!.Enqueue(rb);
+            }
         }
         _world!.Flush();
         for (int i = 0; i < _bones.Count; i++)
@@ -92,12 +105,25 @@ public sealed class RagdollRig : Behaviour
             rb.UseGravity = false;
             rb.DetectCollisions = _bones[i].TouchWhileAnimated;
             _bones[i].Collider.Enabled = _bones[i].TouchWhileAnimated;
+            if (!_bones[i].TouchWhileAnimated && !rb.Parked)
+            {
+                rb.Parked = true;
+                _world!.Enqueue(rb); // its colliders leave with it
+            }
         }
+        _rootSamples = 0;
     }
 
     protected internal override void LateUpdate()
     {
-        if (!_limp) return;
+        if (!_limp)
+        {
+            _rootBefore = _rootNow;
+            _rootNow = Node.Position;
+            _rootStep = Runtime.Time.DeltaTime;
+            if (_rootSamples < 2) _rootSamples++;
+            return;
+        }
         for (int i = 0; i < _bones.Count; i++) PhysicsWorld.WriteNode(_bones[i].Rigidbody);
     }
 

@@ -35,6 +35,8 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal bool WritesNode;
     /// <summary>A limp ragdoll bone: the body owns the pose and moves of its node by code (the animator) are ignored.</summary>
     [NonSerialized] internal bool PoseOwnedByBody;
+    /// <summary>An animated ragdoll bone that touches nothing: kept out of the world until the ragdoll goes limp.</summary>
+    [NonSerialized] internal bool Parked;
 
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass
@@ -206,13 +208,20 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
+    /// <summary>The velocity a body out of the world starts with when it joins (kinematic or not).</summary>
+    internal void StoreVelocity(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
+    }
+
     internal void ForgetStoredVelocity()
     {
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
     }
 
-    internal bool WantsWorld => !Destroyed && Enabled && Node.ActiveInHierarchy && !Node.Destroyed && Scene.IsActive;
+    internal bool WantsWorld => !Parked && !Destroyed && Enabled && Node.ActiveInHierarchy && !Node.Destroyed && Scene.IsActive;
 
     protected internal override void OnEnable()
     {

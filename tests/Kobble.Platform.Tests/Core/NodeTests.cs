@@ -196,6 +196,42 @@ public class NodeTests
         Assert.Equal([a, b], scene.Roots);
     }
 
+    [Fact]
+    public void Cached_world_poses_follow_every_move_above_them_even_while_inactive_or_already_stale()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var root = scene.CreateNode("Root");
+        var middle = scene.CreateNode("Middle", root);
+        var leaf = scene.CreateNode("Leaf", middle);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        var quarterTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+
+        // two moves before anything is read, then a read between moves: every move shows, and bumps the version
+        int seen = leaf.TransformVersion;
+        root.LocalPosition = new Vector3(5, 0, 0);
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        Assert.NotEqual(seen, seen = leaf.TransformVersion);
+        AssertNear(new Vector3(5, 1, 1), leaf.Position);
+        root.LocalRotation = quarterTurn;
+        Assert.NotEqual(seen, seen = leaf.TransformVersion);
+        AssertNear(new Vector3(6, 1, 0), leaf.Position);
+        AssertNear(new Vector3(1, 0, 0), leaf.Forward);
+
+        // moved while hidden: read hidden, and again once shown
+        middle.SetActive(false);
+        root.LocalRotation = Quaternion.Identity;
+        root.LocalPosition = new Vector3(-5, 0, 0);
+        AssertNear(new Vector3(-5, 1, 1), leaf.Position);
+        AssertNear(Vector3.UnitZ, leaf.Forward);
+        root.LocalPosition = new Vector3(-7, 0, 0);
+        middle.SetActive(true);
+        Assert.NotEqual(seen, leaf.TransformVersion);
+        AssertNear(new Vector3(-7, 1, 1), leaf.Position);
+        AssertNear(new Vector3(-7, 1, 1), Vector3.Transform(Vector3.Zero, leaf.WorldMatrix));
+        AssertNear(Vector3.UnitZ, leaf.Forward);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

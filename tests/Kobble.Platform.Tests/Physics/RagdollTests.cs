@@ -106,6 +106,36 @@ public class RagdollTests
     }
 
     [Fact]
+    public void Animated_bones_stay_out_of_the_world_and_join_it_limp_in_their_pose_and_motion()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        s.Rt.Step();
+        int ground = s.World.JitterWorld.RigidBodies.Count;
+        var p = new Person(s, Vector3.Zero);
+        s.Seconds(0.2f);
+        Assert.Equal(ground, s.World.JitterWorld.RigidBodies.Count);
+
+        p.Spine.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); // the animator's pose
+        for (int i = 0; i < 10; i++)
+        {
+            p.Root.Position += new Vector3(0.05f, 0, 0); // walking at 3 m/s
+            s.Rt.Step();
+        }
+        var head = p.Head.Position;
+        p.Ragdoll.State = RagdollState.Ragdolled;
+        Assert.Equal(ground + 5, s.World.JitterWorld.RigidBodies.Count);
+        var headBody = p.Head.GetBehaviour<Rigidbody>()!;
+        Assert.True(Vector3.Distance(head, headBody.Position) < 1e-4f, $"head body at {headBody.Position}, node at {head}");
+        Assert.Equal(3f, headBody.Velocity.X, 1);
+
+        p.Ragdoll.State = RagdollState.WaitStablePosition;
+        s.Rt.RunUntil(() => p.Ragdoll.State == RagdollState.Animated, 600, "the person gets up");
+        s.Rt.Step();
+        Assert.Equal(ground, s.World.JitterWorld.RigidBodies.Count);
+    }
+
+    [Fact]
     public void While_limp_the_body_owns_the_pose_whatever_the_animator_writes()
     {
         var s = new PhysicsScene();
