@@ -11,9 +11,8 @@ namespace Kobble.Bench;
 /// <summary>
 /// The Park in play: the scene's load time, headless simulated seconds per wall second and bytes allocated per
 /// frame while the pet runs round the park (goal: 0 in steady play), and, with a display, frames a second at
-/// 1280x720 with where the frame goes: the game's step, our renderer's own work (walking the scene, culling,
-/// sorting, laying out the interface) and the time inside raylib's calls (drawing, and the swap at the frame's
-/// end, which waits for the software rasteriser).
+/// 1280x720 with where the frame goes, timed around the calls: the game's step, the drawing (our renderer and
+/// raylib's calls) and the swap at the frame's end (which waits for the software rasteriser).
 ///   dotnet run -c Release --project bench/Kobble.Bench -- park
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kobble.Bench -- park
 /// </summary>
@@ -75,20 +74,20 @@ public static class ParkBench
         Raylib.SetTargetFPS(0);
         var frame = new FrameRenderer(rt);
         for (int i = 0; i < 60; i++) Draw(rt, frame, out _, out _);
-        long step = 0, library = 0, total = 0;
+        long step = 0, draw = 0, total = 0;
         for (int i = 0; i < DrawnFrames; i++)
         {
             long start = Stopwatch.GetTimestamp();
-            Draw(rt, frame, out long stepTicks, out long libraryTicks);
+            Draw(rt, frame, out long stepTicks, out long drawTicks);
             total += Stopwatch.GetTimestamp() - start;
             step += stepTicks;
-            library += libraryTicks;
+            draw += drawTicks;
         }
         double seconds = total / (double)Stopwatch.Frequency;
         Console.WriteLine($"  drawn at {Width}x{Height}: {DrawnFrames / seconds:0.0} fps ({1000 * seconds / DrawnFrames:0.00} ms a frame), " +
-                          $"{frame.World.DrawnLastFrame} meshes drawn");
-        Console.WriteLine($"  outside raylib {100.0 * (total - library) / total:0}% of the frame (game step {100.0 * step / total:0}%, " +
-                          $"our renderer {100.0 * (total - library - step) / total:0}%), inside raylib's drawing and swap {100.0 * library / total:0}%");
+                          $"{frame.World.DrawnLastFrame} draw calls and {frame.World.TrianglesLastFrame} triangles for the world");
+        Console.WriteLine($"  game step {100.0 * step / total:0}% of the frame, drawing (our renderer and raylib's calls) {100.0 * draw / total:0}%, " +
+                          $"end of frame (the swap, waiting for the rasteriser) {100.0 * (total - step - draw) / total:0}%");
         frame.Dispose();
         Raylib.CloseWindow();
     }
@@ -103,18 +102,16 @@ public static class ParkBench
         for (int i = 0; i < Warmup || watch.Elapsed.TotalSeconds < WarmupSeconds; i++) rt.Step(1f / 60f);
     }
 
-    /// <summary>One frame; <paramref name="libraryTicks"/> is the time inside raylib's calls, the frame's begin and end included.</summary>
-    static void Draw(GameRuntime rt, FrameRenderer frame, out long stepTicks, out long libraryTicks)
+    /// <summary>One frame, timed from outside: the game's step, then the drawing from begin to just before the swap.</summary>
+    static void Draw(GameRuntime rt, FrameRenderer frame, out long stepTicks, out long drawTicks)
     {
         long start = Stopwatch.GetTimestamp();
         rt.Step(1f / 60f);
         long stepped = Stopwatch.GetTimestamp();
         stepTicks = stepped - start;
         Raylib.BeginDrawing();
-        long begun = Stopwatch.GetTimestamp();
         frame.Draw(rt.ActiveScene, Width, Height);
-        long drawn = Stopwatch.GetTimestamp();
+        drawTicks = Stopwatch.GetTimestamp() - stepped;
         Raylib.EndDrawing();
-        libraryTicks = begun - stepped + frame.LibraryTicksLastFrame + Stopwatch.GetTimestamp() - drawn;
     }
 }

@@ -100,6 +100,8 @@ public static class WindowHost
             if (notifications is not null && notifier.Available)
                 notifications.NotificationReceived += n => { if (rt.IsPaused) notifier.Show(n.Notification); };
             bool cursorVisible = true, cursorLocked = false;
+            // KOBBLE_FIXED_STEP=1: every frame is 1/60 s of game time, so a given frame draws the same picture each run
+            bool fixedStep = Environment.GetEnvironmentVariable("KOBBLE_FIXED_STEP") == "1";
             for (long frame = 1; ; frame++)
             {
                 if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;
@@ -117,7 +119,7 @@ public static class WindowHost
 
                 if (!rt.IsPaused)
                 {
-                    rt.Step(Raylib.GetFrameTime());
+                    rt.Step(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
                 }
                 else (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
                 if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)

@@ -29,9 +29,6 @@ public sealed class FrameRenderer : IDisposable
     public FontCache Fonts { get; }
     public UiRenderer Ui { get; }
 
-    /// <summary>Stopwatch ticks the last frame's drawing spent inside the drawing library (sky, world, interface).</summary>
-    public long LibraryTicksLastFrame => World.LibraryTicksLastFrame + Ui.LibraryTicksLastFrame;
-
     public void Draw(Scene? scene, int width, int height)
     {
         World.DrawSky(scene, width, height);

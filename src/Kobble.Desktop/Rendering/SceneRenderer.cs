@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
@@ -22,7 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     struct Item
     {
-        public MeshRenderer Renderer;
+        public MeshRenderer? Renderer; // null: a static batch
+        public StaticBatches.Batch? Batch;
+        public bool Coarse;
         public Matrix4x4 Model;
         public GpuMesh Mesh;
         public float Depth;
@@ -51,6 +52,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = new LitShader();
         _meshes = new MeshCache(log);
+        Batches = new StaticBatches((shape, fine) => _meshes.Coarse(shape, fine), TextureKind);
         int kinds = ProceduralTextures.Names.Length + 1;
         _materials = new Material[kinds];
         _textures = new Texture2D[kinds];
@@ -94,13 +96,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>What stands still, merged into a few meshes.</summary>
+    public StaticBatches Batches { get; }
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int TrianglesLastFrame { get; private set; }
+    int _triangles;
+
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
-
-    /// <summary>Stopwatch ticks spent inside the drawing library's calls in the last frame (sky and world).</summary>
-    public long LibraryTicksLastFrame { get; private set; }
-
-    long _libraryTicks;
 
     static Image GenImage(string? texture)
     {
@@ -119,14 +123,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// distant fogged ground meets the sky without a seam. Without a camera the screen is plain sky.
     /// </summary>
     public void DrawSky(Scene? scene, int width, int height)
-    {
-        _libraryTicks = 0;
-        long start = Stopwatch.GetTimestamp();
-        DrawSkyInside(scene, width, height);
-        _libraryTicks += Stopwatch.GetTimestamp() - start;
-    }
-
-    void DrawSkyInside(Scene? scene, int width, int height)
     {
         var settings = scene?.FindSystem<RenderSettings>() ?? _fallbackSettings;
         var sky = ToRaylib(settings.SkyColor);
@@ -158,8 +154,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnLastFrame = 0;
         DrawWorld(scene, width, height);
-        LibraryTicksLastFrame = _libraryTicks;
-        _libraryTicks = 0;
     }
 
     void DrawWorld(Scene? scene, int width, int height)
@@ -168,6 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = Camera.Main(scene);
         if (camera is null) return;
         _meshes.BeginFrame();
+        Batches.BeginFrame();
 
         var settings = scene.FindSystem<RenderSettings>() ?? _fallbackSettings;
         var view = camera.ViewMatrix;
@@ -178,6 +173,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Node.Position;
 
         Collect(scene, eye);
+        Batches.EndFrame();
+        AddBatches(eye);
 
         var sunDirection = DefaultSunDirection;
         var sunColor = new Vector3(0.9f);
@@ -187,7 +184,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (f.LengthSquared() > 1e-8f) sunDirection = Vector3.Normalize(f);
             sunColor = Rgb(_sun.Color) * Math.Max(0f, _sun.Intensity);
         }
-        long library = Stopwatch.GetTimestamp();
         _shader.SetFrame(sunDirection, sunColor, Rgb(settings.AmbientColor), eye, Rgb(settings.FogColor),
             new Vector2(settings.FogStart, settings.FogEnd));
 
@@ -201,11 +197,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors x (the node's right is the screen's right), which turns outer faces clockwise.
         Rlgl.SetCullFace(0);
 
-        _libraryTicks += Stopwatch.GetTimestamp() - library;
-
         // Near things first: what they cover is then rejected by the depth test before it is shaded.
         _opaque.AsSpan(0, _opaqueCount).Sort(FrontToBack);
-        for (int i = 0; i < _opaqueCount; i++) DrawItem(ref _opaque[i]);
+        DrawOpaque();
         if (_transparentCount > 0)
         {
             _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
@@ -213,14 +207,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _transparentCount; i++) DrawItem(ref _transparent[i]);
             Rlgl.EnableDepthMask();
         }
-        DrawnLastFrame = _opaqueCount + _transparentCount;
-        library = Stopwatch.GetTimestamp();
+        TrianglesLastFrame = _triangles;
+        _triangles = 0;
+        DrawnLastFrame = _drawCalls;
+        _drawCalls = 0;
         DrawParticles(scene, camera);
-        _libraryTicks += Stopwatch.GetTimestamp() - library;
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
 
-        library = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -228,7 +222,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        _libraryTicks += Stopwatch.GetTimestamp() - library;
     }
 
     /// <summary>Every live particle as a soft dot facing the camera, after the meshes, without writing depth.</summary>
@@ -326,6 +319,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
         float radius = mesh.Radius * scale;
+        if (Batches.Track(r, mesh, centre, radius)) return;
         if (!InView(centre, radius)) return;
         float distanceSquared = Vector3.DistanceSquared(centre, eye);
         float pixels = radius * _pixelsPerUnitAtOneMetre;
@@ -343,8 +337,96 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The static batches in view, as opaque items. A batch takes its coarse copy only when even its largest
+    /// member, at the batch's nearest point, would be small enough on screen to be drawn coarse on its own.
+    /// </summary>
+    void AddBatches(Vector3 eye)
+    {
+        var batches = Batches.All;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.FineMeshes.Count == 0 || !InView(batch.Centre, batch.Radius)) continue;
+            float distance = Vector3.Distance(batch.Centre, eye);
+            float nearest = Vector3.Distance(Vector3.Clamp(eye, batch.Min, batch.Max), eye);
+            bool coarse = batch.CoarseMeshes.Count > 0 && batch.LargestMember * _pixelsPerUnitAtOneMetre < CoarseBelowPixels * nearest;
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = new Item { Batch = batch, Coarse = coarse, Depth = distance * distance };
+        }
+    }
+
+    void DrawBatch(ref Item item)
+    {
+        var batch = item.Batch!;
+        var surface = batch.Surface;
+        ref var material = ref _materials[surface.TextureKind];
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _shader.SetSurface(Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
+        var meshes = item.Coarse ? batch.CoarseMeshes : batch.FineMeshes;
+        for (int i = 0; i < meshes.Count; i++) { Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity); _triangles += meshes[i].TriangleCount; }
+        _drawCalls += meshes.Count;
+    }
+
+    int _drawCalls;
+    readonly List<MovingBatch> _moving = [];
+
+    /// <summary>
+    /// The opaque items near to far; small primitives that move are gathered into one streamed mesh per surface,
+    /// drawn after the rest.
+    /// </summary>
+    void DrawOpaque()
+    {
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var item = ref _opaque[i];
+            if (Batches.Enabled && item.Renderer is { } r && r.Shape != MeshShape.Custom && item.Mesh.Mesh.VertexCount <= MovingBatch.MaxMeshVertices)
+            {
+                var m = r.Material ?? _fallbackMaterial;
+                var batch = MovingFor(new StaticBatches.Surface(TextureKind(m.Texture), m.Emission, m.Unlit));
+                if (batch.Add(Batches.SourceOf(item.Mesh.Mesh, primitive: true), item.Model, m.Color)) continue;
+            }
+            DrawItem(ref item);
+        }
+        for (int i = _moving.Count - 1; i >= 0; i--)
+        {
+            var batch = _moving[i];
+            if (batch.IsEmpty)
+            {
+                if (++batch.IdleFrames < 120) continue;
+                batch.Dispose();
+                _moving.RemoveAt(i);
+                continue;
+            }
+            batch.IdleFrames = 0;
+            var surface = batch.Surface;
+            ref var material = ref _materials[surface.TextureKind];
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+            _shader.SetSurface(Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
+            _triangles += batch.Draw(material);
+            _drawCalls++;
+        }
+    }
+
+    MovingBatch MovingFor(StaticBatches.Surface surface)
+    {
+        for (int i = 0; i < _moving.Count; i++)
+            if (_moving[i].Surface == surface) return _moving[i];
+        var batch = new MovingBatch(surface);
+        _moving.Add(batch);
+        return batch;
+    }
+
+    static float TextureScale(int kind) => kind == 0 ? 0f : 1f / ProceduralTextures.MetresPerRepeat(ProceduralTextures.Names[kind - 1]);
+
     void DrawItem(ref Item item)
     {
+        if (item.Renderer is null)
+        {
+            DrawBatch(ref item);
+            return;
+        }
+        _drawCalls++;
         var m = item.Renderer.Material ?? _fallbackMaterial;
         int kind = TextureKind(m.Texture);
         ref var material = ref _materials[kind];
@@ -352,15 +434,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(r, g, b, a);
         float scale = kind == 0 ? 0f : 1f / ProceduralTextures.MetresPerRepeat(ProceduralTextures.Names[kind - 1]);
         var model = Matrix4x4.Transpose(item.Model);
-        long start = Stopwatch.GetTimestamp();
         _shader.SetSurface(Rgb(m.Emission), m.Unlit, scale);
         Raylib.DrawMesh(item.Mesh.Mesh, material, model);
-        _libraryTicks += Stopwatch.GetTimestamp() - start;
+        _triangles += item.Mesh.Mesh.TriangleCount;
     }
 
     readonly Kobble.Platform.Rendering.Material _fallbackMaterial = new();
 
-    static int TextureKind(string? name)
+    internal static int TextureKind(string? name)
     {
         if (name is null) return 0;
         var names = ProceduralTextures.Names;
@@ -400,6 +481,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Batches.Dispose();
+        foreach (var batch in _moving) batch.Dispose();
         _meshes.Dispose();
         Raylib.UnloadTexture(_dot);
         foreach (var t in _textures) Raylib.UnloadTexture(t);

@@ -49,6 +49,9 @@ public sealed class MeshRenderer : Behaviour
     public Vector3 Size = Vector3.One;
     public bool CastShadow = true;
 
+    /// <summary>The host renderer's own record of this renderer (what it last drew); never copied.</summary>
+    [NonSerialized] public object? HostState;
+
     /// <summary>The model matrix the host draws with.</summary>
     public Matrix4x4 ModelMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Node.WorldMatrix;
 }

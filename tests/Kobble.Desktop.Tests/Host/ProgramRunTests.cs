@@ -227,10 +227,13 @@ public class VirtualScreenFixture : IDisposable
 
     public VirtualScreenFixture() : this(ownDisplay: false) { }
 
-    protected VirtualScreenFixture(bool ownDisplay) => _screen = new(() => new VirtualScreen(ownDisplay));
+    protected VirtualScreenFixture(bool ownDisplay, string size = "1280x720") => _screen = new(() => new VirtualScreen(ownDisplay, size));
     public VirtualScreen Get() => _screen.Value;
     public void Dispose() { if (_screen.IsValueCreated) _screen.Value.Dispose(); }
 }
 
 /// <summary>A virtual screen of the class's own (where Xvfb exists), for tests that send input events.</summary>
 public sealed class OwnScreenFixture() : VirtualScreenFixture(ownDisplay: true);
+
+/// <summary>A 1920x1080 virtual screen of the class's own (where Xvfb exists).</summary>
+public sealed class FullHdScreenFixture() : VirtualScreenFixture(ownDisplay: true, size: "1920x1080");
