@@ -132,7 +132,7 @@ public static class WindowHost
 
                 bool last = options.Frames is int n && frame >= n;
                 Raylib.BeginDrawing();
-                renderer.Draw(rt.ActiveScene, rt.Screen.Width, rt.Screen.Height);
+                renderer.Draw(rt.ActiveScene, rt.Screen.Width, rt.Screen.Height, Raylib.GetFrameTime());
                 if (last && options.Screenshot is not null && !Screenshot(session, options.Screenshot))
                 {
                     Raylib.EndDrawing();

@@ -3,14 +3,21 @@ using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;
+using Raylib_cs;
 
 namespace Kobble.Desktop.Rendering;
 
-/// <summary>Draws one frame of a scene between BeginDrawing and EndDrawing: the sky, the 3D world, then the interface.</summary>
+/// <summary>
+/// Draws one frame of a scene between BeginDrawing and EndDrawing: the sky and the 3D world, off-screen at the
+/// render scale and stretched over the window when that is below 100 per cent, then the interface at the
+/// window's own size.
+/// </summary>
 public sealed class FrameRenderer : IDisposable
 {
     readonly GameRuntime _rt;
     readonly List<BannerAd> _banners = [];
+    RenderTexture2D _view;
+    bool _hasView;
 
     public FrameRenderer(GameRuntime rt)
     {
@@ -26,14 +33,55 @@ public sealed class FrameRenderer : IDisposable
 
     public SceneRenderer World { get; }
     public ContactShadowPass Shadows { get; } = new();
+    public RenderScale Scale { get; } = new();
     public FontCache Fonts { get; }
     public UiRenderer Ui { get; }
 
-    public void Draw(Scene? scene, int width, int height)
+    /// <summary>The size the 3D view was drawn at in the last frame.</summary>
+    public (int Width, int Height) ViewSizeLastFrame { get; private set; }
+
+    /// <summary>Draws the frame; <paramref name="frameSeconds"/> (the last frame's length) steers the automatic render scale.</summary>
+    public void Draw(Scene? scene, int width, int height, float frameSeconds = 0f)
+    {
+        Scale.Update(RenderScale.Setting(_rt.Prefs), frameSeconds);
+        DrawView(scene, width, height);
+        DrawInterface(scene, width, height);
+    }
+
+    void DrawView(Scene? scene, int width, int height)
+    {
+        var (w, h) = RenderScale.ViewSize(width, height, Scale.Percent);
+        ViewSizeLastFrame = (w, h);
+        if (w >= width && h >= height)
+        {
+            FreeView();
+            DrawWorld(scene, width, height);
+            return;
+        }
+        if (!_hasView || _view.Texture.Width != w || _view.Texture.Height != h)
+        {
+            FreeView();
+            _view = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+            _hasView = true;
+        }
+        Raylib.BeginTextureMode(_view);
+        DrawWorld(scene, w, h);
+        Raylib.EndTextureMode();
+        // render textures are stored bottom up: drawn with a negative height to stand the right way
+        Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height),
+            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    void DrawWorld(Scene? scene, int width, int height)
     {
         World.DrawSky(scene, width, height);
         World.Draw(scene, width, height);
         Shadows.Draw(scene, width, height);
+    }
+
+    void DrawInterface(Scene? scene, int width, int height)
+    {
         Ui.Draw(scene);
         var ads = _rt.FindService<AdvertisingWrapper>();
         if (ads is null) return;
@@ -41,8 +89,16 @@ public sealed class FrameRenderer : IDisposable
         for (int i = 0; i < _banners.Count; i++) Ui.DrawHouseAd(_banners[i].ScreenRect(width, height));
     }
 
+    void FreeView()
+    {
+        if (!_hasView) return;
+        Raylib.UnloadRenderTexture(_view);
+        _hasView = false;
+    }
+
     public void Dispose()
     {
+        FreeView();
         Ui.Dispose();
         Fonts.Dispose();
         World.Dispose();

@@ -162,6 +162,11 @@ public static class PrefKeys
     /// <summary>1: tilting the camera up and down is reversed.</summary>
     public const string InvertY = "SettingInvertY";
 
+    // ---------------------------------------------------------------- display
+
+    /// <summary>The 3D view's resolution in per cent of the window's (50..100), or 0: chosen by the game to hold 60 fps.</summary>
+    public const string RenderScale = "RenderScale";
+
     // ---------------------------------------------------------------- advertising
 
     /// <summary>1: the player has answered the start-up advertising question.</summary>

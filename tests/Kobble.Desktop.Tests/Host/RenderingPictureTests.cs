@@ -13,37 +13,45 @@ public sealed class RenderingPictureTests : IClassFixture<FullHdScreenFixture>, 
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>The Park at a fixed frame on the fixed step, so that every run draws the same moment.</summary>
-    PngPicture Park(string name, IEnumerable<string> extra, IDictionary<string, string?> environment)
+    /// <summary>
+    /// A scene at a fixed frame on the fixed step, so that every run draws the same moment, with the 3D view at
+    /// <paramref name="renderScale"/> per cent.
+    /// </summary>
+    PngPicture Shot(string name, int scene, int renderScale, IEnumerable<string> extra, IDictionary<string, string?> environment)
     {
         var display = _screen.Get();
         Assert.True(display.Display is not null, display.Reason);
         string shot = Path.Combine(_dir, name + ".png");
+        string data = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameSession.SaveFileName), $"{{ \"int\": {{ \"RenderScale\": {renderScale} }} }}");
         var env = new Dictionary<string, string?>(environment)
         {
             ["DISPLAY"] = display.Display,
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
             ["KOBBLE_FIXED_STEP"] = "1",
         };
-        var r = GameProcess.Run(["--data-dir", Path.Combine(_dir, name), "--scene", "2", "--frames", "150", "--screenshot", shot, "--windowed", .. extra], env);
+        var r = GameProcess.Run(["--data-dir", data, "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", "150", "--screenshot", shot, .. extra], env);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         return PngPicture.Read(shot);
     }
 
+    static int Difference((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
     [WindowFact]
     public void Batching_the_scenery_changes_the_Park_only_by_rounding()
     {
-        var apart = Park("apart", [], new Dictionary<string, string?> { ["KOBBLE_BATCHING"] = "0" });
-        var batched = Park("batched", [], new Dictionary<string, string?>());
+        var apart = Shot("apart", 2, 100, ["--windowed"], new Dictionary<string, string?> { ["KOBBLE_BATCHING"] = "0" });
+        var batched = Shot("batched", 2, 100, ["--windowed"], new Dictionary<string, string?>());
         Assert.Equal((apart.Width, apart.Height), (batched.Width, batched.Height));
 
         int off = 0, far = 0, worst = 0;
         for (int y = 0; y < apart.Height; y++)
             for (int x = 0; x < apart.Width; x++)
             {
-                var (r1, g1, b1) = apart[x, y];
-                var (r2, g2, b2) = batched[x, y];
-                int d = Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2)));
+                int d = Difference(apart[x, y], batched[x, y]);
                 worst = Math.Max(worst, d);
                 if (d > 3) off++;
                 if (d > 48) far++;
@@ -54,5 +62,30 @@ public sealed class RenderingPictureTests : IClassFixture<FullHdScreenFixture>, 
         // order may flip a few pixels; anything misplaced, missing or mis-coloured changes far more
         Assert.True(off < pixels / 200, report);
         Assert.True(far < pixels / 1000, report);
+    }
+
+    [WindowFact]
+    public void At_half_scale_a_full_hd_frame_shows_the_world_and_the_interface_is_drawn_at_full_size()
+    {
+        // the demo scene: a lawn of shapes under the interface's wallet panel, top left
+        var full = Shot("full", 100, 100, ["--fullscreen"], new Dictionary<string, string?>());
+        var half = Shot("half", 100, 50, ["--fullscreen"], new Dictionary<string, string?>());
+        Assert.Equal((1920, 1080), (half.Width, half.Height));
+        Assert.True(half.DistinctColours() > 50, "the picture at 50 per cent is blank or nearly one colour");
+        Assert.NotEqual(half[960, 5], half[960, 1075]); // sky above, lawn below
+
+        // the wallet panel, coin and figures included, is drawn at the window's size: the same at either scale but
+        // for a level or two where the slightly see-through panel lets the stretched sky through
+        int differ = 0;
+        for (int y = 50; y < 140; y++)
+            for (int x = 60; x < 440; x++)
+                if (Difference(full[x, y], half[x, y]) > 3) differ++;
+        Assert.Equal(0, differ);
+        // while the stretched 3D view is not
+        int world = 0;
+        for (int y = 500; y < 900; y += 2)
+            for (int x = 500; x < 1400; x += 2)
+                if (full[x, y] != half[x, y]) world++;
+        Assert.True(world > 1000, $"only {world} pixels of the world differ between 100 and 50 per cent");
     }
 }

@@ -3,6 +3,7 @@ using Kobble.Menu;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
 using Kobble.Scenes.Prefabs;
+using Kobble.State;
 
 namespace Kobble.Tests.Sound;
 
@@ -80,5 +81,27 @@ public class SoundSettingsPanelTests
         copied.Sound.Value = 0.2f;
         Assert.Equal(0.2f, s.StoredSound);
         Assert.Equal(0.5f, sound.Value);
+    }
+
+    [Fact]
+    public void TheDetailButtonStepsTheRenderScaleThroughItsChoicesAndStoresEach()
+    {
+        var (s, panel, _, _) = Make(0.5f, 0.5f, 1);
+        s.Rt.Prefs.SetInt(PrefKeys.RenderScale, 30); // out of range in the save: read as the nearest choice
+        panel.SetActive(true);
+        s.Rt.Step();
+        var button = panel.FindDeep("Detail Button")!;
+        var label = button.FindChild("Label")!.GetBehaviour<Text>()!;
+        Assert.Equal("50%", label.Content);
+
+        var seen = new List<string>();
+        for (int i = 0; i < RenderScaleChoice.Choices.Length; i++)
+        {
+            var r = RectTransform.Of(button).ScreenRect;
+            s.Rt.Input.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            s.Rt.RunFrames(2);
+            seen.Add(label.Content + "=" + s.Rt.Prefs.GetInt(PrefKeys.RenderScale));
+        }
+        Assert.Equal(["Auto=0", "100%=100", "90%=90", "80%=80", "70%=70", "60%=60", "50%=50"], seen);
     }
 }

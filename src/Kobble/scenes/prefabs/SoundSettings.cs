@@ -10,11 +10,11 @@ namespace Kobble.Scenes.Prefabs;
 
 /// <summary>
 /// The sound and music pieces a scene is built from: the scene's volume manager, the handler that makes an audio
-/// source follow the player's level, and the settings card with its two sliders.
+/// source follow the player's level, and the settings card with its two sliders and the 3D view's detail.
 /// </summary>
 public static class SoundSettings
 {
-    public static readonly Vector2 PanelSize = new(900f, 460f);
+    public static readonly Vector2 PanelSize = new(900f, 600f);
 
     static readonly Color Track = Color.FromHex("#E4D8C6");
 
@@ -56,7 +56,20 @@ public static class SoundSettings
         sound.OnValueChanged.AddListener(sound, static (s, _) => { if (PB_GameAudioManager.Instance is { } m) m.ChangeSound(s); });
         music.OnValueChanged.AddListener(music, static (s, _) => { if (PB_GameAudioManager.Instance is { } m) m.ChangeMusic(s); });
         root.AddBehaviour<SettingSetterScript>(s => { s.Sound = sound; s.Music = music; });
+        DetailRow(scene, body, 470f);
         return root;
+    }
+
+    /// <summary>"Detail" and a button that steps the 3D view's resolution (Auto, 100% down to 50%).</summary>
+    static void DetailRow(Scene scene, SceneNode card, float top)
+    {
+        var row = Rect(scene, card, "Detail", TopCenter, new Vector2(0, top), new Vector2(PanelSize.X - 100, 100));
+        var iconNode = Rect(scene, row, "Icon", MiddleLeft, Vector2.Zero, new Vector2(84));
+        iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.Settings, Color.White, SpriteShape.Circle, Grey); i.RaycastTarget = false; });
+        Label(scene, row, "Label", "Detail", 48f, MiddleLeft, new Vector2(110, 0), new Vector2(200, 80), align: TextAnchor.MiddleLeft);
+        var button = TextButton(scene, row, "Detail Button", "Auto", MiddleRight, Vector2.Zero, new Vector2(240, 84), Calm);
+        var choice = row.AddBehaviour<RenderScaleChoice>(c => c.Label = button.Node.FindChild("Label")!.GetBehaviour<Text>());
+        button.OnClick.AddListener(choice, static c => c.Next());
     }
 
     /// <summary>An icon, a label and a slider on one line, <paramref name="top"/> units below the card's top.</summary>

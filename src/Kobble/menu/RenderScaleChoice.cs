@@ -1,0 +1,43 @@
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
+using Kobble.State;
+
+namespace Kobble.Menu;
+
+/// <summary>
+/// The settings panel's "Detail" button: each press steps the 3D view's resolution through Auto, 100, 90, 80, 70,
+/// 60 and 50 per cent and stores the choice; the label shows it whenever the panel opens.
+/// </summary>
+public sealed class RenderScaleChoice : Behaviour
+{
+    /// <summary>The choices in order; 0 is Auto (the game holds 60 frames a second).</summary>
+    public static readonly int[] Choices = [0, 100, 90, 80, 70, 60, 50];
+
+    public Text? Label;
+
+    protected override void OnEnable() => Show();
+
+    /// <summary>The stored choice as the renderer uses it: 0 (Auto) or a percentage from 50 to 100.</summary>
+    public static int Read(PreferenceStore prefs)
+    {
+        int stored = prefs.GetInt(PrefKeys.RenderScale);
+        return stored == 0 ? 0 : Math.Clamp(stored, 50, 100);
+    }
+
+    public int Current => Read(Runtime.Prefs);
+
+    public void Next()
+    {
+        int at = Array.IndexOf(Choices, Current);
+        Runtime.Prefs.SetInt(PrefKeys.RenderScale, Choices[(at + 1) % Choices.Length]);
+        Show();
+    }
+
+    public static string Describe(int choice) => choice == 0 ? "Auto" : choice + "%";
+
+    void Show()
+    {
+        if (Label) Label!.Content = Describe(Current);
+    }
+}
