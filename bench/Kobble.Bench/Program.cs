@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["render"] = RenderBench.Run,
         ["park"] = ParkBench.Run,
+        ["scenes"] = ScenesBench.Run,
     };
 
     public static int Main(string[] args)
