@@ -14,7 +14,9 @@ namespace Kobble.Bench;
 /// <summary>
 /// 100 dynamic boxes (half resting, half falling onto them) and 20 kinematic capsules walking through them: time
 /// and bytes per fixed step through our physics layer, against the same bodies stepped by Jitter2 alone, built
-/// in the same order with the same settings.
+/// in the same order with the same settings. A second case gives each walker four swinging limbs, kinematic
+/// bodies on child nodes that game code turns every step as an animation would (Jitter alone is given the same
+/// poses as velocities, as our layer does).
 /// </summary>
 public static class PhysicsBench
 {
@@ -23,24 +25,38 @@ public static class PhysicsBench
 
     readonly record struct Result(double MicrosPerStep, double BytesPerStep, int StepsThatAllocated);
 
+    const int Limbs = 4;
+
     public static void Run()
     {
-        ThroughLayer(); // a first round of each for the JIT
-        JitterAlone();
+        Compare($"{Boxes} dynamic boxes, {Walkers} kinematic capsules walking through them", limbs: false);
+        Compare($"the same, each walker with {Limbs} animated kinematic limbs", limbs: true);
+    }
+
+    static void Compare(string title, bool limbs)
+    {
+        ThroughLayer(limbs); // a first round of each for the JIT
+        JitterAlone(limbs);
         var ours = new List<Result>();
         var alone = new List<Result>();
         for (int round = 0; round < Rounds; round++)
         {
-            ours.Add(ThroughLayer());
-            alone.Add(JitterAlone());
+            ours.Add(ThroughLayer(limbs));
+            alone.Add(JitterAlone(limbs));
         }
         var o = Median(ours);
         var a = Median(alone);
-        Console.WriteLine($"physics: {Boxes} dynamic boxes, {Walkers} kinematic capsules walking through them; {Steps} steps after {Warmup}, median of {Rounds} rounds");
+        Console.WriteLine($"physics: {title}; {Steps} steps after {Warmup}, median of {Rounds} rounds");
         Console.WriteLine($"  our layer      {o.MicrosPerStep,7:F1} us per step   {o.BytesPerStep,6:F1} bytes per step   {o.StepsThatAllocated} of {Steps} steps allocated");
         Console.WriteLine($"  Jitter2 alone  {a.MicrosPerStep,7:F1} us per step   {a.BytesPerStep,6:F1} bytes per step   {a.StepsThatAllocated} of {Steps} steps allocated");
         Console.WriteLine($"  ratio          {o.MicrosPerStep / a.MicrosPerStep:F2}x   (goal: at most 1.30x and 0 bytes per step)");
     }
+
+    /// <summary>Limb <paramref name="k"/>'s place on its walker and its swing at step <paramref name="step"/>.</summary>
+    static Vector3 LimbOffset(int k) => new((k % 2 == 0 ? -0.35f : 0.35f), k < 2 ? 0.4f : -0.3f, 0f);
+
+    static Quaternion LimbSwing(int k, int step) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f * MathF.Sin(step * Dt * 6f + k));
 
     static Result Median(List<Result> results)
     {
@@ -65,7 +81,7 @@ public static class PhysicsBench
         return p;
     }
 
-    static Result ThroughLayer()
+    static Result ThroughLayer(bool limbs)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
         var scene = rt.CreateScene(0);
@@ -84,21 +100,32 @@ public static class PhysicsBench
             n.AddBehaviour<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; });
             n.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
         }
+        var limbNodes = new SceneNode[limbs ? Walkers * Limbs : 0];
+        for (int i = 0; i < limbNodes.Length; i++)
+        {
+            var n = limbNodes[i] = scene.CreateNode("Limb", walkers[i / Limbs]);
+            n.LocalPosition = LimbOffset(i % Limbs);
+            n.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(0.15f, 0.5f, 0.15f); b.Center = new Vector3(0, -0.25f, 0); });
+            n.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
+        }
         var ground = scene.CreateNode("Ground");
         ground.Position = new Vector3(0, -0.5f, 0);
         ground.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
 
         // what the frame does each fixed step: game code moves the walkers, then the physics system steps
         var system = (ISceneSystem)scene.GetSystem<PhysicsWorld>();
+        int step = 0;
         void StepOnce()
         {
             for (int i = 0; i < walkers.Length; i++) walkers[i].Position = Walk(walkers[i].Position);
+            for (int i = 0; i < limbNodes.Length; i++) limbNodes[i].LocalRotation = LimbSwing(i % Limbs, step);
+            step++;
             system.FixedStep(Dt);
         }
         return Measure(StepOnce);
     }
 
-    static Result JitterAlone()
+    static Result JitterAlone(bool limbs)
     {
         using var world = new Jitter2.World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
         for (int i = 0; i < Boxes; i++)
@@ -119,13 +146,38 @@ public static class PhysicsBench
             b.AddShape(new CapsuleShape(0.3f, 1.2f), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(1f);
         }
+        var limbBodies = new RigidBody[limbs ? Walkers * Limbs : 0];
+        for (int i = 0; i < limbBodies.Length; i++)
+        {
+            var b = limbBodies[i] = world.CreateRigidBody();
+            b.Position = targets[i / Limbs] + LimbOffset(i % Limbs);
+            b.MotionType = MotionType.Kinematic;
+            b.AddShape(new TransformedShape(new BoxShape(0.15f, 0.5f, 0.15f), new JVector(0, -0.25f, 0)), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(1f);
+        }
         var ground = world.CreateRigidBody();
         ground.Position = new JVector(0, -0.5f, 0);
         ground.AddShape(new BoxShape(40, 1, 40), MassInertiaUpdateMode.Preserve);
         ground.MotionType = MotionType.Static;
 
+        int step = 0;
         void StepOnce()
         {
+            // each limb: from where it is to its pose on the walker this step, as velocities
+            for (int i = 0; i < limbBodies.Length; i++)
+            {
+                var b = limbBodies[i];
+                var target = Walk(targets[i / Limbs]) + LimbOffset(i % Limbs);
+                var turn = Quaternion.Normalize(LimbSwing(i % Limbs, step) * Quaternion.Inverse(b.Orientation));
+                if (turn.W < 0f) turn = -turn;
+                float sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+                var angular = sinHalf < 1e-7f ? Vector3.Zero : new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (2f * MathF.Atan2(sinHalf, turn.W) / Dt);
+                var delta = target - (Vector3)b.Position;
+                if (delta.Length() > 2f) { b.Position = target; b.Velocity = JVector.Zero; }
+                else b.Velocity = delta / Dt;
+                b.AngularVelocity = angular;
+            }
+            step++;
             for (int i = 0; i < walkers.Length; i++)
             {
                 var next = Walk(targets[i]);
