@@ -64,9 +64,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (i > 0)
             {
                 var image = GenImage(ProceduralTextures.Names[i - 1]);
+                // mipmaps made here and uploaded with the texture: a software driver makes them far more slowly
+                Raylib.ImageMipmaps(ref image);
                 _textures[i] = Raylib.LoadTextureFromImage(image);
                 Raylib.UnloadImage(image);
-                Raylib.GenTextureMipmaps(ref _textures[i]);
                 Raylib.SetTextureFilter(_textures[i], TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(_textures[i], TextureWrap.Repeat);
             }

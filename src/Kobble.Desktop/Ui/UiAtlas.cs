@@ -48,11 +48,9 @@ public sealed unsafe class UiAtlas : IDisposable
         WhiteRect = new Rectangle(wx + Cell / 2 - 1, wy + Cell / 2 - 1, 2, 2);
 
         var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.ImageMipmaps(ref image); // here rather than by the driver: a software one is far slower at it
         Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        var t = Texture;
-        Raylib.GenTextureMipmaps(ref t);
-        Texture = t;
         Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
     }
 
