@@ -18,6 +18,8 @@ namespace Kobble.Bench;
 /// Frames a second at 1280x720 of the whole game frame (game step, 3D world, interface) for the demo scene with
 /// 1,000 lit meshes and 150 widgets, against a bare raylib loop drawing the same meshes and widgets with the same
 /// shader from lists made once. Both run in one window, in alternating rounds; the best round of each counts.
+/// The game's batching is off here, so that both draw the same meshes one by one (like for like: this measures
+/// the engine's own cost); what batching saves shows in the park and scenes benchmarks.
 /// Run it under a virtual screen with software OpenGL:
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kobble.Bench -- render
 /// </summary>
@@ -42,6 +44,7 @@ public static unsafe class RenderBench
         rt.Screen.Width = Width;
         rt.Screen.Height = Height;
         var frame = new FrameRenderer(rt);
+        frame.World.Batches.Enabled = false;
         var catalogue = rt.Scenes;
         int hudWidgets = DemoHudWidgets();
         catalogue.Register(new DemoScene(Meshes, Math.Max(0, Widgets - hudWidgets)));
