@@ -24,11 +24,14 @@ public sealed unsafe class UiAtlas : IDisposable
         var pixels = (byte*)Raylib.MemAlloc(Size * Size * 4);
         new Span<byte>(pixels, Size * Size * 4).Clear();
         int inner = Cell - 2 * Padding;
+        // the icons are drawn from their shapes in code, each on its own, which the start-up pays for: all cores at once
+        var covers = new float[icons.Length][];
+        Parallel.For(0, icons.Length, i => covers[i] = IconArt.Rasterise(icons[i], inner));
         for (int i = 0; i < icons.Length; i++)
         {
             int cx = i % Columns * Cell, cy = i / Columns * Cell;
             _icons[i] = new Rectangle(cx + Padding, cy + Padding, inner, inner);
-            var cover = IconArt.Rasterise(icons[i], inner);
+            var cover = covers[i];
             for (int y = 0; y < inner; y++)
                 for (int x = 0; x < inner; x++)
                 {
