@@ -21,39 +21,30 @@ public sealed class PB_GameAudioManager : Behaviour
     /// <summary>The current music level; the authored value is the level of a first run.</summary>
     public float MusicPercenetage = 0.6f;
 
-    /// <summary>The manager slot and both subscriber lists of one game.</summary>
+    /// <summary>Both subscriber lists of one game.</summary>
     sealed class Shared
     {
-        public PB_GameAudioManager? Instance;
-
         // Replaced as a whole on every change, so telling them needs no copy and survives a subscriber leaving.
         public Action<float>[] Sound = [], Music = [];
     }
 
-    static Shared Slot => GameRuntime.Current.GetService<Shared>();
+    static Shared Subscribers => GameRuntime.Current.GetService<Shared>();
 
     /// <summary>The manager of the loaded scene: the first one created, for as long as it lives.</summary>
-    public static PB_GameAudioManager? Instance
-    {
-        get
-        {
-            var m = Slot.Instance;
-            return m ? m : null;
-        }
-    }
+    public static PB_GameAudioManager? Instance => InstanceSlot<PB_GameAudioManager>.Current;
 
     /// <summary>Told every new sound level. A subscriber is removed by the same object and method it was added with.</summary>
     public static event Action<float> GameSoundAudioUpdate
     {
-        add { if (value is not null) Slot.Sound = [.. Slot.Sound, value]; }
-        remove { if (value is not null) Slot.Sound = Without(Slot.Sound, value); }
+        add { if (value is not null) Subscribers.Sound = [.. Subscribers.Sound, value]; }
+        remove { if (value is not null) Subscribers.Sound = Without(Subscribers.Sound, value); }
     }
 
     /// <summary>Told every new music level. A subscriber is removed by the same object and method it was added with.</summary>
     public static event Action<float> GameMusicAudioUpdate
     {
-        add { if (value is not null) Slot.Music = [.. Slot.Music, value]; }
-        remove { if (value is not null) Slot.Music = Without(Slot.Music, value); }
+        add { if (value is not null) Subscribers.Music = [.. Subscribers.Music, value]; }
+        remove { if (value is not null) Subscribers.Music = Without(Subscribers.Music, value); }
     }
 
     static Action<float>[] Without(Action<float>[] list, Action<float> leaving)
@@ -68,8 +59,7 @@ public sealed class PB_GameAudioManager : Behaviour
 
     protected override void Awake()
     {
-        var slot = Runtime.GetService<Shared>();
-        if (slot.Instance == null) slot.Instance = this;
+        InstanceSlot<PB_GameAudioManager>.Claim(this);
 
         // Until the defaults have been stored once, a stored 0 means "never set", not "silent".
         var prefs = Runtime.Prefs;
@@ -94,11 +84,7 @@ public sealed class PB_GameAudioManager : Behaviour
 
     AudioOutput Mixer => Runtime.GetService<AudioOutput>();
 
-    protected override void OnDestroy()
-    {
-        var slot = Runtime.GetService<Shared>();
-        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
-    }
+    protected override void OnDestroy() => InstanceSlot<PB_GameAudioManager>.Release(this);
 
     public void SetSoundVolume(float level)
     {

@@ -24,29 +24,12 @@ public sealed class NotificationManager : Behaviour
     public SceneNode? LevelObjectNotification;
     public SceneNode? RewardHolder;
 
-    sealed class Slot { public NotificationManager? Instance; }
-
     /// <summary>The live manager of the loaded scene: the first one created.</summary>
-    public static NotificationManager? _instance
-    {
-        get
-        {
-            var m = GameRuntime.CurrentOrNull?.GetService<Slot>().Instance;
-            return m ? m : null;
-        }
-    }
+    public static NotificationManager? _instance => InstanceSlot<NotificationManager>.Current;
 
-    protected override void Awake()
-    {
-        var slot = Runtime.GetService<Slot>();
-        if (!slot.Instance) slot.Instance = this;
-    }
+    protected override void Awake() => InstanceSlot<NotificationManager>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        var slot = Runtime.GetService<Slot>();
-        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
-    }
+    protected override void OnDestroy() => InstanceSlot<NotificationManager>.Release(this);
 
     /// <summary>The large message.</summary>
     public void GiveMessageToUser(string MessageToUserText) => StartRoutine(GiveMessageToUserAfter(MessageToUserText));

@@ -30,24 +30,16 @@ public sealed class CoinsManagerScript : Behaviour
     /// <summary>The audio source on the wallet's own node, if any.</summary>
     [NonSerialized] public AudioSource? AS;
 
-    /// <summary>The wallet slot and the coin-update listeners of one game.</summary>
+    /// <summary>The coin-update listeners of one game.</summary>
     sealed class Shared
     {
-        public CoinsManagerScript? Instance;
         public readonly List<Action<int>> CoinUpdate = [];
     }
 
-    static Shared Slot => GameRuntime.Current.GetService<Shared>();
+    static Shared Subscribers => GameRuntime.Current.GetService<Shared>();
 
     /// <summary>The wallet of the loaded scene: the first one created, for as long as it lives.</summary>
-    public static CoinsManagerScript? _instance
-    {
-        get
-        {
-            var w = Slot.Instance;
-            return w ? w : null;
-        }
-    }
+    public static CoinsManagerScript? _instance => InstanceSlot<CoinsManagerScript>.Current;
 
     /// <summary>
     /// Told the coin balance when the wallet starts and after every coin change. A listener is removed by the
@@ -55,22 +47,17 @@ public sealed class CoinsManagerScript : Behaviour
     /// </summary>
     public static event Action<int> CoinUpdate
     {
-        add { if (value is not null) Slot.CoinUpdate.Add(value); }
-        remove { if (value is not null) Slot.CoinUpdate.Remove(value); }
+        add { if (value is not null) Subscribers.CoinUpdate.Add(value); }
+        remove { if (value is not null) Subscribers.CoinUpdate.Remove(value); }
     }
 
     protected override void Awake()
     {
-        var slot = Runtime.GetService<Shared>();
-        if (slot.Instance == null) slot.Instance = this;
+        InstanceSlot<CoinsManagerScript>.Claim(this);
         AS = GetBehaviour<AudioSource>();
     }
 
-    protected override void OnDestroy()
-    {
-        var slot = Runtime.GetService<Shared>();
-        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
-    }
+    protected override void OnDestroy() => InstanceSlot<CoinsManagerScript>.Release(this);
 
     protected override void Start()
     {

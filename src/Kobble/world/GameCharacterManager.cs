@@ -17,30 +17,19 @@ public sealed class GameCharacterManager : Behaviour
     /// <summary>The selected owner (from 0).</summary>
     public int index;
 
-    sealed class Slot { public GameCharacterManager? Instance; }
-
     /// <summary>The live manager of the loaded scene: the first one created.</summary>
-    public static GameCharacterManager? Instance
-    {
-        get
-        {
-            var m = GameRuntime.CurrentOrNull?.GetService<Slot>().Instance;
-            return m ? m : null;
-        }
-    }
+    public static GameCharacterManager? Instance => InstanceSlot<GameCharacterManager>.Current;
 
     protected override void Awake()
     {
-        var slot = Runtime.GetService<Slot>();
-        if (!slot.Instance) slot.Instance = this;
+        InstanceSlot<GameCharacterManager>.Claim(this);
         // a stored choice outside the list (an edited or older save) shows the first owner, with a warning
         index = StoredIndex.Pick(GameConstantsPicker.getCharacterSelect(), Characters.Count, PrefKeys.OwnerSelect, Runtime.Log);
     }
 
     protected override void OnDestroy()
     {
-        var slot = Runtime.GetService<Slot>();
-        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
+        InstanceSlot<GameCharacterManager>.Release(this);
     }
 
     /// <summary>The selected owner's person, or null when the list has no such character.</summary>

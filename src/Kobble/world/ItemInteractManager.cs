@@ -43,30 +43,19 @@ public sealed class ItemInteractManager : Behaviour
     [NonSerialized] public AudioSource? AS;
     public AudioClip? CoinSound, BoneSound, HeartBeat, DogHit, ClockTick, LevelObjectAchieve;
 
-    sealed class Slot { public ItemInteractManager? Instance; }
-
     /// <summary>The live manager of the loaded scene: the first one created.</summary>
-    public static ItemInteractManager? Instance
-    {
-        get
-        {
-            var m = Platform.GameRuntime.CurrentOrNull?.GetService<Slot>().Instance;
-            return m ? m : null;
-        }
-    }
+    public static ItemInteractManager? Instance => InstanceSlot<ItemInteractManager>.Current;
 
     protected override void Awake()
     {
-        var slot = Runtime.GetService<Slot>();
-        if (!slot.Instance) slot.Instance = this;
+        InstanceSlot<ItemInteractManager>.Claim(this);
         ShowScore();
         AS = GetBehaviour<AudioSource>();
     }
 
     protected override void OnDestroy()
     {
-        var slot = Runtime.GetService<Slot>();
-        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
+        InstanceSlot<ItemInteractManager>.Release(this);
     }
 
     // ---------------------------------------------------------------- scoring
