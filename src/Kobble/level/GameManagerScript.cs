@@ -141,7 +141,7 @@ public sealed class GameManagerScript : Behaviour
     protected override void OnEnable()
     {
         if (!timelineAsset) return;
-        timelineAsset!.SendMessage("ActivateObjects");
+        timelineAsset!.SendMessage(nameof(Kobble.Menu.SkipButtonFun.ActivateObjects));
         timelineAsset.SetActive(false);
     }
 
@@ -352,7 +352,7 @@ public sealed class GameManagerScript : Behaviour
     public void ActivateBoost()
     {
         var pet = GetPlayerDogSelected();
-        if (pet) pet!.SendMessage("ActivateBoost");
+        if (pet) pet!.SendMessage(nameof(Kobble.Pet.FastPowerupPetHandler.ActivateBoost));
     }
 
     /// <summary>A score text as a number; text that is not a whole number reads as 0.</summary>

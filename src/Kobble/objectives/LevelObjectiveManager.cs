@@ -23,7 +23,7 @@ public sealed class LevelObjectiveManager : Behaviour
     public const float DialogStepSeconds = 1f;
 
     /// <summary>The message the pet's particle behaviour plays its objective-complete effect on.</summary>
-    public const string ObjectiveEffectMessage = "SpwanLevelObjectParticle";
+    public const string ObjectiveEffectMessage = nameof(OwnerObjectiveReaction.SpwanLevelObjectParticle);
 
     public GameManagerScript? GMS;
     public string ObjectiveDetail = "";

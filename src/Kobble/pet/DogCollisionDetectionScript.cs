@@ -269,7 +269,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
         if (Runtime.Input.GetButtonDown(Controls.InteractionButt) && Offered(interactionButton))
         {
             interactionButton!.SetActive(false);
-            if (interactionObject) interactionObject!.SendMessage("ButtonInteraction");
+            if (interactionObject) interactionObject!.SendMessage(nameof(DogObjectInteractionScript.ButtonInteraction));
             if (Anim) Anim!.SetBool(DogAnimationHandler.InteractParam, true);
         }
     }

@@ -23,10 +23,10 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     public const float SwingAfterSeconds = 0.25f;
     public const float HeldMass = 5f;
 
-    public const string RagdollOnMessage = "ActivateRagDollFromOtherScript";
-    public const string ReleasedMessage = "AttackAfterTongue";
-    public const string ReleasedBreakMessage = "AttackAfterTongue1";
-    public const string RagdollOffMessage = "DeActivateRagDollFun";
+    public const string RagdollOnMessage = nameof(GameAnimalsRagDoll.ActivateRagDollFromOtherScript);
+    public const string ReleasedMessage = nameof(Kobble.Objectives.LevelObjectiveBehaviour.AttackAfterTongue);
+    public const string ReleasedBreakMessage = nameof(DS_ObjectInteractionBehav.AttackAfterTongue1);
+    public const string RagdollOffMessage = nameof(GameAnimalsRagDoll.DeActivateRagDollFun);
 
     /// <summary>The tongue tip.</summary>
     public AttachToObjectScript? ATO;
