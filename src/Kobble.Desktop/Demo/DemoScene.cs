@@ -54,13 +54,13 @@ public sealed class DemoScene : ISceneBuilder
         ground.AddBehaviour<MeshRenderer>(r =>
         {
             r.Shape = MeshShape.Plane;
-            r.Material = new Material(Color.FromHex("#8BC34A")) { Texture = "grass" };
+            r.Material = new Material(Color.FromHex("#8BC34A")) { Texture = Surface.Grass };
         });
 
         var path = scene.CreateNode("Path");
         path.LocalPosition = new Vector3(0f, 0.01f, 0f);
         path.LocalScale = new Vector3(3f, 1f, 60f);
-        path.AddBehaviour<MeshRenderer>(r => { r.Shape = MeshShape.Plane; r.Material = new Material(Color.FromHex("#D9C6A5")) { Texture = "tiles" }; });
+        path.AddBehaviour<MeshRenderer>(r => { r.Shape = MeshShape.Plane; r.Material = new Material(Color.FromHex("#D9C6A5")) { Texture = Surface.Tiles }; });
 
         var things = scene.CreateNode("Things");
         int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(Meshes)));
@@ -76,7 +76,7 @@ public sealed class DemoScene : ISceneBuilder
             var material = new Material(colour);
             if (i % 23 == 5) material.Color = colour.WithAlpha(0.5f);
             if (i % 31 == 11) material.Emission = colour * 0.6f;
-            if (i % 17 == 3) material.Texture = "wood";
+            if (i % 17 == 3) material.Texture = Surface.Wood;
             node.AddBehaviour<MeshRenderer>(r =>
             {
                 r.Shape = shape;

@@ -442,14 +442,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Kobble.Platform.Rendering.Material _fallbackMaterial = new();
 
-    internal static int TextureKind(string? name)
-    {
-        if (name is null) return 0;
-        var names = ProceduralTextures.Names;
-        for (int i = 0; i < names.Length; i++)
-            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i + 1;
-        return 0;
-    }
+    // ProceduralTextures.Names lists the textures in the order of Surface, after Plain.
+    internal static int TextureKind(Kobble.Platform.Rendering.Surface surface) =>
+        (uint)surface <= (uint)ProceduralTextures.Names.Length ? (int)surface : 0;
 
     void ExtractPlanes(Matrix4x4 m)
     {

@@ -29,7 +29,7 @@ public sealed unsafe class StaticBatches : IDisposable
         public MeshData? Mesh;
         public Vector3 Offset, Size;
         public Color Color, Emission;
-        public string? Texture;
+        public Kobble.Platform.Rendering.Surface Texture;
         public bool Unlit;
         public int StillFrames;
         public long Seen;
@@ -43,7 +43,7 @@ public sealed unsafe class StaticBatches : IDisposable
             var m = r.Material;
             return r.Node.TransformVersion == TransformVersion && r.Shape == Shape && ReferenceEquals(r.Mesh, Mesh)
                 && (Mesh is null || Mesh.Version == MeshVersion) && r.Offset == Offset && r.Size == Size
-                && m.Color == Color && m.Emission == Emission && m.Unlit == Unlit && string.Equals(m.Texture, Texture, StringComparison.Ordinal);
+                && m.Color == Color && m.Emission == Emission && m.Unlit == Unlit && m.Texture == Texture;
         }
 
         public void Take(MeshRenderer r)
@@ -97,10 +97,10 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly Dictionary<(Surface, int, int, int), Batch> _batches = [];
     readonly List<Batch> _list = [];
     readonly Func<MeshShape, GpuMesh, GpuMesh> _coarse;
-    readonly Func<string?, int> _textureKind;
+    readonly Func<Kobble.Platform.Rendering.Surface, int> _textureKind;
     long _frame;
 
-    internal StaticBatches(Func<MeshShape, GpuMesh, GpuMesh> coarse, Func<string?, int> textureKind)
+    internal StaticBatches(Func<MeshShape, GpuMesh, GpuMesh> coarse, Func<Kobble.Platform.Rendering.Surface, int> textureKind)
     {
         _coarse = coarse;
         _textureKind = textureKind;

@@ -12,8 +12,7 @@ public sealed class Material
     public Color Color = Color.White;
     /// <summary>Light the surface gives off by itself (added after lighting).</summary>
     public Color Emission = Color.Black;
-    /// <summary>Name of a procedural texture the host knows ("grass", "wood", "tiles"), or null.</summary>
-    public string? Texture;
+    public Surface Texture;
     /// <summary>Unlit surfaces ignore the light (sky domes, glowing markers).</summary>
     public bool Unlit;
 

@@ -16,7 +16,7 @@ public static class ParkProps
     {
         var t = Group(s, parent, "Tree", at);
         t.LocalScale = new Vector3(scale);
-        Cylinder(s, t, "Trunk", V(0, 1.1f, 0), 0.35f, 2.2f, Palette.Bark, texture: "wood");
+        Cylinder(s, t, "Trunk", V(0, 1.1f, 0), 0.35f, 2.2f, Palette.Bark, texture: Surface.Wood);
         Ball(s, t, "Crown", V(0, 3.0f, 0), 2.6f, leaves);
         Ball(s, t, "CrownSide", V(0.7f, 2.5f, 0.3f), 1.6f, leaves);
         Ball(s, t, "CrownTop", V(-0.4f, 3.7f, -0.2f), 1.5f, Palette.LeavesLight);
@@ -41,7 +41,7 @@ public static class ParkProps
     {
         var (mid, length, heading) = Span(a, b);
         var h = Group(s, parent, "Hedge", mid, heading);
-        Box(s, h, "Leaves", V(0, height / 2, 0), V(0.9f, height, length), Palette.Hedge, texture: "grass");
+        Box(s, h, "Leaves", V(0, height / 2, 0), V(0.9f, height, length), Palette.Hedge, texture: Surface.Grass);
         Solid(h, V(0.9f, height, length), V(0, height / 2, 0));
         return h;
     }
@@ -91,8 +91,8 @@ public static class ParkProps
     public static SceneNode Bench(Scene s, SceneNode parent, Vector3 at, float heading)
     {
         var b = Group(s, parent, "Bench", at, heading);
-        Box(s, b, "Seat", V(0, 0.45f, 0), V(1.8f, 0.08f, 0.5f), Palette.Wood, texture: "wood");
-        Box(s, b, "Back", V(0, 0.8f, -0.22f), V(1.8f, 0.4f, 0.06f), Palette.Wood, V(-10, 0, 0), "wood");
+        Box(s, b, "Seat", V(0, 0.45f, 0), V(1.8f, 0.08f, 0.5f), Palette.Wood, texture: Surface.Wood);
+        Box(s, b, "Back", V(0, 0.8f, -0.22f), V(1.8f, 0.4f, 0.06f), Palette.Wood, V(-10, 0, 0), Surface.Wood);
         foreach (float x in new[] { -0.75f, 0.75f })
         {
             Box(s, b, "Leg", V(x, 0.22f, 0.15f), V(0.08f, 0.45f, 0.08f), Palette.MetalDark);
@@ -116,9 +116,9 @@ public static class ParkProps
     public static SceneNode PicnicTable(Scene s, SceneNode parent, Vector3 at, float heading)
     {
         var t = Group(s, parent, "PicnicTable", at, heading);
-        Box(s, t, "Top", V(0, 0.75f, 0), V(1.8f, 0.08f, 0.9f), Palette.WoodLight, texture: "wood");
-        Box(s, t, "BenchA", V(0, 0.42f, 0.75f), V(1.8f, 0.06f, 0.3f), Palette.WoodLight, texture: "wood");
-        Box(s, t, "BenchB", V(0, 0.42f, -0.75f), V(1.8f, 0.06f, 0.3f), Palette.WoodLight, texture: "wood");
+        Box(s, t, "Top", V(0, 0.75f, 0), V(1.8f, 0.08f, 0.9f), Palette.WoodLight, texture: Surface.Wood);
+        Box(s, t, "BenchA", V(0, 0.42f, 0.75f), V(1.8f, 0.06f, 0.3f), Palette.WoodLight, texture: Surface.Wood);
+        Box(s, t, "BenchB", V(0, 0.42f, -0.75f), V(1.8f, 0.06f, 0.3f), Palette.WoodLight, texture: Surface.Wood);
         foreach (float x in new[] { -0.75f, 0.75f })
             Box(s, t, "Legs", V(x, 0.37f, 0), V(0.08f, 0.75f, 1.7f), Palette.Wood);
         Solid(t, V(1.8f, 0.8f, 1.9f), V(0, 0.4f, 0));
@@ -338,7 +338,7 @@ public static class ParkProps
     {
         var b = Group(s, parent, "PicnicBasket", at);
         b.Tag = tag;
-        Box(s, b, "Basket", V(0, 0.2f, 0), V(0.7f, 0.4f, 0.5f), Palette.WoodLight, texture: "wood");
+        Box(s, b, "Basket", V(0, 0.2f, 0), V(0.7f, 0.4f, 0.5f), Palette.WoodLight, texture: Surface.Wood);
         Box(s, b, "Lid", V(0, 0.42f, 0), V(0.72f, 0.05f, 0.52f), Palette.Red);
         Cylinder(s, b, "Handle", V(0, 0.55f, 0), 0.05f, 0.5f, Palette.Wood, V(0, 0, 90));
         Ball(s, b, "Apple", V(0.2f, 0.5f, 0.1f), 0.14f, Palette.Red);

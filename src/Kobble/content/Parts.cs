@@ -19,7 +19,7 @@ public static class Parts
 
     /// <summary>A node drawing one primitive of the given full size (box extents; diameter and height for round shapes).</summary>
     public static SceneNode Shape(Scene scene, SceneNode parent, string name, MeshShape shape, Vector3 position, Vector3 size,
-        Color color, Vector3 euler = default, string? texture = null)
+        Color color, Vector3 euler = default, Surface texture = Surface.Plain)
     {
         var n = scene.CreateNode(name, parent);
         n.LocalPosition = position;
@@ -33,7 +33,7 @@ public static class Parts
         return n;
     }
 
-    public static SceneNode Box(Scene s, SceneNode p, string name, Vector3 pos, Vector3 size, Color c, Vector3 euler = default, string? texture = null) =>
+    public static SceneNode Box(Scene s, SceneNode p, string name, Vector3 pos, Vector3 size, Color c, Vector3 euler = default, Surface texture = Surface.Plain) =>
         Shape(s, p, name, MeshShape.Box, pos, size, c, euler, texture);
 
     public static SceneNode Ball(Scene s, SceneNode p, string name, Vector3 pos, float diameter, Color c) =>
@@ -42,7 +42,7 @@ public static class Parts
     public static SceneNode Ellipsoid(Scene s, SceneNode p, string name, Vector3 pos, Vector3 size, Color c, Vector3 euler = default) =>
         Shape(s, p, name, MeshShape.Sphere, pos, size, c, euler);
 
-    public static SceneNode Cylinder(Scene s, SceneNode p, string name, Vector3 pos, float diameter, float height, Color c, Vector3 euler = default, string? texture = null) =>
+    public static SceneNode Cylinder(Scene s, SceneNode p, string name, Vector3 pos, float diameter, float height, Color c, Vector3 euler = default, Surface texture = Surface.Plain) =>
         Shape(s, p, name, MeshShape.Cylinder, pos, new Vector3(diameter, height, diameter), c, euler, texture);
 
     public static SceneNode Cone(Scene s, SceneNode p, string name, Vector3 pos, float diameter, float height, Color c, Vector3 euler = default) =>

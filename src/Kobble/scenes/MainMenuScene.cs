@@ -97,8 +97,8 @@ public sealed class MainMenuScene : ISceneBuilder
         SoundSettings.Listen(musicSource, GameSound.MusicManage);
 
         var set = s.CreateNode("Set");
-        Parts.Box(s, set, "Lawn", V(0, -0.5f, 4), V(60, 1, 50), Palette.Grass, texture: "grass");
-        Parts.Cylinder(s, set, "Stage", V(0, 0.05f, 0.3f), 5.5f, 0.1f, Palette.WoodLight, texture: "wood");
+        Parts.Box(s, set, "Lawn", V(0, -0.5f, 4), V(60, 1, 50), Palette.Grass, texture: Surface.Grass);
+        Parts.Cylinder(s, set, "Stage", V(0, 0.05f, 0.3f), 5.5f, 0.1f, Palette.WoodLight, texture: Surface.Wood);
         Parts.Cylinder(s, set, "StageRim", V(0, 0.03f, 0.3f), 5.9f, 0.06f, Palette.WoodDark);
         Parts.Box(s, set, "Path", V(0, 0.01f, -5), V(1.6f, 0.02f, 6), Palette.Path);
 
@@ -109,14 +109,14 @@ public sealed class MainMenuScene : ISceneBuilder
 
         // a dog house for the mode screen, a signpost for the levels, a bench where the owner will wait
         var house = Parts.Group(s, set, "DogHouse", V(4.8f, 0, 2f), 200f);
-        Parts.Box(s, house, "Walls", V(0, 0.7f, 0), V(1.8f, 1.4f, 1.6f), Palette.Red, texture: "wood");
+        Parts.Box(s, house, "Walls", V(0, 0.7f, 0), V(1.8f, 1.4f, 1.6f), Palette.Red, texture: Surface.Wood);
         Parts.Box(s, house, "RoofL", V(-0.5f, 1.65f, 0), V(1.2f, 0.1f, 1.9f), Palette.WoodDark, V(0, 0, 35));
         Parts.Box(s, house, "RoofR", V(0.5f, 1.65f, 0), V(1.2f, 0.1f, 1.9f), Palette.WoodDark, V(0, 0, -35));
         Parts.Box(s, house, "Door", V(0, 0.45f, -0.81f), V(0.7f, 0.8f, 0.02f), Palette.WoodDark);
         var sign = Parts.Group(s, set, "Signpost", V(-5.5f, 0, 2f), 160f);
         Parts.Cylinder(s, sign, "Post", V(0, 1.1f, 0), 0.15f, 2.2f, Palette.Wood);
-        Parts.Box(s, sign, "Board", V(0.35f, 1.8f, 0), V(1.2f, 0.35f, 0.06f), Palette.WoodLight, texture: "wood");
-        Parts.Box(s, sign, "Board2", V(-0.3f, 1.35f, 0), V(1.0f, 0.3f, 0.06f), Palette.WoodLight, V(0, 20, 0), "wood");
+        Parts.Box(s, sign, "Board", V(0.35f, 1.8f, 0), V(1.2f, 0.35f, 0.06f), Palette.WoodLight, texture: Surface.Wood);
+        Parts.Box(s, sign, "Board2", V(-0.3f, 1.35f, 0), V(1.0f, 0.3f, 0.06f), Palette.WoodLight, V(0, 20, 0), Surface.Wood);
         sign.AddBehaviour<Kobble.Cameras.ObjectCameraLookAtInYdirection>(); // its boards turn to the passing camera
         // a medal hanging over the dog house of the mode screen, always showing its face to the camera
         var medal = Parts.Group(s, set, "ModeMedal", V(4.8f, 2.7f, 2f), 0f);

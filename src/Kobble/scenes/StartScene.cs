@@ -70,7 +70,7 @@ public sealed class StartScene : ISceneBuilder
         cam.AddBehaviour<Camera>(c => c.FieldOfView = 50f);
         cam.AddBehaviour<AudioListener>();
         var set = scene.CreateNode("Backdrop");
-        Parts.Box(scene, set, "Lawn", new Vector3(0, -0.5f, 8), new Vector3(60, 1, 40), Palette.Grass, texture: "grass");
+        Parts.Box(scene, set, "Lawn", new Vector3(0, -0.5f, 8), new Vector3(60, 1, 40), Palette.Grass, texture: Surface.Grass);
         Parts.Box(scene, set, "Path", new Vector3(0, 0.01f, 4), new Vector3(2, 0.02f, 20), Palette.Path);
         ParkProps.Bench(scene, set, new Vector3(-2.6f, 0, 1.5f), 150f);
         ParkProps.LampPost(scene, set, new Vector3(2.2f, 0, 2.5f));

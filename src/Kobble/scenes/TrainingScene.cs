@@ -114,7 +114,7 @@ public sealed class TrainingScene : ISceneBuilder
     {
         const float radius = 7.5f;
         var yard = s.CreateNode("Yard");
-        var ground = Box(s, yard, "Lawn", V(0, -0.5f, 0), V(70, 1, 70), Palette.Grass, texture: "grass");
+        var ground = Box(s, yard, "Lawn", V(0, -0.5f, 0), V(70, 1, 70), Palette.Grass, texture: Surface.Grass);
         ground.Tag = Tags.GroundSurface;
         Solid(ground, V(70, 1, 70));
         Cylinder(s, yard, "Ring", V(0, 0.01f, 0), 10f, 0.02f, Palette.Sand);
@@ -174,7 +174,7 @@ public sealed class TrainingScene : ISceneBuilder
     static void DogHouse(Scene s, SceneNode parent, Vector3 at, float heading)
     {
         var house = Group(s, parent, "DogHouse", at, heading);
-        Box(s, house, "Walls", V(0, 0.6f, 0), V(1.5f, 1.2f, 1.4f), Palette.Red, texture: "wood");
+        Box(s, house, "Walls", V(0, 0.6f, 0), V(1.5f, 1.2f, 1.4f), Palette.Red, texture: Surface.Wood);
         Box(s, house, "RoofL", V(-0.42f, 1.4f, 0), V(1.0f, 0.08f, 1.6f), Palette.WoodDark, V(0, 0, 35));
         Box(s, house, "RoofR", V(0.42f, 1.4f, 0), V(1.0f, 0.08f, 1.6f), Palette.WoodDark, V(0, 0, -35));
         Box(s, house, "Door", V(0, 0.4f, 0.71f), V(0.6f, 0.7f, 0.02f), Palette.WoodDark);

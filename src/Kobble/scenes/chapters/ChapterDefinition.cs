@@ -80,8 +80,6 @@ public sealed record ChapterLook(Color Sky, Color Ambient, Color Fog, float FogS
 public sealed record Ground(Color Colour, Surface Surface, float Margin = 20f);
 
 /// <summary>A procedural surface texture.</summary>
-public enum Surface { Plain, Grass, Wood, Tiles }
-
 public enum PatchShape { Box, Disc }
 
 /// <summary>A flat patch; a disc's diameter is <c>Size.X</c>.</summary>

@@ -13,26 +13,18 @@ static class ChapterPlace
 {
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    public static string? Texture(Surface surface) => surface switch
-    {
-        Surface.Grass => "grass",
-        Surface.Wood => "wood",
-        Surface.Tiles => "tiles",
-        _ => null,
-    };
-
     public static void Ground(Scene s, SceneNode world, ChapterDefinition c)
     {
         float size = c.HalfSize * 2f + c.Ground.Margin * 2f;
-        var ground = Box(s, world, "Ground", V(0, -0.5f, 0), V(size, 1f, size), c.Ground.Colour, texture: Texture(c.Ground.Surface));
+        var ground = Box(s, world, "Ground", V(0, -0.5f, 0), V(size, 1f, size), c.Ground.Colour, texture: c.Ground.Surface);
         ground.Tag = Tags.GroundSurface;
         Solid(ground, V(size, 1f, size));
         float lift = 0.01f;
         foreach (var p in c.Patches)
         {
             lift += 0.001f;
-            if (p.Shape == PatchShape.Disc) Cylinder(s, world, p.Name, p.At + V(0, lift, 0), p.Size.X, 0.02f, p.Colour, texture: Texture(p.Surface));
-            else Box(s, world, p.Name, p.At + V(0, lift, 0), V(p.Size.X, 0.02f, p.Size.Z), p.Colour, texture: Texture(p.Surface));
+            if (p.Shape == PatchShape.Disc) Cylinder(s, world, p.Name, p.At + V(0, lift, 0), p.Size.X, 0.02f, p.Colour, texture: p.Surface);
+            else Box(s, world, p.Name, p.At + V(0, lift, 0), V(p.Size.X, 0.02f, p.Size.Z), p.Colour, texture: p.Surface);
         }
 
         var rooms = s.CreateNode("Rooms", world);
@@ -46,7 +38,7 @@ static class ChapterPlace
         var platforms = s.CreateNode("Platforms", world);
         foreach (var p in c.Platforms)
         {
-            var top = Box(s, platforms, p.Name, p.At + V(0, p.Size.Y / 2f, 0), p.Size, p.Colour, texture: "wood");
+            var top = Box(s, platforms, p.Name, p.At + V(0, p.Size.Y / 2f, 0), p.Size, p.Colour, texture: Surface.Wood);
             top.Tag = Tags.TopSurface;
             Solid(top, p.Size);
         }
@@ -56,7 +48,7 @@ static class ChapterPlace
     static void Room(Scene s, SceneNode parent, Room r)
     {
         var node = Group(s, parent, r.Name, r.Centre);
-        Box(s, node, "Floor", V(0, 0.02f, 0), V(r.Size.X, 0.03f, r.Size.Y), r.Floor, texture: Texture(r.FloorSurface));
+        Box(s, node, "Floor", V(0, 0.02f, 0), V(r.Size.X, 0.03f, r.Size.Y), r.Floor, texture: r.FloorSurface);
         float hx = r.Size.X / 2f, hz = r.Size.Y / 2f;
         foreach (var side in new[] { Side.North, Side.South, Side.East, Side.West })
         {

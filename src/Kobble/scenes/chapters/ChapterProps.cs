@@ -70,7 +70,7 @@ static class ChapterProps
     {
         float w = p.Size.X > 0 ? p.Size.X : 6f;
         var node = Group(s, parent, "Gate", p.At, p.Heading);
-        Box(s, node, "Boards", V(0, 0.9f, 0), V(w, 1.8f, 0.15f), Palette.WoodDark, texture: "wood");
+        Box(s, node, "Boards", V(0, 0.9f, 0), V(w, 1.8f, 0.15f), Palette.WoodDark, texture: Surface.Wood);
         Solid(node, V(w, 2.4f, 0.3f), V(0, 1.2f, 0));
         foreach (float x in new[] { -w / 2f - 0.2f, w / 2f + 0.2f })
             Cylinder(s, node, "GatePost", V(x, 1.3f, 0), 0.4f, 2.6f, Palette.Stone);
@@ -81,7 +81,7 @@ static class ChapterProps
     {
         size *= p.Scale;
         var node = Group(s, parent, name, p.At, p.Heading);
-        Box(s, node, "Top", V(0, size.Y - 0.05f, 0), V(size.X, 0.1f, size.Z), colour, texture: "wood");
+        Box(s, node, "Top", V(0, size.Y - 0.05f, 0), V(size.X, 0.1f, size.Z), colour, texture: Surface.Wood);
         float leg = size.Y - 0.1f;
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
             Box(s, node, "Leg", V(x * (size.X / 2f - 0.06f), leg / 2f, z * (size.Z / 2f - 0.06f)), V(0.08f, leg, 0.08f), colour);
@@ -116,7 +116,7 @@ static class ChapterProps
     static SceneNode Bed(Scene s, SceneNode parent, Prop p)
     {
         var node = Group(s, parent, "Bed", p.At, p.Heading);
-        Box(s, node, "Frame", V(0, 0.2f, 0), V(1.6f, 0.4f, 2.1f), Palette.Wood, texture: "wood");
+        Box(s, node, "Frame", V(0, 0.2f, 0), V(1.6f, 0.4f, 2.1f), Palette.Wood, texture: Surface.Wood);
         Box(s, node, "Mattress", V(0, 0.5f, 0), V(1.5f, 0.2f, 2.0f), Palette.White);
         Box(s, node, "Blanket", V(0, 0.62f, 0.25f), V(1.52f, 0.06f, 1.4f), p.Colour ?? Palette.Purple);
         Box(s, node, "Pillow", V(0, 0.66f, -0.75f), V(1.0f, 0.14f, 0.4f), Palette.White);
@@ -138,7 +138,7 @@ static class ChapterProps
     static SceneNode Television(Scene s, SceneNode parent, Prop p)
     {
         var node = Group(s, parent, "Television", p.At, p.Heading);
-        Box(s, node, "Stand", V(0, 0.25f, 0), V(1.6f, 0.5f, 0.5f), Palette.WoodDark, texture: "wood");
+        Box(s, node, "Stand", V(0, 0.25f, 0), V(1.6f, 0.5f, 0.5f), Palette.WoodDark, texture: Surface.Wood);
         Box(s, node, "Screen", V(0, 0.95f, 0), V(1.4f, 0.8f, 0.08f), Palette.MetalDark);
         var glow = Box(s, node, "Picture", V(0, 0.95f, 0.045f), V(1.3f, 0.7f, 0.01f), Palette.Sky);
         glow.GetBehaviour<MeshRenderer>()!.Material.Emission = new Color(0.2f, 0.3f, 0.45f);

@@ -82,7 +82,7 @@ public static class BreakableKit
     /// until released (the collider is returned for that list).
     /// </summary>
     public static (Rigidbody Body, Collider Collider) Piece(Scene scene, SceneNode parent, string name, MeshShape shape,
-        Vector3 position, Vector3 size, Color color, float mass, bool inPlace, Vector3 euler = default, string? texture = null)
+        Vector3 position, Vector3 size, Color color, float mass, bool inPlace, Vector3 euler = default, Surface texture = Surface.Plain)
     {
         var node = Parts.Shape(scene, parent, name, shape, position, size, color, euler, texture);
         var body = node.AddBehaviour<Rigidbody>(b =>
@@ -194,7 +194,7 @@ public static class BreakableKit
         public readonly List<Collider> Colliders = [];
 
         public PieceList Add(string name, MeshShape shape, Vector3 position, Vector3 size, Color color, float mass,
-            Vector3 euler = default, string? texture = null)
+            Vector3 euler = default, Surface texture = Surface.Plain)
         {
             var (body, collider) = Piece(scene, parent, name, shape, position, size, color, mass, inPlace, euler, texture);
             Bodies.Add(body);

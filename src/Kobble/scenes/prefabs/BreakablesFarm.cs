@@ -23,14 +23,14 @@ public static class CratePrefab
         const float h = Size / 2f, t = 0.06f;
         HitBox(scene, root, new Vector3(Size), new Vector3(0f, h, 0f));
         var pieces = new PieceList(scene, root, inPlace: true)
-            .Add("Lid", MeshShape.Box, new Vector3(0f, Size - t / 2f, 0f), new Vector3(Size, t, Size), P.WoodLight, 0.6f, texture: "wood")
+            .Add("Lid", MeshShape.Box, new Vector3(0f, Size - t / 2f, 0f), new Vector3(Size, t, Size), P.WoodLight, 0.6f, texture: Surface.Wood)
             .Add("AppleA", MeshShape.Sphere, new Vector3(-0.15f, Size - t - 0.09f, 0.1f), new Vector3(0.16f), P.Red, 0.1f)
             .Add("AppleB", MeshShape.Sphere, new Vector3(0.15f, Size - t - 0.09f, -0.1f), new Vector3(0.16f), P.Red, 0.1f)
-            .Add("Front", MeshShape.Box, new Vector3(0f, h, h - t / 2f), new Vector3(Size, Size - 2f * t, t), P.Wood, 0.6f, texture: "wood")
-            .Add("Back", MeshShape.Box, new Vector3(0f, h, -h + t / 2f), new Vector3(Size, Size - 2f * t, t), P.Wood, 0.6f, texture: "wood")
-            .Add("Left", MeshShape.Box, new Vector3(-h + t / 2f, h, 0f), new Vector3(t, Size - 2f * t, Size - 2f * t), P.Wood, 0.5f, texture: "wood")
-            .Add("Right", MeshShape.Box, new Vector3(h - t / 2f, h, 0f), new Vector3(t, Size - 2f * t, Size - 2f * t), P.Wood, 0.5f, texture: "wood")
-            .Add("Bottom", MeshShape.Box, new Vector3(0f, t / 2f, 0f), new Vector3(Size, t, Size), P.WoodDark, 0.6f, texture: "wood");
+            .Add("Front", MeshShape.Box, new Vector3(0f, h, h - t / 2f), new Vector3(Size, Size - 2f * t, t), P.Wood, 0.6f, texture: Surface.Wood)
+            .Add("Back", MeshShape.Box, new Vector3(0f, h, -h + t / 2f), new Vector3(Size, Size - 2f * t, t), P.Wood, 0.6f, texture: Surface.Wood)
+            .Add("Left", MeshShape.Box, new Vector3(-h + t / 2f, h, 0f), new Vector3(t, Size - 2f * t, Size - 2f * t), P.Wood, 0.5f, texture: Surface.Wood)
+            .Add("Right", MeshShape.Box, new Vector3(h - t / 2f, h, 0f), new Vector3(t, Size - 2f * t, Size - 2f * t), P.Wood, 0.5f, texture: Surface.Wood)
+            .Add("Bottom", MeshShape.Box, new Vector3(0f, t / 2f, 0f), new Vector3(Size, t, Size), P.WoodDark, 0.6f, texture: Surface.Wood);
         var burst = Burst(scene, root, new Vector3(0f, h, 0f), P.WoodLight, P.Sand);
         BreaksPieceByPiece(root, pieces.Bodies, pieces.Colliders, stateOfBreak: 0, bodyBreaks: false,
             minForce: 130, maxForce: 230, coins: 3, Sounds(scene).BreakWood, burst);

@@ -46,12 +46,12 @@ public static class PicnicBasketPrefab
         var (root, _) = Root(scene, parent, "PicnicBasket", position, mass: 1.5f, Tags.PushObjects);
         HitBox(scene, root, new Vector3(0.7f, 0.6f, 0.5f), new Vector3(0f, 0.3f, 0f));
         var intact = Group(scene, root, "Basket", Vector3.Zero);
-        Shape(scene, intact, "Wicker", MeshShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.7f, 0.4f, 0.5f), P.WoodLight, texture: "wood");
+        Shape(scene, intact, "Wicker", MeshShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.7f, 0.4f, 0.5f), P.WoodLight, texture: Surface.Wood);
         Shape(scene, intact, "Lid", MeshShape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(0.72f, 0.05f, 0.52f), P.Red);
         Shape(scene, intact, "Handle", MeshShape.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(0.05f, 0.5f, 0.05f), P.Wood, new Vector3(0f, 0f, 90f));
         var pieces = new PieceList(scene, root, inPlace: false)
-            .Add("Front", MeshShape.Box, new Vector3(0f, 0.2f, 0.22f), new Vector3(0.7f, 0.4f, 0.05f), P.WoodLight, 0.2f, texture: "wood")
-            .Add("Back", MeshShape.Box, new Vector3(0f, 0.2f, -0.22f), new Vector3(0.7f, 0.4f, 0.05f), P.WoodLight, 0.2f, texture: "wood")
+            .Add("Front", MeshShape.Box, new Vector3(0f, 0.2f, 0.22f), new Vector3(0.7f, 0.4f, 0.05f), P.WoodLight, 0.2f, texture: Surface.Wood)
+            .Add("Back", MeshShape.Box, new Vector3(0f, 0.2f, -0.22f), new Vector3(0.7f, 0.4f, 0.05f), P.WoodLight, 0.2f, texture: Surface.Wood)
             .Add("Lid", MeshShape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.72f, 0.05f, 0.52f), P.Red, 0.15f)
             .Add("Handle", MeshShape.Box, new Vector3(0f, 0.58f, 0f), new Vector3(0.5f, 0.05f, 0.05f), P.Wood, 0.05f)
             .Add("Apple", MeshShape.Sphere, new Vector3(0.15f, 0.2f, 0f), new Vector3(0.14f), P.Red, 0.1f)

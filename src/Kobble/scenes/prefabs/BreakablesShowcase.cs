@@ -39,7 +39,7 @@ public sealed class BreakablesShowcase : ISceneBuilder
         {
             r.Shape = MeshShape.Plane;
             r.Size = new Vector3(60f, 1f, 60f);
-            r.Material = new Material(Color.FromHex("#7CC35A")) { Texture = "grass" };
+            r.Material = new Material(Color.FromHex("#7CC35A")) { Texture = Surface.Grass };
         });
         ground.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(60f, 1f, 60f); b.Center = new Vector3(0f, -0.5f, 0f); });
 
