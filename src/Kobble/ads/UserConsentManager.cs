@@ -14,7 +14,7 @@ namespace Kobble.Ads;
 /// </summary>
 public sealed class UserConsentManager : Behaviour
 {
-    public const int StartSceneBuildIndex = 0;
+    public const int StartSceneBuildIndex = BuildIndices.Start;
     public const int MainMenuBuildIndex = BuildIndices.MainMenu;
     const float StepSeconds = 1f;
 
