@@ -13,13 +13,8 @@ namespace Kobble.World;
 /// gone. Its pieces are the visible object. After a hit it ignores further hits for 0.7 s of real time; a head
 /// attack releases one piece at once and up to ten more 0.7 s later, the pet's body one piece and then eight.
 /// </summary>
-public sealed class DS_MultiObjectInteractionBehav : Behaviour
+public sealed class DS_MultiObjectInteractionBehav : BreakableBase
 {
-    /// <summary>The kind of the object's own collider, switched off when it collapses.</summary>
-    public enum ColliderTypeObj { Sphere = 0, Box = 1, Capsulle = 2, Mesh = 3 }
-
-    public const float PieceLifeSeconds = 4f;
-
     /// <summary>Real seconds between a hit and the next one accepted, and before a hit's burst.</summary>
     public const float HitPauseSeconds = 0.7f;
 
@@ -27,37 +22,6 @@ public sealed class DS_MultiObjectInteractionBehav : Behaviour
 
     /// <summary>Spilled coins are pushed up by a plain force of a whole number in [150, 200).</summary>
     public const int CoinPushMin = 150, CoinPushMax = 200;
-
-    /// <summary>The pieces, kinematic and in place until each is released.</summary>
-    public List<Rigidbody> Pieces = [];
-
-    public ColliderTypeObj colliderTypeObj;
-
-    /// <summary>Push factor of a piece: a whole number from <see cref="min_force"/> up to, not including, this.</summary>
-    public int max_force;
-    public int min_force;
-
-    /// <summary>The object has not collapsed yet.</summary>
-    public bool check = true;
-
-    /// <summary>0 or 1: breaks on the head attack (0 also on the pet's body); any other value: never by contact.</summary>
-    public int StateOfBreak;
-
-    /// <summary>The object accepts the next hit.</summary>
-    public bool checkAll = true;
-
-    /// <summary>Shown at every hit (effects).</summary>
-    public List<SceneNode> ActivateObjects = [];
-
-    public int NumberOfCoinsOnBreak = 1;
-
-    /// <summary>The object's body, taken from its own node on start.</summary>
-    public Rigidbody? MainRB;
-
-    public AudioClip? BreakSound;
-
-    /// <summary>The last direction chosen by a sideways step (0 left, 1 right, 2 back).</summary>
-    public int temp;
 
     /// <summary>One collider per piece, enabled when that piece is released; may be empty.</summary>
     public List<Collider> MC = [];
@@ -67,8 +31,6 @@ public sealed class DS_MultiObjectInteractionBehav : Behaviour
 
     /// <summary>The next piece to release.</summary>
     public int i;
-
-    protected override void Start() => MainRB = GetBehaviour<Rigidbody>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -173,9 +135,6 @@ public sealed class DS_MultiObjectInteractionBehav : Behaviour
         Breakage.Broken(Node);
         Destroy(Node, i + PieceLifeSeconds);
     }
-
-    /// <summary>Switches off the object's own collider of the kind <see cref="colliderTypeObj"/>.</summary>
-    public void MainColliderDeactive() => Breakage.SwitchOffCollider(Node, (int)colliderTypeObj);
 
     /// <summary>Coins copied from the wallet's coin object around the object, pushed up.</summary>
     public void SpawnCoins()

@@ -11,51 +11,13 @@ namespace Kobble.World;
 /// intact model, flings the pieces, spills coins and removes each piece 4 s later plus 1 s per place in the list;
 /// the object itself goes (pieces + 4) s after the break.
 /// </summary>
-public sealed class DS_ObjectInteractionBehav : Behaviour
+public sealed class DS_ObjectInteractionBehav : BreakableBase
 {
-    /// <summary>The kind of the object's own collider, switched off when it breaks.</summary>
-    public enum ColliderTypeObj { Sphere = 0, Box = 1, Capsulle = 2, Mesh = 3 }
-
-    public const float PieceLifeSeconds = 4f;
-
     /// <summary>The plain force that sends each spilled coin forward and up.</summary>
     public const float CoinPush = 200f;
 
     /// <summary>The intact model, hidden on breaking.</summary>
     public SceneNode? UnBreakableObject;
-
-    /// <summary>The fragments, inactive until the break.</summary>
-    public List<Rigidbody> Pieces = [];
-
-    public ColliderTypeObj colliderTypeObj;
-
-    /// <summary>Push factor of a piece: a whole number from <see cref="min_force"/> up to, not including, this.</summary>
-    public int max_force;
-    public int min_force;
-
-    /// <summary>The pieces have not been released yet.</summary>
-    public bool check = true;
-
-    /// <summary>0 or 1: breaks on the head attack; any other value: never breaks by contact.</summary>
-    public int StateOfBreak;
-
-    /// <summary>The object still accepts a hit.</summary>
-    public bool checkAll = true;
-
-    /// <summary>Shown when the object breaks (effects).</summary>
-    public List<SceneNode> ActivateObjects = [];
-
-    public int NumberOfCoinsOnBreak = 1;
-
-    /// <summary>The object's body, taken from its own node on start.</summary>
-    public Rigidbody? MainRB;
-
-    public AudioClip? BreakSound;
-
-    /// <summary>The last direction chosen by a sideways burst (0 left, 1 right, 2 back).</summary>
-    public int temp;
-
-    protected override void Start() => MainRB = GetBehaviour<Rigidbody>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -119,9 +81,6 @@ public sealed class DS_ObjectInteractionBehav : Behaviour
         }
         Breakage.Broken(Node);
     }
-
-    /// <summary>Switches off the object's own collider of the kind <see cref="colliderTypeObj"/>.</summary>
-    public void MainColliderDeactive() => Breakage.SwitchOffCollider(Node, (int)colliderTypeObj);
 
     /// <summary>Coins copied from the wallet's coin object, just above the object, pushed forward and up.</summary>
     public void SpawnCoins()
