@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Time;
 using Kobble.Platform.Tweening;
 using Kobble.Platform.UI;
 
@@ -17,4 +20,25 @@ static class DialogFigures
     {
         if (text) Tween.Scale(text!.Node, new Vector3(scale, scale, scale), seconds).SetRealtime(true);
     }
+
+    /// <summary>
+    /// One step of a figure counting up in real time: a pulse to <c>pulse.Up</c>, a wait of <paramref name="seconds"/>,
+    /// then, if <paramref name="advance"/> moves the count, the next step starts (while more follow) and the new
+    /// count shows; last a pulse to <c>pulse.End</c>.
+    /// </summary>
+    public static IEnumerator CountStep(Behaviour host, Text? text, float seconds, (float Up, float End, float Seconds) pulse,
+        Func<(int Count, bool More)?> advance, Func<IEnumerator> next)
+    {
+        Pulse(text, pulse.Up, pulse.Seconds);
+        yield return Wait.Realtime(seconds);
+        if (advance() is var (count, more))
+        {
+            if (more) host.StartRoutine(next());
+            Show(text, count);
+        }
+        Pulse(text, pulse.End, pulse.Seconds);
+    }
+
+    /// <summary>Adds one to <paramref name="count"/> below <paramref name="total"/>: the new count and whether it is still below, or null at the total.</summary>
+    public static (int Count, bool More)? Advance(ref int count, int total) => count < total ? (++count, count < total) : null;
 }

@@ -42,29 +42,10 @@ public sealed class LooseMenuScreen : Behaviour
         StartRoutine(BoneStep());
     }
 
-    IEnumerator CoinStep()
-    {
-        DialogFigures.Pulse(CoinText, 0.5f, PulseSeconds);
-        yield return Wait.Realtime(CoinStepSeconds);
-        if (tempCount1 < cointTotal)
-        {
-            tempCount1++;
-            if (tempCount1 < cointTotal) StartRoutine(CoinStep());
-            DialogFigures.Show(CoinText, tempCount1);
-        }
-        DialogFigures.Pulse(CoinText, 1f, PulseSeconds);
-    }
+    IEnumerator CoinStep() => DialogFigures.CountStep(this, CoinText, CoinStepSeconds, (0.5f, 1f, PulseSeconds),
+        () => DialogFigures.Advance(ref tempCount1, cointTotal), CoinStep);
 
-    IEnumerator BoneStep()
-    {
-        DialogFigures.Pulse(BiscuitText, 0.5f, PulseSeconds);
-        yield return Wait.Realtime(BoneStepSeconds);
-        if (tempCount2 < biscutTotal)
-        {
-            tempCount2++;
-            if (tempCount2 < biscutTotal) StartRoutine(BoneStep());
-            DialogFigures.Show(BiscuitText, tempCount2);
-        }
-        DialogFigures.Pulse(BiscuitText, 0.5f, PulseSeconds);
-    }
+    // the bone figure stays at half size
+    IEnumerator BoneStep() => DialogFigures.CountStep(this, BiscuitText, BoneStepSeconds, (0.5f, 0.5f, PulseSeconds),
+        () => DialogFigures.Advance(ref tempCount2, biscutTotal), BoneStep);
 }

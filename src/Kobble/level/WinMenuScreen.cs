@@ -50,31 +50,11 @@ public sealed class WinMenuScreen : RewardedVideoOffer
         StartRoutine(BoneStep());
     }
 
-    IEnumerator CoinStep()
-    {
-        DialogFigures.Pulse(CoinText, 1.5f, PulseSeconds);
-        yield return Wait.Realtime(CoinStepSeconds);
-        if (breakcheck && tempCount1 < cointTotal)
-        {
-            tempCount1++;
-            if (tempCount1 < cointTotal) StartRoutine(CoinStep());
-            DialogFigures.Show(CoinText, tempCount1);
-        }
-        DialogFigures.Pulse(CoinText, 1f, PulseSeconds);
-    }
+    IEnumerator CoinStep() => DialogFigures.CountStep(this, CoinText, CoinStepSeconds, (1.5f, 1f, PulseSeconds),
+        () => breakcheck ? DialogFigures.Advance(ref tempCount1, cointTotal) : null, CoinStep);
 
-    IEnumerator BoneStep()
-    {
-        DialogFigures.Pulse(BiscuitText, 1.5f, PulseSeconds);
-        yield return Wait.Realtime(BoneStepSeconds);
-        if (breakcheck && tempCount2 < biscutTotal)
-        {
-            tempCount2++;
-            if (tempCount2 < biscutTotal) StartRoutine(BoneStep());
-            DialogFigures.Show(BiscuitText, tempCount2);
-        }
-        DialogFigures.Pulse(BiscuitText, 1f, PulseSeconds);
-    }
+    IEnumerator BoneStep() => DialogFigures.CountStep(this, BiscuitText, BoneStepSeconds, (1.5f, 1f, PulseSeconds),
+        () => breakcheck ? DialogFigures.Advance(ref tempCount2, biscutTotal) : null, BoneStep);
 
     /// <summary>The video was watched: twice the win's reward again, and the figures jump to it.</summary>
     public void Get2xReward()
