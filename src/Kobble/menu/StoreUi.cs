@@ -43,6 +43,27 @@ static class StoreUi
     }
 
     /// <summary>
+    /// Buys store entry <paramref name="number"/> (from 1) with coins: its owned state is stored through
+    /// <paramref name="setStats"/>, its price taken and the entry marked owned. False with nothing changed when the
+    /// price is not a number, the scene has no wallet, or the coins are too few (the not-enough pop-up opens).
+    /// </summary>
+    public static bool Buy(BirdObjects entry, int number, Action<int, string> setStats, SceneNode? notEnoughDialog, GameLog log)
+    {
+        if (!TryReadPrice(entry.getCash(), entry.name, log, out int price)) return false;
+        var wallet = Wallet(log);
+        if (wallet is null) return false;
+        if (wallet.GetCoin() < price)
+        {
+            OpenPopup(notEnoughDialog);
+            return false;
+        }
+        setStats(number, "1");
+        wallet.CoinValueChange(-price);
+        entry.StateOfObjSet("1");
+        return true;
+    }
+
+    /// <summary>
     /// Shows item <paramref name="index"/> of an accessory list and hides the rest. An index the list does not
     /// have (a bad save) shows item 0, with a warning.
     /// </summary>

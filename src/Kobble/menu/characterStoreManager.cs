@@ -119,18 +119,7 @@ public sealed class characterStoreManager : Behaviour
     public void BuyBird()
     {
         if (BirdObjects_.Count == 0) return;
-        var entry = BirdObjects_[StateOfBirdCounter];
-        if (!StoreUi.TryReadPrice(entry.getCash(), entry.name, Runtime.Log, out int price)) return;
-        var wallet = StoreUi.Wallet(Runtime.Log);
-        if (wallet is null) return;
-        if (wallet.GetCoin() < price)
-        {
-            StoreUi.OpenPopup(NotEnoughStarDialog);
-            return;
-        }
-        GameConstantsPicker.setBirdsStats(StateOfBirdCounter + 1, "1");
-        wallet.CoinValueChange(-price);
-        entry.StateOfObjSet("1");
+        if (!StoreUi.Buy(BirdObjects_[StateOfBirdCounter], StateOfBirdCounter + 1, GameConstantsPicker.setBirdsStats, NotEnoughStarDialog, Runtime.Log)) return;
         ShowBought();
     }
 
