@@ -55,7 +55,7 @@ public sealed class AnimalWander : Behaviour
 
     protected internal override void OnDisable()
     {
-        if (_agent && _agent!.IsActiveAndEnabled) _agent.ResetPath();
+        if (_agent.IsAlive() && _agent.IsActiveAndEnabled) _agent.ResetPath();
     }
 
     protected internal override void Update()
@@ -92,7 +92,7 @@ public sealed class AnimalWander : Behaviour
 
     SceneNode? FindPlayer(float dt)
     {
-        if (_player != null && (!_player!.ActiveInHierarchy || !_player.CompareTag(PlayerTag))) _player = null;
+        if (_player.IsAlive() && (!_player.ActiveInHierarchy || !_player.CompareTag(PlayerTag))) _player = null;
         if (_player == null)
         {
             _player = null;
@@ -110,7 +110,7 @@ public sealed class AnimalWander : Behaviour
     {
         State = Mood.Resting;
         _restLeft = Runtime.Random.Range(PauseMin, MathF.Max(PauseMin, PauseMax));
-        if (_agent && _agent!.IsActiveAndEnabled) _agent.ResetPath();
+        if (_agent.IsAlive() && _agent.IsActiveAndEnabled) _agent.ResetPath();
     }
 
     void Stroll()
@@ -135,14 +135,14 @@ public sealed class AnimalWander : Behaviour
 
     void Go(float speed)
     {
-        if (!_agent) return;
-        _agent!.Speed = speed;
+        if (!_agent.IsAlive()) return;
+        _agent.Speed = speed;
         if (!_agent.IsActiveAndEnabled || !_agent.SetDestination(_target)) Rest();
     }
 
     bool Arrived()
     {
-        if (_agent) return !_agent!.HasPath || _agent.RemainingDistance <= _agent.StoppingDistance + 0.1f;
+        if (_agent.IsAlive()) return !_agent.HasPath || _agent.RemainingDistance <= _agent.StoppingDistance + 0.1f;
         return Flat(_target - Node.Position).Length() < 0.1f;
     }
 

@@ -78,13 +78,13 @@ public abstract class Behaviour : EngineObject
     /// <summary>Destroys a node at the end of the frame, or after a delay of game time.</summary>
     public static void Destroy(SceneNode? node, float delaySeconds = 0f)
     {
-        if (node) node!.Destroy(delaySeconds);
+        if (node.IsAlive()) node.Destroy(delaySeconds);
     }
 
     /// <summary>Removes a behaviour from its node at the end of the frame.</summary>
     public static void Destroy(Behaviour? behaviour)
     {
-        if (behaviour) behaviour!.Node.Scene.ScheduleDestroy(behaviour);
+        if (behaviour.IsAlive()) behaviour.Node.Scene.ScheduleDestroy(behaviour);
     }
 
     public T? GetBehaviour<T>() where T : class => Node.GetBehaviour<T>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Kobble.Platform.Nodes;
@@ -5,7 +6,8 @@ namespace Kobble.Platform.Nodes;
 /// <summary>
 /// A scene node or a behaviour. Once destroyed it tests as absent: <c>x == null</c> and <c>if (x)</c> both say
 /// so, so a stale reference to a destroyed object skips its step like a missing one. (<c>x?.M()</c> and
-/// <c>x is null</c> do not see destruction; compare with <c>== null</c>.)
+/// <c>x is null</c> do not see destruction; compare with <c>== null</c>.) <c>x.IsAlive()</c> is the same test in
+/// a form the nullable analysis reads: <c>if (x.IsAlive()) x.M();</c> needs no <c>!</c>.
 /// </summary>
 public abstract class EngineObject
 {
@@ -28,4 +30,10 @@ public abstract class EngineObject
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
+}
+
+public static class EngineObjectLife
+{
+    /// <summary>True when <paramref name="o"/> exists and is not destroyed, exactly as <c>if (o)</c>.</summary>
+    public static bool IsAlive<T>([NotNullWhen(true)] this T? o) where T : EngineObject => o is not null && !o.Destroyed;
 }

@@ -180,7 +180,7 @@ public sealed class AdvertisingWrapper : IFrameService
         ShowingInterstitial = null;
         var overlay = _overlay;
         _overlay = null;
-        if (overlay) overlay!.Destroy();
+        if (overlay.IsAlive()) overlay.Destroy();
     }
 
     void Play(string adUnitId)

@@ -101,24 +101,24 @@ public sealed class RewardedVideoOverlay : Behaviour
     {
         var video = _video;
         if (video is null) return;
-        if (Progress) Progress!.FillAmount = video.VideoSeconds <= 0f ? 1f : 1f - video.SecondsLeft / video.VideoSeconds;
-        if (Picture && !video.HasEarnedReward)
+        if (Progress.IsAlive()) Progress.FillAmount = video.VideoSeconds <= 0f ? 1f : 1f - video.SecondsLeft / video.VideoSeconds;
+        if (Picture.IsAlive() && !video.HasEarnedReward)
         {
             float pulse = 1f + 0.08f * MathF.Sin((float)(Runtime.Time.RealTime * 4.0));
-            Picture!.LocalScale = new Vector3(pulse, pulse, 1f);
+            Picture.LocalScale = new Vector3(pulse, pulse, 1f);
         }
-        if (!Countdown) return;
+        if (!Countdown.IsAlive()) return;
         if (video.HasEarnedReward)
         {
             if (_shownEarned) return;
             _shownEarned = true;
-            Countdown!.Content = "Reward earned!";
+            Countdown.Content = "Reward earned!";
             return;
         }
         int seconds = (int)MathF.Ceiling(video.SecondsLeft);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        Countdown!.Content = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s  -  closing now earns nothing";
+        Countdown.Content = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s  -  closing now earns nothing";
     }
 
     // The scene went away under a playing video: it closes without a reward.

@@ -83,7 +83,7 @@ public sealed class Button : Behaviour, IPointerEnterHandler, IPointerExitHandle
     {
         _inside = _down = false;
         var g = Target;
-        if (g) g!.Tint = Color.White;
+        if (g.IsAlive()) g.Tint = Color.White;
         _tintApplied = false;
     }
 
@@ -107,14 +107,14 @@ public sealed class Button : Behaviour, IPointerEnterHandler, IPointerExitHandle
         _state = state;
         var g = Target;
         var to = Colors.For(state) * Colors.ColorMultiplier;
-        if (instant || Colors.FadeDuration <= 0f || !_tintApplied || !g)
+        if (instant || Colors.FadeDuration <= 0f || !_tintApplied || !g.IsAlive())
         {
             _fadeLeft = 0f;
             _to = to;
             ApplyTint(to);
             return;
         }
-        _from = g!.Tint;
+        _from = g.Tint;
         _to = to;
         _fadeLength = Colors.FadeDuration;
         _fadeLeft = _fadeLength;
@@ -123,8 +123,8 @@ public sealed class Button : Behaviour, IPointerEnterHandler, IPointerExitHandle
     void ApplyTint(Color c)
     {
         var g = Target;
-        if (!g) return;
-        g!.Tint = c;
+        if (!g.IsAlive()) return;
+        g.Tint = c;
         _tintApplied = true;
     }
 

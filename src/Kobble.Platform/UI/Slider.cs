@@ -54,14 +54,14 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
     void UpdateVisuals()
     {
         float t = Math.Clamp(NormalizedValue, 0f, 1f);
-        if (FillRect)
+        if (FillRect.IsAlive())
         {
-            FillRect!.AnchorMin = new Vector2(0f, FillRect.AnchorMin.Y);
+            FillRect.AnchorMin = new Vector2(0f, FillRect.AnchorMin.Y);
             FillRect.AnchorMax = new Vector2(t, FillRect.AnchorMax.Y);
         }
-        if (HandleRect)
+        if (HandleRect.IsAlive())
         {
-            HandleRect!.AnchorMin = new Vector2(t, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMin = new Vector2(t, HandleRect.AnchorMin.Y);
             HandleRect.AnchorMax = new Vector2(t, HandleRect.AnchorMax.Y);
         }
     }

@@ -115,7 +115,7 @@ public sealed class UiSystem : ISceneSystem, IInputSource
 
     void Send<T>(SceneNode? node, Action<T, PointerEventData> call) where T : class
     {
-        if (node == null || !node!.ActiveInHierarchy) return;
+        if (!node.IsAlive() || !node.ActiveInHierarchy) return;
         var list = node.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {

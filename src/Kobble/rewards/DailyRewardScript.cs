@@ -92,16 +92,16 @@ public sealed class DailyRewardScript : Behaviour
         var prefs = Runtime.Prefs;
         if (entry is null || prefs.GetInt(PrefKeys.UserRewardRecordClaim(i)) != 0) return;   // paid once only
         var wallet = CoinsManagerScript._instance;
-        if (wallet == null)
+        if (!wallet.IsAlive())
         {
             Runtime.Log.Warning("The daily reward cannot be paid: this scene has no wallet. It stays claimable.");
             return;
         }
 
-        if (entry.BgHolder) entry.BgHolder!.Color = CollectedSprite;
-        if (entry.Holder) entry.Holder!.Interactable = false;
-        if (entry.Tick) entry.Tick!.SetActive(true);
-        wallet!.CoinValueChange(entry.CoinValue);
+        if (entry.BgHolder.IsAlive()) entry.BgHolder.Color = CollectedSprite;
+        if (entry.Holder.IsAlive()) entry.Holder.Interactable = false;
+        if (entry.Tick.IsAlive()) entry.Tick.SetActive(true);
+        wallet.CoinValueChange(entry.CoinValue);
         wallet.BoneValueChange(entry.BoneValue);
         prefs.SetInt(PrefKeys.UserRewardRecordClaim(i), 1);
         prefs.SetInt(PrefKeys.UserRewardRecord, prefs.GetInt(PrefKeys.UserRewardRecord) + 1);
@@ -112,7 +112,7 @@ public sealed class DailyRewardScript : Behaviour
     public IEnumerator ActiveDialog()
     {
         yield return Wait.Realtime(OpenDelaySeconds);
-        if (MainDailyRewardHolder) MainDailyRewardHolder!.SetActive(true);
+        if (MainDailyRewardHolder.IsAlive()) MainDailyRewardHolder.SetActive(true);
     }
 
     /// <summary>Closes the dialog after 1 s of real time.</summary>
@@ -125,7 +125,7 @@ public sealed class DailyRewardScript : Behaviour
     /// <summary>Closes the dialog at once (its close button).</summary>
     public void CloseDialog()
     {
-        if (MainDailyRewardHolder) MainDailyRewardHolder!.SetActive(false);
+        if (MainDailyRewardHolder.IsAlive()) MainDailyRewardHolder.SetActive(false);
     }
 
     void ShowByClaim(int k)
@@ -133,11 +133,11 @@ public sealed class DailyRewardScript : Behaviour
         var entry = Entry(k);
         if (entry is null) return;
         bool claimed = Runtime.Prefs.GetInt(PrefKeys.UserRewardRecordClaim(k)) != 0;
-        if (entry.BgHolder) entry.BgHolder!.Color = claimed ? CollectedSprite : ToCollectSprite;
-        if (entry.Holder) entry.Holder!.Interactable = !claimed;
+        if (entry.BgHolder.IsAlive()) entry.BgHolder.Color = claimed ? CollectedSprite : ToCollectSprite;
+        if (entry.Holder.IsAlive()) entry.Holder.Interactable = !claimed;
         if (claimed)
         {
-            if (entry.Tick) entry.Tick!.SetActive(true);
+            if (entry.Tick.IsAlive()) entry.Tick.SetActive(true);
         }
         else
         {
@@ -149,8 +149,8 @@ public sealed class DailyRewardScript : Behaviour
     {
         var entry = Entry(k);
         if (entry is null) return;
-        if (entry.Tick) entry.Tick!.SetActive(false);
-        if (entry.Holder) entry.Holder!.Interactable = false;
+        if (entry.Tick.IsAlive()) entry.Tick.SetActive(false);
+        if (entry.Holder.IsAlive()) entry.Holder.Interactable = false;
     }
 
     DailyRewardHandler? Entry(int i) => i >= 0 && i < DRewardOBj.Length && i < Days ? DRewardOBj[i] : null;

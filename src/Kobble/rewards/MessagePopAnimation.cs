@@ -23,12 +23,12 @@ public sealed class MessagePopAnimation : Behaviour
         var message = GetBehaviour<NotificationHandlerUIObject>();
         Node.LocalScale = new Vector3(0.2f);
         Tween.Scale(Node, Vector3.One, PopSeconds).SetEase(Ease.OutBack).SetRealtime(true);
-        if (message) message!.PlayOnAwakeSound();
+        if (message.IsAlive()) message.PlayOnAwakeSound();
         yield return Wait.Realtime(PopSeconds + HoldSeconds);
-        if (message) message!.PlayOnCompleteSound();
+        if (message.IsAlive()) message.PlayOnCompleteSound();
         Tween.Scale(Node, new Vector3(0.01f), OutSeconds).SetEase(Ease.InQuad).SetRealtime(true);
         yield return Wait.Realtime(OutSeconds);
-        if (message) message!.DestroyObject();
+        if (message.IsAlive()) message.DestroyObject();
         else Node.Destroy();
     }
 }

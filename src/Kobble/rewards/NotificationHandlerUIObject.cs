@@ -19,17 +19,17 @@ public sealed class NotificationHandlerUIObject : Behaviour
 
     public void ActivateTab(string b)
     {
-        if (TabText) TabText!.Content = b;
+        if (TabText.IsAlive()) TabText.Content = b;
     }
 
     public void PlayOnAwakeSound()
     {
-        if (AS && AwakeSound is not null) AS!.PlayOneShot(AwakeSound);
+        if (AS.IsAlive() && AwakeSound is not null) AS.PlayOneShot(AwakeSound);
     }
 
     public void PlayOnCompleteSound()
     {
-        if (AS && CompleteSound is not null) AS!.PlayOneShot(CompleteSound);
+        if (AS.IsAlive() && CompleteSound is not null) AS.PlayOneShot(CompleteSound);
     }
 
     public void DestroyObject() => Node.Destroy(DestroyDelaySeconds);

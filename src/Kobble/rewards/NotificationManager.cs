@@ -51,12 +51,12 @@ public sealed class NotificationManager : Behaviour
     IEnumerator ShowAfter(SceneNode? template, string? text, float seconds)
     {
         yield return Wait.Realtime(seconds);
-        if (!template) yield break;
-        var copy = template!.Instantiate(Node);
+        if (!template.IsAlive()) yield break;
+        var copy = template.Instantiate(Node);
         if (text is not null)
         {
             var handler = copy.GetBehaviour<NotificationHandlerUIObject>();
-            if (handler) handler!.ActivateTab(text);
+            if (handler.IsAlive()) handler.ActivateTab(text);
         }
         copy.SetActive(true);
     }
@@ -64,8 +64,8 @@ public sealed class NotificationManager : Behaviour
     /// <summary>The quest reward pop-up, once the first play is over; it goes after 6 s.</summary>
     public void ActivateRewardPopup()
     {
-        if (Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 1 || !RewardHolder) return;
-        var copy = RewardHolder!.Instantiate(Node);
+        if (Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 1 || !RewardHolder.IsAlive()) return;
+        var copy = RewardHolder.Instantiate(Node);
         copy.SetActive(true);
         copy.Destroy(RewardPopupSeconds);
     }

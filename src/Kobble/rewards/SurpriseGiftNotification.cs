@@ -65,8 +65,8 @@ public sealed class SurpriseGiftNotification : Behaviour
                 ShowReady();
                 break;
             default:
-                if (ClaimButton) ClaimButton!.Interactable = false;
-                if (TestField) TestField!.Content = Collected;
+                if (ClaimButton.IsAlive()) ClaimButton.Interactable = false;
+                if (TestField.IsAlive()) TestField.Content = Collected;
                 break;
         }
         _shownSecond = long.MinValue;
@@ -91,9 +91,9 @@ public sealed class SurpriseGiftNotification : Behaviour
         {
             _shownSecond = second;
             datetext = left.ToString("c", CultureInfo.InvariantCulture);
-            if (TestField) TestField!.Content = datetext.Length > 8 ? datetext[..8] : datetext;
+            if (TestField.IsAlive()) TestField.Content = datetext.Length > 8 ? datetext[..8] : datetext;
         }
-        if (Filler) Filler!.FillAmount = Math.Clamp(1f - updatetep / (24f * WaitTime), 0f, 1f);
+        if (Filler.IsAlive()) Filler.FillAmount = Math.Clamp(1f - updatetep / (24f * WaitTime), 0f, 1f);
     }
 
     /// <summary>Claims the ready gift: pet 11 becomes owned and selected, and the store shows it.</summary>
@@ -103,10 +103,10 @@ public sealed class SurpriseGiftNotification : Behaviour
         if (prefs.GetInt(PrefKeys.SurpriseGiftState) != 2) return;   // given once, and only when ready
         prefs.SetInt(PrefKeys.SurpriseGiftState, 3);
         state = 3;
-        if (ClaimButton) ClaimButton!.Interactable = false;
+        if (ClaimButton.IsAlive()) ClaimButton.Interactable = false;
         GameConstantsPicker.setBirdsStats(GiftPetNumber, "1");
         GameConstantsPicker.setBirdSelect(GiftPetNumber - 1);
-        if (tempObj) tempObj!.SendMessage("CallDefault");
+        if (tempObj.IsAlive()) tempObj.SendMessage("CallDefault");
     }
 
     void StartCountdown()
@@ -165,9 +165,9 @@ public sealed class SurpriseGiftNotification : Behaviour
 
     void ShowReady()
     {
-        if (TestField) TestField!.Content = Congratulations;
-        if (ClaimButton) ClaimButton!.Interactable = true;
-        if (Filler) Filler!.FillAmount = 1f;
+        if (TestField.IsAlive()) TestField.Content = Congratulations;
+        if (ClaimButton.IsAlive()) ClaimButton.Interactable = true;
+        if (Filler.IsAlive()) Filler.FillAmount = 1f;
     }
 
     /// <summary>A local date-time as stored: the decimal text of its packed 64-bit value (ticks and kind).</summary>

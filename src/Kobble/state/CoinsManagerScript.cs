@@ -73,7 +73,7 @@ public sealed class CoinsManagerScript : Behaviour
         int coins = StoredCount.Add(prefs.GetInt(CoinStorageNameString), amount);
         prefs.SetInt(CoinStorageNameString, coins);
         UpdateAllCoinText();
-        if (CoinSound is not null && AS) AS!.PlayOneShot(CoinSound);
+        if (CoinSound is not null && AS.IsAlive()) AS.PlayOneShot(CoinSound);
         RaiseCoinUpdate(coins);
     }
 
@@ -83,7 +83,7 @@ public sealed class CoinsManagerScript : Behaviour
         var prefs = Runtime.Prefs;
         prefs.SetInt(BoneStorageNameString, StoredCount.Add(prefs.GetInt(BoneStorageNameString), amount));
         UpdateAllBoneText();
-        if (BoneSound is not null && AS) AS!.PlayOneShot(BoneSound);
+        if (BoneSound is not null && AS.IsAlive()) AS.PlayOneShot(BoneSound);
     }
 
     public int GetCoin() => Runtime.Prefs.GetInt(CoinStorageNameString);
@@ -111,7 +111,7 @@ public sealed class CoinsManagerScript : Behaviour
     /// <summary>Plays a clip once on the wallet's audio source; skipped when either is missing.</summary>
     public void PlaySound(AudioClip? clip)
     {
-        if (clip is not null && AS) AS!.PlayOneShot(clip);
+        if (clip is not null && AS.IsAlive()) AS.PlayOneShot(clip);
     }
 
     void RaiseCoinUpdate(int coins)

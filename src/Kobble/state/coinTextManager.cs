@@ -17,13 +17,13 @@ public sealed class coinTextManager : Behaviour
         _text = GetBehaviour<Text>();
         CoinsManagerScript.CoinUpdate += UpdateCoinText;
         var wallet = CoinsManagerScript._instance;
-        if (wallet) UpdateCoinText(wallet!.GetCoin());
+        if (wallet.IsAlive()) UpdateCoinText(wallet.GetCoin());
     }
 
     protected override void OnDisable() => CoinsManagerScript.CoinUpdate -= UpdateCoinText;
 
     public void UpdateCoinText(int coins)
     {
-        if (_text) _text!.Content = coins.ToString(CultureInfo.InvariantCulture);
+        if (_text.IsAlive()) _text.Content = coins.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -59,17 +59,17 @@ public class AgentBehaviourScript : Behaviour
         Nav = GetBehaviour<NavMeshAgent>();
         RagDollScript = GetBehaviour<PersonRagdoll>();
         _body = GetBehaviour<Collider>();
-        if (RagDollScript)
+        if (RagDollScript.IsAlive())
         {
             _gotUp ??= StandUpright;
-            RagDollScript!.GotUp -= _gotUp;
+            RagDollScript.GotUp -= _gotUp;
             RagDollScript.GotUp += _gotUp;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (RagDollScript && _gotUp is not null) RagDollScript!.GotUp -= _gotUp;
+        if (RagDollScript.IsAlive() && _gotUp is not null) RagDollScript.GotUp -= _gotUp;
     }
 
     protected override void Update()
@@ -93,7 +93,7 @@ public class AgentBehaviourScript : Behaviour
         {
             SetAgent(true);
             SetFloat(ForwardParam, WalkForward);
-            if (Nav && Nav!.IsActiveAndEnabled) Nav.SetDestination(target.Position);
+            if (Nav.IsAlive() && Nav.IsActiveAndEnabled) Nav.SetDestination(target.Position);
         }
         else SetFloat(ForwardParam, 0f);
     }
@@ -128,8 +128,8 @@ public class AgentBehaviourScript : Behaviour
     void ReachBehaviourNode(SceneNode node)
     {
         var spot = node.GetBehaviour<DGS_BehaviourNode>();
-        if (!spot) return;
-        var behaviour = spot!.GetBehaviour();
+        if (!spot.IsAlive()) return;
+        var behaviour = spot.GetBehaviour();
         StartWalk = false;
         SetBool(BehaviourCheckParam, true);
         SetBool(DGS_BehaviourNode.ParameterOf(behaviour), true);
@@ -149,7 +149,7 @@ public class AgentBehaviourScript : Behaviour
         GoLimp();
         tempObject = head;
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.PlayAudio(TongueSound);
+        if (hud.IsAlive()) hud.PlayAudio(TongueSound);
         StartRoutine(ActivateTongue());
     }
 
@@ -183,20 +183,20 @@ public class AgentBehaviourScript : Behaviour
         StopRoutine(_move);
         _move = null;
         Tween.Kill(Node);
-        if (_body) _body!.Enabled = false;
-        if (RagDollScript) RagDollScript!.State = RagdollState.Ragdolled;
+        if (_body.IsAlive()) _body.Enabled = false;
+        if (RagDollScript.IsAlive()) RagDollScript.State = RagdollState.Ragdolled;
     }
 
     /// <summary>The ragdoll has blended back to the animation: the standing body is solid again.</summary>
     void StandUpright()
     {
-        if (_body) _body!.Enabled = true;
+        if (_body.IsAlive()) _body.Enabled = true;
     }
 
     /// <summary>Gets up from limp once the ragdoll has settled (the ragdoll blends back to the animation).</summary>
     void LetGetUp()
     {
-        if (RagDollScript && RagDollScript!.State == RagdollState.Ragdolled) RagDollScript.State = RagdollState.WaitStablePosition;
+        if (RagDollScript.IsAlive() && RagDollScript.State == RagdollState.Ragdolled) RagDollScript.State = RagdollState.WaitStablePosition;
     }
 
     /// <summary>Walks on 10 s after the first release of this fall (a second release check finding it free changes nothing).</summary>
@@ -209,9 +209,9 @@ public class AgentBehaviourScript : Behaviour
     /// <summary>Whether the pet's head that caught the person still holds something on its tongue.</summary>
     bool TongueHolds()
     {
-        if (!tempObject) return false;
-        var head = tempObject!.Parent;
-        var grab = head ? head!.GetBehaviour<IHeadGrab>() : null;
+        if (!tempObject.IsAlive()) return false;
+        var head = tempObject.Parent;
+        var grab = head.IsAlive() ? head.GetBehaviour<IHeadGrab>() : null;
         return grab is Behaviour b && b && grab.GrabCheck == 1;
     }
 
@@ -270,16 +270,16 @@ public class AgentBehaviourScript : Behaviour
 
     protected void SetBool(string name, bool value)
     {
-        if (Anim) Anim!.SetBool(name, value);
+        if (Anim.IsAlive()) Anim.SetBool(name, value);
     }
 
     protected void SetFloat(string name, float value)
     {
-        if (Anim) Anim!.SetFloat(name, value);
+        if (Anim.IsAlive()) Anim.SetFloat(name, value);
     }
 
     protected void SetAgent(bool enabled)
     {
-        if (Nav) Nav!.Enabled = enabled;
+        if (Nav.IsAlive()) Nav.Enabled = enabled;
     }
 }

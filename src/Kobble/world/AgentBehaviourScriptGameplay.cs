@@ -31,7 +31,7 @@ public sealed class AgentBehaviourScriptGameplay : AgentBehaviourScript
         {
             SetAgent(true);
             SetFloat(ForwardParam, WalkForward);
-            if (Nav && Nav!.IsActiveAndEnabled) Nav.SetDestination(target.Position - DestinationDrop);
+            if (Nav.IsAlive() && Nav.IsActiveAndEnabled) Nav.SetDestination(target.Position - DestinationDrop);
         }
         else
         {
@@ -50,7 +50,7 @@ public sealed class AgentBehaviourScriptGameplay : AgentBehaviourScript
 
     void SetBaseOffset(float offset)
     {
-        if (Nav) Nav!.BaseOffset = offset;
+        if (Nav.IsAlive()) Nav.BaseOffset = offset;
     }
 
     /// <summary>

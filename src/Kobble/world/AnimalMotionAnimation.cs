@@ -25,10 +25,10 @@ public sealed class AnimalMotionAnimation : Behaviour
     {
         var here = Node.Position;
         float dt = Runtime.Time.DeltaTime;
-        if (_hasLast && dt > 0f && Anim)
+        if (_hasLast && dt > 0f && Anim.IsAlive())
         {
             var moved = here - _last;
-            Anim!.SetFloat(SpeedParam, MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z) / dt);
+            Anim.SetFloat(SpeedParam, MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z) / dt);
         }
         _last = here;
         _hasLast = true;

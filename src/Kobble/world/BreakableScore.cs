@@ -20,8 +20,8 @@ public sealed class BreakableScore : Behaviour
     {
         if (!checkAll) return;
         var hud = ItemInteractManager.Instance;
-        if (!hud) return;
+        if (!hud.IsAlive()) return;
         checkAll = false;
-        hud!.SetItem(NameOfObject, ItemPoint, Node);
+        hud.SetItem(NameOfObject, ItemPoint, Node);
     }
 }

@@ -40,12 +40,12 @@ internal static class Breakage
             3 => node.GetBehaviour<MeshCollider>(),
             _ => null,
         };
-        if (collider) collider!.Enabled = false;
+        if (collider.IsAlive()) collider.Enabled = false;
     }
 
     public static void MakeKinematic(Rigidbody? body)
     {
-        if (body) body!.IsKinematic = true;
+        if (body.IsAlive()) body.IsKinematic = true;
     }
 
     /// <summary>Releases a piece: shown, gone <paramref name="lifeSeconds"/> later, pushed along a direction.</summary>
@@ -66,15 +66,15 @@ internal static class Breakage
     public static void PlaySound(AudioClip? clip)
     {
         var manager = ItemInteractManager.Instance;
-        if (manager) manager!.PlayAudio(clip);
+        if (manager.IsAlive()) manager.PlayAudio(clip);
     }
 
     /// <summary>The wallet's coin object that spilled coins copy, or null when the scene has none.</summary>
     public static SceneNode? CoinTemplate()
     {
         var wallet = CoinsManagerScript._instance;
-        if (!wallet) return null;
-        var coin = wallet!.GetCoinObject();
+        if (!wallet.IsAlive()) return null;
+        var coin = wallet.GetCoinObject();
         return coin ? coin : null;
     }
 
@@ -84,13 +84,13 @@ internal static class Breakage
         var coin = template.Instantiate(position, Quaternion.Identity);
         coin.SetActive(true);
         var body = coin.GetBehaviour<Rigidbody>();
-        if (body) body!.AddForce(force, ForceMode.Force);
+        if (body.IsAlive()) body.AddForce(force, ForceMode.Force);
     }
 
     /// <summary>Tells the object's score reporter, if it has one, that the object is broken.</summary>
     public static void Broken(SceneNode node)
     {
         var score = node.GetBehaviour<BreakableScore>();
-        if (score) score!.ObjectBroken();
+        if (score.IsAlive()) score.ObjectBroken();
     }
 }

@@ -120,8 +120,8 @@ public sealed class DS_MultiObjectInteractionBehav : BreakableBase
 
     void Release(Rigidbody? piece, Vector3 direction)
     {
-        if (!piece) return;
-        piece!.IsKinematic = false;
+        if (!piece.IsAlive()) return;
+        piece.IsKinematic = false;
         piece.UseGravity = true;
         Breakage.Launch(piece, direction, Runtime.Random.Range(min_force, max_force), i + PieceLifeSeconds);
     }

@@ -23,7 +23,7 @@ public sealed class DS_ObjectInteractionBehav : BreakableBase
     {
         if (!checkAll) return;
         var node = other.Node;
-        if (node.CompareTag(Tags.Player) && MainRB) MainRB!.IsKinematic = false;
+        if (node.CompareTag(Tags.Player) && MainRB.IsAlive()) MainRB.IsKinematic = false;
         if (StateOfBreak is 0 or 1 && node.CompareTag(Tags.DogHeadAttack)) Break();
     }
 
@@ -48,7 +48,7 @@ public sealed class DS_ObjectInteractionBehav : BreakableBase
         MainColliderDeactive();
         Breakage.MakeKinematic(MainRB);
         check = false;
-        if (UnBreakableObject) UnBreakableObject!.SetActive(false);
+        if (UnBreakableObject.IsAlive()) UnBreakableObject.SetActive(false);
         var random = Runtime.Random;
         for (int k = 0; k < Pieces.Count; k++)
         {
@@ -69,7 +69,7 @@ public sealed class DS_ObjectInteractionBehav : BreakableBase
         MainColliderDeactive();
         Breakage.MakeKinematic(MainRB);
         SpawnCoins();
-        if (UnBreakableObject) UnBreakableObject!.SetActive(false);
+        if (UnBreakableObject.IsAlive()) UnBreakableObject.SetActive(false);
         check = false;
         var random = Runtime.Random;
         for (int k = 0; k < Pieces.Count; k++)

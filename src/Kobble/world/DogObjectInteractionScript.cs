@@ -79,15 +79,15 @@ public sealed class DogObjectInteractionScript : Behaviour
         if (ChangeMaterial.Count == 0) return;
         materialcount++;
         if (materialcount >= ChangeMaterial.Count) materialcount = 0;
-        if (MS) MS!.Material = ChangeMaterial[materialcount];
+        if (MS.IsAlive()) MS.Material = ChangeMaterial[materialcount];
     }
 
     /// <summary>The spinning part's yaw grows by <paramref name="degrees"/>; its tilt stays.</summary>
     void Spin(float degrees)
     {
-        if (!InteractObject || degrees == 0f) return;
+        if (!InteractObject.IsAlive() || degrees == 0f) return;
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
-        InteractObject!.Rotation = Quaternion.Normalize(yaw * InteractObject.Rotation);
+        InteractObject.Rotation = Quaternion.Normalize(yaw * InteractObject.Rotation);
     }
 
     /// <summary>Starts the machine; the pet's interaction button calls it.</summary>
@@ -101,7 +101,7 @@ public sealed class DogObjectInteractionScript : Behaviour
     {
         yield return Wait.Realtime(0.5f);
         var box = GetBehaviour<BoxCollider>();
-        if (box) box!.Enabled = false;
+        if (box.IsAlive()) box.Enabled = false;
         SetAll(ActivateObjects, true);
         SetAll(DeactivateObjects, false);
         SwitchOn = false;
@@ -118,7 +118,7 @@ public sealed class DogObjectInteractionScript : Behaviour
 
     void Play(AudioClip? clip)
     {
-        if (AS && clip is not null) AS!.PlayOneShot(clip);
+        if (AS.IsAlive() && clip is not null) AS.PlayOneShot(clip);
     }
 
     static void SetAll(List<SceneNode> nodes, bool active)

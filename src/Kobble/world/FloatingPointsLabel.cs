@@ -32,12 +32,12 @@ public sealed class FloatingPointsLabel : Behaviour
         float t = Math.Clamp(_age / LifeSeconds, 0f, 1f);
         var cam = Camera.Main(Scene);
         var rect = GetBehaviour<RectTransform>();
-        if (cam && rect)
+        if (cam.IsAlive() && rect.IsAlive())
         {
-            var p = cam!.WorldToScreenPoint(Node.Position);
-            float scale = rect!.ScaleFactor;
+            var p = cam.WorldToScreenPoint(Node.Position);
+            float scale = rect.ScaleFactor;
             rect.SetScreenPosition(new Vector2(p.X, p.Y - Rise * t * scale));
-            if (_text) _text!.Alpha = p.Z > 0f ? 1f - t * t : 0f;
+            if (_text.IsAlive()) _text.Alpha = p.Z > 0f ? 1f - t * t : 0f;
         }
         if (_age >= LifeSeconds) Node.Destroy();
     }

@@ -40,7 +40,7 @@ public sealed class GameAnimalsRagDoll : Behaviour
         check = true;
         RagdollActivate(true);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.PlayDogHit();
+        if (hud.IsAlive()) hud.PlayDogHit();
     }
 
     /// <summary>The pet let go: the animal recovers 4 s from now (each message on its own).</summary>
@@ -56,11 +56,11 @@ public sealed class GameAnimalsRagDoll : Behaviour
     /// <summary>Limp (true) or roaming (false).</summary>
     public void RagdollActivate(bool Active)
     {
-        if (AI) AI!.Enabled = !Active;
-        if (NavAi) NavAi!.Enabled = !Active;
-        if (Anim) Anim!.Enabled = !Active;
-        if (!Ragdoll) return;
-        if (Active) Ragdoll!.State = RagdollState.Ragdolled;
-        else Ragdoll!.State = RagdollState.BlendToAnim; // gets up where it lies
+        if (AI.IsAlive()) AI.Enabled = !Active;
+        if (NavAi.IsAlive()) NavAi.Enabled = !Active;
+        if (Anim.IsAlive()) Anim.Enabled = !Active;
+        if (!Ragdoll.IsAlive()) return;
+        if (Active) Ragdoll.State = RagdollState.Ragdolled;
+        else Ragdoll.State = RagdollState.BlendToAnim; // gets up where it lies
     }
 }

@@ -54,7 +54,7 @@ public sealed class GameCharacterManager : Behaviour
         }
         owner.ObjectPosition = Dog;
         var node = Characters[index];
-        if (spawn) node.Position = spawn!.Position;
+        if (spawn.IsAlive()) node.Position = spawn.Position;
         node.SetActive(true);
     }
 
@@ -64,6 +64,6 @@ public sealed class GameCharacterManager : Behaviour
         var owner = SelectedCharacter;
         if (owner is not null) owner.ObjectAchieveBehaviour();
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.PlayLevelObjectAchieve();
+        if (hud.IsAlive()) hud.PlayLevelObjectAchieve();
     }
 }

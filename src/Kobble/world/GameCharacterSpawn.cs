@@ -20,8 +20,8 @@ public sealed class GameCharacterSpawn : Behaviour
         _nextLookup = LookupSeconds; // a walk over the scene tree: not every frame
         var pet = Scene.FindWithTag(Tags.Player);
         var manager = GameCharacterManager.Instance;
-        if (pet is null || !manager) return;
-        manager!.SetCharacter(Node, pet);
+        if (pet is null || !manager.IsAlive()) return;
+        manager.SetCharacter(Node, pet);
         if (pet.GetBehaviour<OwnerObjectiveReaction>() is null) pet.AddBehaviour<OwnerObjectiveReaction>();
         Enabled = false;
     }
@@ -37,6 +37,6 @@ public sealed class OwnerObjectiveReaction : Behaviour
     public void SpwanLevelObjectParticle()
     {
         var manager = GameCharacterManager.Instance;
-        if (manager) manager!.ActivateObjectiveAchieveBehaviour();
+        if (manager.IsAlive()) manager.ActivateObjectiveAchieveBehaviour();
     }
 }

@@ -64,20 +64,20 @@ public sealed class ItemInteractManager : Behaviour
     public void SetItem(string NotificationText, int points, SceneNode? tt)
     {
         d = GetPointObj(points);
-        if (d)
+        if (d.IsAlive())
         {
-            if (tt) d!.Position = tt!.Position + PointLabelOffset;
-            d!.SetActive(true);
+            if (tt.IsAlive()) d.Position = tt.Position + PointLabelOffset;
+            d.SetActive(true);
         }
         if (Itempass)
         {
             prevText = NotificationText;
-            if (IMTH) IMTH!.ActivateTab(NotificationText);
+            if (IMTH.IsAlive()) IMTH.ActivateTab(NotificationText);
             Itempass = false;
         }
         else if (prevText == NotificationText)
         {
-            if (IMTH) IMTH!.incrementNumber();
+            if (IMTH.IsAlive()) IMTH.incrementNumber();
         }
         else
         {
@@ -88,33 +88,33 @@ public sealed class ItemInteractManager : Behaviour
     /// <summary>Adds <paramref name="a"/> to the score and returns a new copy of the points label reading "+a".</summary>
     public SceneNode? GetPointObj(int a)
     {
-        if (pointText) pointText!.Content = "+" + a.ToString(CultureInfo.InvariantCulture);
+        if (pointText.IsAlive()) pointText.Content = "+" + a.ToString(CultureInfo.InvariantCulture);
         Score += a;
         StartRoutine(ScoreAnimation());
-        if (!PointObject) return null;
-        return PointObject!.Instantiate(PointObject.Parent);
+        if (!PointObject.IsAlive()) return null;
+        return PointObject.Instantiate(PointObject.Parent);
     }
 
     IEnumerator ScoreAnimation()
     {
         yield return Wait.Realtime(ScorePulseDelaySeconds);
         ShowScore();
-        if (ScoreText) Tween.Scale(ScoreText!.Node, new Vector3(ScorePulseScale), ScorePulseSeconds).SetRealtime(true);
+        if (ScoreText.IsAlive()) Tween.Scale(ScoreText.Node, new Vector3(ScorePulseScale), ScorePulseSeconds).SetRealtime(true);
         yield return Wait.Realtime(ScorePulseDelaySeconds);
-        if (ScoreText) Tween.Scale(ScoreText!.Node, Vector3.One, ScorePulseSeconds).SetRealtime(true);
+        if (ScoreText.IsAlive()) Tween.Scale(ScoreText.Node, Vector3.One, ScorePulseSeconds).SetRealtime(true);
     }
 
     IEnumerator ReplaceTab(string text)
     {
         yield return Wait.Realtime(TabReplaceDelaySeconds);
         prevText = text;
-        if (IMTH) IMTH!.ActivateTab(text);
+        if (IMTH.IsAlive()) IMTH.ActivateTab(text);
         Itempass = false;
     }
 
     void ShowScore()
     {
-        if (ScoreText) ScoreText!.Content = Score.ToString(CultureInfo.InvariantCulture);
+        if (ScoreText.IsAlive()) ScoreText.Content = Score.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A copy of a random hit-effect template, for the caller to place and show; null with no templates.</summary>
@@ -147,14 +147,14 @@ public sealed class ItemInteractManager : Behaviour
 
     static void SetActive(SceneNode? node, bool active)
     {
-        if (node) node!.SetActive(active);
+        if (node.IsAlive()) node.SetActive(active);
     }
 
     // ---------------------------------------------------------------- sounds
 
     public void PlayAudio(AudioClip? clip)
     {
-        if (AS && clip is not null) AS!.PlayOneShot(clip);
+        if (AS.IsAlive() && clip is not null) AS.PlayOneShot(clip);
     }
 
     public void PlayCoinSound() => PlayAudio(CoinSound);
@@ -164,7 +164,7 @@ public sealed class ItemInteractManager : Behaviour
 
     public void PlayHeartBeat(float a)
     {
-        if (AS && HeartBeat is not null) AS!.PlayOneShot(HeartBeat, a);
+        if (AS.IsAlive() && HeartBeat is not null) AS.PlayOneShot(HeartBeat, a);
     }
 
     /// <summary>An objective was achieved: its flourish.</summary>

@@ -33,10 +33,10 @@ public sealed class ItemMeterTabHolder : Behaviour
     {
         counter = 1;
         timer = 0f;
-        if (ItemNUmber) ItemNUmber!.Content = "1";
-        if (ItemName)
+        if (ItemNUmber.IsAlive()) ItemNUmber.Content = "1";
+        if (ItemName.IsAlive())
         {
-            ItemName!.Content = tex;
+            ItemName.Content = tex;
             ItemName.Node.SetActive(true);
         }
         Fade(1f);
@@ -49,7 +49,7 @@ public sealed class ItemMeterTabHolder : Behaviour
     public void incrementNumber()
     {
         counter++;
-        if (ItemNUmber) ItemNUmber!.Content = counter.ToString(CultureInfo.InvariantCulture);
+        if (ItemNUmber.IsAlive()) ItemNUmber.Content = counter.ToString(CultureInfo.InvariantCulture);
         timer = 1f;
         StartRoutine(ItemNUmberSize());
     }
@@ -68,9 +68,9 @@ public sealed class ItemMeterTabHolder : Behaviour
 
     static IEnumerator Pulse(Text? text, float scale)
     {
-        if (text) Tween.Scale(text!.Node, new Vector3(scale), PulseSeconds);
+        if (text.IsAlive()) Tween.Scale(text.Node, new Vector3(scale), PulseSeconds);
         yield return Wait.Seconds(PulseHoldSeconds);
-        if (text) Tween.Scale(text!.Node, Vector3.One, PulseSeconds);
+        if (text.IsAlive()) Tween.Scale(text.Node, Vector3.One, PulseSeconds);
     }
 
     public IEnumerator ItemTimer()
@@ -81,7 +81,7 @@ public sealed class ItemMeterTabHolder : Behaviour
             timer += TimerStep;
             if (timer < CloseAt) continue;
             var manager = ItemInteractManager.Instance;
-            if (manager) manager!.SetCheckToActive();
+            if (manager.IsAlive()) manager.SetCheckToActive();
             DeActivateTab();
             yield break;
         }

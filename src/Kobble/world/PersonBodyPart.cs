@@ -13,11 +13,11 @@ public sealed class PersonBodyPart : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Person) Person!.TriggeredByPet(other);
+        if (Person.IsAlive()) Person.TriggeredByPet(other);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (Person) Person!.TouchedByPet(collision);
+        if (Person.IsAlive()) Person.TouchedByPet(collision);
     }
 }

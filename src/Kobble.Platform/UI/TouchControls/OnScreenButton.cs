@@ -45,9 +45,9 @@ public sealed class OnScreenButton : Behaviour, IInputSource, IPointerDownHandle
     void ShowSprite()
     {
         var image = ButtonImage ?? Node.GetBehaviour<Image>();
-        if (!image) return;
+        if (!image.IsAlive()) return;
         var sprite = _held && PressedSprite is not null ? PressedSprite : NormalSprite;
-        if (sprite is not null) image!.Sprite = sprite;
+        if (sprite is not null) image.Sprite = sprite;
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e) => _held = true;

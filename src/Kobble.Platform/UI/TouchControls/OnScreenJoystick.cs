@@ -74,12 +74,12 @@ public sealed class OnScreenJoystick : Behaviour, IInputSource, IPointerDownHand
     void SetOutput(Vector2 output, Vector2 knobOffset)
     {
         _output = output;
-        if (!Knob) return;
+        if (!Knob.IsAlive()) return;
         if (!_knobRestKnown)
         {
-            _knobRest = Knob!.AnchoredPosition;
+            _knobRest = Knob.AnchoredPosition;
             _knobRestKnown = true;
         }
-        Knob!.AnchoredPosition = _knobRest + knobOffset;
+        Knob.AnchoredPosition = _knobRest + knobOffset;
     }
 }
