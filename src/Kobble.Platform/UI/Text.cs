@@ -17,7 +17,8 @@ public class Text : Graphic
     string _content = "";
     float _fontSize = 36f;
     TextAnchor _alignment = TextAnchor.MiddleCenter;
-    bool _wrap = true, _bold;
+    bool _wrap = true, _bold, _shrinkToFit;
+    float _minFontSize = 18f, _fittedSize;
     int _version;
 
     [NonSerialized] TextLayout? _layout;
@@ -35,6 +36,13 @@ public class Text : Graphic
     public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _version++; } } }
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _version++; } } }
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _version++; } } }
+
+    /// <summary>Draws smaller than <see cref="FontSize"/> (down to <see cref="MinFontSize"/>) when the text would not fit its box.</summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set { if (_shrinkToFit != value) { _shrinkToFit = value; _version++; } } }
+    public float MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; _version++; } } }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less when shrunk to fit.</summary>
+    public float DrawnFontSize { get { _ = Layout; return _fittedSize; } }
 
     public TextEffect Effect { get; set; }
     public Color EffectColor { get; set; } = new(0, 0, 0, 0.6f);
@@ -57,7 +65,13 @@ public class Text : Graphic
                 || !ReferenceEquals(_stampMetrics, metrics))
             {
                 _layout ??= new TextLayout();
-                _layout.Build(PlainText, Links, _fontSize, _bold, _wrap, _alignment, size.X, size.Y, metrics);
+                _fittedSize = _fontSize;
+                _layout.Build(PlainText, Links, _fittedSize, _bold, _wrap, _alignment, size.X, size.Y, metrics);
+                while (_shrinkToFit && _fittedSize > _minFontSize && !Fits(_layout, size))
+                {
+                    _fittedSize = MathF.Max(_minFontSize, _fittedSize * 0.92f);
+                    _layout.Build(PlainText, Links, _fittedSize, _bold, _wrap, _alignment, size.X, size.Y, metrics);
+                }
                 _stampVersion = _version;
                 _stampRect = rt;
                 _stampSize = size;
@@ -66,6 +80,12 @@ public class Text : Graphic
             return _layout;
         }
     }
+
+    /// <summary>Whether laid-out text stays inside a box (half a unit of slack for rounding).</summary>
+    internal static bool Fits(TextLayout layout, Vector2 box) => layout.Width <= box.X + 0.5f && layout.Height <= box.Y + 0.5f && !layout.CutWords;
+
+    /// <summary>The text fits its rectangle: no line wider, no lines taller, no word cut to fit.</summary>
+    public bool FitsBox => Fits(Layout, RectTransform.Size);
 
     /// <summary>The colour a run is drawn in (links may differ).</summary>
     internal virtual Color RunColor(int link, Color drawColor) => drawColor;
@@ -79,7 +99,7 @@ public class Text : Graphic
         var local = rt.LocalRect;
         float k = rt.ScaleFactor;
         var ms = rt.MapScale;
-        float fontPx = _fontSize * MathF.Abs(ms.Y) * k;
+        float fontPx = DrawnFontSize * MathF.Abs(ms.Y) * k;
         if (fontPx <= 0f) return;
         for (int i = 0; i < layout.Runs.Count; i++)
         {

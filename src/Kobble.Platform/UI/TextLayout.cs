@@ -12,6 +12,9 @@ internal sealed class TextLayout
     public readonly List<TextRun> Runs = [];
     public float Width, Height;
 
+    /// <summary>A word wider than the box had to be cut.</summary>
+    public bool CutWords;
+
     readonly List<(int Start, int End)> _lines = [];
 
     public void Build(string text, IReadOnlyList<LinkSpan> links, float fontSize, bool bold, bool wrap,
@@ -20,6 +23,7 @@ internal sealed class TextLayout
         Runs.Clear();
         _lines.Clear();
         Width = Height = 0;
+        CutWords = false;
         if (text.Length == 0 || fontSize <= 0) return;
 
         float maxWidth = wrap ? MathF.Max(0f, boxWidth) : float.PositiveInfinity;
@@ -99,6 +103,7 @@ internal sealed class TextLayout
                 continue;
             }
             // A word wider than the box on a line of its own: cut it where it stops fitting (at least one character).
+            CutWords = true;
             int cut = lineStart + 1;
             while (cut < we && m.MeasureWidth(text.AsSpan(lineStart, cut + 1 - lineStart), fontSize, bold) <= maxWidth) cut++;
             _lines.Add((lineStart, cut));
