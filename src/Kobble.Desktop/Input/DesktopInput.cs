@@ -52,6 +52,19 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         new(Controls.PauseButton, KeyboardKey.Escape, KeyboardKey.P, GamepadButton.MiddleRight),
     ];
 
+    // Menus and dialogs: Escape or B back, Enter or A press, the arrows or the d-pad move the focus.
+    static readonly ButtonBinding[] MenuBindings =
+    [
+        new(MenuControls.Back, KeyboardKey.Escape, KeyboardKey.Backspace, GamepadButton.RightFaceRight),
+        new(MenuControls.Submit, KeyboardKey.Enter, KeyboardKey.KpEnter, GamepadButton.RightFaceDown),
+        new(MenuControls.Up, KeyboardKey.Up, KeyboardKey.Null, GamepadButton.LeftFaceUp),
+        new(MenuControls.Down, KeyboardKey.Down, KeyboardKey.Null, GamepadButton.LeftFaceDown),
+        new(MenuControls.Left, KeyboardKey.Left, KeyboardKey.Null, GamepadButton.LeftFaceLeft),
+        new(MenuControls.Right, KeyboardKey.Right, KeyboardKey.Null, GamepadButton.LeftFaceRight),
+    ];
+
+    static readonly ButtonBinding[] AllBindings = [.. ButtonBindings, .. MenuBindings];
+
     // The raw keys the desktop-only tools read by name.
     static readonly (string Name, KeyboardKey Key)[] RawKeys =
     [
@@ -108,7 +121,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         input.FeedPointer(mouse, left);
         input.Scroll += d.MouseWheel;
 
-        foreach (var b in ButtonBindings)
+        foreach (var b in AllBindings)
         {
             bool held = Held(d, b.Key) || Held(d, b.OtherKey)
                 || (pad && b.Pad != GamepadButton.Unknown && d.IsGamepadButtonDown(b.Pad));

@@ -8,6 +8,12 @@ public interface IInputSource
     void Sample(InputState input);
 }
 
+/// <summary>A scene input source that also looks at the frame's finished edges (and may consume them) before any behaviour does.</summary>
+public interface IInputFilter
+{
+    void Filter(InputState input);
+}
+
 /// <summary>
 /// Named virtual axes (-1..1) and buttons (held, went down this frame, went up this frame), plus the pointer.
 /// Each frame the sources feed what they hold; a button reads "down" in exactly the one frame it became held.
@@ -83,10 +89,31 @@ public sealed class InputState
     }
 
     // ---- reading (behaviours) ----
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
-    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
-    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
-    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+    public float GetAxis(string name) => !Blocked(name) && _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    public bool GetButton(string name) => !Blocked(name) && _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => !Blocked(name) && _buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
+    public bool GetButtonUp(string name) => !Blocked(name) && _buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+
+    /// <summary>This frame the button no longer reads as gone down: something (a dialog) has taken the press.</summary>
+    public void Consume(string name)
+    {
+        if (_buttons.TryGetValue(name, out var b)) b.WasHeld = b.Held;
+    }
+
+    /// <summary>
+    /// For the rest of this frame the game's controls read as released and centred (a dialog owns the input);
+    /// the menu controls, the raw keys and the pointer are left alone. What is held stays held underneath, so
+    /// a key kept down through a dialog does not read as pressed again when the dialog closes.
+    /// </summary>
+    public void BlockGameControls() => _gameBlocked = true;
+
+    /// <summary>Whether <see cref="BlockGameControls"/> was called this frame.</summary>
+    public bool GameControlsBlocked => _gameBlocked;
+
+    bool _gameBlocked;
+    static readonly HashSet<string> GameControls = new([.. Controls.Buttons, .. Controls.Axes, .. Keys.Axes], StringComparer.Ordinal);
+
+    bool Blocked(string name) => _gameBlocked && GameControls.Contains(name);
 
     // ---- feeding (sources, during Sample) ----
     /// <summary>A source holds this button during the current sample.</summary>
@@ -144,6 +171,7 @@ public sealed class InputState
         Scroll = 0;
         LookDelta = Vector2.Zero;
         PointerOverUi = false;
+        _gameBlocked = false;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(this);
 
         bool pointer = _pointerFed || _testPointerHeld || _pointerPressPending == 1;
@@ -172,5 +200,9 @@ public sealed class InputState
             a.Value = Math.Clamp(v, -1f, 1f);
             a.Fed = 0;
         }
+
+        if (sceneSources != null)
+            for (int i = 0; i < sceneSources.Count; i++)
+                if (sceneSources[i] is IInputFilter f) f.Filter(this);
     }
 }

@@ -11,9 +11,11 @@ namespace Kobble.Platform.UI;
 /// ancestors, sends down, drag, up and click to the nearest handler of each, and marks
 /// <see cref="InputState.PointerOverUi"/>. Inactive nodes and disabled behaviours neither draw nor take the pointer.
 /// </summary>
-public sealed class UiSystem : ISceneSystem, IInputSource
+public sealed class UiSystem : ISceneSystem, IInputSource, IInputFilter
 {
     readonly List<Canvas> _canvases = [];
+    readonly List<UiLayer> _layers = [];
+    int _layerOpenings;
     int _registrations;
 
     List<SceneNode> _hovered = [], _nextHovered = [];
@@ -35,6 +37,7 @@ public sealed class UiSystem : ISceneSystem, IInputSource
     void ISceneSystem.Unload()
     {
         _canvases.Clear();
+        _layers.Clear();
         _hovered.Clear();
         _pressNode = _clickNode = _dragNode = null;
         HoveredGraphic = null;
@@ -48,6 +51,63 @@ public sealed class UiSystem : ISceneSystem, IInputSource
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    // ---------------------------------------------------------------- layers
+
+    internal void Open(UiLayer layer)
+    {
+        _layers.Remove(layer);
+        layer.OpenOrder = _layerOpenings++;
+        _layers.Add(layer);
+    }
+
+    internal void Close(UiLayer layer) => _layers.Remove(layer);
+
+    /// <summary>The open dialogs and screens, the first opened first.</summary>
+    public IReadOnlyList<UiLayer> Layers => _layers;
+
+    /// <summary>The topmost open modal layer (a later canvas over an earlier one, then the later opened), or null.</summary>
+    public UiLayer? TopModal
+    {
+        get
+        {
+            UiLayer? top = null;
+            foreach (var l in _layers)
+                if (l.Modal && l.IsActiveAndEnabled && (top is null || Above(l, top))) top = l;
+            return top;
+        }
+    }
+
+    /// <summary>The layer Escape speaks to: the top modal one, else the last opened screen.</summary>
+    public UiLayer? TopLayer
+    {
+        get
+        {
+            var modal = TopModal;
+            if (modal is not null) return modal;
+            for (int i = _layers.Count - 1; i >= 0; i--)
+                if (_layers[i].IsActiveAndEnabled) return _layers[i];
+            return null;
+        }
+    }
+
+    static bool Above(UiLayer a, UiLayer b)
+    {
+        int sa = Canvas.RootOf(a.Node)?.SortOrder ?? 0, sb = Canvas.RootOf(b.Node)?.SortOrder ?? 0;
+        return sa != sb ? sa > sb : a.OpenOrder > b.OpenOrder;
+    }
+
+    void IInputFilter.Filter(InputState input)
+    {
+        var top = TopLayer;
+        if (top is not null && input.GetButtonDown(MenuControls.Back) && top.BackButton is Button back)
+        {
+            input.Consume(MenuControls.Back);
+            input.Consume(Controls.PauseButton); // the same key: it must not open the pause behind
+            if (back.IsActiveAndEnabled && back.IsInteractable()) back.OnClick.Invoke();
+        }
+        if (TopModal is not null) input.BlockGameControls();
+    }
 
     // ---------------------------------------------------------------- pointer
 
@@ -63,7 +123,13 @@ public sealed class UiSystem : ISceneSystem, IInputSource
 
         UpdateHover(hit is null ? null : hit.Node);
 
-        if (input.PointerDown)
+        var guard = TopModal;
+        if (input.PointerDown && guard is not null && guard.Guarded)
+        {
+            // A press in the dialog's first moments was meant for what was there before: it goes nowhere.
+            _pressNode = _clickNode = _dragNode = null;
+        }
+        else if (input.PointerDown)
         {
             var node = hit is null ? null : hit.Node;
             _clickNode = FindHandler<IPointerClickHandler>(node);
@@ -126,16 +192,34 @@ public sealed class UiSystem : ISceneSystem, IInputSource
         }
     }
 
-    /// <summary>The topmost raycast target at a window point, or null.</summary>
+    /// <summary>
+    /// The topmost raycast target at a window point, or null. While a modal layer is open only that layer and the
+    /// canvases above its own can be hit; a point outside the layer hits the layer itself (the press goes nowhere).
+    /// </summary>
     public Graphic? Raycast(Vector2 screen)
     {
+        var modal = TopModal;
         Graphic? top = null;
-        for (int i = 0; i < _canvases.Count; i++)
+        if (modal is null)
+        {
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                if (IsRoot(c)) RaycastTree(c.Node, screen, ref top);
+            }
+            return top;
+        }
+        var modalCanvas = Canvas.RootOf(modal.Node);
+        int modalOrder = modalCanvas?.SortOrder ?? 0;
+        for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var c = _canvases[i];
-            if (IsRoot(c)) RaycastTree(c.Node, screen, ref top);
+            if (!IsRoot(c) || ReferenceEquals(c, modalCanvas) || c.SortOrder <= modalOrder) continue;
+            RaycastTree(c.Node, screen, ref top);
+            if (top is not null) return top;
         }
-        return top;
+        RaycastTree(modal.Node, screen, ref top);
+        return top ?? modal.Node.GetBehaviour<Graphic>();
     }
 
     static void RaycastTree(SceneNode node, Vector2 screen, ref Graphic? top)
@@ -165,18 +249,27 @@ public sealed class UiSystem : ISceneSystem, IInputSource
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (IsRoot(c)) CollectTree(c.Node, into);
+            if (!IsRoot(c)) continue;
+            CollectTree(c.Node, into, null);
+            // the canvas's open dialogs over the rest of it, in the order they opened
+            for (int l = 0; l < _layers.Count; l++)
+            {
+                var layer = _layers[l];
+                if (layer.Modal && layer.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(layer.Node), c)) CollectTree(layer.Node, into, layer);
+            }
         }
     }
 
-    static void CollectTree(SceneNode node, List<UiDrawItem> into)
+    static void CollectTree(SceneNode node, List<UiDrawItem> into, UiLayer? drawing)
     {
         if (node.IsDestroyed || !node.ActiveInHierarchy) return;
         var list = node.Behaviours;
         for (int i = 0; i < list.Count; i++)
+            if (list[i] is UiLayer l && l.Modal && l.IsActiveAndEnabled && !ReferenceEquals(l, drawing)) return; // drawn in its turn
+        for (int i = 0; i < list.Count; i++)
             if (list[i] is Graphic g && g.IsActiveAndEnabled) g.Collect(into);
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) CollectTree(children[i], into);
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i], into, drawing);
     }
 
     static bool IsRoot(Canvas c) => c.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(c.Node), c);

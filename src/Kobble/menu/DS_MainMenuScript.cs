@@ -52,35 +52,36 @@ public sealed class DS_MainMenuScript : Behaviour
     {
         Glide(OriginalPointCamera, 1f, 1f);
         On(MainMenu); On(PlayButton); On(ExitButton);
-        Off(DogAssessories); Off(DogLeftRight); Off(CharacterLeftRight); Off(DogStats); Off(ModeMenu);
+        Off(DogAssessories); Off(CharacterAccessories); Off(DogLeftRight); Off(CharacterLeftRight); Off(DogStats); Off(ModeMenu);
+        Off(CharDogSelectButtons); Off(LevelMenu); Off(FreeRoam);
     }
 
     public void DogSelect()
     {
         Glide(DogPointCamera, 1f, 1f);
         On(DogLeftRight); On(DogStats); On(CharDogSelectButtons);
-        Off(DogAssessories); Off(CharacterAccessories); Off(CharacterLeftRight); Off(PlayButton); Off(ExitButton);
+        Off(MainMenu); Off(DogAssessories); Off(CharacterAccessories); Off(CharacterLeftRight); Off(PlayButton); Off(ExitButton);
     }
 
     public void DogAccessoriesSelect()
     {
         Glide(DogAccessoriesCamera, 1f, 1f);
         On(DogAssessories);
-        Off(DogLeftRight); Off(CharacterLeftRight); Off(DogStats); Off(PlayButton); Off(ExitButton); Off(CharDogSelectButtons);
+        Off(MainMenu); Off(DogLeftRight); Off(CharacterLeftRight); Off(DogStats); Off(PlayButton); Off(ExitButton); Off(CharDogSelectButtons);
     }
 
     public void CharacterSelect()
     {
         Glide(CharacterPointCamera, 1f, 1f);
         On(CharacterLeftRight); On(CharDogSelectButtons);
-        Off(CharacterAccessories); Off(DogAssessories); Off(DogLeftRight); Off(DogStats); Off(PlayButton); Off(ExitButton);
+        Off(MainMenu); Off(CharacterAccessories); Off(DogAssessories); Off(DogLeftRight); Off(DogStats); Off(PlayButton); Off(ExitButton);
     }
 
     public void CharacterAccessoriesSelect()
     {
         Glide(CharacterAccessoriesCamera, 1f, 1f);
         On(CharacterAccessories);
-        Off(CharacterLeftRight); Off(PlayButton); Off(ExitButton); Off(CharDogSelectButtons);
+        Off(MainMenu); Off(CharacterLeftRight); Off(PlayButton); Off(ExitButton); Off(CharDogSelectButtons);
     }
 
     public void ModeSelect()

@@ -90,8 +90,8 @@ public sealed class SurpriseGiftNotification : Behaviour
         if (second != _shownSecond)
         {
             _shownSecond = second;
-            datetext = left.ToString("c", CultureInfo.InvariantCulture);
-            if (TestField.IsAlive()) TestField.Content = datetext.Length > 8 ? datetext[..8] : datetext;
+            datetext = HoursMinutesSeconds(left);
+            if (TestField.IsAlive()) TestField.Content = datetext;
         }
         if (Filler.IsAlive()) Filler.FillAmount = Math.Clamp(1f - updatetep / (24f * WaitTime), 0f, 1f);
     }
@@ -161,6 +161,13 @@ public sealed class SurpriseGiftNotification : Behaviour
         if (stored > Runtime.Clock.Now) return false;
         start = stored;
         return true;
+    }
+
+    /// <summary>Time left as hours, minutes and seconds ("47:59:59"); the hours run past 24.</summary>
+    public static string HoursMinutesSeconds(TimeSpan left)
+    {
+        long seconds = Math.Max(0, (long)Math.Floor(left.TotalSeconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}");
     }
 
     void ShowReady()

@@ -229,8 +229,9 @@ public sealed class MainMenuScene : ISceneBuilder
             g.LevelButton = [owners, ownersTab];
             g.Objects = [ownersLock, ownersTabLock];
         });
-        TextButton(s, charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft).OnClick
-            .AddListener(menu, static m => m.OriginalSelect());
+        var storeBack = TextButton(s, charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft);
+        storeBack.OnClick.AddListener(menu, static m => m.OriginalSelect());
+        EscapePresses(charDog, storeBack);
         charDog.SetActive(false);
 
         // mode
@@ -294,10 +295,11 @@ public sealed class MainMenuScene : ISceneBuilder
         freeRoam.SetActive(false);
 
         // the overlays, over every screen: settings, the surprise gift and the daily calendar
-        var settingsMenu = Fill(s, canvas, "SettingsMenu", Shade);
+        var settingsMenu = Modal(canvas, "SettingsMenu");
         var settingsCard = SoundSettings.SettingsPanel(s, settingsMenu);
-        IconButton(s, settingsCard.GetChild(0), "Close", SpriteIcon.Cross, TopRight, V2(-30, 30), 90f, Decline).OnClick
-            .AddListener(() => settingsMenu.SetActive(false));
+        var closeSettings = IconButton(s, settingsCard.GetChild(0), "Close", SpriteIcon.Cross, TopRight, V2(-30, 30), 90f, Decline);
+        closeSettings.OnClick.AddListener(() => settingsMenu.SetActive(false));
+        EscapePresses(settingsMenu, closeSettings);
         settingsMenu.SetActive(false);
         settings.OnClick.AddListener(() => settingsMenu.SetActive(true));
         var gift = RewardPanels.SurpriseGift(s, canvas, petStore.Root, open: false);
@@ -366,8 +368,12 @@ public sealed class MainMenuScene : ISceneBuilder
         return tab;
     }
 
-    static void BackButton(Scene s, SceneNode panel, DS_MainMenuScript menu, Action<DS_MainMenuScript> call) =>
-        IconButton(s, panel, "BackButton", SpriteIcon.ArrowLeft, TopLeft, V2(40, 40), 110f, Color.FromHex("#7D8590")).OnClick.AddListener(menu, call);
+    static void BackButton(Scene s, SceneNode panel, DS_MainMenuScript menu, Action<DS_MainMenuScript> call)
+    {
+        var back = IconButton(s, panel, "BackButton", SpriteIcon.ArrowLeft, TopLeft, V2(40, 40), 110f, Color.FromHex("#7D8590"));
+        back.OnClick.AddListener(menu, call);
+        EscapePresses(panel, back);
+    }
 
     static Vector2 V2(float x, float y) => new(x, y);
 }

@@ -98,7 +98,7 @@ public sealed class StartScene : ISceneBuilder
     /// <summary>The consent card and the privacy button; wiring waits until the manager exists.</summary>
     internal static ConsentWidgets ConsentPanel(Scene scene, SceneNode canvas, out SceneNode termsPanel, out SceneNode privacyButton)
     {
-        termsPanel = Fill(scene, canvas, "TermsPanel", Shade);
+        termsPanel = Modal(canvas, "TermsPanel");
         Card(scene, termsPanel, "TermsCard", new Vector2(1300, 820), "Your privacy", out var card);
         var textNode = Rect(scene, card, "Terms", TopCenter, new Vector2(0, 150), new Vector2(1140, 440));
         var text = textNode.AddBehaviour<RichText>(t =>

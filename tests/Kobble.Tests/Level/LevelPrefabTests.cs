@@ -51,7 +51,7 @@ public class LevelPrefabTests
         public void Click(Button button)
         {
             Assert.True(button.Node.ActiveInHierarchy, button.Node.Path + " is on screen");
-            F.Rt.Input.Click(RectTransform.Of(button.Node).ScreenRect.Center);
+            F.Rt.ClickWhenReady(RectTransform.Of(button.Node).ScreenRect.Center);
             F.Rt.RunFrames(2);
         }
     }
@@ -103,7 +103,7 @@ public class LevelPrefabTests
     public void The_pause_button_on_screen_opens_the_pause_dialog_and_resume_closes_it()
     {
         var c = new Chapter(level: 0);
-        c.F.Rt.Input.Click(RectTransform.Of(c.Ui.Hud.PauseButtonNode).ScreenRect.Center);
+        c.F.Rt.ClickWhenReady(RectTransform.Of(c.Ui.Hud.PauseButtonNode).ScreenRect.Center);
         c.F.Rt.RunFrames(3);
         Assert.True(c.Ui.Pause.Root.ActiveSelf);
         c.Click(c.Ui.Pause.ResumeButton);

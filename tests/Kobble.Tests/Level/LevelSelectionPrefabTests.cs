@@ -23,7 +23,7 @@ public class LevelSelectionPrefabTests
 
         public void Click(SceneNode node)
         {
-            F.Rt.Input.Click(RectTransform.Of(node).ScreenRect.Center);
+            F.Rt.ClickWhenReady(RectTransform.Of(node).ScreenRect.Center);
             F.Rt.RunFrames(2);
         }
 

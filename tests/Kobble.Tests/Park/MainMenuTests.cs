@@ -185,7 +185,7 @@ public class MainMenuTests
         Assert.Equal(0.5f, slider.Value, 3);
 
         var track = RectTransform.Of(slider.Node).ScreenRect;
-        rt.Input.Click(new Vector2(track.X + 1, track.Center.Y)); // the left end silences it
+        rt.ClickWhenReady(new Vector2(track.X + 1, track.Center.Y)); // the left end silences it
         rt.RunFrames(2);
         Assert.True(slider.Value < 0.05f, $"the slider stayed at {slider.Value}");
         Assert.True(music.EffectiveVolume < 0.35f * 0.05f);

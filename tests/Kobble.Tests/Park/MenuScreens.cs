@@ -11,7 +11,7 @@ static class MenuScreens
     public static void Click(GameRuntime rt, SceneNode widget)
     {
         Assert.True(widget.ActiveInHierarchy, $"'{widget.Path}' is not on screen");
-        rt.Input.Click(RectTransform.Of(widget).ScreenRect.Center);
+        rt.ClickWhenReady(RectTransform.Of(widget).ScreenRect.Center);
         rt.RunFrames(2);
     }
 
@@ -29,7 +29,7 @@ static class MenuScreens
             for (float x = rect.X + 2; x < rect.X + rect.Width; x += 3)
                 if (text.LinkAt(new Vector2(x, y)) == link)
                 {
-                    rt.Input.Click(new Vector2(x, y));
+                    rt.ClickWhenReady(new Vector2(x, y));
                     rt.RunFrames(2);
                     return;
                 }

@@ -78,7 +78,7 @@ sealed class ParkAutopilot
     /// <summary>A click in the middle of a widget, as the pointer would make it.</summary>
     public void Click(SceneNode widget)
     {
-        Runtime.Input.Click(RectTransform.Of(widget).ScreenRect.Center);
+        Runtime.ClickWhenReady(RectTransform.Of(widget).ScreenRect.Center);
         Runtime.RunFrames(2);
     }
 

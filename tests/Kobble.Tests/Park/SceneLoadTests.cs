@@ -21,6 +21,6 @@ public class SceneLoadTests
         foreach (var e in rt.Log.Entries)
             // "Level Open ..." lists the level buttons; the reward reminder reports its delivery on the error line
             if (e.Level >= LogLevel.Warning && !e.Message.Contains("Level Open ") && e.Message != "Notification Sent") errors.Add(e.Level + ": " + e.Message);
-        Assert.Empty(errors);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 }

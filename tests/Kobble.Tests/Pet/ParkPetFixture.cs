@@ -84,7 +84,7 @@ sealed class ParkPetFixture
     /// <summary>A click in the middle of a widget.</summary>
     public void Click(SceneNode widget)
     {
-        Runtime.Input.Click(RectTransform.Of(widget).ScreenRect.Center);
+        Runtime.ClickWhenReady(RectTransform.Of(widget).ScreenRect.Center);
         Runtime.RunFrames(2);
     }
 

@@ -28,7 +28,7 @@ public class ParkQuestTests
     static void Click(GameRuntime rt, SceneNode widget)
     {
         Assert.True(widget.ActiveInHierarchy, widget.Path + " is on screen");
-        rt.Input.Click(RectTransform.Of(widget).ScreenRect.Center);
+        rt.ClickWhenReady(RectTransform.Of(widget).ScreenRect.Center);
         rt.RunFrames(2);
     }
 

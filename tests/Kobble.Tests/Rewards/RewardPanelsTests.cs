@@ -22,7 +22,7 @@ public class RewardPanelsTests
 
         public void Click(SceneNode widget)
         {
-            Rt.Input.Click(RectTransform.Of(widget).ScreenRect.Center);
+            Rt.ClickWhenReady(RectTransform.Of(widget).ScreenRect.Center);
             Rt.RunFrames(2);
         }
     }
@@ -104,7 +104,10 @@ public class RewardPanelsTests
         var gift = RewardPanels.SurpriseGift(m.Scene, m.Canvas, petStore);
         m.Rt.Step();
         Assert.Equal(1, m.Rt.Prefs.GetInt(PrefKeys.SurpriseGiftState));
-        Assert.Equal("1.23:59:", gift.TestField!.Content);
+        Assert.Equal("47:59:59", gift.TestField!.Content);
+        m.Clock.Start = m.Clock.Start.AddSeconds(61);
+        m.Rt.Step();
+        Assert.Equal("47:58:58", gift.TestField!.Content); // the seconds count down where the player sees them
 
         m.Click(gift.ClaimButton!.Node);
         Assert.Equal("", m.Rt.Prefs.GetString(PrefKeys.PetState(11)));
@@ -115,7 +118,7 @@ public class RewardPanelsTests
         m.Click(gift.ClaimButton.Node);
         Assert.Equal(("1", 10, 3), (m.Rt.Prefs.GetString(PrefKeys.PetState(11)), m.Rt.Prefs.GetInt(PrefKeys.PetSelect), m.Rt.Prefs.GetInt(PrefKeys.SurpriseGiftState)));
 
-        m.Click(gift.Node.Find("Card/Close")!);
+        m.Click(gift.Node.FindDeep("Close")!);
         Assert.False(gift.Node.ActiveSelf);
     }
 

@@ -108,9 +108,9 @@ public class SurpriseGiftTests
     }
 
     [Theory]
-    [InlineData(2f, 48 - (5 + 3 / 60.0 + 10 / 3600.0), "05:03:10")]
-    [InlineData(2f, 0.5 / 3600, "1.23:59:")]      // a day or more left: the first eight characters of d.hh:mm:ss
-    [InlineData(1f, 18, "06:00:00")]
+    [InlineData(2f, 48 - (5 + 3 / 60.0 + 10 / 3600.0), "5:03:10")]
+    [InlineData(2f, 0.5 / 3600, "47:59:59")]      // a day or more left: the hours run on past 24
+    [InlineData(1f, 18, "6:00:00")]
     public void The_panel_shows_the_time_left(float waitDays, double hoursPast, string shown)
     {
         var g = Open(waitDays: waitDays);
@@ -207,7 +207,7 @@ public class SurpriseGiftTests
         Assert.Equal(1, prefs.GetInt(PrefKeys.SurpriseGiftState));
         Assert.Equal(SurpriseGiftNotification.PackMoment(Noon), prefs.GetString(PrefKeys.SurpriseGiftStart));
         Assert.Equal(Noon.AddDays(2), g.Script.incrementedtime);
-        Assert.Equal("1.23:59:", g.Shown);
+        Assert.Equal("47:59:59", g.Shown);
         Assert.Empty(g.Notifications.Tracked);
         Assert.True(g.Rt.Log.Contains("countdown starts again", LogLevel.Warning));
     }

@@ -56,7 +56,7 @@ public class SoundSettingsPanelTests
 
         // Press at the right end of the sound slider's track.
         var track = RectTransform.Of(sound.Node).ScreenRect;
-        s.Rt.Input.Click(new Vector2(track.X + track.Width - 0.5f, track.Y + track.Height * 0.5f));
+        s.Rt.ClickWhenReady(new Vector2(track.X + track.Width - 0.5f, track.Y + track.Height * 0.5f));
         s.Rt.RunFrames(2);
         Assert.Equal(1f, sound.Value, 2);
         Assert.Equal(1f, s.StoredSound, 2);

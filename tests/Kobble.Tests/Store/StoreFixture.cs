@@ -55,7 +55,7 @@ sealed class StoreFixture
     /// <summary>Clicks a widget at its centre, as a player would.</summary>
     public void Click(SceneNode widget)
     {
-        Rt.Input.Click(RectTransform.Of(widget).ScreenRect.Center);
+        Rt.ClickWhenReady(RectTransform.Of(widget).ScreenRect.Center);
         Rt.RunFrames(2);
     }
 

@@ -73,7 +73,7 @@ sealed class TrainingYard
     /// <summary>Presses a button with the pointer (down in one frame, up in the next) and notes when.</summary>
     public void Press(Button button)
     {
-        Rt.Input.Click(RectTransform.Of(button.Node).ScreenRect.Center);
+        Rt.ClickWhenReady(RectTransform.Of(button.Node).ScreenRect.Center);
         Rt.RunFrames(2);
         _pressedAt = Rt.Time.Time;
     }

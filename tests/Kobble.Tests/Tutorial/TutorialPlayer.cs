@@ -47,7 +47,7 @@ sealed class TutorialPlayer(GameRuntime rt)
     public void Tap(SceneNode widget)
     {
         Assert.True(widget.ActiveInHierarchy, widget.Path + " is on screen");
-        rt.Input.Click(Centre(widget));
+        rt.ClickWhenReady(Centre(widget));
         rt.RunFrames(2);
     }
 

@@ -77,7 +77,9 @@ public static class AccessoryPanels
         }
         var deal = StorePanels.DealButtons(root, withVideo);
         StorePanels.Balances(root, withBones: false);
-        var back = TextButton(root.Scene, root, "Back", "Back", BottomLeft, new Vector2(50, -50), new Vector2(300, 110), Grey, SpriteIcon.ArrowLeft, 44);
+        // top left, as on every other screen: the corner below is the privacy button's
+        var back = TextButton(root.Scene, root, "Back", "Back", TopLeft, new Vector2(40, 40), new Vector2(260, 100), Grey, SpriteIcon.ArrowLeft, 44);
+        EscapePresses(root, back);
         var notEnough = StorePanels.NotEnoughDialog(root, "Not enough coins", "Win levels, finish quests and collect your daily reward to earn more coins.", SpriteIcon.Coin, Gold);
         return (root, tabs, back, deal, notEnough);
     }

@@ -32,6 +32,7 @@ public static class ObjectiveDialogPrefab
         text.Wrap = true;
         var go = TextButton(card.Scene, card, "Start", start, BottomCenter, new Vector2(170, -50), new Vector2(440, 120), Accept, SpriteIcon.Play, 52);
         var no = TextButton(card.Scene, card, "Cancel", cancel, BottomCenter, new Vector2(-280, -50), new Vector2(320, 120), Grey, SpriteIcon.None, 44);
+        EscapePresses(root, no);
         var handler = root.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
         go.OnClick.AddListener(handler, static h => h.StartObjective());
         no.OnClick.AddListener(handler, static h => h.ObjectiveCancel());
@@ -66,6 +67,7 @@ public static class PauseDialogPrefab
         var restart = TextButton(card.Scene, card, "Restart", "Restart", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Warm, SpriteIcon.Restart, 40);
         var levels = TextButton(card.Scene, card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40);
         var menu = TextButton(card.Scene, card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40);
+        EscapePresses(root, resume);
         return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
     }
 }
@@ -117,6 +119,7 @@ public static class WinDialogPrefab
         var (coins, bones, score) = Figures(card);
         var twice = TextButton(card.Scene, card, "Double", "Double it!", TopCenter, new Vector2(0, 560), new Vector2(560, 120), Warm, SpriteIcon.Video, 52);
         var (restart, levels, menu) = LeaveButtons(card);
+        EscapePresses(root, levels);
         var screen = root.AddBehaviour<WinMenuScreen>(w => { w.CoinText = coins; w.BiscuitText = bones; w.ScoreText = score; w.rewardButton = twice; });
         twice.Interactable = false;
         twice.OnClick.AddListener(screen, static w => w.ShowRewardedVideo());
@@ -167,6 +170,7 @@ public static class LostDialogPrefab
         Label(card, "Title", title, 80, TopCenter, new Vector2(0, 100), new Vector2(1000, 110), bold: true);
         var (coins, bones, points) = WinDialogPrefab.Figures(card, "Points");
         var (restart, levels, menu) = WinDialogPrefab.LeaveButtons(card);
+        EscapePresses(root, levels);
         var screen = root.AddBehaviour<LooseMenuScreen>(l => { l.CoinText = coins; l.BiscuitText = bones; l.PointText = points; });
         return new Parts { Root = root, Screen = screen, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
     }

@@ -250,13 +250,14 @@ public static class HudPrefab
     /// <summary>The celebration a won level shows before its dialog: it pops up and goes by itself.</summary>
     static SceneNode BuildCelebration(SceneNode root)
     {
-        var node = Box(root, "Celebration", Center, new Vector2(0, -120), new Vector2(1200, 300));
+        // under the objective banner, the stars over the words
+        var node = Box(root, "Celebration", Center, new Vector2(0, 20), new Vector2(1200, 340));
         node.SetActive(false);
-        var text = Label(node, "Well done", "WELL DONE!", 140, Center, Vector2.Zero, new Vector2(1200, 200), color: Gold, bold: true);
+        var text = Label(node, "Well done", "WELL DONE!", 140, BottomCenter, Vector2.Zero, new Vector2(1200, 200), color: Gold, bold: true);
         text.Effect = TextEffect.Outline;
         text.EffectColor = Ink;
         for (int i = 0; i < 3; i++)
-            Icon(node, "Star " + i, Sprite.Of(SpriteIcon.Star, Gold), BottomCenter, new Vector2((i - 1) * 150, 10), i == 1 ? 130 : 100);
+            Icon(node, "Star " + i, Sprite.Of(SpriteIcon.Star, Gold), TopCenter, new Vector2((i - 1) * 150, i == 1 ? 0 : 20), i == 1 ? 130 : 100);
         node.AddBehaviour<Rewards.MessagePopAnimation>(a => { a.HoldSeconds = 1.8f; });
         return node;
     }

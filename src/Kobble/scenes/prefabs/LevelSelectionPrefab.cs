@@ -48,6 +48,7 @@ public static class LevelSelectionPrefab
         root.AddBehaviour<Image>(i => i.Color = Shade);
         Label(root, "Title", "Choose a level", 80, TopCenter, new Vector2(0, 30), new Vector2(1200, 110), color: Color.White, bold: true).Effect = TextEffect.Shadow;
         var back = IconButton(root, "Back", SpriteIcon.ArrowLeft, Grey, TopLeft, new Vector2(40, 30), 110);
+        EscapePresses(root, back);
 
         int chapters = PrefKeys.Chapters.Count, levels = PrefKeys.LevelsPerChapter;
         var tabs = new SceneNode[chapters];
@@ -149,9 +150,16 @@ public static class LevelSelectionPrefab
         button.Interactable = false;
         var image = button.Node.GetBehaviour<Image>()!;
         image.Rounded = 36;
+        // The name or number keeps the upper part clear of the padlock in the corner and the unlock button below.
+        const float corner = 64f, offer = 80f;
+        var text = button.Node.GetBehaviourInChildren<Text>(includeInactive: true)!;
+        text.Wrap = true;
+        var textRect = text.RectTransform;
+        textRect.Node.SetParent(button.Node, worldPositionStays: false);
+        textRect.Stretch(corner, 10, corner, offer);
         var lockNode = Panel(entry, "Lock", Center, Vector2.Zero, size, Ink.WithAlpha(0.72f), 36).Node;
-        if (lockInCorner) Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), TopRight, new Vector2(-14, 12), 48);
-        else Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), Center, new Vector2(0, -size.Y * 0.16f), size.Y * 0.36f);
+        lockNode.GetBehaviour<Image>()!.RaycastTarget = false;
+        Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), TopRight, new Vector2(-12, 12), 48);
         return (entry, button, lockNode);
     }
 
@@ -159,7 +167,7 @@ public static class LevelSelectionPrefab
     static T Offer<T>(SceneNode lockNode, string label) where T : RewardedVideoOffer, new()
     {
         var size = RectTransform.Of(lockNode).SizeDelta;
-        var watch = TextButton(lockNode.Scene, lockNode, "Watch video", label, BottomCenter, new Vector2(0, -14), new Vector2(size.X - 28, 64), Warm, SpriteIcon.Video, 32);
+        var watch = TextButton(lockNode.Scene, lockNode, "Watch video", label, BottomCenter, new Vector2(0, -12), new Vector2(size.X - 24, 60), Warm, SpriteIcon.Video, 32);
         watch.Interactable = false;
         var offer = watch.Node.AddBehaviour<T>(o => o.rewardButton = watch);
         watch.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());

@@ -100,6 +100,7 @@ public static class PetHudPrefab
         var watch = TextButton(card.Scene, card, "Watch", "Full energy", BottomCenter, new Vector2(150, -50), new Vector2(560, 120), Accept, SpriteIcon.Video, 46);
         var decline = TextButton(card.Scene, card, "Decline", "No thanks", BottomCenter, new Vector2(-300, -50), new Vector2(300, 120), Grey, SpriteIcon.None, 40);
         watch.Interactable = false;
+        EscapePresses(root, decline);
         var offer = root.AddBehaviour<DogHealthReward>(o => o.rewardButton = watch);
         watch.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());
         decline.OnClick.AddListener(offer, static o => o.CancelReward());

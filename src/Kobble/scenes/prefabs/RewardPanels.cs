@@ -32,10 +32,11 @@ public static class RewardPanels
     public static DailyRewardScript DailyReward(Scene scene, SceneNode parent)
     {
         var controller = Fill(scene, parent, "Daily Reward");
-        var dialog = Fill(scene, controller, "Dialog", Shade);   // the shade takes the clicks meant for the menu beneath
+        var dialog = Modal(controller, "Dialog");
         Card(scene, dialog, "Card", new Vector2(1520, 800), "Daily Reward", out var card);
         Label(scene, card, "Subtitle", "Come back every day: a new reward waits each day!", 40f, TopCenter, new Vector2(0, 120), new Vector2(1300, 60));
         var close = IconButton(scene, card, "Close", SpriteIcon.Cross, TopRight, new Vector2(-30, 30), 100f, Decline);
+        EscapePresses(dialog, close);
 
         var entries = new DailyRewardHandler[DailyRewardScript.Days];
         float rowWidth = DailyRewardScript.Days * SlotWidth + (DailyRewardScript.Days - 1) * SlotGap;
@@ -98,9 +99,11 @@ public static class RewardPanels
     /// </summary>
     public static SurpriseGiftNotification SurpriseGift(Scene scene, SceneNode parent, SceneNode? petStore = null, bool open = true)
     {
-        var panel = Card(scene, parent, "Surprise Gift", new Vector2(900, 660), "Surprise Gift", out var card);
+        var panel = Modal(parent, "Surprise Gift");
+        Card(scene, panel, "Card", new Vector2(900, 660), "Surprise Gift", out var card);
         panel.SetActive(false);
         var close = IconButton(scene, card, "Close", SpriteIcon.Cross, TopRight, new Vector2(-26, 26), 90f, Decline);
+        EscapePresses(panel, close);
 
         var gift = Rect(scene, card, "Gift", TopCenter, new Vector2(0, 140), new Vector2(170));
         gift.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.Gift, Color.White, SpriteShape.Circle, Warm); i.RaycastTarget = false; });

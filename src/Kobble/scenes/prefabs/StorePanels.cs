@@ -259,8 +259,10 @@ public static class StorePanels
     {
         var box = Box(parent, name, TopLeft, at, new Vector2(190, 200));
         var button = IconButton(box, "Button", icon, color, TopCenter, Vector2.Zero, 140, new Vector2(0.5f, 0f));
-        var text = Label(box, "Label", label, 36, BottomCenter, Vector2.Zero, new Vector2(190, 60), color: Color.White, bold: true, pivot: new Vector2(0.5f, 1f));
+        var text = Label(box, "Label", label, 36, BottomCenter, Vector2.Zero, new Vector2(190, 54), color: Color.White, bold: true, pivot: new Vector2(0.5f, 1f));
         text.Effect = TextEffect.Shadow;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
         box.SetActive(false);
         return button;
     }
@@ -282,6 +284,7 @@ public static class StorePanels
         Label(card, "Title", title, 72, TopCenter, new Vector2(0, 100), new Vector2(900, 100), bold: true);
         Label(card, "Text", text, 44, TopCenter, new Vector2(0, 210), new Vector2(860, 160)).Wrap = true;
         var ok = TextButton(root.Scene, card, "OK", "OK", BottomCenter, new Vector2(0, -50), new Vector2(360, 120), Accept, SpriteIcon.Check, 50);
+        EscapePresses(dialog, ok);
         var popup = dialog.AddBehaviour<NotEnoughBonesPopup>(p => p.Card = card);
         ok.OnClick.AddListener(popup, static p => p.Close());
         dialog.SetActive(false);

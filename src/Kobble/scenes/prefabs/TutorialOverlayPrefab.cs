@@ -69,9 +69,8 @@ public static class TutorialOverlayPrefab
         var root = Fill(ui.Canvas, "Tutorial");
         root.SetSiblingIndex(hud.Root.SiblingIndex + 1); // over the HUD, under messages and dialogs
 
-        // the camera area, lit faintly, with a hand sliding across it between two arrows
+        // the camera area (left clear: a veil over most of the view reads as a fault) with a hand sliding across it between two arrows
         var pad = Copy(hud.Controls.GetBehaviourInChildren<OnScreenTouchPad>(includeInactive: true)!.Node, root);
-        pad.GetBehaviour<Image>()!.Color = Color.White.WithAlpha(0.12f);
         var hand = Box(pad, "Hand hint", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 220), new Vector2(0.5f)); // under the tip
         Icon(hand, "Left", Sprite.Of(SpriteIcon.ArrowLeft, Highlight), MiddleLeft, Vector2.Zero, 90, new Vector2(0f, 0.5f));
         Icon(hand, "Right", Sprite.Of(SpriteIcon.ArrowRight, Highlight), MiddleRight, Vector2.Zero, 90, new Vector2(1f, 0.5f));

@@ -56,23 +56,31 @@ public static class UiKit
         Vector2 size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false) =>
         Label(parent, name, content, fontSize, anchor, position, size, align, color, bold);
 
-    /// <summary>A rounded button with a label (and an optional icon on its left).</summary>
+    /// <summary>
+    /// A rounded button with a label (and an optional icon on its left). Inside, the icon and the label stand in a
+    /// row with padding; the label gets what the icon leaves and shrinks to fit it.
+    /// </summary>
     public static Button TextButton(Scene scene, SceneNode parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, SpriteIcon icon = SpriteIcon.None, float fontSize = 44f)
     {
         var n = Rect(scene, parent, name, anchor, position, size);
         n.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = size.Y * 0.35f; });
         var button = SoundSettings.Clicking(n.AddBehaviour<Button>());
-        float textLeft = 0f;
+        float pad = MathF.Min(size.Y * 0.2f, 28f), gap = pad * 0.5f;
+        float iconSize = icon == SpriteIcon.None ? 0f : MathF.Min(size.Y * 0.6f, 90f);
+        var row = Fill(n, "Content");
         if (icon != SpriteIcon.None)
         {
-            var iconNode = Rect(scene, n, "Icon", MiddleLeft, new Vector2(size.Y * 0.3f, 0), new Vector2(size.Y * 0.6f));
-            iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, Color.White); i.RaycastTarget = false; });
-            textLeft = size.Y * 0.5f;
+            var iconNode = Rect(scene, row, "Icon", MiddleLeft, Vector2.Zero, new Vector2(iconSize));
+            iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, Color.White); i.PreserveAspect = true; i.RaycastTarget = false; });
         }
-        var text = Label(scene, n, "Label", label, fontSize, Center, new Vector2(textLeft * 0.5f, 0), new Vector2(size.X - textLeft - 20, size.Y),
-            Color.White, bold: true);
+        float textWidth = size.X - 2 * pad - (iconSize > 0 ? iconSize + gap : 0f);
+        var text = Label(scene, row, "Label", label, fontSize, Center, Vector2.Zero, new Vector2(textWidth, size.Y - pad), Color.White, bold: true);
         text.Effect = TextEffect.Shadow;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        text.MinFontSize = MathF.Min(fontSize, 24f);
+        row.AddBehaviour<StackLayout>(l => { l.Spacing = gap; l.Padding = Padding.Symmetric(pad, 0); }).Rebuild();
         return button;
     }
 
@@ -139,12 +147,23 @@ public static class UiKit
         return SoundSettings.Clicking(node.AddBehaviour<Button>());
     }
 
-    /// <summary>A full-screen dark layer that takes the pointer, so a dialog on it is the only thing that can be pressed.</summary>
-    public static SceneNode Modal(SceneNode parent, string name)
+    /// <summary>
+    /// A dialog's root: a full-screen dark layer over the rest of the screen that owns the pointer and the keys
+    /// while it is open (<see cref="UiLayer"/>); Escape presses <paramref name="back"/> when one is given (or set later).
+    /// </summary>
+    public static SceneNode Modal(SceneNode parent, string name, Button? back = null)
     {
         var root = Fill(parent, name);
         root.AddBehaviour<Image>(i => i.Color = Shade);
+        root.AddBehaviour<UiLayer>(l => l.BackButton = back);
         return root;
+    }
+
+    /// <summary>Makes Escape press <paramref name="back"/> while the dialog or screen <paramref name="root"/> is open.</summary>
+    public static void EscapePresses(SceneNode root, Button back, bool modal = false)
+    {
+        var layer = root.GetBehaviour<UiLayer>() ?? root.AddBehaviour<UiLayer>(l => l.Modal = modal);
+        layer.BackButton = back;
     }
 
     /// <summary>A horizontal bar: a track and a fill image whose fill amount shows a share.</summary>
