@@ -78,11 +78,53 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
     readonly Func<Vector2, bool> _isOverUi = isOverUi;
     Vector2 _lastMouse;
     bool _rightWasHeld, _leftWasHeld, _attackClick;
+    bool _anyKeyWasHeld, _anyPadWasUsed, _started;
+
+    static readonly KeyboardKey[] DeviceKeys =
+    [
+        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Space, KeyboardKey.J, KeyboardKey.E, KeyboardKey.F, KeyboardKey.R, KeyboardKey.Q, KeyboardKey.T, KeyboardKey.P,
+        KeyboardKey.LeftShift, KeyboardKey.Enter, KeyboardKey.Escape,
+    ];
+
+    static readonly GamepadButton[] DevicePadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceRight, GamepadButton.RightFaceUp,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+    ];
+
+    /// <summary>The device last used: a key or a mouse button going down, or the pad's buttons and sticks.</summary>
+    void TrackDevice(InputState input)
+    {
+        var d = _devices;
+        bool key = false;
+        foreach (var k in DeviceKeys) key |= d.IsKeyDown(k);
+        bool mousePress = (d.IsMouseButtonDown(MouseButton.Left) && !_leftWasHeld) || (d.IsMouseButtonDown(MouseButton.Right) && !_rightWasHeld);
+        if ((key && !_anyKeyWasHeld) || mousePress) input.LastDevice = InputDevice.KeyboardMouse;
+        _anyKeyWasHeld = key;
+        bool pad = false;
+        if (d.IsGamepadAvailable)
+        {
+            foreach (var b in DevicePadButtons) pad |= d.IsGamepadButtonDown(b);
+            foreach (var a in (ReadOnlySpan<GamepadAxis>)[GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY])
+                pad |= Stick(d.GamepadAxis(a)) != 0f;
+        }
+        if (pad && !_anyPadWasUsed) input.LastDevice = InputDevice.Gamepad;
+        _anyPadWasUsed = pad;
+    }
 
     public void Sample(InputState input)
     {
         var d = _devices;
         bool pad = d.IsGamepadAvailable;
+        if (!_started)
+        {
+            // a desktop player starts on the keyboard and mouse: the touch controls wait until they are used
+            _started = true;
+            input.LastDevice = InputDevice.KeyboardMouse;
+        }
+        TrackDevice(input);
 
         float moveX = Key(d, KeyboardKey.D, KeyboardKey.Right) - Key(d, KeyboardKey.A, KeyboardKey.Left);
         float moveY = Key(d, KeyboardKey.W, KeyboardKey.Up) - Key(d, KeyboardKey.S, KeyboardKey.Down);

@@ -8,6 +8,15 @@ public interface IInputSource
     void Sample(InputState input);
 }
 
+/// <summary>What the player last played with; hints name its controls.</summary>
+public enum InputDevice
+{
+    /// <summary>The screen's own controls (a touch, or the mouse on them): where nothing says otherwise.</summary>
+    Touch,
+    KeyboardMouse,
+    Gamepad,
+}
+
 /// <summary>A scene input source that also looks at the frame's finished edges (and may consume them) before any behaviour does.</summary>
 public interface IInputFilter
 {
@@ -50,6 +59,9 @@ public sealed class InputState
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
     bool _pointerFed, _pointerWasHeld;
+
+    /// <summary>The device the player last used: a source sets it when one of its keys, buttons or sticks is used.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Touch;
 
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Scroll { get; set; }

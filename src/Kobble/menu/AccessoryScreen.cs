@@ -107,18 +107,21 @@ public abstract class AccessoryScreen : Behaviour
         ScreenIndexCheck();
     }
 
-    /// <summary>The label of the item on show: "NO COLLAR" for item 0, else "COLLAR 3" (glasses and shoes alike).</summary>
+    /// <summary>The label of the item on show: "NO COLLAR" for item 0, else "COLLAR 3" (hats, glasses and shoes alike).</summary>
     public void ScreenIndexCheck()
     {
         if (!OnScreen(ScreenIndex) || !NameText) return;
-        NameText!.Content = Label(ScreenIndex, ViewIndex(ScreenIndex));
+        NameText!.Content = Label(CategoryWord(ScreenIndex), ViewIndex(ScreenIndex));
     }
 
-    public static string Label(int category, int item)
-    {
-        string word = category switch { 1 => "COLLAR", 2 => "GLASSES", _ => "SHOES" };
-        return item == 0 ? "NO " + word : word + " " + item.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>What the player calls category 1, 2 or 3 on this screen (a pet wears collars, an owner hats).</summary>
+    protected virtual string CategoryWord(int category) => category switch { 1 => "COLLAR", 2 => "GLASSES", _ => "SHOES" };
+
+    // the warning about a bad stored index names the slot as the log always has
+    static string LogWord(int category) => category switch { 1 => "COLLAR", 2 => "GLASSES", _ => "SHOES" };
+
+    public static string Label(string word, int item) =>
+        item == 0 ? "NO " + word : word + " " + item.ToString(CultureInfo.InvariantCulture);
 
     bool OnScreen(int category) => category >= 1 && category <= Categories;
 
@@ -133,7 +136,7 @@ public abstract class AccessoryScreen : Behaviour
     {
         var items = Items(category);
         if (items.Count == 0) return;
-        i = StoredIndex.Pick(i, items.Count, Label(category, i), Runtime.Log);
+        i = StoredIndex.Pick(i, items.Count, Label(LogWord(category), i), Runtime.Log);
         var model = Model();
         if (model is not null) Wear(model, category, i);
         ViewIndex(category) = i;

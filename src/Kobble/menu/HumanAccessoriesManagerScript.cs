@@ -7,6 +7,8 @@ public sealed class HumanAccessoriesManagerScript : AccessoryScreen
 {
     protected override int Categories => 2;
 
+    protected override string CategoryWord(int category) => category == 1 ? "HAT" : "GLASSES";
+
     protected override int ModelOnShow() =>
         StoredIndex.Pick(GameConstantsPicker.getCharacterViewSelect(), CHI.Count, PrefKeys.OwnerView, Runtime.Log);
 

@@ -23,12 +23,32 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     public const float EndingLeadSeconds = 1.5f;
     public const float ShrinkSeconds = 1f;
 
+    // The tips as a touch player reads them; the keyboard's and the pad's words are in Hint.
     public const string TouchPadTip = "TOUCH SCREEN TO ROTATE CAMERA";
-    public const string JoystickTip = "USE JOYSTIC TO MOVE THE PET";
+    public const string JoystickTip = "USE JOYSTICK TO MOVE THE PET";
     public const string JumpTip = "USE JUMP BUTTON FOR JUMP";
     public const string AttackTip = "USE ATTACK BUTTON TO ATTACK OBJECTS";
-    public const string TongueTip = "USE TONGUE BUTTON TO GRAP OBJECTS";
-    public const string HealthTip = "KEEPING SEEING HEALTH, IF HEALTH IS LOW EAT FOOD";
+    public const string TongueTip = "USE TONGUE BUTTON TO GRAB OBJECTS";
+    public const string HealthTip = "KEEP SEEING HEALTH, IF HEALTH IS LOW EAT FOOD";
+
+    /// <summary>A tip in the words of the device the player last used: its keys and mouse, or its pad buttons.</summary>
+    public static string Hint(string tip, InputDevice device) => (tip, device) switch
+    {
+        (TouchPadTip, InputDevice.KeyboardMouse) => "HOLD THE RIGHT MOUSE BUTTON AND DRAG TO TURN THE CAMERA",
+        (TouchPadTip, InputDevice.Gamepad) => "USE THE RIGHT STICK TO TURN THE CAMERA",
+        (JoystickTip, InputDevice.KeyboardMouse) => "USE W A S D OR THE ARROW KEYS TO MOVE THE PET",
+        (JoystickTip, InputDevice.Gamepad) => "USE THE LEFT STICK TO MOVE THE PET",
+        (JumpTip, InputDevice.KeyboardMouse) => "PRESS SPACE TO JUMP",
+        (JumpTip, InputDevice.Gamepad) => "PRESS A TO JUMP",
+        (AttackTip, InputDevice.KeyboardMouse) => "CLICK OR PRESS J TO ATTACK OBJECTS",
+        (AttackTip, InputDevice.Gamepad) => "PRESS X TO ATTACK OBJECTS",
+        (TongueTip, InputDevice.KeyboardMouse) => "PRESS E TO GRAB OBJECTS WITH THE TONGUE",
+        (TongueTip, InputDevice.Gamepad) => "PRESS B TO GRAB OBJECTS WITH THE TONGUE",
+        _ => tip,
+    };
+
+    [NonSerialized] string? _tip;
+    [NonSerialized] InputDevice _tipDevice;
 
     public SceneNode? TipDialog;
     public Text? TipText;
@@ -52,6 +72,7 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     protected override void Update()
     {
         if (DeTongueButton) DeTongueButton!.SetActive(false);
+        FollowDevice();
         var input = Runtime.Input;
         switch (stateOfTutorail)
         {
@@ -225,8 +246,18 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
 
     void ShowTip(string tip)
     {
-        if (TipText) TipText!.Content = tip;
+        _tip = tip;
+        _tipDevice = Runtime.Input.LastDevice;
+        if (TipText) TipText!.Content = Hint(tip, _tipDevice);
         Show(TipDialog);
+    }
+
+    /// <summary>A tip on show follows the player to another device.</summary>
+    void FollowDevice()
+    {
+        if (_tip is null || !TipText || Runtime.Input.LastDevice == _tipDevice) return;
+        _tipDevice = Runtime.Input.LastDevice;
+        TipText!.Content = Hint(_tip, _tipDevice);
     }
 
     static void Shrink(SceneNode? node)

@@ -164,7 +164,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var intro = Fill(s, canvas, "IntroMenu");
         var title = Label(s, intro, "Title", "Kobble", 200f, TopCenter, V2(0, 90), V2(1400, 260), Color.White, bold: true);
         title.Effect = TextEffect.Shadow;
-        var tap = TextButton(s, intro, "PlayIntro", "Tap to play", BottomCenter, V2(0, -110), V2(560, 140), Accept, SpriteIcon.Paw, 54f);
+        var tap = TextButton(s, intro, "PlayIntro", "Play", BottomCenter, V2(0, -110), V2(560, 140), Accept, SpriteIcon.Paw, 54f);
         tap.OnClick.AddListener(menu, static m => m.MainMenuFunction());
 
         // main

@@ -61,6 +61,9 @@ public static class PrefKeys
     /// <summary>1: the tutorial has been played.</summary>
     public const string DogPlayerFirstPay = "DogPlayerFirstPay";
 
+    /// <summary>When the on-screen touch controls show: 0 with the device (touch shows them), 1 always, 2 never.</summary>
+    public const string TouchControls = "TouchControls";
+
     public const int FreeRoamEntries = 5;
 
     /// <summary>1: free-roam entry i (0..4) is open.</summary>

@@ -241,4 +241,44 @@ public sealed class DesktopInputTests
         _devices.Keys.UnionWith(held);
         Assert.Equal(toggles, WindowKeys.FullscreenToggled(_devices));
     }
+
+    [Fact]
+    public void The_last_device_used_follows_keys_mouse_presses_and_the_pad_but_not_a_resting_stick_or_a_moving_mouse()
+    {
+        _devices.HasPad = true;
+        Assert.Equal(InputDevice.KeyboardMouse, Frame().LastDevice); // a desktop starts on the keyboard and mouse
+
+        _devices.Axes[GamepadAxis.LeftX] = 0.1f; // inside the dead zone
+        _devices.MousePosition = new Vector2(300, 200);
+        Assert.Equal(InputDevice.KeyboardMouse, Frame().LastDevice);
+
+        _devices.Pad.Add(GamepadButton.RightFaceDown);
+        Assert.Equal(InputDevice.Gamepad, Frame().LastDevice);
+        _devices.Pad.Clear();
+        Frame();
+
+        _devices.Mouse.Add(MouseButton.Left);
+        Assert.Equal(InputDevice.KeyboardMouse, Frame().LastDevice);
+        _devices.Mouse.Clear();
+
+        _devices.Axes[GamepadAxis.RightY] = -0.9f;
+        Assert.Equal(InputDevice.Gamepad, Frame().LastDevice);
+        _devices.Keys.Add(KeyboardKey.W);
+        Assert.Equal(InputDevice.KeyboardMouse, Frame().LastDevice);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Escape, GamepadButton.Unknown, MenuControls.Back)]
+    [InlineData(KeyboardKey.Null, GamepadButton.RightFaceRight, MenuControls.Back)]
+    [InlineData(KeyboardKey.Enter, GamepadButton.Unknown, MenuControls.Submit)]
+    [InlineData(KeyboardKey.Null, GamepadButton.RightFaceDown, MenuControls.Submit)]
+    [InlineData(KeyboardKey.Up, GamepadButton.Unknown, MenuControls.Up)]
+    [InlineData(KeyboardKey.Null, GamepadButton.LeftFaceLeft, MenuControls.Left)]
+    public void Menu_keys_and_pad_buttons_feed_the_menu_controls(KeyboardKey key, GamepadButton pad, string control)
+    {
+        _devices.HasPad = true;
+        if (key != KeyboardKey.Null) _devices.Keys.Add(key);
+        if (pad != GamepadButton.Unknown) _devices.Pad.Add(pad);
+        Assert.True(Frame().GetButtonDown(control));
+    }
 }

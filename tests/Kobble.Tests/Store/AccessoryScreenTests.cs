@@ -223,11 +223,11 @@ public class AccessoryScreenTests
     {
         var s = new OwnerScreen(p => { p.SetInt(PrefKeys.Coins, 2000); p.SetInt("HumanHatPurchase4", 1); });
         Assert.Equal((1, 1), (s.F.Rt.Prefs.GetInt("HumanHatPurchase0"), s.F.Rt.Prefs.GetInt("HumanGlassesPurchase0")));
-        Assert.Equal("NO COLLAR", s.M.NameText!.Content);
+        Assert.Equal("NO HAT", s.M.NameText!.Content); // an owner wears hats
         Assert.Equal((false, true, false, false), Buttons(s.M));
 
         s.M.RIghtFun();
-        Assert.Equal(("COLLAR 1", "500"), (s.M.NameText!.Content, s.M.PriceText!.Content));
+        Assert.Equal(("HAT 1", "500"), (s.M.NameText!.Content, s.M.PriceText!.Content));
         s.F.Click(s.M.BuyButton!);
         Assert.Equal((1, 1500), (s.F.Rt.Prefs.GetInt("HumanHatPurchase1"), s.F.Coins));
         s.F.Click(s.M.SelectButton!);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobble.Level;
 using Kobble.Platform;
+using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
@@ -65,5 +66,96 @@ public class ParkTutorialTests
         Assert.False(tutorial.Enabled);
         Assert.Equal(0, tutorial.stateOfTutorail);
         Assert.All(Overlay(rt).Children, n => Assert.False(n.ActiveSelf));
+    }
+
+    [Fact]
+    public void On_the_keyboard_the_tips_name_the_keys_the_touch_controls_stay_hidden_and_a_pad_changes_the_words()
+    {
+        var rt = FirstLevel(firstPlayDone: 0);
+        rt.Input.LastDevice = InputDevice.KeyboardMouse;
+        var tutorial = new TutorialPlayer(rt).Tutorial;
+        rt.RunUntil(() => tutorial.Enabled, 60 * 7, "the tutorial, 6 s in");
+        var answers = new Dictionary<string, string>
+        {
+            [Hint(TouchPadTip, InputDevice.KeyboardMouse)] = Controls.HorizontalTouch,
+            [Hint(JoystickTip, InputDevice.KeyboardMouse)] = Controls.VerticleMove,
+            [Hint(JumpTip, InputDevice.KeyboardMouse)] = Controls.Jump,
+            [Hint(AttackTip, InputDevice.KeyboardMouse)] = Controls.Attack,
+            [Hint(TongueTip, InputDevice.KeyboardMouse)] = Controls.Toungue,
+        };
+        var tips = new List<string>();
+        for (int frame = 0; frame < 60 * 40 && tutorial.Enabled; frame++)
+        {
+            string tip = tutorial.TipDialog!.ActiveSelf ? tutorial.TipText!.Content : "";
+            if (tip != "" && (tips.Count == 0 || tips[^1] != tip))
+            {
+                tips.Add(tip);
+                foreach (var control in new[] { tutorial.JumpButton, tutorial.AttackButton, tutorial.JoystickButton })
+                    if (control!.ActiveInHierarchy) Assert.Equal(0f, control.GetBehaviour<CanvasGroup>()!.Alpha);
+            }
+            if (answers.TryGetValue(tip, out var answer))
+            {
+                if (answer.StartsWith("Horizontal") || answer.StartsWith("Verticle")) rt.Input.SetAxis(answer, 1f);
+                else rt.Input.Press(answer);
+                rt.RunFrames(2);
+                rt.Input.SetAxis(answer, 0f);
+            }
+            else rt.Step();
+        }
+        Assert.Equal(["HOLD THE RIGHT MOUSE BUTTON AND DRAG TO TURN THE CAMERA", "USE W A S D OR THE ARROW KEYS TO MOVE THE PET",
+            "PRESS SPACE TO JUMP", "CLICK OR PRESS J TO ATTACK OBJECTS", "PRESS E TO GRAB OBJECTS WITH THE TONGUE", HealthTip], tips);
+        Assert.False(ItemInteractManager.Instance!.GameUI[0].GetBehaviour<CanvasGroup>() is { Alpha: > 0f });
+
+        // the same tip read on a pad
+        Assert.Equal("PRESS A TO JUMP", Hint(JumpTip, InputDevice.Gamepad));
+    }
+
+    [Theory]
+    [InlineData(0, InputDevice.KeyboardMouse, false)]
+    [InlineData(0, InputDevice.Gamepad, false)]
+    [InlineData(0, InputDevice.Touch, true)]
+    [InlineData(1, InputDevice.KeyboardMouse, true)]
+    [InlineData(2, InputDevice.Touch, false)]
+    public void The_touch_controls_show_by_touch_or_when_the_setting_asks(int setting, InputDevice device, bool shown)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 3);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        rt.Prefs.SetInt(PrefKeys.TouchControls, setting);
+        rt.LoadScene(2);
+        rt.Step();
+        rt.Input.LastDevice = device;
+        rt.RunFrames(2);
+        var controls = ItemInteractManager.Instance!.GameUI[0];
+        Assert.Equal(shown ? 1f : 0f, controls.GetBehaviour<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void A_mouse_press_on_a_hidden_on_screen_control_brings_the_controls_back_and_a_key_hides_them()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 3);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        rt.LoadScene(2);
+        rt.Step();
+        var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
+        rt.RunUntil(() => gms.ObjectiveMenu!.ActiveInHierarchy, 60 * 7, "the objective dialog");
+        rt.ClickWhenReady(RectTransform.Of(gms.ObjectiveMenu!.FindDeep("Start")!).ScreenRect.Center);
+        rt.RunFrames(3);
+        rt.Input.LastDevice = InputDevice.KeyboardMouse;
+        rt.RunFrames(2);
+        var controls = ItemInteractManager.Instance!.GameUI[0];
+        var group = controls.GetBehaviour<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+
+        var jump = controls.FindDeep("Jump")!;
+        rt.Input.SetPointer(RectTransform.Of(jump).ScreenRect.Center, true);
+        rt.RunFrames(2);
+        Assert.True(rt.Input.GetButton(Controls.Jump));
+        rt.Input.SetPointer(RectTransform.Of(jump).ScreenRect.Center, false);
+        rt.Step();
+        Assert.Equal(1f, group.Alpha);
+
+        rt.Input.LastDevice = InputDevice.KeyboardMouse; // what the host does on a key
+        rt.Step();
+        Assert.Equal(0f, group.Alpha);
     }
 }

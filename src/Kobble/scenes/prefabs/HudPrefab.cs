@@ -82,6 +82,7 @@ public static class HudPrefab
         var pointers = Fill(root, "Pointers");
         var labels = Fill(root, "Points labels");
         var controls = BuildControls(root, out var joystick, out var buttons);
+        controls.AddBehaviour<TouchControlsVisibility>(v => { v.Controls = [controls]; v.Mode = TouchControlsModeOf(canvas); });
         var pause = IconButton(root, "Pause", SpriteIcon.Pause, Ink.WithAlpha(0.75f), TopLeft, new Vector2(40, 40), 120);
         var pauseControl = pause.Node.AddBehaviour<OnScreenButton>(b => b.ButtonName = Platform.Input.Controls.PauseButton);
 
@@ -147,6 +148,10 @@ public static class HudPrefab
             ObjectiveButton = objectiveButton,
         };
     }
+
+    /// <summary>The stored choice of when the touch controls show (an unknown value is auto).</summary>
+    internal static TouchControlsMode TouchControlsModeOf(SceneNode node) =>
+        node.Runtime.Prefs.GetInt(State.PrefKeys.TouchControls) switch { 1 => TouchControlsMode.Always, 2 => TouchControlsMode.Never, _ => TouchControlsMode.Auto };
 
     /// <summary>The camera drag area over the right of the screen, the joystick and the action buttons.</summary>
     static SceneNode BuildControls(SceneNode root, out OnScreenJoystick joystick, out Dictionary<string, OnScreenButton> buttons)

@@ -97,6 +97,12 @@ public static class TutorialOverlayPrefab
 
         var jump = Copy(hud.Buttons[Controls.Jump].Node, root);
         var attack = Copy(hud.Buttons[Controls.Attack].Node, root);
+        // the copies show and hide with the HUD's own controls; the tips name the keys or the pad's buttons instead
+        root.AddBehaviour<TouchControlsVisibility>(v =>
+        {
+            v.Controls = [pad, joystick, tongue, jump, attack];
+            v.Mode = HudPrefab.TouchControlsModeOf(root);
+        });
         return new Parts
         {
             Root = root,
