@@ -19,6 +19,9 @@ public sealed class UiLayer : Behaviour
     /// <summary>What Escape presses here; none leaves Escape to what is under the layer.</summary>
     public Button? BackButton;
 
+    /// <summary>Where the keyboard's and the pad's focus starts when the dialog opens (else the first button in screen order).</summary>
+    public Button? DefaultButton;
+
     /// <summary>Real time at which the layer last opened.</summary>
     public double OpenedAt { get; private set; }
 

@@ -11,7 +11,7 @@ namespace Kobble.Platform.UI;
 /// ancestors, sends down, drag, up and click to the nearest handler of each, and marks
 /// <see cref="InputState.PointerOverUi"/>. Inactive nodes and disabled behaviours neither draw nor take the pointer.
 /// </summary>
-public sealed class UiSystem : ISceneSystem, IInputSource, IInputFilter
+public sealed partial class UiSystem : ISceneSystem, IInputSource, IInputFilter
 {
     readonly List<Canvas> _canvases = [];
     readonly List<UiLayer> _layers = [];
@@ -21,7 +21,7 @@ public sealed class UiSystem : ISceneSystem, IInputSource, IInputFilter
     List<SceneNode> _hovered = [], _nextHovered = [];
     SceneNode? _pressNode, _clickNode, _dragNode;
     readonly PointerEventData _event = new();
-    Vector2 _lastPointer;
+    Vector2 _lastPointer, _hoverFocusPointer;
 
     /// <summary>The topmost raycast target under the pointer in the last frame, or null.</summary>
     public Graphic? HoveredGraphic { get; private set; }
@@ -41,6 +41,8 @@ public sealed class UiSystem : ISceneSystem, IInputSource, IInputFilter
         _hovered.Clear();
         _pressNode = _clickNode = _dragNode = null;
         HoveredGraphic = null;
+        _focus = null;
+        _focusLayer = null;
     }
 
     internal void Register(Canvas canvas)
@@ -106,7 +108,9 @@ public sealed class UiSystem : ISceneSystem, IInputSource, IInputFilter
             input.Consume(Controls.PauseButton); // the same key: it must not open the pause behind
             if (back.IsActiveAndEnabled && back.IsInteractable()) back.OnClick.Invoke();
         }
-        if (TopModal is not null) input.BlockGameControls();
+        var modal = TopModal;
+        Navigate(input, modal);
+        if (modal is not null) input.BlockGameControls();
     }
 
     // ---------------------------------------------------------------- pointer
@@ -122,6 +126,8 @@ public sealed class UiSystem : ISceneSystem, IInputSource, IInputFilter
         _lastPointer = pos;
 
         UpdateHover(hit is null ? null : hit.Node);
+        if (pos != _hoverFocusPointer || input.PointerDown) HoverFocus(hit);
+        _hoverFocusPointer = pos;
 
         var guard = TopModal;
         if (input.PointerDown && guard is not null && guard.Guarded)
@@ -258,6 +264,7 @@ public sealed class UiSystem : ISceneSystem, IInputSource, IInputFilter
                 if (layer.Modal && layer.IsActiveAndEnabled && ReferenceEquals(Canvas.RootOf(layer.Node), c)) CollectTree(layer.Node, into, layer);
             }
         }
+        CollectFocusFrame(into);
     }
 
     static void CollectTree(SceneNode node, List<UiDrawItem> into, UiLayer? drawing)

@@ -117,6 +117,7 @@ public sealed class StartScene : ISceneBuilder
         ]);
         var yes = TextButton(scene, card, "Agree", "I agree", BottomCenter, new Vector2(270, -60), new Vector2(460, 120), Accept, SpriteIcon.Check);
         var no = TextButton(scene, card, "Disagree", "No, thanks", BottomCenter, new Vector2(-270, -60), new Vector2(460, 120), Decline, SpriteIcon.Cross);
+        FocusFirst(termsPanel, yes);
         termsPanel.SetActive(false);
 
         var privacy = IconButton(scene, canvas, "PrivacyButton", SpriteIcon.Shield, BottomLeft, new Vector2(30, -30), 110f, Calm);

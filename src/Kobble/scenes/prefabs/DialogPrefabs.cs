@@ -33,6 +33,7 @@ public static class ObjectiveDialogPrefab
         var go = TextButton(card.Scene, card, "Start", start, BottomCenter, new Vector2(170, -50), new Vector2(440, 120), Accept, SpriteIcon.Play, 52);
         var no = TextButton(card.Scene, card, "Cancel", cancel, BottomCenter, new Vector2(-280, -50), new Vector2(320, 120), Grey, SpriteIcon.None, 44);
         EscapePresses(root, no);
+        FocusFirst(root, go);
         var handler = root.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
         go.OnClick.AddListener(handler, static h => h.StartObjective());
         no.OnClick.AddListener(handler, static h => h.ObjectiveCancel());
@@ -68,6 +69,7 @@ public static class PauseDialogPrefab
         var levels = TextButton(card.Scene, card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40);
         var menu = TextButton(card.Scene, card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40);
         EscapePresses(root, resume);
+        FocusFirst(root, resume);
         return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
     }
 }
@@ -120,6 +122,7 @@ public static class WinDialogPrefab
         var twice = TextButton(card.Scene, card, "Double", "Double it!", TopCenter, new Vector2(0, 560), new Vector2(560, 120), Warm, SpriteIcon.Video, 52);
         var (restart, levels, menu) = LeaveButtons(card);
         EscapePresses(root, levels);
+        FocusFirst(root, levels);
         var screen = root.AddBehaviour<WinMenuScreen>(w => { w.CoinText = coins; w.BiscuitText = bones; w.ScoreText = score; w.rewardButton = twice; });
         twice.Interactable = false;
         twice.OnClick.AddListener(screen, static w => w.ShowRewardedVideo());
@@ -171,6 +174,7 @@ public static class LostDialogPrefab
         var (coins, bones, points) = WinDialogPrefab.Figures(card, "Points");
         var (restart, levels, menu) = WinDialogPrefab.LeaveButtons(card);
         EscapePresses(root, levels);
+        FocusFirst(root, restart);
         var screen = root.AddBehaviour<LooseMenuScreen>(l => { l.CoinText = coins; l.BiscuitText = bones; l.PointText = points; });
         return new Parts { Root = root, Screen = screen, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
     }

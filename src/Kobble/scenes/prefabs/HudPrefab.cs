@@ -76,6 +76,7 @@ public static class HudPrefab
     public static Parts Build(SceneNode canvas)
     {
         var root = Fill(canvas, "HUD");
+        root.AddBehaviour<PlayfieldUi>(); // in play the arrows and Enter steer the pet, not a menu focus
         var sounds = canvas.Runtime.GetService<GameSounds>();
         root.AddBehaviour<AudioSource>();
 

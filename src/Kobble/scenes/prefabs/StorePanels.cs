@@ -285,6 +285,7 @@ public static class StorePanels
         Label(card, "Text", text, 44, TopCenter, new Vector2(0, 210), new Vector2(860, 160)).Wrap = true;
         var ok = TextButton(root.Scene, card, "OK", "OK", BottomCenter, new Vector2(0, -50), new Vector2(360, 120), Accept, SpriteIcon.Check, 50);
         EscapePresses(dialog, ok);
+        FocusFirst(dialog, ok);
         var popup = dialog.AddBehaviour<NotEnoughBonesPopup>(p => p.Card = card);
         ok.OnClick.AddListener(popup, static p => p.Close());
         dialog.SetActive(false);

@@ -159,6 +159,13 @@ public static class UiKit
         return root;
     }
 
+    /// <summary>Where the keyboard's and the pad's focus starts when the dialog <paramref name="root"/> opens.</summary>
+    public static void FocusFirst(SceneNode root, Button button)
+    {
+        var layer = root.GetBehaviour<UiLayer>() ?? root.AddBehaviour<UiLayer>();
+        layer.DefaultButton = button;
+    }
+
     /// <summary>Makes Escape press <paramref name="back"/> while the dialog or screen <paramref name="root"/> is open.</summary>
     public static void EscapePresses(SceneNode root, Button back, bool modal = false)
     {

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Kobble.Level;
+using Kobble.Menu;
+using Kobble.Objectives;
+using Kobble.Platform;
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
+using Kobble.State;
+
+namespace Kobble.Tests.Park;
+
+/// <summary>
+/// A new player who never touches the pointer: the menus with the menu controls (the arrows, Enter and Escape,
+/// or the pad's d-pad, A and B feed them), the level with the game's virtual controls.
+/// </summary>
+public class KeyboardPlayTests
+{
+    sealed class Player(GameRuntime rt)
+    {
+        public UiSystem Ui => rt.ActiveScene!.GetSystem<UiSystem>();
+
+        public void Press(string control)
+        {
+            rt.Input.Press(control);
+            rt.RunFrames(2);
+        }
+
+        /// <summary>Moves the focus to <paramref name="target"/> with the arrows, looking at where it is on screen.</summary>
+        public void FocusOn(Behaviour target, string because)
+        {
+            var at = RectTransform.Of(target.Node).ScreenRect.Center;
+            for (int i = 0; i < 40 && !ReferenceEquals(Ui.Focused, target); i++)
+            {
+                if (Ui.Focused is null) { Press(MenuControls.Down); continue; }
+                var d = at - RectTransform.Of(Ui.Focused.Node).ScreenRect.Center;
+                var before = Ui.Focused;
+                bool across = MathF.Abs(d.X) > MathF.Abs(d.Y);
+                Press(across ? (d.X > 0 ? MenuControls.Right : MenuControls.Left) : (d.Y > 0 ? MenuControls.Down : MenuControls.Up));
+                if (ReferenceEquals(before, Ui.Focused)) // nothing that way: try the other axis
+                    Press(!across ? (d.X > 0 ? MenuControls.Right : MenuControls.Left) : (d.Y > 0 ? MenuControls.Down : MenuControls.Up));
+            }
+            Assert.True(ReferenceEquals(Ui.Focused, target), $"the arrows never reached {target.Node.Path} ({because})");
+            Assert.True(Ui.FocusShown, "the focus is not shown");
+        }
+
+        /// <summary>Focuses a button with the arrows and presses it with Enter.</summary>
+        public void Choose(SceneNode target, string because)
+        {
+            FocusOn(target.GetBehaviour<Button>() ?? throw new InvalidOperationException($"{target.Path} is no button"), because);
+            rt.Advance(UiLayer.PressGuardSeconds); // a player reads the dialog first
+            Press(MenuControls.Submit);
+        }
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse)]
+    [InlineData(InputDevice.Gamepad)]
+    public void A_new_player_goes_from_the_consent_screen_into_the_park_wins_and_comes_back_without_the_pointer(InputDevice device)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 4);
+        rt.Input.LastDevice = device;
+        var p = new Player(rt);
+        rt.LoadScene(0);
+        rt.RunFrames(2);
+        var agree = rt.ActiveScene!.Roots.Select(r => r.FindDeep("Agree")).First(n => n is not null)!;
+        p.Choose(agree, "the consent");
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 5, "the main menu");
+        rt.RunFrames(2);
+        var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
+
+        p.Choose(rt.ActiveScene.Find("MenuCanvas")!.FindDeep("PlayIntro")!, "the intro");
+        p.Choose(menu.PlayButton!, "the main menu");
+        p.Choose(menu.ModeMenu!.FindChild("Missions")!, "the mode menu");
+        var levels = rt.ActiveScene!.FindBehaviour<LevelManagerScript>()!;
+        p.Choose(levels.ParkLevelButtons[0]!.GetChild(0), "the level screen");
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 2, 60 * 5, "the Park");
+
+        // the tutorial, answered with the controls each tip names
+        var tutorial = rt.ActiveScene!.FindBehaviours<LevelObjectiveTutorialLevel>(includeInactive: true).Single(t => t.Node.ActiveInHierarchy);
+        rt.RunUntil(() => tutorial.Enabled, 60 * 7, "the tutorial");
+        var answers = new (string Tip, string Control)[]
+        {
+            (LevelObjectiveTutorialLevel.TouchPadTip, Controls.HorizontalTouch), (LevelObjectiveTutorialLevel.JoystickTip, Controls.VerticleMove),
+            (LevelObjectiveTutorialLevel.JumpTip, Controls.Jump), (LevelObjectiveTutorialLevel.AttackTip, Controls.Attack),
+            (LevelObjectiveTutorialLevel.TongueTip, Controls.Toungue),
+        };
+        for (int frame = 0; frame < 60 * 40 && tutorial.Enabled; frame++)
+        {
+            string shown = tutorial.TipDialog!.ActiveSelf ? tutorial.TipText!.Content : "";
+            var answer = answers.FirstOrDefault(a => LevelObjectiveTutorialLevel.Hint(a.Tip, device) == shown);
+            if (answer.Control is null) { rt.Step(); continue; }
+            Assert.NotEqual(answer.Tip, shown); // the tip names this device's controls, not the touch screen's
+            if (Array.IndexOf(Controls.Axes, answer.Control) >= 0) rt.Input.SetAxis(answer.Control, 1f);
+            else rt.Input.Press(answer.Control);
+            rt.RunFrames(2);
+            rt.Input.SetAxis(answer.Control, 0f);
+        }
+        Assert.False(tutorial.Enabled, "the tutorial handed over");
+
+        var pilot = ParkAutopilot.Attach(rt);
+        var gms = pilot.Controller;
+        rt.RunUntil(() => gms.ObjectiveMenu!.ActiveInHierarchy, 60 * 5, "the objective dialog");
+        rt.Advance(UiLayer.PressGuardSeconds);
+        p.Press(MenuControls.Submit); // the dialog's focus starts on "Let's go!"
+        Assert.False(gms.ObjectiveMenu!.ActiveSelf, "Enter did not start the mission");
+        Assert.True(pilot.DriveUntil(() => !gms.wincheck, 60 * 60), "level 1 was not won");
+        rt.RunUntil(() => gms.WinDialog!.ActiveSelf, 60 * 4, "the won dialog");
+
+        p.Choose(gms.WinDialog!.FindDeep("Levels")!, "the won dialog");
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 5, "back to the menu");
+        rt.RunFrames(2);
+        Assert.True(rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!.LevelMenu!.ActiveSelf);
+
+        // and Escape walks back out of the menus
+        p.Press(MenuControls.Back);
+        Assert.True(rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!.ModeMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arrows_move_the_focus_in_screen_order_hovering_moves_it_too_and_a_slider_moves_with_left_and_right()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.TermsShown, 1);
+        rt.Prefs.SetInt(PrefKeys.UserConsent, 1);
+        rt.Prefs.SetInt(PrefKeys.UserDayReward, 99);
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        var p = new Player(rt);
+        var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
+        menu.MainMenuFunction();
+        menu.ModeSelect();
+        rt.Advance(1f);
+
+        var mode = menu.ModeMenu!;
+        p.Press(MenuControls.Down);
+        Assert.Equal("BackButton", p.Ui.Focused!.Name); // top left first
+        p.Press(MenuControls.Right);
+        Assert.Equal("Missions", p.Ui.Focused!.Name);
+        p.Press(MenuControls.Right);
+        Assert.Equal("FreeRoamButton", p.Ui.Focused!.Name);
+        p.Press(MenuControls.Right);
+        Assert.Equal("Training", p.Ui.Focused!.Name);
+        p.Press(MenuControls.Left);
+        Assert.Equal("FreeRoamButton", p.Ui.Focused!.Name);
+        p.Press(MenuControls.Up); // only the title up there: the focus goes to the nearest button above, the back arrow
+        Assert.Equal("BackButton", p.Ui.Focused!.Name);
+
+        rt.Input.SetPointer(RectTransform.Of(mode.FindChild("Missions")!).ScreenRect.Center, false);
+        rt.Step();
+        Assert.Equal("Missions", p.Ui.Focused!.Name);
+        Assert.False(p.Ui.FocusShown, "the pointer shows where it is: no frame");
+
+        // the settings dialog: its sliders move with left and right
+        menu.OriginalSelect();
+        rt.ActiveScene.Find("MenuCanvas")!.FindChild("SettingsMenu")!.SetActive(true);
+        rt.Advance(0.5f);
+        var slider = rt.ActiveScene.Find("MenuCanvas")!.FindChild("SettingsMenu")!.GetBehaviourInChildren<Slider>()!;
+        p.FocusOn(slider, "the settings");
+        float before = slider.Value;
+        p.Press(MenuControls.Right);
+        Assert.True(slider.Value > before || slider.Value == slider.MaxValue);
+        p.Press(MenuControls.Left);
+        p.Press(MenuControls.Left);
+        Assert.True(slider.Value < before || slider.Value == slider.MinValue);
+    }
+}
