@@ -19,6 +19,9 @@ public sealed class UiLayer : Behaviour
     /// <summary>What Escape presses here; none leaves Escape to what is under the layer.</summary>
     public Button? BackButton;
 
+    /// <summary>The pause key (P, the pad's start) also presses <see cref="BackButton"/>: the pause dialog's toggle.</summary>
+    public bool ClosesOnPauseKey;
+
     /// <summary>Where the keyboard's and the pad's focus starts when the dialog opens (else the first button in screen order).</summary>
     public Button? DefaultButton;
 

@@ -102,7 +102,8 @@ public sealed partial class UiSystem : ISceneSystem, IInputSource, IInputFilter
     void IInputFilter.Filter(InputState input)
     {
         var top = TopLayer;
-        if (top is not null && input.GetButtonDown(MenuControls.Back) && top.BackButton is Button back)
+        bool pauseKey = top is { ClosesOnPauseKey: true } && input.GetButtonDown(Controls.PauseButton);
+        if (top is not null && (input.GetButtonDown(MenuControls.Back) || pauseKey) && top.BackButton is Button back)
         {
             input.Consume(MenuControls.Back);
             input.Consume(Controls.PauseButton); // the same key: it must not open the pause behind

@@ -70,6 +70,7 @@ public static class PauseDialogPrefab
         var menu = TextButton(card.Scene, card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40);
         EscapePresses(root, resume);
         FocusFirst(root, resume);
+        root.GetBehaviour<UiLayer>()!.ClosesOnPauseKey = true;
         return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
     }
 }
