@@ -185,8 +185,9 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
         }
 
         /// <summary>A left click held for several frames: a press and release within one frame is lost.</summary>
+        // A dialog takes no press in its first 0.3 s: the pointer rests on the button a moment first, as a player's does.
         public void Click(string window, (int X, int Y) at) =>
             Run("mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture),
-                "sleep", "0.1", "mousedown", "1", "sleep", "0.25", "mouseup", "1");
+                "sleep", "0.5", "mousedown", "1", "sleep", "0.25", "mouseup", "1");
     }
 }
