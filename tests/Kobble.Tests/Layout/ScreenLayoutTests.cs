@@ -56,6 +56,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         problems.AddRange(TrainingScreens(width, height, window));
         problems.AddRange(ParkScreens(width, height, window, firstPlay: false));
         problems.AddRange(ParkScreens(width, height, window, firstPlay: true));
+        problems.AddRange(ParkScreens(width, height, window, firstPlay: false, BuildIndices.OwnersHouse));
         foreach (var p in problems) output.WriteLine(p);
         Assert.True(problems.Count == 0, $"{problems.Count} layout faults:\n" + string.Join('\n', problems.Take(60)));
     }
@@ -142,7 +143,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         return walk.Problems;
     }
 
-    static List<string> ParkScreens(int w, int h, string window, bool firstPlay)
+    static List<string> ParkScreens(int w, int h, string window, bool firstPlay, int chapterScene = BuildIndices.Park)
     {
         var rt = Runtime(w, h, p =>
         {
@@ -150,9 +151,9 @@ public class ScreenLayoutTests(ITestOutputHelper output)
             p.SetInt(PrefKeys.LevelSelected, 0);
             p.SetInt(PrefKeys.GameModeSelect, 0);
         });
-        rt.LoadScene(BuildIndices.Park);
+        rt.LoadScene(chapterScene);
         var walk = new Walk(rt, window);
-        string where = firstPlay ? "first play" : "park";
+        string where = firstPlay ? "first play" : chapterScene == BuildIndices.Park ? "park" : "scene " + chapterScene;
         if (firstPlay)
         {
             rt.Advance(12f);
