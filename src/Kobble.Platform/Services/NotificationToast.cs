@@ -67,6 +67,11 @@ public sealed class NotificationToast : Behaviour
 
     protected internal override void Update()
     {
+        // a dialog owns the screen: the toast waits, out of sight, until it closes
+        bool waiting = Scene.GetSystem<UiSystem>().TopModal is not null;
+        var group = Node.GetBehaviour<CanvasGroup>() ?? Node.AddBehaviour<CanvasGroup>();
+        group.Alpha = waiting ? 0f : 1f;
+        if (waiting) return;
         _left -= Runtime.Time.UnscaledDeltaTime;
         if (_left <= 0f) Node.Destroy();
     }

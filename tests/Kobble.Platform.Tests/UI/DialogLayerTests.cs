@@ -124,4 +124,22 @@ public class DialogLayerTests
         Assert.True(shade > behind, "the dialog's shade is drawn under the widget behind it");
         Assert.Same(dialog.GetBehaviour<Image>(), s.F.Ui.Raycast(s.F.Screen(300, 200)));
     }
+
+    [Fact]
+    public void A_notification_toast_waits_out_of_sight_while_a_dialog_is_open()
+    {
+        var s = new Screen();
+        var (dialog, _) = s.Dialog("Offer");
+        dialog.SetActive(true);
+        global::Kobble.Platform.Services.NotificationToast.Show(s.F.Scene, new global::Kobble.Platform.Services.LocalNotification("Wow!", "A gift waits", "", "", DateTime.Now));
+        s.F.Rt.Advance(global::Kobble.Platform.Services.NotificationToast.ShowSeconds + 1f);
+        var toast = Assert.Single(s.F.Scene.FindBehaviours<global::Kobble.Platform.Services.NotificationToast>());
+        Assert.Equal(0f, toast.Node.GetBehaviour<CanvasGroup>()!.Alpha);
+
+        dialog.SetActive(false);
+        s.F.Rt.Step();
+        Assert.Equal(1f, toast.Node.GetBehaviour<CanvasGroup>()!.Alpha);
+        s.F.Rt.Advance(global::Kobble.Platform.Services.NotificationToast.ShowSeconds + 0.5f);
+        Assert.Empty(s.F.Scene.FindBehaviours<global::Kobble.Platform.Services.NotificationToast>());
+    }
 }

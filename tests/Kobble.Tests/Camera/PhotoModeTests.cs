@@ -59,7 +59,7 @@ public class PhotoModeTests
         var follow = rt.ActiveScene!.FindBehaviour<Platform.Characters.ThirdPersonCamera>(includeInactive: true)!;
         Assert.False(follow.Enabled);
         var skip = rt.ActiveScene.Find("Intro Camera")!.FindDeep("Skip")!;
-        rt.Input.Click(Platform.UI.RectTransform.Of(skip).ScreenRect.Center);
+        rt.ClickWhenReady(Platform.UI.RectTransform.Of(skip).ScreenRect.Center);
         rt.RunFrames(2);
         Assert.True(follow.Enabled);
         Assert.False(rt.ActiveScene.FindBehaviour<DogIntroCameraHandler>(includeInactive: true)!.Node.ActiveSelf);

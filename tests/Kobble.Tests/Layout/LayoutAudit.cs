@@ -34,7 +34,7 @@ static class LayoutAudit
         foreach (var item in items)
         {
             var g = item.Source;
-            if (g is null || item.Color.A < 0.05f || OverTheWorld(g.Node)) continue;
+            if (g is null || item.Color.A < 0.05f || OverTheWorld(g.Node) || IsToast(g.Node)) continue;
             if (item.Kind == UiDrawKind.Panel && IsShade(item, window))
             {
                 elements.Clear();
@@ -86,6 +86,17 @@ static class LayoutAudit
     {
         for (var n = node; n is not null; n = n.Parent)
             if (n.Name == "Pointers") return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A delivered notification's toast passes over the top of whatever screen is up for a few seconds and takes
+    /// no click; it waits while a dialog is open (tested with the toast).
+    /// </summary>
+    static bool IsToast(SceneNode node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.GetBehaviour<Kobble.Platform.Services.NotificationToast>() is not null) return true;
         return false;
     }
 

@@ -125,6 +125,7 @@ public class KeyboardPlayTests
         rt.Prefs.SetInt(PrefKeys.TermsShown, 1);
         rt.Prefs.SetInt(PrefKeys.UserConsent, 1);
         rt.Prefs.SetInt(PrefKeys.UserDayReward, 99);
+        rt.Prefs.SetInt(PrefKeys.PlayerClearLevel, 1); // free roam, training and the owners open after a won level
         rt.LoadScene(1);
         rt.RunFrames(2);
         var p = new Player(rt);

@@ -18,7 +18,8 @@ public class MenuModalityTests
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
         rt.Prefs.SetInt(PrefKeys.TermsShown, 1);
         rt.Prefs.SetInt(PrefKeys.UserConsent, 1);
-        rt.Prefs.SetInt(PrefKeys.UserDayReward, 99); // today's reward taken: the calendar does not open by itself
+        rt.Prefs.SetInt(PrefKeys.UserDayReward, 99);
+        rt.Prefs.SetInt(PrefKeys.PlayerClearLevel, 1); // free roam, training and the owners open after a won level // today's reward taken: the calendar does not open by itself
         rt.LoadScene(1);
         rt.RunFrames(2);
         var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;

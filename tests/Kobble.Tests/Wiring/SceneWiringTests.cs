@@ -82,7 +82,7 @@ public class SceneWiringTests
     {
         SceneNode? card = null;
         rt.RunUntil(() => (card = StartCard(rt)) != null, 900, "the start card of level " + rt.Prefs.GetInt(PrefKeys.LevelSelected) + " of scene " + rt.ActiveScene!.BuildIndex);
-        rt.Input.Click(RectTransform.Of(card!.FindDeep("Start")!).ScreenRect.Center);
+        rt.ClickWhenReady(RectTransform.Of(card!.FindDeep("Start")!).ScreenRect.Center);
         rt.RunFrames(30);
     }
 

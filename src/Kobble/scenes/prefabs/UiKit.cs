@@ -68,19 +68,19 @@ public static class UiKit
         var button = SoundSettings.Clicking(n.AddBehaviour<Button>());
         float pad = MathF.Min(size.Y * 0.2f, 28f), gap = pad * 0.5f;
         float iconSize = icon == SpriteIcon.None ? 0f : MathF.Min(size.Y * 0.6f, 90f);
-        var row = Fill(n, "Content");
         if (icon != SpriteIcon.None)
         {
-            var iconNode = Rect(scene, row, "Icon", MiddleLeft, Vector2.Zero, new Vector2(iconSize));
+            var iconNode = Box(n, "Icon", MiddleLeft, new Vector2(pad, 0), new Vector2(iconSize), new Vector2(0f, 0.5f));
             iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, Color.White); i.PreserveAspect = true; i.RaycastTarget = false; });
         }
-        float textWidth = size.X - 2 * pad - (iconSize > 0 ? iconSize + gap : 0f);
-        var text = Label(scene, row, "Label", label, fontSize, Center, Vector2.Zero, new Vector2(textWidth, size.Y - pad), Color.White, bold: true);
+        // the label has the width the icon leaves, between the paddings
+        float taken = iconSize > 0 ? iconSize + gap : 0f;
+        var text = Label(scene, n, "Label", label, fontSize, Center, new Vector2(taken * 0.5f, 0), new Vector2(size.X - 2 * pad - taken, size.Y - pad),
+            Color.White, bold: true);
         text.Effect = TextEffect.Shadow;
         text.Wrap = false;
         text.ShrinkToFit = true;
         text.MinFontSize = MathF.Min(fontSize, 24f);
-        row.AddBehaviour<StackLayout>(l => { l.Spacing = gap; l.Padding = Padding.Symmetric(pad, 0); }).Rebuild();
         return button;
     }
 
