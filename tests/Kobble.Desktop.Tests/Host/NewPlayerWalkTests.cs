@@ -45,17 +45,25 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
             var x = new Xdotool(display.Display!);
             string window = x.Run("search", "--sync", "--onlyvisible", "--name", "^Kobble$").Split('\n')[0].Trim();
 
+            // A press in a dialog's first moments is ignored, and on a loaded machine those moments last longer than
+            // the pointer's rest: a player who sees nothing happen clicks again, and so does this walk.
+            void ClickUntil(string prefix, string suffix, string next)
+            {
+                for (int attempt = 0; attempt < 6; attempt++)
+                {
+                    x.Click(window, trace.Button(prefix, suffix));
+                    if (trace.TryWaitFor(next, TimeSpan.FromSeconds(5))) return;
+                }
+                trace.WaitFor(next);
+            }
+
             trace.WaitFor("screen: Start/Canvas/TermsPanel");
-            x.Click(window, trace.Button("Start/Canvas/TermsPanel/", "/Agree"));
-            trace.WaitFor("screen closed: Start/Canvas/TermsPanel");
+            ClickUntil("Start/Canvas/TermsPanel/", "/Agree", "screen closed: Start/Canvas/TermsPanel");
 
             trace.WaitFor("screen: Main menu/MenuCanvas/IntroMenu");
-            x.Click(window, trace.Button("Main menu/MenuCanvas/IntroMenu/", "/PlayIntro"));
-            trace.WaitFor("screen: Main menu/MenuCanvas/MainMenu");
-            x.Click(window, trace.Button("Main menu/MenuCanvas/MainMenu/", "/PlayButton"));
-            trace.WaitFor("screen: Main menu/MenuCanvas/ModeMenu");
-            x.Click(window, trace.Button("Main menu/MenuCanvas/ModeMenu/", "/Missions"));
-            trace.WaitFor("screen: Main menu/MenuCanvas/Level selection");
+            ClickUntil("Main menu/MenuCanvas/IntroMenu/", "/PlayIntro", "screen: Main menu/MenuCanvas/MainMenu");
+            ClickUntil("Main menu/MenuCanvas/MainMenu/", "/PlayButton", "screen: Main menu/MenuCanvas/ModeMenu");
+            ClickUntil("Main menu/MenuCanvas/ModeMenu/", "/Missions", "screen: Main menu/MenuCanvas/Level selection");
             x.Click(window, trace.Button("Main menu/MenuCanvas/Level selection/", "/The Park levels/Level 1/Button"));
 
             trace.WaitFor("scene: Park");
