@@ -49,7 +49,7 @@ public class ParkLevelTests(ITestOutputHelper output)
         pilot.PressStart();
         var gms = pilot.Controller;
         bool won = pilot.DriveUntil(() => !gms.wincheck, maxFrames: 60 * 45);
-        bool reachOnly = Scenes.Chapters.ChapterBook.All[chapter].Levels[level].Objectives.All(o => o.How == Scenes.Chapters.ObjectiveKind.Reach);
+        bool reachOnly = Scenes.Chapters.ChapterBook.Of(chapter).Levels[level].Objectives.All(o => o.How == Scenes.Chapters.ObjectiveKind.Reach);
         Assert.Equal(reachOnly, won);
         if (!reachOnly) Assert.Contains(pilot.OpenTargetsWithTags(), t => t.Tag != Tags.Player);
     }

@@ -105,6 +105,8 @@ public enum PropKind
     RoundTree, AutumnTree, PineTree, Bench, LampPost, PicnicTable, PicnicBlanket, Fountain, Pond, Sandbox, Slide, SwingSet,
     BeachBall, Wheelbarrow, HotDogCart, Duck, FlowerBed, Gate,
     Table, Sofa, Bed, Shelf, KitchenCounter, Rug, Armchair, Television, Fireplace,
+    // the dog playground's kennels and obstacle course (ChapterPropsPlayground)
+    Kennel, Ramp, Hoop, Tunnel, WeavePoles, Seesaw, Hurdle, TyreStack, Podium,
 }
 
 /// <summary>A prop; <see cref="Size"/> is used by the kinds that take one (a pond's radius in X, a flower bed's width and depth).</summary>
@@ -135,7 +137,12 @@ public sealed record Crowd(Vector3 At, float Width, float Depth, int StareAtProp
 public sealed record Animal(AnimalKind Kind, Vector3 At, float AreaRadius = 3f);
 
 /// <summary>The things the levels ask for, by model.</summary>
-public enum TargetKind { Frisbee, PicnicBasket, TrashCan, Balloon, Bell, Duck, FlowerPot, Sandcastle, Slipper, Cushion, Teddy, Vase, Plate }
+public enum TargetKind
+{
+    Frisbee, PicnicBasket, TrashCan, Balloon, Bell, Duck, FlowerPot, Sandcastle, Slipper, Cushion, Teddy, Vase, Plate,
+    // the dog playground's toys (ChapterPropsPlayground)
+    SqueakyToy, TennisBall, Tyre, Hoop, ChewBone, Trophy,
+}
 
 /// <summary>What the pet must do to a target, which is what the objective's text says.</summary>
 public enum ObjectiveKind

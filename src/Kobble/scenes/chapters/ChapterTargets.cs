@@ -29,6 +29,8 @@ public static class ChapterTargets
             TargetKind.Cushion => Cushion(s, parent, at, BalloonColours[n % BalloonColours.Length]),
             TargetKind.Teddy => Teddy(s, parent, at),
             TargetKind.Vase => Vase(s, parent, at, Blooms[n % Blooms.Length]),
+            TargetKind.SqueakyToy or TargetKind.TennisBall or TargetKind.Tyre or TargetKind.Hoop or TargetKind.ChewBone
+                or TargetKind.Trophy => ChapterPropsPlayground.Target(s, parent, kind, at, n),
             _ => Plate(s, parent, at),
         };
         node.Name = kind + " " + (n + 1);

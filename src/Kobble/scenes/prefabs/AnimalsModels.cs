@@ -7,7 +7,12 @@ using Kobble.World;
 
 namespace Kobble.Scenes.Prefabs;
 
-public enum AnimalKind { Pigeon, Duck, Squirrel, Chicken, Pig, Sheep, Cat }
+public enum AnimalKind
+{
+    Pigeon, Duck, Squirrel, Chicken, Pig, Sheep, Cat,
+    // another pet's dog, a bystander of the dog playground
+    Dog,
+}
 
 /// <summary>A bird's proportions (metres) and colours.</summary>
 public sealed record BirdLook(string Name, float BodyLength, float BodyWidth, float BodyHeight, float LegLength, float NeckLength,
@@ -16,7 +21,7 @@ public sealed record BirdLook(string Name, float BodyLength, float BodyWidth, fl
 /// <summary>
 /// The animals' looks and animations. Birds (pigeon, duck, chicken) are a small rig of their own: joints "Root"
 /// (the body), "Neck", "Head", "WingL"/"WingR", "LegL"/"LegR", "Tail". Four-legged animals (squirrel, pig,
-/// sheep) are the model kit's quadruped.
+/// sheep, cat, dog) are the model kit's quadruped.
 /// </summary>
 public static class AnimalModels
 {
@@ -64,8 +69,16 @@ public static class AnimalModels
             Tail = TailShape.Straight, TailLength = 0.38f, TailAngle = 60f, Coat = new(0.93f, 0.62f, 0.30f),
             Pattern = CoatPattern.Socks, Secondary = new(0.98f, 0.96f, 0.92f),
         },
+        AnimalKind.Dog => DogLook(0),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a four-legged animal"),
     };
+
+    static readonly int[] CatalogueDogs =
+        [.. Enumerable.Range(0, Content.PetLooks.CatalogueSize).Where(i => Content.PetLooks.SpeciesOf(i) == Content.PetSpecies.Dog)];
+
+    /// <summary>A bystander dog: one of the catalogue's dogs, picked by <paramref name="variant"/>, so a playground full of them varies.</summary>
+    public static QuadrupedParams DogLook(int variant) =>
+        Content.PetLooks.ForIndex(CatalogueDogs[(variant % CatalogueDogs.Length + CatalogueDogs.Length) % CatalogueDogs.Length]).Model with { Name = "Dog" };
 
     public static ModelDescription DescribeBird(BirdLook b)
     {

@@ -12,9 +12,10 @@ using Kobble.World;
 namespace Kobble.Scenes.Prefabs;
 
 /// <summary>
-/// An animal of a chapter: the park's pigeons, ducks and squirrels and the farm's chickens, pigs and sheep. It
-/// roams its area with a navigation agent and runs from the pet; the pet's tongue catches it by its body (tagged
-/// "AnimalTonguePoint", solid while animated) and it goes limp as a ragdoll until 4 s after it is let go.
+/// An animal of a chapter: the park's pigeons, ducks and squirrels, the farm's chickens, pigs and sheep, cats and
+/// the playground's dogs. It roams its area with a navigation agent and runs from the pet; the pet's tongue catches
+/// it by its body (tagged "AnimalTonguePoint", solid while animated) and it goes limp as a ragdoll until 4 s after it
+/// is let go.
 /// </summary>
 public static class AnimalPrefab
 {
@@ -28,6 +29,7 @@ public static class AnimalPrefab
         AnimalKind.Chicken => new(0.9f, 3f, 3f, 2.5f),
         AnimalKind.Pig => new(0.8f, 2.2f, 3f, 25f),
         AnimalKind.Cat => new(1.0f, 4f, 3.5f, 4f),
+        AnimalKind.Dog => new(1.2f, 3f, 1.5f, 15f),
         _ => new(0.8f, 2.5f, 3.5f, 20f),
     };
 
@@ -43,6 +45,8 @@ public static class AnimalPrefab
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position, AnimalKind kind, float areaRadius = 5f, float heading = 0f)
     {
         var t = TemperOf(kind);
+        // dogs take a catalogue dog's look by where they stand, so no two neighbours match
+        var look = kind == AnimalKind.Dog ? AnimalModels.DogLook((int)MathF.Round(position.X * 3f + position.Z * 7f)) : null;
         var animal = Parts.Group(scene, parent, kind.ToString(), position, heading);
         var nav = animal.AddBehaviour<NavMeshAgent>(n =>
         {
@@ -61,11 +65,10 @@ public static class AnimalPrefab
         animal.AddBehaviour<AnimalMotionAnimation>(m => m.Anim = anim);
         animal.AddBehaviour<RagdollRig>();
         var ragdoll = animal.AddBehaviour<PersonRagdoll>(r => r.BlendTime = 0.4f);
-        ContactShadow.Add(animal, AnimalModels.IsBird(kind)
-            ? AnimalModels.Bird(kind).BodyLength * 0.6f
-            : AnimalModels.FourLegged(kind).BodyLength * AnimalModels.FourLegged(kind).Size * 0.6f);
-        if (AnimalModels.IsBird(kind)) BirdBones(ModelBuilder.Build(animal, AnimalModels.DescribeBird(AnimalModels.Bird(kind))), AnimalModels.Bird(kind), t.Mass);
-        else FourLeggedBones(Quadruped.Build(animal, AnimalModels.FourLegged(kind)), t.Mass);
+        var legs = AnimalModels.IsBird(kind) ? null : look ?? AnimalModels.FourLegged(kind);
+        ContactShadow.Add(animal, legs is null ? AnimalModels.Bird(kind).BodyLength * 0.6f : legs.BodyLength * legs.Size * 0.6f);
+        if (legs is null) BirdBones(ModelBuilder.Build(animal, AnimalModels.DescribeBird(AnimalModels.Bird(kind))), AnimalModels.Bird(kind), t.Mass);
+        else FourLeggedBones(Quadruped.Build(animal, legs), t.Mass);
         animal.AddBehaviour<GameAnimalsRagDoll>(g =>
         {
             g.AI = ai;
