@@ -156,14 +156,14 @@ static class ChapterPropsPlayground
         return node;
     }
 
-    /// <summary>A see-saw plank resting tipped down to its heading, over a pivot block.</summary>
+    /// <summary>A see-saw plank resting on its pivot block, its far end (along the heading) down on the ground.</summary>
     static SceneNode Seesaw(Scene s, SceneNode parent, Prop p)
     {
         var node = Group(s, parent, "Seesaw", p.At, p.Heading);
         const float length = 3.6f, pivot = 0.45f;
         float angle = MathF.Asin(pivot / (length / 2f)) * 180f / MathF.PI;
-        Slab(s, node, "Pivot", V(0, pivot / 2f - 0.04f, 0), V(0.7f, pivot - 0.08f, 0.4f), Palette.MetalDark);
-        var plank = Slab(s, node, "Plank", V(0, pivot / 2f + 0.02f, 0), V(0.8f, 0.08f, length), p.Colour ?? Palette.Orange, V(angle, 0, 0));
+        Slab(s, node, "Pivot", V(0, pivot / 2f, 0), V(0.7f, pivot, 0.4f), Palette.MetalDark);
+        var plank = Slab(s, node, "Plank", V(0, pivot + 0.04f, 0), V(0.8f, 0.08f, length), p.Colour ?? Palette.Orange, V(angle, 0, 0));
         Box(s, plank, "Zone", V(0, 0.045f, length * 0.4f), V(0.8f, 0.01f, length * 0.2f), Palette.Yellow);
         Box(s, plank, "Zone", V(0, 0.045f, -length * 0.4f), V(0.8f, 0.01f, length * 0.2f), Palette.Yellow);
         return node;

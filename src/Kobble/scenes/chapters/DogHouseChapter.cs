@@ -12,15 +12,15 @@ namespace Kobble.Scenes.Chapters;
 /// Chapter 4, the dog house: a fenced dog playground on a bright cool morning, floored with bark chips. The obstacle
 /// course sits in the middle behind low blue boards, with its grandstand and the winners' podium to the east; the
 /// kennels and the clubhouse line the north, the paddling pool is to the west, the fetch lawn with the ball
-/// launcher to the south-west and the cats' paved corner to the south-east. The gate and the free-roam start are
-/// at the south, at the foot of the red running track.
+/// launcher to the south-west and the cats' paved corner to the south-east. The gate is at the south, at the foot of
+/// the red running track; free roam starts on the track in sight of the course, beside the owner.
 /// </summary>
 public static class DogHouseChapter
 {
     static Vector3 P(float x, float z, float y = 0f) => new(x, y, z);
 
     const float H = 30f;
-    static readonly Color BarkChips = new(0.78f, 0.56f, 0.36f);
+    static readonly Color BarkChips = new(0.66f, 0.45f, 0.30f);
     static readonly Color Turf = new(0.30f, 0.74f, 0.56f);
     static readonly Color Track = new(0.86f, 0.42f, 0.34f);
     static readonly Color Lawn = new(0.52f, 0.80f, 0.34f);
@@ -98,8 +98,8 @@ public static class DogHouseChapter
             // the paddling pool and its benches (benches numbered in this order for the people who sit on them)
             new(PropKind.Pond, P(-22, 4), Size: new Vector3(4, 0, 0)),
             new(PropKind.Bench, P(-16.5f, 0), 90), new(PropKind.Bench, P(-16.5f, 8), 90),
-            new(PropKind.Bench, P(-3, -13), 90), new(PropKind.Bench, P(24, 10), -90),
-            new(PropKind.LampPost, P(2.5f, -10)), new(PropKind.LampPost, P(-2.5f, -22)), new(PropKind.LampPost, P(2.5f, 15)),
+            new(PropKind.Bench, P(-3, -20), 90), new(PropKind.Bench, P(24, 10), -90),
+            new(PropKind.LampPost, P(2.5f, -19)), new(PropKind.LampPost, P(-2.5f, -27)), new(PropKind.LampPost, P(2.5f, 15)),
             new(PropKind.LampPost, P(-15, 16)), new(PropKind.LampPost, P(15, 16)),
             // trees round the fence and in the corners
             new(PropKind.RoundTree, P(-27, -8), Scale: 1.1f), new(PropKind.PineTree, P(-27, 27)), new(PropKind.RoundTree, P(27, 27), Scale: 1.2f),
@@ -122,7 +122,7 @@ public static class DogHouseChapter
             new(BreakableKind.Balloon, P(23.5f, 10), Palette.Blue), new(BreakableKind.Balloon, P(-3, 17), Palette.Purple),
             new(BreakableKind.Crate, P(3, 26.5f)), new(BreakableKind.Crate, P(-2.5f, 27.3f)),
             new(BreakableKind.Bucket, P(-17, 4)), new(BreakableKind.Bucket, P(-26.5f, 1)),
-            new(BreakableKind.TrashCan, P(-15.5f, -2)), new(BreakableKind.TrashCan, P(-4.5f, -15)),
+            new(BreakableKind.TrashCan, P(-15.5f, -2)), new(BreakableKind.TrashCan, P(-4.5f, -22)),
         ],
         Machines = [new(MachineKind.BallLauncher, P(-18, -16))],
         Food =
@@ -163,9 +163,9 @@ public static class DogHouseChapter
             new(AnimalKind.Dog, P(8, -14), 3.5f),
             new(AnimalKind.Pigeon, P(-3, 20), 2.5f), new(AnimalKind.Pigeon, P(4, 21), 2.5f),
         ],
-        Owner = P(3, -24),
-        FreeRoamSpawn = P(0, -25),
-        FreeRoamHeading = 0,
+        Owner = P(2.5f, -13),
+        FreeRoamSpawn = P(-1.5f, -12),
+        FreeRoamHeading = 10,
         Levels =
         [
             // 0: reach, up the track
