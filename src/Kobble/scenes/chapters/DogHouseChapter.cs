@@ -13,7 +13,7 @@ namespace Kobble.Scenes.Chapters;
 /// course sits in the middle behind low blue boards, with its grandstand and the winners' podium to the east; the
 /// kennels and the clubhouse line the north, the paddling pool is to the west, the fetch lawn with the ball
 /// launcher to the south-west and the cats' paved corner to the south-east. The gate is at the south, at the foot of
-/// the red running track; free roam starts on the track in sight of the course, beside the owner.
+/// the red running track; free roam starts just inside the course, the owner waiting by its way in.
 /// </summary>
 public static class DogHouseChapter
 {
@@ -21,7 +21,7 @@ public static class DogHouseChapter
 
     const float H = 30f;
     static readonly Color BarkChips = new(0.66f, 0.45f, 0.30f);
-    static readonly Color Turf = new(0.30f, 0.74f, 0.56f);
+    static readonly Color Turf = new(0.30f, 0.62f, 0.44f);
     static readonly Color Track = new(0.86f, 0.42f, 0.34f);
     static readonly Color Lawn = new(0.52f, 0.80f, 0.34f);
     static readonly Color CatTiles = new(0.84f, 0.80f, 0.92f);
@@ -163,9 +163,9 @@ public static class DogHouseChapter
             new(AnimalKind.Dog, P(8, -14), 3.5f),
             new(AnimalKind.Pigeon, P(-3, 20), 2.5f), new(AnimalKind.Pigeon, P(4, 21), 2.5f),
         ],
-        Owner = P(2.5f, -13),
-        FreeRoamSpawn = P(-1.5f, -12),
-        FreeRoamHeading = 10,
+        Owner = P(3, -7),
+        FreeRoamSpawn = P(-1, -3.5f),
+        FreeRoamHeading = 15,
         Levels =
         [
             // 0: reach, up the track
