@@ -233,7 +233,7 @@ static class ChapterPropsPlayground
         return node;
     }
 
-    /// <summary>A tyre standing on its tread; it has a body, so a head butt bowls it over.</summary>
+    /// <summary>A tyre standing on its tread.</summary>
     static SceneNode Tyre(Scene s, SceneNode parent, Vector3 at, float heading)
     {
         var node = Group(s, parent, "Tyre", at + V(0, 0.4f, 0), heading);
@@ -241,8 +241,6 @@ static class ChapterPropsPlayground
         Cylinder(s, node, "Rim", default, 0.42f, 0.3f, Palette.Metal, V(0, 0, 90));
         Cylinder(s, node, "Hub", default, 0.16f, 0.32f, Palette.Yellow, V(0, 0, 90));
         Solid(node, V(0.3f, 0.8f, 0.8f));
-        Body(node, 4f);
-        ContactShadow.Add(node, 0.4f, lift: 0f, @base: 0.4f);
         return node;
     }
 

@@ -134,7 +134,7 @@ public static class DogHouseChapter
         [
             // up the track, along the course's middle aisle and across the kennel yard
             P(0, -20), P(0, -17), P(0, -14), P(0, -11),
-            P(0, -2), P(0, 1), P(0, 4), P(0, 7), P(0, 10),
+            P(0, 1), P(0, 4), P(0, 7), P(0, 10), P(-26, 26),
             P(-17, 20), P(-11, 20), P(-5, 19.5f), P(5, 19.5f), P(11, 20), P(17, 20),
             // the fetch lawn, the cats' corner, the pool and the far corners
             P(-18, -12), P(-18, -20), P(-24, -18), P(14, -16), P(18, -16), P(22, -17),
