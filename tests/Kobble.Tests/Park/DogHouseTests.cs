@@ -131,4 +131,21 @@ public class DogHouseTests
         Assert.Equal("1 / 6", row.Count!.Content);
         Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.Chapters[4].QuestPrefix + q));
     }
+
+    [Fact]
+    public void Licking_a_cat_counts_for_the_lick_quest()
+    {
+        var rt = FreeRoam();
+        var scene = rt.ActiveScene!;
+        int q = Array.FindIndex(DogHouseChapter.Definition.Quests, x => x.How == QuestMarkerKind.Lick);
+        var row = scene.FindBehaviour<LevelQuestManager>()!.LQTList[q];
+        var cat = scene.Find("World/Animals")!.Children.First(n => n.Name == "Cat");
+        var pet = scene.FindWithTag("Player")!;
+        var forward = Vector3.Normalize(Platform.Rendering.Camera.Main(scene)!.Node.Forward with { Y = 0f });
+        pet.Position = (cat.Position - forward * 0.9f) with { Y = 0.05f };
+        pet.GetBehaviour<Rigidbody>()!.Position = pet.Position;
+        rt.Input.Press(Controls.Toungue);
+        rt.RunUntil(() => row.Count!.Content == "1 / 10", 60, "the cat licked");
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.Chapters[4].QuestPrefix + q));
+    }
 }

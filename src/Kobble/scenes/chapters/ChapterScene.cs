@@ -209,7 +209,7 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
                 foreach (var thing in group.Children)
                 {
                     if (thing.Name != quest.Thing) continue;
-                    LevelQuestMarkers.Add(thing, quest.How, quest.QuestID, quest.NameOfObject, quest.ItemPoint, manager);
+                    LevelQuestMarkers.Add(Feeler(thing), quest.How, quest.QuestID, quest.NameOfObject, quest.ItemPoint, manager);
                     marked++;
                 }
             }
@@ -217,6 +217,20 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
                 throw new ChapterDefinitionException(c, $"quest '{quest.QuestID}'", nameof(ChapterQuest.Thing),
                     $"nothing named '{quest.Thing}' in the group '{quest.Group}'");
         }
+    }
+
+    /// <summary>
+    /// The node of a thing that hears the pet's touches: an animal's body bone (where its collider is, so the tongue
+    /// and the body meet it there), otherwise the thing itself.
+    /// </summary>
+    static SceneNode Feeler(SceneNode thing) => Tagged(thing, Tags.AnimalTonguePoint) ?? thing;
+
+    static SceneNode? Tagged(SceneNode node, string tag)
+    {
+        if (node.CompareTag(tag)) return node;
+        foreach (var child in node.Children)
+            if (Tagged(child, tag) is SceneNode found) return found;
+        return null;
     }
 
     /// <summary>A level: its targets, start point and time coin under the level's node.</summary>
