@@ -13,6 +13,12 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? TraceScreens { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool SeedGiven { get; init; }
+
+    /// <summary>The recording read from <see cref="Replay"/>, once <c>Program</c> has read it.</summary>
+    public Kobble.Platform.Input.InputRecording? Recording { get; init; }
     public int Seed { get; init; } = 1;
     public int? Fps { get; init; }
     public WindowMode Window { get; init; }
@@ -34,6 +40,9 @@ public static class CommandLine
           --screenshot FILE   write a PNG of the last frame to FILE.png (needs a window and --frames)
           --trace-screens FILE  write each scene, screen and button position shown, and where the pet stands, as they change, to FILE
           --seed N            seed of the game's random numbers (default 1)
+          --record FILE       write the run's input to FILE, one line a frame that has any (the game steps 1/60 s a frame)
+          --replay FILE       play a recorded run back from its start (in its own data folder unless --data-dir is given;
+                              that folder's save is replaced by the recording's); prints the state hash at the end
           --fps N             cap the frame rate at N frames a second (default: the display's rate)
           --windowed          start in a window
           --fullscreen        start full screen (F11 or Alt+Enter toggles)
@@ -88,6 +97,8 @@ public static class CommandLine
                 case "--data-dir":
                 case "--screenshot":
                 case "--trace-screens":
+                case "--record":
+                case "--replay":
                     {
                         if (!TakeValue(out var path) || path.Length == 0) return Fail($"{name} needs a path", out error);
                         if (path.IndexOf('\0') >= 0) return Fail($"{name}: the path holds a NUL character", out error);
@@ -95,6 +106,8 @@ public static class CommandLine
                         {
                             "--data-dir" => o with { DataDir = path },
                             "--screenshot" => o with { Screenshot = path },
+                            "--record" => o with { Record = path },
+                            "--replay" => o with { Replay = path },
                             _ => o with { TraceScreens = path },
                         };
                         break;
@@ -122,7 +135,7 @@ public static class CommandLine
                                 o = o with { Fps = n };
                                 break;
                             default:
-                                o = o with { Seed = n };
+                                o = o with { Seed = n, SeedGiven = true };
                                 break;
                         }
                         break;
@@ -137,6 +150,14 @@ public static class CommandLine
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 return Fail($"--screenshot: '{shot}' does not end in .png; the picture is written as a PNG", out error);
             if (o.Frames is null) return Fail("--screenshot needs --frames N: the picture is of the last of N frames", out error);
+        }
+        if (o.Record is string rec && NamesAFolder(rec)) return Fail($"--record: '{rec}' is a folder; give a file name", out error);
+        if (o.Replay is string play)
+        {
+            if (NamesAFolder(play)) return Fail($"--replay: '{play}' is a folder; give a recording made with --record", out error);
+            if (o.Record is not null) return Fail("--record and --replay exclude each other", out error);
+            if (o.SeedGiven || o.Scene is not null) return Fail("--replay: the recording sets the seed and the scene; leave out --seed and --scene", out error);
+            if (o.Frames is not null) return Fail("--replay runs the recording's own frames; leave out --frames", out error);
         }
         if (o.TraceScreens is string trace && NamesAFolder(trace))
             return Fail($"--trace-screens: '{trace}' is a folder; give a file name", out error);

@@ -59,13 +59,24 @@ public sealed class GameSession : IDisposable
         var logFile = new LogFile(log, dataDir, echoLog);
         log.Info($"{GameInfo.Title} {GameInfo.Version} starting ({(options.Headless ? "headless" : "window")}); data folder '{dataDir}'.");
         if (folderLock is null) log.Warning($"The data folder '{dataDir}' cannot be locked (it is read-only); a second copy of the game could write over this one.");
-        var clock = new SystemWallClock();
+        // Headless, recorded and replayed runs keep a wall clock that moves with the game's clock, so that the
+        // same seed and input give the same run.
+        IWallClock clock = options.Recording is { } replay ? new FakeWallClock(replay.Clock)
+            : options.Headless || options.Record is not null ? new FakeWallClock(WholeSeconds(new SystemWallClock().Now))
+            : new SystemWallClock();
+        if (options.Recording is { } r) PrepareReplayFolder(dataDir, r);
         var store = new FilePreferenceStore(Path.Combine(dataDir, SaveFileName), log, clock);
+        if (options.Recording is { } start)
+        {
+            store.ReplaceAll(start.Save);
+            store.Flush();
+        }
 
         var catalogue = SceneCatalogue.ForGame();
         if (!catalogue.TryGet(DemoScene.Index, out _)) catalogue.Register(new DemoScene());
 
-        var rt = GameRuntime.Create(store, options.Seed, clock, catalogue, options.Headless, log);
+        var rt = GameRuntime.Create(store, options.Recording?.Seed ?? options.Seed, clock, catalogue, options.Headless, log);
+        if (options.Record is not null || options.Recording is not null) rt.Deterministic = true;
         rt.SetService<IExternalOpener>(options.Headless ? new LoggingExternalOpener() : new DesktopExternalOpener());
         // The phone-service stand-ins keep their files beside the save.
         rt.SetService(new LocalNotificationService(Path.Combine(dataDir, NotificationsFileName), log, clock));
@@ -105,6 +116,37 @@ public sealed class GameSession : IDisposable
             throw new IOException($"The data folder '{dataDir}' cannot be used: {e.Message}", e);
         }
     }
+
+    /// <summary>The data files a recording names beside the save, which a replay starts with; others go.</summary>
+    public static readonly string[] ReplayedFiles = [NotificationsFileName, RemoteConfigFileName];
+
+    static void PrepareReplayFolder(string dataDir, Kobble.Platform.Input.InputRecording recording)
+    {
+        foreach (var name in ReplayedFiles)
+        {
+            string path = Path.Combine(dataDir, name);
+            if (recording.Files.TryGetValue(name, out var bytes)) DataFile.WriteAtomically(path, bytes);
+            else if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>The data files of <see cref="ReplayedFiles"/> as they are now, for a recording's start.</summary>
+    public Dictionary<string, byte[]> ReplayedFilesNow()
+    {
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var name in ReplayedFiles)
+        {
+            string path = Path.Combine(DataDir, name);
+            try
+            {
+                if (File.Exists(path) && DataFile.ReadCapped(path, 1 << 20, out _) is { } bytes) files[name] = bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The recording starts without '{name}': {e.Message}"); }
+        }
+        return files;
+    }
+
+    static DateTime WholeSeconds(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, t.Kind);
 
     /// <summary>The asked-for scene if it exists; else build index 0, else the lowest one there is (the demo at worst).</summary>
     public static int ChooseStartScene(SceneCatalogue catalogue, int? asked)

@@ -20,6 +20,22 @@ public static class Program
             return 0;
         }
 
+        if (options.Replay is string replayPath)
+        {
+            if (ReadRecording(replayPath) is not { } recording) return UsageExitCode;
+            // A replay never touches the player's own save: it runs in a folder of its own unless one is given.
+            options = options with { Recording = recording, DataDir = options.DataDir ?? TemporaryFolder() };
+        }
+        if (options.Record is string recordPath)
+        {
+            try { File.WriteAllText(recordPath, ""); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"{GameInfo.Title}: --record: cannot write '{recordPath}': {e.Message}");
+                return UsageExitCode;
+            }
+        }
+
         GameSession session;
         try
         {
@@ -49,5 +65,35 @@ public static class Program
                 ? HeadlessHost.Run(session, options)
                 : WindowHost.Run(session, options));
         }
+    }
+
+    /// <summary>The recording, or null after one line saying what is wrong with it.</summary>
+    static Kobble.Platform.Input.InputRecording? ReadRecording(string path)
+    {
+        try
+        {
+            using var reader = new StreamReader(path, System.Text.Encoding.UTF8);
+            return Kobble.Platform.Input.InputRecording.Parse(reader);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"{GameInfo.Title}: --replay '{path}', {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"{GameInfo.Title}: --replay: cannot read '{path}': {e.Message}");
+        }
+        return null;
+    }
+
+    static string TemporaryFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"kobble-replay-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the system's cleaner */ }
+        };
+        return dir;
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameRuntime
         Clock = wallClock;
         if (wallClock is FakeWallClock fake) fake.Clock = Time;
         IsHeadless = headless;
+        Deterministic = headless;
         _catalogue = catalogue;
         t_current = this;
     }
@@ -59,6 +60,15 @@ public sealed class GameRuntime
     public IWallClock Clock { get; }
     public ScreenInfo Screen { get; } = new();
     public bool IsHeadless { get; }
+
+    /// <summary>
+    /// The same seed and input give the same run, frame for frame: work handed over from other threads is applied
+    /// at a frame fixed by the game's clock, waiting for the thread if it is late. On by default when headless.
+    /// </summary>
+    public bool Deterministic { get; set; }
+
+    /// <summary>The recording of this run's input, if one is being made (see <see cref="InputRecorder"/>).</summary>
+    public InputRecorder? Recorder { get; internal set; }
 
     SceneCatalogue? _catalogue;
     public SceneCatalogue Scenes => _catalogue ??= SceneCatalogue.ForGame();
@@ -143,6 +153,7 @@ public sealed class GameRuntime
             return;
         }
         if (_inFrame) { _pendingImmediateLoad = buildIndex; return; }
+        Recorder?.Event($"scene={buildIndex}");
         LoadNow(buildIndex);
     }
 
@@ -350,6 +361,7 @@ public sealed class GameRuntime
         t_current = this;
         if (IsPaused == paused) return;
         IsPaused = paused;
+        Recorder?.Event(paused ? "pause" : "resume");
         ActiveScene?.ForEachLive(b => b.OnApplicationPause(paused), "OnApplicationPause");
         if (paused) Prefs.Flush();
     }

@@ -45,6 +45,8 @@ public sealed class InputState
     readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
     readonly List<Button> _buttonList = [];
     readonly List<Axis> _axisList = [];
+    readonly List<string> _buttonNames = [];
+    readonly List<string> _axisNames = [];
     readonly List<IInputSource> _sources = [];
 
     public InputState()
@@ -85,6 +87,7 @@ public sealed class InputState
             b = new Button();
             _buttons.Add(name, b);
             _buttonList.Add(b);
+            _buttonNames.Add(name);
         }
         return b;
     }
@@ -96,6 +99,7 @@ public sealed class InputState
             a = new Axis();
             _axes.Add(name, a);
             _axisList.Add(a);
+            _axisNames.Add(name);
         }
         return a;
     }
@@ -161,6 +165,20 @@ public sealed class InputState
         _testPointerHeld = held;
     }
 
+    // ---- recording: what the host's sources and the driving calls gave this frame, before the scene's sources ----
+    internal InputRecorder? Recorder { get; set; }
+    internal int ButtonCount => _buttonList.Count;
+    internal string ButtonName(int i) => _buttonNames[i];
+    internal bool HostHeld(int i) { var b = _buttonList[i]; return b.Fed || b.TestHeld || b.PressPending == 1; }
+    internal int AxisCount => _axisList.Count;
+    internal string AxisName(int i) => _axisNames[i];
+    internal float HostAxis(int i)
+    {
+        var a = _axisList[i];
+        return Math.Clamp(MathF.Abs(a.Fed) >= MathF.Abs(a.TestValue) ? a.Fed : a.TestValue, -1f, 1f);
+    }
+    internal bool HostPointerHeld => _pointerFed || _testPointerHeld || _pointerPressPending == 1;
+
     // ---- driving (tests, tools) ----
     /// <summary>The button goes down in the next frame and up in the one after.</summary>
     public void Press(string name) => GetButtonEntry(name).PressPending = 1;
@@ -185,6 +203,7 @@ public sealed class InputState
         PointerOverUi = false;
         _gameBlocked = false;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(this);
+        Recorder?.Capture(this);
 
         bool pointer = _pointerFed || _testPointerHeld || _pointerPressPending == 1;
         _pointerPressPending = 0;

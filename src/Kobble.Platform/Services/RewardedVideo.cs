@@ -26,7 +26,10 @@ public sealed class RewardedVideo : IFrameService
     readonly object _gate = new();
     GameRuntime? _runtime;
     float _loadLeft, _endCardLeft;
-    bool _loading, _loaded, _rewarded;
+    bool _loading, _loaded, _rewarded, _handOverDue;
+
+    /// <summary>How long a deterministic runtime waits for a late ad thread before going on without it.</summary>
+    public static readonly TimeSpan HandOverWait = TimeSpan.FromSeconds(30);
 
     /// <summary>Real seconds from a load request to a loaded video.</summary>
     public float LoadSeconds { get; set; } = 2f;
@@ -120,6 +123,14 @@ public sealed class RewardedVideo : IFrameService
     void IFrameService.OnFrame(GameRuntime runtime, float realDeltaTime)
     {
         _runtime = runtime;
+        if (_handOverDue)
+        {
+            // The frame after the countdown ended: in a deterministic run the grants the ad thread posted are run
+            // in this frame, however late the thread, never a frame or two later by chance.
+            _handOverDue = false;
+            if (runtime.Deterministic && !RewardDelivery.Wait(HandOverWait))
+                runtime.Log.Warning($"The rewarded video's reward event took more than {HandOverWait.TotalSeconds:0} s; it is applied when it comes.");
+        }
         lock (_gate)
         {
             if (_loading && !NoFill)
@@ -153,6 +164,7 @@ public sealed class RewardedVideo : IFrameService
         var handlers = OnAdRewarded;
         var log = _runtime?.Log;
         var reward = new Reward("reward", 1);
+        _handOverDue = true;
         RewardDelivery = Task.Run(() =>
         {
             if (handlers is null) return;

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Kobble.Platform.Storage;
 
 /// <summary>
@@ -54,6 +56,59 @@ public abstract class PreferenceStore
     /// frame); <see cref="Flush"/> always tries.
     /// </summary>
     public virtual void FlushWhenDue() => Flush();
+
+    /// <summary>Every entry as the save file holds it: sections "int", "float" and "string", keys in ordinal order.</summary>
+    public byte[] ToJson(bool indented = false)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = indented }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("int");
+            foreach (var kv in Ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("float");
+            foreach (var kv in Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("string");
+            foreach (var kv in Strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// Replaces every entry with those of <paramref name="json"/> (as <see cref="ToJson"/> writes it) and marks the
+    /// store changed. Throws <see cref="JsonException"/> or <see cref="FormatException"/> on anything else.
+    /// </summary>
+    public void ReplaceAll(ReadOnlySpan<byte> json)
+    {
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(json);
+        using (var doc = JsonDocument.ParseValue(ref reader))
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the save is not an object");
+            foreach (var section in doc.RootElement.EnumerateObject())
+                foreach (var e in section.Value.EnumerateObject())
+                    switch (section.Name)
+                    {
+                        case "int": ints[e.Name] = e.Value.GetInt32(); break;
+                        case "float": floats[e.Name] = e.Value.GetSingle(); break;
+                        case "string": strings[e.Name] = e.Value.GetString() ?? ""; break;
+                        default: throw new FormatException($"unknown section '{section.Name}'");
+                    }
+        }
+        Ints.Clear();
+        Floats.Clear();
+        Strings.Clear();
+        foreach (var kv in ints) Ints[kv.Key] = kv.Value;
+        foreach (var kv in floats) Floats[kv.Key] = kv.Value;
+        foreach (var kv in strings) Strings[kv.Key] = kv.Value;
+        IsDirty = true;
+    }
 }
 
 /// <summary>A store kept only in memory (tests, --headless runs without a data folder).</summary>

@@ -51,6 +51,7 @@ public class RewardedVideoTests
     public void The_end_card_stays_until_a_slow_ad_thread_has_raised_the_reward()
     {
         var (rt, video) = Make();
+        rt.Deterministic = false; // as in a window: the loop goes on while the ad thread is late
         using var release = new ManualResetEventSlim(false);
         bool? closedRewarded = null;
         int granted = 0;
