@@ -17,9 +17,19 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0].Equals("soak", StringComparison.OrdinalIgnoreCase))
+        {
+            try { return SoakBench.Run(args[1..]); }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.WriteLine($"soak: {e.Message}");
+                Console.WriteLine("usage: Kobble.Bench soak [--minutes N] [--seed S] [--scene N] [--verify] [--out DIR]");
+                return 2;
+            }
+        }
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()));
+            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()) + ", soak");
             return args.Length == 0 ? 0 : 2;
         }
         run();
