@@ -153,7 +153,7 @@ public static partial class SoakBench
             if (!Step(rt, report)) break;
             if (f % FramesPerSecond == 0)
             {
-                if (player.ReachableButtons().Count > 0) noButtonFrames = 0;
+                if (!player.HasInterface() || player.ReachableButtons().Count > 0) noButtonFrames = 0;
                 else if ((noButtonFrames += FramesPerSecond) >= SoftLockSeconds * FramesPerSecond && lockedOn is null)
                     report.SoftLocks.Add(lockedOn = $"{rt.ActiveScene?.Name}, from {rt.Time.RealTime - SoftLockSeconds:0} s: {Screens(rt.ActiveScene)}");
                 if (noButtonFrames == 0) lockedOn = null;
@@ -309,7 +309,11 @@ public static partial class SoakBench
                 buttons.RemoveAll(Quits);
                 if (buttons.Count > 0) rt.Input.Click(Centre(buttons[random.Next(buttons.Count)]));
             }
-            else if (roll < 71) rt.Input.Click(RandomPoint());
+            else if (roll < 71)
+            {
+                var at = RandomPoint();
+                if (!LandsOnQuit(at)) rt.Input.Click(at);
+            }
             else if (roll < 78)
             {
                 _drag = RandomPoint();
@@ -353,6 +357,16 @@ public static partial class SoakBench
 
         /// <summary>The main menu's Exit ends the game; the soak plays on.</summary>
         static bool Quits(Behaviour b) => b.Node.Name is "ExitButton" || b.Node.Name.Contains("Quit", StringComparison.Ordinal);
+
+        bool LandsOnQuit(Vector2 at)
+        {
+            for (var n = rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(at)?.Node; n is not null; n = n.Parent)
+                if (n.GetBehaviour<Button>() is { } b && Quits(b)) return true;
+            return false;
+        }
+
+        /// <summary>A scene with no interface at all (a showcase) has no screen to judge.</summary>
+        public bool HasInterface() => rt.ActiveScene?.FindBehaviour<Canvas>() is not null;
 
         Vector2 RandomPoint() => new(random.Next(rt.Screen.Width), random.Next(rt.Screen.Height));
 
