@@ -68,11 +68,17 @@ public static class WindowHost
             audio = StartAudio(session);
             renderer = new FrameRenderer(rt);
             var devices = new RaylibDevices();
-            var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
-            rt.Input.AddSource(input);
-
-            UpdateScreen(rt);
-            session.LoadStartScene(options.Scene);
+            // A replay is the run's only input; the window shows it.
+            using var recording = Recording.Begin(session, options);
+            var player = recording.Player;
+            bool recorded = recording.Active;
+            if (player is null)
+            {
+                var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
+                rt.Input.AddSource(input);
+                UpdateScreen(rt);
+                session.LoadStartScene(options.Scene);
+            }
 
             using var signals = new QuitSignals();
             bool xErrorLogged = false;
@@ -107,21 +113,26 @@ public static class WindowHost
                 if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;
                 devices.BeginFrame();
                 if (WindowKeys.FullscreenToggled(devices)) ToggleFullscreen(log);
-                UpdateScreen(rt);
-
-                bool away = focus.Away(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                if (away != rt.IsPaused)
+                if (player is not null)
                 {
-                    log.Info(away ? "The window went to the background: the game pauses." : "The window is back: the game goes on.");
-                    rt.Pause(away);
-                    audio?.SetApplicationPaused(away);
+                    if (player.Finished) break;
+                    player.BeforeStep(rt);
+                    rt.Step(HeadlessHost.FrameSeconds);
                 }
-
-                if (!rt.IsPaused)
+                else
                 {
-                    rt.Step(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                    UpdateScreen(rt);
+                    bool away = focus.Away(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                    if (away != rt.IsPaused)
+                    {
+                        log.Info(away ? "The window went to the background: the game pauses." : "The window is back: the game goes on.");
+                        rt.Pause(away);
+                        audio?.SetApplicationPaused(away);
+                    }
+
+                    if (!rt.IsPaused) rt.Step(fixedStep || recorded ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime());
+                    else if (!recorded) (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
                 }
-                else (notifications as IFrameService)?.OnFrame(rt, Raylib.GetFrameTime());
                 if (cursor.Locked != cursorLocked || cursor.Visible != cursorVisible)
                 {
                     (cursorLocked, cursorVisible) = (cursor.Locked, cursor.Visible);
@@ -136,6 +147,7 @@ public static class WindowHost
                 if (last && options.Screenshot is not null && !Screenshot(session, options.Screenshot))
                 {
                     Raylib.EndDrawing();
+                    recording.End();
                     rt.Shutdown();
                     return 1;
                 }
@@ -144,6 +156,7 @@ public static class WindowHost
                 if (last) break;
             }
             log.Info($"Closing after {rt.Time.FrameCount} frames ({rt.Time.FrameCount / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} a second on average).");
+            recording.End();
             rt.Shutdown();
             return 0;
         }

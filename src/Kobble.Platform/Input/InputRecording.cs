@@ -140,6 +140,20 @@ public sealed class InputRecording
         return true;
     }
 
+    /// <summary>A control's name as one token: '%', '=' and white space as %XX.</summary>
+    internal static string EscapeName(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        foreach (char c in name)
+        {
+            if (c is '%' or '=' || char.IsWhiteSpace(c) || char.IsControl(c)) sb.Append('%').Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    internal static string UnescapeName(string token) => token.Contains('%') ? Uri.UnescapeDataString(token) : token;
+
     internal static string F(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>A headless runtime as the recorded run started: its seed, its wall clock and its save.</summary>
@@ -159,8 +173,8 @@ public sealed class InputRecorder
 {
     readonly GameRuntime _rt;
     readonly TextWriter _out;
-    readonly bool[] _held;
-    readonly float[] _axes;
+    readonly List<bool> _held = [];
+    readonly List<float> _axes = [];
     readonly List<string> _pending = [];
     readonly StringBuilder _line = new();
     Vector2 _pointer;
@@ -173,8 +187,6 @@ public sealed class InputRecorder
     {
         _rt = rt;
         _out = output;
-        _held = new bool[64];
-        _axes = new float[64];
         _screenW = 1280;
         _screenH = 720;
     }
@@ -220,19 +232,21 @@ public sealed class InputRecorder
         }
         foreach (var e in _pending) Add(e);
         _pending.Clear();
-        for (int i = 0; i < input.ButtonCount && i < _held.Length; i++)
+        while (_held.Count < input.ButtonCount) _held.Add(false);
+        while (_axes.Count < input.AxisCount) _axes.Add(0f);
+        for (int i = 0; i < input.ButtonCount; i++)
         {
             bool h = input.HostHeld(i);
             if (h == _held[i]) continue;
             _held[i] = h;
-            Add((h ? "+" : "-") + input.ButtonName(i));
+            Add((h ? "+" : "-") + InputRecording.EscapeName(input.ButtonName(i)));
         }
-        for (int i = 0; i < input.AxisCount && i < _axes.Length; i++)
+        for (int i = 0; i < input.AxisCount; i++)
         {
             float v = input.HostAxis(i);
             if (v.Equals(_axes[i])) continue;
             _axes[i] = v;
-            Add(input.AxisName(i) + "=" + InputRecording.F(v));
+            Add(InputRecording.EscapeName(input.AxisName(i)) + "=" + InputRecording.F(v));
         }
         if (input.PointerPosition != _pointer)
         {
@@ -355,8 +369,8 @@ public sealed class InputPlayer : IInputSource
         int eq = t.IndexOf('=');
         if (eq < 0)
         {
-            if (t[0] == '+') _held.Add(t[1..]);
-            else _held.Remove(t[1..]);
+            if (t[0] == '+') _held.Add(InputRecording.UnescapeName(t[1..]));
+            else _held.Remove(InputRecording.UnescapeName(t[1..]));
             return;
         }
         string name = t[..eq], value = t[(eq + 1)..];
@@ -376,6 +390,7 @@ public sealed class InputPlayer : IInputSource
                 return;
             default:
                 InputRecording.TryFloat(value, out float v);
+                name = InputRecording.UnescapeName(name);
                 if (v == 0) _axes.Remove(name);
                 else _axes[name] = v;
                 return;

@@ -40,7 +40,7 @@ public class InputRecordingTests
         var recorder = InputRecorder.Start(rt, text);
         rt.CreateScene(1);
         var seen = new List<string>();
-        void Watch(GameRuntime r) => seen.Add($"{r.Time.FrameCount}:{r.Input.GetButton(Controls.Jump)}:{r.Input.GetAxis(Controls.VerticleMove)}:{r.Input.PointerDown}:{r.Input.PointerPosition}:{r.IsPaused}:{r.Screen.Width}");
+        void Watch(GameRuntime r) => seen.Add($"{r.Time.FrameCount}:{r.Input.GetButton(Controls.Jump)}:{r.Input.GetButton(Keys.LeftShift)}:{r.Input.GetAxis(Controls.VerticleMove)}:{r.Input.PointerDown}:{r.Input.PointerPosition}:{r.IsPaused}:{r.Screen.Width}");
 
         rt.Step(); Watch(rt);
         rt.Input.Press(Controls.Jump);
@@ -53,13 +53,15 @@ public class InputRecordingTests
         rt.Pause(false);
         rt.Step(); Watch(rt);
         rt.Input.SetAxis(Controls.VerticleMove, 0);
+        rt.Input.Hold(Keys.LeftShift);
         rt.Step(); Watch(rt);
+        rt.Input.Release(Keys.LeftShift);
         rt.Step(); Watch(rt);
         rt.Pause(true);
         recorder.Finish();
 
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["1 +Jump VerticleMove=0.25", "2 -Jump", "3 screen=1000x720 pause resume p=10.5,20 p+", "4 VerticleMove=0 p-", "6 pause", "end 6"], lines[^6..]);
+        Assert.Equal(["1 +Jump VerticleMove=0.25", "2 -Jump", "3 screen=1000x720 pause resume p=10.5,20 p+", "4 +left%20shift VerticleMove=0 p-", "5 -left%20shift", "6 pause", "end 6"], lines[^7..]);
 
         var recording = InputRecording.Parse(new StringReader(text.ToString()));
         Assert.Equal((5, new DateTime(2026, 1, 2, 3, 4, 5)), (recording.Seed, recording.Clock));
@@ -73,7 +75,7 @@ public class InputRecordingTests
         {
             player.BeforeStep(again);
             again.Step();
-            replayed.Add($"{again.Time.FrameCount}:{again.Input.GetButton(Controls.Jump)}:{again.Input.GetAxis(Controls.VerticleMove)}:{again.Input.PointerDown}:{again.Input.PointerPosition}:{again.IsPaused}:{again.Screen.Width}");
+            replayed.Add($"{again.Time.FrameCount}:{again.Input.GetButton(Controls.Jump)}:{again.Input.GetButton(Keys.LeftShift)}:{again.Input.GetAxis(Controls.VerticleMove)}:{again.Input.PointerDown}:{again.Input.PointerPosition}:{again.IsPaused}:{again.Screen.Width}");
         }
         player.Complete(again);
         Assert.Equal(seen, replayed);
