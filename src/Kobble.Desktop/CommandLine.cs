@@ -15,7 +15,6 @@ public sealed record LaunchOptions
     public string? TraceScreens { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
-    public bool SeedGiven { get; init; }
 
     /// <summary>The recording read from <see cref="Replay"/>, once <c>Program</c> has read it.</summary>
     public Kobble.Platform.Input.InputRecording? Recording { get; init; }
@@ -53,6 +52,7 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         error = null;
+        bool seedGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -135,7 +135,8 @@ public static class CommandLine
                                 o = o with { Fps = n };
                                 break;
                             default:
-                                o = o with { Seed = n, SeedGiven = true };
+                                o = o with { Seed = n };
+                                seedGiven = true;
                                 break;
                         }
                         break;
@@ -156,7 +157,7 @@ public static class CommandLine
         {
             if (NamesAFolder(play)) return Fail($"--replay: '{play}' is a folder; give a recording made with --record", out error);
             if (o.Record is not null) return Fail("--record and --replay exclude each other", out error);
-            if (o.SeedGiven || o.Scene is not null) return Fail("--replay: the recording sets the seed and the scene; leave out --seed and --scene", out error);
+            if (seedGiven || o.Scene is not null) return Fail("--replay: the recording sets the seed and the scene; leave out --seed and --scene", out error);
             if (o.Frames is not null) return Fail("--replay runs the recording's own frames; leave out --frames", out error);
         }
         if (o.TraceScreens is string trace && NamesAFolder(trace))

@@ -15,6 +15,8 @@ public sealed class CommandLineTests
         { "--help", new LaunchOptions { Help = true } },
         { "-h --frames 2", new LaunchOptions { Help = true, Frames = 2 } },
         { "--scene 1 --scene 2", new LaunchOptions { Scene = 2 } },
+        { "--headless --scene 2 --frames 60 --record run.replay", new LaunchOptions { Headless = true, Scene = 2, Frames = 60, Record = "run.replay" } },
+        { "--replay run.replay --data-dir d", new LaunchOptions { Replay = "run.replay", DataDir = "d" } },
     };
 
     [Theory]
@@ -48,6 +50,12 @@ public sealed class CommandLineTests
     [InlineData("--screenshot shot.jpg --frames 2", "does not end in .png")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
     [InlineData("--trace-screens /", "--trace-screens: '/' is a folder")]
+    [InlineData("--record", "--record needs a path")]
+    [InlineData("--record /", "--record: '/' is a folder")]
+    [InlineData("--replay a --record b", "--record and --replay exclude each other")]
+    [InlineData("--replay a --seed 3", "the recording sets the seed and the scene")]
+    [InlineData("--replay a --scene 2", "the recording sets the seed and the scene")]
+    [InlineData("--replay a --frames 9", "--replay runs the recording's own frames")]
     [InlineData("--trace-screens=.", "--trace-screens: '.' is a folder")]
     public void Bad_lines_say_what_is_wrong(string line, string message)
     {

@@ -72,6 +72,30 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void A_deterministic_run_applies_a_late_ad_threads_grant_in_the_frame_after_the_countdown()
+    {
+        var (rt, video) = Make();
+        Assert.True(rt.Deterministic); // headless
+        long earnedIn = -1, grantedIn = -1;
+        using var known = new ManualResetEventSlim(false);
+        // The ad thread posts only once the main loop has begun the next frame: too late but for the wait.
+        video.OnAdRewarded += (_, _) =>
+        {
+            known.Wait(TimeSpan.FromSeconds(10));
+            SpinWait.SpinUntil(() => rt.Time.FrameCount > Volatile.Read(ref earnedIn), TimeSpan.FromSeconds(10));
+            rt.Post(() => grantedIn = rt.Time.FrameCount);
+        };
+        video.LoadAd(Request, "unit");
+        rt.Advance(2.1f);
+        video.Show();
+        rt.RunUntil(() => video.HasEarnedReward, 400, "the reward");
+        Volatile.Write(ref earnedIn, rt.Time.FrameCount);
+        known.Set();
+        rt.Step();
+        Assert.Equal(earnedIn + 1, grantedIn);
+    }
+
+    [Fact]
     public void A_video_that_plays_to_the_end_raises_the_reward_off_the_main_thread_then_closes_itself()
     {
         var (rt, video) = Make();
