@@ -73,11 +73,13 @@ public sealed class ReplayRunTests : IDisposable
         var recorder = InputRecorder.Start(rt, text);
         rt.LoadScene(1);
         rt.RunFrames(3);
+        // Past each screen's press guard, as a player's hand would be.
         void Press(string name)
         {
+            rt.RunFrames(30);
             var b = rt.ActiveScene!.FindBehaviours<Button>().First(x => x.Node.Name == name);
             rt.Input.Click(RectTransform.Of(b.Node).ScreenRect.Center);
-            rt.RunFrames(3);
+            rt.RunFrames(30);
         }
         Press("PlayIntro");
         Press("SettingsButton");
@@ -91,18 +93,19 @@ public sealed class ReplayRunTests : IDisposable
         }
         rt.Input.SetPointer(new Vector2(track.X, track.Center.Y), held: false);
         rt.Step();
+        Assert.NotEqual(1f, rt.Prefs.GetFloat(Kobble.State.PrefKeys.SoundVolume)); // the drag moved the slider
         recorder.Finish();
         return text.ToString();
     }
 
-    static HashSet<string> Keys(string savePath)
+    static Dictionary<string, string> Entries(string savePath)
     {
         // Whole: the file parses, every section an object.
         using var doc = JsonDocument.Parse(File.ReadAllBytes(savePath));
-        var keys = new HashSet<string>(StringComparer.Ordinal);
+        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var section in doc.RootElement.EnumerateObject())
-            foreach (var e in section.Value.EnumerateObject()) keys.Add(section.Name + "/" + e.Name);
-        return keys;
+            foreach (var e in section.Value.EnumerateObject()) entries[section.Name + "/" + e.Name] = e.Value.GetRawText();
+        return entries;
     }
 
     [Fact]
@@ -113,9 +116,11 @@ public sealed class ReplayRunTests : IDisposable
         // The run once to its end, so that the recording starts from a save holding every key the run writes.
         File.WriteAllText(In("warm.replay"), SliderRecording(minutes: 0.5));
         Assert.Equal(0, GameProcess.Run(["--headless", "--data-dir", data, "--replay", In("warm.replay")]).ExitCode);
-        File.WriteAllText(In("slider.replay"), SliderRecording(minutes: 6, File.ReadAllBytes(save)));
-        var before = Keys(save);
-        Assert.Contains("float/" + Kobble.State.PrefKeys.SoundVolume, before);
+        File.WriteAllText(In("slider.replay"), SliderRecording(minutes: 20, File.ReadAllBytes(save)));
+        string volume = "float/" + Kobble.State.PrefKeys.SoundVolume;
+        var before = Entries(save).Keys.ToHashSet();
+        Assert.Contains(volume, before);
+        var volumes = new HashSet<string>();
 
         var random = new Random(15);
         var problems = new List<string>();
@@ -126,30 +131,34 @@ public sealed class ReplayRunTests : IDisposable
             foreach (var a in new[] { "exec", GameProcess.DllPath, "--headless", "--data-dir", data, "--replay", In("slider.replay") }) start.ArgumentList.Add(a);
             using (var p = Process.Start(start)!)
             {
-                p.OutputDataReceived += (_, _) => { };
+                var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+                p.OutputDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
                 p.ErrorDataReceived += (_, _) => { };
                 p.BeginOutputReadLine();
                 p.BeginErrorReadLine();
                 bool ended = p.WaitForExit(afterMs); // the moment of the kill, not a wait for the game
                 if (!ended) p.Kill(); // SIGKILL
                 p.WaitForExit();
-                if (ended) problems.Add($"kill {kill}: the replay ended before {afterMs} ms; make the recording longer");
+                if (ended) problems.Add($"kill {kill}: the replay ended (exit {p.ExitCode}) before {afterMs} ms; make the recording longer:\n{string.Join("\n", output.TakeLast(4))}");
             }
-            HashSet<string> now;
-            try { now = Keys(save); }
+            Dictionary<string, string> now;
+            try { now = Entries(save); }
             catch (Exception e) when (e is JsonException or IOException)
             {
                 problems.Add($"kill {kill} at {afterMs} ms: the save does not read back: {e.Message}");
                 continue;
             }
-            var lost = before.Except(now).ToList();
+            var lost = before.Except(now.Keys).ToList();
             if (lost.Count > 0) problems.Add($"kill {kill} at {afterMs} ms: lost {string.Join(", ", lost)}");
-            before.UnionWith(now);
+            before.UnionWith(now.Keys);
+            if (now.TryGetValue(volume, out var v)) volumes.Add(v);
 
             var next = GameProcess.Run(["--headless", "--data-dir", data, "--frames", "1"]);
             if (next.ExitCode != 0) problems.Add($"kill {kill}: the next start failed ({next.ExitCode}): {next.StdErr}");
             if (File.Exists(temp)) problems.Add($"kill {kill}: '{temp}' is still there after the next start");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // The kills came while the slider was being written, not before or after.
+        Assert.True(volumes.Count >= 10, $"the sound volume read back only as {string.Join(", ", volumes)}");
     }
 }
