@@ -20,10 +20,10 @@ public static class Program
         if (args.Length > 0 && args[0].Equals("soak", StringComparison.OrdinalIgnoreCase))
         {
             try { return SoakBench.Run(args[1..]); }
-            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or IOException)
             {
                 Console.WriteLine($"soak: {e.Message}");
-                Console.WriteLine("usage: Kobble.Bench soak [--minutes N] [--seed S] [--scene N] [--verify] [--out DIR]");
+                Console.WriteLine("usage: Kobble.Bench soak [--minutes N] [--seed S] [--scene N] [--verify] [--out DIR]   or   soak --replay FILE");
                 return 2;
             }
         }

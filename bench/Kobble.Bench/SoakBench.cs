@@ -19,9 +19,11 @@ namespace Kobble.Bench;
 /// and resume, now and then a scene change. Reports per scene the exceptions that escaped a frame, error and
 /// warning lines by message, nodes and managed memory at the start and the end, and screens on which no button
 /// could be reached for a minute (a soft lock). With --verify each run is replayed from its recording and must
-/// end in the same state. A failed run's recording is written to the output folder; replay it with
-/// <c>Kobble.Desktop --headless --replay FILE</c>. Exit code 1 when any run failed.
+/// end in the same state. A failed run's recording is written to the output folder; <c>soak --replay FILE</c>
+/// plays it again exactly as the soak ran it (the desktop program's <c>--replay</c> plays it with the desktop's
+/// own services). Exit code 1 when any run failed.
 ///   dotnet run -c Release --project bench/Kobble.Bench -- soak [--minutes N] [--seed S] [--scene N] [--verify] [--out DIR]
+///   dotnet run -c Release --project bench/Kobble.Bench -- soak --replay FILE
 /// </summary>
 public static partial class SoakBench
 {
@@ -79,6 +81,7 @@ public static partial class SoakBench
                 case "--scene": only = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--verify": verify = true; break;
                 case "--out": outDir = Value(); break;
+                case "--replay": return Replay(Value());
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
@@ -101,6 +104,26 @@ public static partial class SoakBench
         int failed = reports.Count(r => r.Failed);
         Console.WriteLine($"soak: {reports.Count} scenes, {reports.Sum(r => r.Minutes):0.#} simulated minutes in {all.Elapsed.TotalSeconds:0.0} s; {(failed == 0 ? "no failures" : $"{failed} failed")}");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays a failed run's recording again, as the soak ran it, and says how it ended.</summary>
+    static int Replay(string path)
+    {
+        InputRecording recording;
+        using (var reader = new StreamReader(path)) recording = InputRecording.Parse(reader);
+        var catalogue = SceneCatalogue.ForGame();
+        var rt = recording.CreateRuntime(catalogue: catalogue);
+        rt.Log.Written += e => { if (e.Level != LogLevel.Info) Console.WriteLine($"{e.Level}: {e.Message}"); };
+        try
+        {
+            Console.WriteLine($"state-hash {InputPlayer.Play(recording, rt)}");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"escaped in frame {rt.Time.FrameCount} ({rt.ActiveScene?.Name}): {e}");
+            return 1;
+        }
     }
 
     static void Print(Report r)
