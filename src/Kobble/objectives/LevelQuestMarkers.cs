@@ -18,6 +18,14 @@ public enum QuestMarkerKind
 /// <summary>Puts quest markers on a chapter's things.</summary>
 public static class LevelQuestMarkers
 {
+    /// <summary>The tag of whatever does the thing in the way <paramref name="how"/> says: the pet's body, head attack or tongue.</summary>
+    public static string TagOf(QuestMarkerKind how) => how switch
+    {
+        QuestMarkerKind.HeadAttack => Tags.DogHeadAttack,
+        QuestMarkerKind.Lick => Tags.DogHead,
+        _ => Tags.Player,
+    };
+
     /// <summary>Marks <paramref name="thing"/> for quest <paramref name="questId"/>; the HUD scores it as <paramref name="nameOfObject"/>.</summary>
     public static Behaviour Add(SceneNode thing, QuestMarkerKind how, string questId, string nameOfObject, int points,
         LevelQuestManager manager, string touchTag = Tags.Player) => how switch

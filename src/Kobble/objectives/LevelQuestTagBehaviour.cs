@@ -13,6 +13,9 @@ public sealed class LevelQuestTagBehaviour : Behaviour
     public LevelQuestManager? LQMReference;
     public ObjectCompleteBehaviour? OCB;
 
+    /// <summary>Off where another marker on the object already shows the hit.</summary>
+    public bool HitEffect = true;
+
     /// <summary>False once the object has counted.</summary>
     public bool checkAll = true;
 
@@ -23,7 +26,7 @@ public sealed class LevelQuestTagBehaviour : Behaviour
     void Touched(SceneNode other)
     {
         if (!checkAll || !LQMReference || !other.CompareTag(tagCheck)) return;
-        LevelQuestManager.ShowHitEffect(other.Position);
+        if (HitEffect) LevelQuestManager.ShowHitEffect(other.Position);
         checkAll = false;
         if (OCB) OCB!.CheckIfComplete();
     }

@@ -5,8 +5,9 @@ using Kobble.Platform.Rendering;
 namespace Kobble.Pet;
 
 /// <summary>
-/// An explosive gas can: the pet's head attack sets it off. It vanishes in a burst of flame and an
-/// <see cref="ExplosionEffect"/> at its place knocks the pet over and throws it clear.
+/// An explosive gas can: the pet's head attack sets it off. It vanishes in a burst of flame and its
+/// <see cref="Explosion"/>, an inactive node carrying an <see cref="ExplosionEffect"/>, comes alive at its place,
+/// knocking the pet over and throwing it clear.
 /// </summary>
 public sealed class GasCanBehaviour : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class GasCanBehaviour : Behaviour
 
     /// <summary>The flame burst, shown on the blast.</summary>
     public SceneNode? Blast;
+
+    /// <summary>The explosion, waiting inactive until the can goes off; made on the blast if the can has none.</summary>
+    public SceneNode? Explosion;
 
     public bool exploded;
 
@@ -32,9 +36,16 @@ public sealed class GasCanBehaviour : Behaviour
     {
         if (exploded) return;
         exploded = true;
-        var blast = Scene.CreateNode("Explosion");
+        var blast = Explosion;
+        if (!blast || blast!.GetBehaviour<ExplosionEffect>() is null)
+        {
+            blast = Scene.CreateNode("Explosion");
+            blast.SetActive(false);
+            blast.AddBehaviour<ExplosionEffect>(e => { e.power = power; e.radius = radius; });
+        }
+        blast.SetParent(null, worldPositionStays: true);
         blast.Position = Node.Position;
-        blast.AddBehaviour<ExplosionEffect>(e => { e.power = power; e.radius = radius; });
+        blast.SetActive(true);
         if (Blast)
         {
             Blast!.SetParent(blast, worldPositionStays: true);

@@ -123,7 +123,85 @@ public class ChapterKitTests
         rt.Input.Press(Platform.Input.Controls.Attack);
         rt.RunFrames(30);
         Assert.True(can.exploded);
-        Assert.NotNull(rt.ActiveScene.FindBehaviour<Kobble.Pet.ExplosionEffect>());
+        Assert.True(can.Explosion!.ActiveSelf, "the can's own explosion goes off");
+        Assert.Null(can.Explosion.Parent);
         Assert.True(pet.GetBehaviour<Kobble.Pet.DogCollisionDetectionScript>()!.firecheck, "the blast sets the pet alight");
+        Assert.True(pet.GetBehaviourInChildren<Platform.Physics.RagdollRig>(includeInactive: true)!.Limp, "the blast knocks the pet over");
+    }
+
+    [Theory]
+    [InlineData(BuildIndices.Park, "Lamps")]
+    [InlineData(BuildIndices.OwnersHouse, "Shelves")]
+    public void A_quest_group_counts_each_of_its_things_once_and_scores_the_whole_group_when_the_last_is_done(int index, string questId)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.LoadScene(index);
+        rt.RunFrames(10);
+        var scene = rt.ActiveScene!;
+        var scorer = scene.FindBehaviours<Kobble.Objectives.ObjectCompleteBehaviour>(includeInactive: true).Single(o => o.Node.Name == questId);
+        var things = scene.FindBehaviours<Kobble.Objectives.LevelQuestTagBehaviour>(includeInactive: true).Where(t => t.OCB == scorer)
+            .Select(t => t.Node).ToList();
+        Assert.Equal(things.Count, scorer.NumberOfTotalObjects);
+        Assert.True(things.Count >= 2);
+        var pet = scene.FindWithTag("Player")!;
+        var hud = Kobble.World.ItemInteractManager.Instance!;
+
+        for (int i = 0; i < things.Count; i++)
+        {
+            var thing = things[i];
+            // start a couple of metres off, trying each side in turn until one is open (walls, other props)
+            var away = Vector3.UnitZ;
+            bool counted = false;
+            for (int side = 0; side < 8 && !counted; side++)
+            {
+                away = ChapterScene.Forward(side * 45f);
+                Teleport(pet, thing.Position + away * 2.2f);
+                counted = WalkInto(rt, pet, thing, () => scorer.tempCount == i + 1, 150);
+            }
+            Assert.True(counted, $"{questId}: thing {i} counts");
+            if (i == 0)
+            {
+                Teleport(pet, thing.Position + away * 2.2f);
+                WalkInto(rt, pet, thing, () => false, 90);
+                Assert.Equal(1, scorer.tempCount); // touched again, it does not count again
+            }
+            bool last = i == things.Count - 1;
+            Assert.Equal(last ? 1 : 0, rt.Log.Entries.Count(e => e.Message == "Objective COmplete"));
+        }
+        string done = ChapterScene.GroupDone(ChapterBook.All.Single(c => PrefKeys.Chapters[c.Chapter].BuildIndex == index).Quests.Single(q => q.QuestID == questId));
+        rt.RunUntil(() => scene.FindBehaviours<Kobble.Platform.UI.Text>().Any(t => string.Equals(t.Content, done, StringComparison.OrdinalIgnoreCase)),
+            300, "the message " + done);
+        Assert.True(hud.Score >= scorer.ItemPoint);
+    }
+
+    static void Teleport(Platform.Nodes.SceneNode pet, Vector3 at)
+    {
+        var body = pet.GetBehaviour<Platform.Physics.Rigidbody>()!;
+        pet.Position = at with { Y = 0.05f };
+        body.Position = pet.Position;
+        body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Steers the pet at <paramref name="target"/> with the move stick, as seen from the camera.</summary>
+    static bool WalkInto(GameRuntime rt, Platform.Nodes.SceneNode pet, Platform.Nodes.SceneNode target, Func<bool> done, int frames)
+    {
+        bool reached = false;
+        for (int f = 0; f < frames && !(reached = done()); f++)
+        {
+            var cam = Platform.Rendering.Camera.Main(rt.ActiveScene!)!.Node;
+            var forward = cam.Forward with { Y = 0 };
+            forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            var to = (target.Position - pet.Position) with { Y = 0 };
+            if (to.LengthSquared() > 1e-6f) to = Vector3.Normalize(to);
+            rt.Input.SetAxis(Platform.Input.Controls.HorizontalMove, Vector3.Dot(to, right) * 0.6f);
+            rt.Input.SetAxis(Platform.Input.Controls.VerticleMove, Vector3.Dot(to, forward) * 0.6f);
+            rt.Step();
+        }
+        rt.Input.SetAxis(Platform.Input.Controls.HorizontalMove, 0f);
+        rt.Input.SetAxis(Platform.Input.Controls.VerticleMove, 0f);
+        return reached || done();
     }
 }

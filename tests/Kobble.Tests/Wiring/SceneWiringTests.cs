@@ -21,14 +21,6 @@ public class SceneWiringTests
         ["extraBigBannerWithIDRightEnableDisable"] = "as the left one",
     };
 
-    /// <summary>Left to the chapter kit, which places them in every chapter; struck off as soon as a chapter does.</summary>
-    static readonly Dictionary<string, string> PlacedByTheChapterKit = new()
-    {
-        ["ExplosionEffect"] = "placed by the chapter kit on explosive things",
-        ["LevelQuestTagBehaviour"] = "placed by the chapter kit with the lick-quest markers",
-        ["ObjectCompleteBehaviour"] = "placed by the chapter kit with the lick-quest markers it counts",
-    };
-
     [Fact]
     public void Every_behaviour_class_of_the_game_is_attached_by_some_scene_of_the_catalogue()
     {
@@ -59,9 +51,9 @@ public class SceneWiringTests
         // a class counts as placed when it, or a class built on it, is attached
         bool Placed(Type t) => attached.Any(t.IsAssignableFrom);
         var missing = classes.Where(t => !Placed(t)).Select(t => t.Name).Order().ToList();
-        var unexplained = missing.Where(m => !Unplaced.ContainsKey(m) && !PlacedByTheChapterKit.ContainsKey(m)).ToList();
+        var unexplained = missing.Where(m => !Unplaced.ContainsKey(m)).ToList();
         Assert.True(unexplained.Count == 0, "No scene attaches: " + string.Join(", ", unexplained));
-        var stale = Unplaced.Keys.Concat(PlacedByTheChapterKit.Keys).Where(k => !missing.Contains(k)).ToList();
+        var stale = Unplaced.Keys.Where(k => !missing.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "Placed now, strike from the list: " + string.Join(", ", stale));
     }
 

@@ -162,7 +162,10 @@ static class ChapterPlace
             e.StartSpeed = 5f; e.SpreadAngle = 180f; e.StartSize = 0.4f; e.EndSize = 0.05f;
             e.StartColor = Palette.Fire; e.EndColor = new Color(0.3f, 0.3f, 0.3f, 0f); e.MaxParticles = 40;
         });
-        can.AddBehaviour<GasCanBehaviour>(g => g.Blast = blast);
+        var explosion = s.CreateNode("Explosion", can);
+        explosion.SetActive(false);
+        explosion.AddBehaviour<ExplosionEffect>(e => { e.power = 10f; e.radius = 4f; });
+        can.AddBehaviour<GasCanBehaviour>(g => { g.Blast = blast; g.Explosion = explosion; });
         return can;
     }
 

@@ -57,7 +57,7 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
         ChapterPlace.Hazards(scene, world, c);
         ChapterPlace.Life(scene, world, c, props);
         var quests = QuestPanelPrefab.Build(ui, PrefKeys.Chapters[c.Chapter].QuestPrefix, Tabs(c));
-        MarkQuests(c, world, quests.Manager);
+        MarkQuests(scene, c, world, quests.Manager);
         var tutorial = TutorialOverlayPrefab.Build(ui);
         yield return 0.55f;
 
@@ -197,25 +197,38 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
     static QuestTab[] Tabs(ChapterDefinition c) =>
         [.. c.Quests.Select(q => new QuestTab { QuestID = q.QuestID, QuestDetails = q.QuestDetails, Count = q.Count })];
 
-    /// <summary>Marks the chapter's things under <paramref name="world"/> for their quests; a quest with nothing to count is refused.</summary>
-    static void MarkQuests(ChapterDefinition c, SceneNode world, LevelQuestManager manager)
+    /// <summary>
+    /// Marks the chapter's things under <paramref name="world"/> for their quests; a quest with nothing to count is
+    /// refused. Each quest's things also count once each towards a group scorer, which pays a bonus when the
+    /// pet has done every one of them.
+    /// </summary>
+    static void MarkQuests(Scene s, ChapterDefinition c, SceneNode world, LevelQuestManager manager)
     {
+        var scorers = s.CreateNode("Quest groups", world);
         foreach (var quest in c.Quests)
         {
-            int marked = 0;
-            var group = world.FindChild(quest.Group);
-            if (group is not null)
-            {
-                foreach (var thing in group.Children)
-                {
-                    if (thing.Name != quest.Thing) continue;
-                    LevelQuestMarkers.Add(Feeler(thing), quest.How, quest.QuestID, quest.NameOfObject, quest.ItemPoint, manager);
-                    marked++;
-                }
-            }
-            if (marked == 0)
+            var things = world.FindChild(quest.Group)?.Children.Where(t => t.Name == quest.Thing).ToList() ?? [];
+            if (things.Count == 0)
                 throw new ChapterDefinitionException(c, $"quest '{quest.QuestID}'", nameof(ChapterQuest.Thing),
                     $"nothing named '{quest.Thing}' in the group '{quest.Group}'");
+            var scorer = s.CreateNode(quest.QuestID, scorers).AddBehaviour<ObjectCompleteBehaviour>(o =>
+            {
+                o.NameOfObject = GroupDone(quest);
+                o.ItemPoint = quest.ItemPoint * things.Count;
+                o.NumberOfTotalObjects = things.Count;
+            });
+            foreach (var thing in things)
+            {
+                var feeler = Feeler(thing);
+                LevelQuestMarkers.Add(feeler, quest.How, quest.QuestID, quest.NameOfObject, quest.ItemPoint, manager);
+                feeler.AddBehaviour<LevelQuestTagBehaviour>(t =>
+                {
+                    t.tagCheck = LevelQuestMarkers.TagOf(quest.How);
+                    t.LQMReference = manager;
+                    t.OCB = scorer;
+                    t.HitEffect = false; // the quest marker beside it already shows the hit
+                });
+            }
         }
     }
 
@@ -232,6 +245,14 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
             if (Tagged(child, tag) is SceneNode found) return found;
         return null;
     }
+
+    /// <summary>What the player reads when every thing of a quest's group is done: "Every pigeon licked!".</summary>
+    public static string GroupDone(ChapterQuest quest) => $"Every {quest.NameOfObject.ToLowerInvariant()} " + quest.How switch
+    {
+        QuestMarkerKind.Lick => "licked!",
+        QuestMarkerKind.HeadAttack => "smashed!",
+        _ => "found!",
+    };
 
     /// <summary>A level: its targets, start point and time coin under the level's node.</summary>
     static SceneNode BuildLevel(Scene s, SceneNode holder, int index, ChapterLevel level, GameManagerScript gms, LevelUiPrefab ui)
