@@ -48,7 +48,8 @@ public static class LevelIntroCamera
     {
         var canvas = scene.CreateNode("Intro skip", intro);
         canvas.AddBehaviour<Canvas>(c => c.SortOrder = 50);
-        var skip = TextButton(scene, canvas, "Skip", "Skip", BottomRight, new Vector2(-60, -60), new Vector2(260, 100), Grey, SpriteIcon.ArrowRight, 40f);
+        // bottom centre, between the stick and the action buttons, so it covers no control
+        var skip = TextButton(scene, canvas, "Skip", "Skip", BottomCenter, new Vector2(0, -60), new Vector2(260, 100), Grey, SpriteIcon.ArrowRight, 40f);
         var fun = skip.Node.AddBehaviour<SkipButtonFun>(f => f.DeactivateObj = [intro]);
         skip.OnClick.AddListener(fun, static f => f.ActivateObjects());
         intro.AddBehaviour<HideAfter>(h => h.Seconds = DogIntroCameraHandler.HandOverSeconds + 0.1f);
