@@ -153,7 +153,7 @@ public sealed class ThirdPersonCamera : Behaviour
         float radius = collisionRadius;
         for (int i = 0; i < 3; i++, radius *= 0.35f)
         {
-            if (!world.SphereCast(from, radius, back, wanted, out var hit, _blocks)) return wanted;
+            if (!world.SphereCast(from, radius, back, wanted, out var hit, _blocks, includeCameraOnly: true)) return wanted;
             if (hit.Distance > 0f) return Math.Clamp(hit.Distance - wallOffset, MathF.Min(0.05f, wanted), wanted);
         }
         return MathF.Min(minDistance, wanted); // the looked-at point is itself inside something

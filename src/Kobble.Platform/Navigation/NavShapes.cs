@@ -12,7 +12,7 @@ internal static class NavShapes
     {
         foreach (var c in scene.FindBehaviours<Collider>())
         {
-            if (!c.Enabled || c.IsTrigger || c.AttachedRigidbody != null) continue;
+            if (!c.Enabled || c.IsTrigger || c.CameraOnly || c.AttachedRigidbody != null) continue;
             if (c.Node.GetBehaviourInParent<NavMeshAgent>() != null) continue; // walkers are not ground
             var world = c.Node.WorldMatrix;
             switch (c)

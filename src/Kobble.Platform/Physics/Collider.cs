@@ -12,7 +12,7 @@ namespace Kobble.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    bool _isTrigger;
+    bool _isTrigger, _cameraOnly;
     Vector3 _center;
 
     // the physics world's bookkeeping (never copied)
@@ -36,6 +36,16 @@ public abstract class Collider : Behaviour
     {
         get => _isTrigger;
         set { if (_isTrigger != value) { _isTrigger = value; Changed(); } }
+    }
+
+    /// <summary>
+    /// A volume only the view sweeps see (a query that asks for it, such as the follow camera's): it touches no
+    /// body, meets no trigger, is no ground for the walk map, and other queries pass through it.
+    /// </summary>
+    public bool CameraOnly
+    {
+        get => _cameraOnly;
+        set { if (_cameraOnly != value) { _cameraOnly = value; Changed(); } }
     }
 
     /// <summary>The shape's centre in the node's local space.</summary>

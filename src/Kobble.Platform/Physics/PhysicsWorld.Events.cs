@@ -279,7 +279,7 @@ public sealed partial class PhysicsWorld
                     var other = candidate.Collider;
                     var otherShape = (Jitter2.Collision.Shapes.RigidBodyShape)_candidates[i];
                     var otherBody = otherShape.RigidBody;
-                    if (other.IsTrigger || ReferenceEquals(otherBody, body)) continue;
+                    if (other.IsTrigger || other.CameraOnly || ReferenceEquals(otherBody, body)) continue;
                     if (other.Owner is { DetectCollisions: false }) continue;
                     if (trigger.Owner is null && other.Owner is null) continue; // static against static: never meet
                     if (trigger.Group != 0 && trigger.Group == other.Group) continue;

@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
 {
     DynamicTree.RayCastFilterPre _rayPre = null!;
     DynamicTree.RayCastFilterPost _rayPost = null!;
-    bool _rayTriggers;
+    bool _rayTriggers, _queryCameraOnly;
     int _rayIgnoreGroup, _queryStamp;
 
     /// <summary>
@@ -42,11 +42,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The first collider a sphere of <paramref name="radius"/> touches when swept from <paramref name="origin"/>
     /// along <paramref name="direction"/> within <paramref name="maxDistance"/>; one the sphere already touches at the
-    /// start is hit at distance 0. Triggers are skipped unless asked for, and so is every collider
-    /// <paramref name="accept"/> refuses. The hit's point is on the collider.
+    /// start is hit at distance 0. Triggers and camera-only volumes are skipped unless asked for, and so is every
+    /// collider <paramref name="accept"/> refuses. The hit's point is on the collider.
     /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
-        Func<Collider, bool>? accept = null, bool includeTriggers = false)
+        Func<Collider, bool>? accept = null, bool includeTriggers = false, bool includeCameraOnly = false)
     {
         hit = default;
         float length = direction.Length();
@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
         _sweepPre ??= SweepPreFilter;
         _rayTriggers = includeTriggers;
         _sweepAccept = accept;
+        _queryCameraOnly = includeCameraOnly;
         JVector from = origin, along = direction / length;
         bool found;
         IDynamicTreeProxy? proxy;
@@ -65,22 +66,22 @@ public sealed partial class PhysicsWorld
             found = _world.DynamicTree.SweepCastSphere(radius, from, along, maxDistance, _sweepPre, null,
                 out proxy, out _, out pointB, out normal, out lambda);
         }
-        finally { _sweepAccept = null; }
+        finally { _sweepAccept = null; _queryCameraOnly = false; }
         if (!found || proxy is not IColliderShape shape) return false;
         hit = new RaycastHit(shape.Collider, pointB, normal, lambda);
         return true;
     }
 
     bool SweepPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && Queryable(s.Collider, _rayTriggers) && (_sweepAccept is null || _sweepAccept(s.Collider));
+        proxy is IColliderShape s && Queryable(s.Collider, _rayTriggers, _queryCameraOnly) && (_sweepAccept is null || _sweepAccept(s.Collider));
 
     bool RayPreFilter(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape s && Queryable(s.Collider, _rayTriggers) && (_rayIgnoreGroup == 0 || s.Collider.Group != _rayIgnoreGroup);
 
     static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
-    static bool Queryable(Collider c, bool includeTriggers) =>
-        (includeTriggers || !c.IsTrigger || c is MeshCollider) && c.Owner is not { DetectCollisions: false };
+    static bool Queryable(Collider c, bool includeTriggers, bool includeCameraOnly = false) =>
+        (includeTriggers || !c.IsTrigger || c is MeshCollider) && (includeCameraOnly || !c.CameraOnly) && c.Owner is not { DetectCollisions: false };
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every collider that overlaps the sphere, each once,

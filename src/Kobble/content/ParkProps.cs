@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using static Kobble.Content.Parts;
 
@@ -17,9 +18,9 @@ public static class ParkProps
         var t = Group(s, parent, "Tree", at);
         t.LocalScale = new Vector3(scale);
         Cylinder(s, t, "Trunk", V(0, 1.1f, 0), 0.35f, 2.2f, Palette.Bark, texture: Surface.Wood);
-        Ball(s, t, "Crown", V(0, 3.0f, 0), 2.6f, leaves);
-        Ball(s, t, "CrownSide", V(0.7f, 2.5f, 0.3f), 1.6f, leaves);
-        Ball(s, t, "CrownTop", V(-0.4f, 3.7f, -0.2f), 1.5f, Palette.LeavesLight);
+        Leaves(Ball(s, t, "Crown", V(0, 3.0f, 0), 2.6f, leaves));
+        Leaves(Ball(s, t, "CrownSide", V(0.7f, 2.5f, 0.3f), 1.6f, leaves));
+        Leaves(Ball(s, t, "CrownTop", V(-0.4f, 3.7f, -0.2f), 1.5f, Palette.LeavesLight));
         Solid(t, V(0.45f, 2.2f, 0.45f), V(0, 1.1f, 0));
         return t;
     }
@@ -29,11 +30,21 @@ public static class ParkProps
         var t = Group(s, parent, "Pine", at);
         t.LocalScale = new Vector3(scale);
         Cylinder(s, t, "Trunk", V(0, 0.6f, 0), 0.3f, 1.2f, Palette.Bark);
-        Cone(s, t, "Low", V(0, 1.2f, 0), 2.4f, 1.8f, Palette.Hedge);
-        Cone(s, t, "Mid", V(0, 2.2f, 0), 1.8f, 1.5f, Palette.Leaves);
-        Cone(s, t, "Top", V(0, 3.1f, 0), 1.1f, 1.2f, Palette.LeavesLight);
+        Leaves(Cone(s, t, "Low", V(0, 1.2f, 0), 2.4f, 1.8f, Palette.Hedge), round: false);
+        Leaves(Cone(s, t, "Mid", V(0, 2.2f, 0), 1.8f, 1.5f, Palette.Leaves), round: false);
+        Leaves(Cone(s, t, "Top", V(0, 3.1f, 0), 1.1f, 1.2f, Palette.LeavesLight), round: false);
         Solid(t, V(0.4f, 1.2f, 0.4f), V(0, 0.6f, 0));
         return t;
+    }
+
+    /// <summary>
+    /// Foliage the pet runs through but the follow camera stops at, so the view never ends up inside a crown:
+    /// a camera-only volume filling the part's unit shape (a ball, or a cone's box).
+    /// </summary>
+    static void Leaves(SceneNode part, bool round = true)
+    {
+        if (round) part.AddBehaviour<SphereCollider>(c => { c.Radius = 0.5f; c.CameraOnly = true; });
+        else part.AddBehaviour<BoxCollider>(c => { c.Size = Vector3.One; c.CameraOnly = true; });
     }
 
     /// <summary>A hedge from a to b, 1.1 m tall: the pet cannot pass.</summary>
