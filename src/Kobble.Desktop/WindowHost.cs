@@ -106,6 +106,7 @@ public static class WindowHost
             if (notifications is not null && notifier.Available)
                 notifications.NotificationReceived += n => { if (rt.IsPaused) notifier.Show(n.Notification); };
             bool cursorVisible = true, cursorLocked = false;
+            Action takePhotos = () => TakePhotos(rt, log);
             // KOBBLE_FIXED_STEP=1: every frame is 1/60 s of game time, so a given frame draws the same picture each run
             bool fixedStep = Environment.GetEnvironmentVariable("KOBBLE_FIXED_STEP") == "1";
             for (long frame = 1; ; frame++)
@@ -143,7 +144,7 @@ public static class WindowHost
 
                 bool last = options.Frames is int n && frame >= n;
                 Raylib.BeginDrawing();
-                renderer.Draw(rt.ActiveScene, rt.Screen.Width, rt.Screen.Height, Raylib.GetFrameTime());
+                renderer.Draw(rt.ActiveScene, rt.Screen.Width, rt.Screen.Height, Raylib.GetFrameTime(), takePhotos);
                 if (last && options.Screenshot is not null && !Screenshot(session, options.Screenshot))
                 {
                     Raylib.EndDrawing();
@@ -220,6 +221,35 @@ public static class WindowHost
     {
         rt.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         rt.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Serves the game's photo requests with the world drawn so far this frame, before the interface.</summary>
+    static void TakePhotos(Kobble.Platform.GameRuntime rt, GameLog log)
+    {
+        var capture = rt.FindService<PhotoCapture>();
+        if (capture is null || !capture.TryTake(out var path)) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string? error = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
+            if (!Raylib.ExportImage(image, path)) error = "the picture could not be written";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        finally { Raylib.UnloadImage(image); }
+        if (error is null) log.Info($"Photo saved to '{path}'.");
+        else log.Error($"Cannot save the photo '{path}': {error}");
+        capture.Finish(path, error);
+        while (capture.TryTake(out var more)) capture.Finish(more, WriteCopy(path, more, error));
+    }
+
+    /// <summary>A second request within one frame gets the same view.</summary>
+    static string? WriteCopy(string from, string to, string? firstError)
+    {
+        if (firstError is not null) return firstError;
+        try { File.Copy(from, to, overwrite: false); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

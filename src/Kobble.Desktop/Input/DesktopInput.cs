@@ -50,6 +50,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         new(Controls.InteractionButt, KeyboardKey.R, KeyboardKey.Null, GamepadButton.RightTrigger1),
         new(Controls.TimeButton, KeyboardKey.T, KeyboardKey.Null, GamepadButton.MiddleLeft),
         new(Controls.PauseButton, KeyboardKey.Escape, KeyboardKey.P, GamepadButton.MiddleRight),
+        new(Controls.PhotoMode, KeyboardKey.F12, KeyboardKey.PrintScreen, GamepadButton.LeftThumb),
     ];
 
     // Menus and dialogs: Escape or B back, Enter or A press, the arrows or the d-pad move the focus.

@@ -40,11 +40,15 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The size the 3D view was drawn at in the last frame.</summary>
     public (int Width, int Height) ViewSizeLastFrame { get; private set; }
 
-    /// <summary>Draws the frame; <paramref name="frameSeconds"/> (the last frame's length) steers the automatic render scale.</summary>
-    public void Draw(Scene? scene, int width, int height, float frameSeconds = 0f)
+    /// <summary>
+    /// Draws the frame; <paramref name="frameSeconds"/> (the last frame's length) steers the automatic render scale.
+    /// <paramref name="afterView"/> runs once the world is on the screen and before the interface (photos).
+    /// </summary>
+    public void Draw(Scene? scene, int width, int height, float frameSeconds = 0f, Action? afterView = null)
     {
         Scale.Update(RenderScale.Setting(_rt.Prefs), frameSeconds);
         DrawView(scene, width, height);
+        afterView?.Invoke();
         DrawInterface(scene, width, height);
     }
 

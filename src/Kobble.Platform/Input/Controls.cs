@@ -17,7 +17,9 @@ public static class Controls
     public const string FeedButton = "FeedButton";
     public const string InteractionButt = "InteractionButt";
     public const string PauseButton = "PauseButton";
+    /// <summary>Opens photo mode in a level; in photo mode it takes the picture.</summary>
+    public const string PhotoMode = "PhotoMode";
 
     public static readonly string[] Axes = [HorizontalMove, VerticleMove, HorizontalTouch, VerticleTouch];
-    public static readonly string[] Buttons = [Jump, Attack, Sad, Run, Toungue, TimeButton, FeedButton, InteractionButt, PauseButton];
+    public static readonly string[] Buttons = [Jump, Attack, Sad, Run, Toungue, TimeButton, FeedButton, InteractionButt, PauseButton, PhotoMode];
 }

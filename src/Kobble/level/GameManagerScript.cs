@@ -81,6 +81,9 @@ public sealed class GameManagerScript : Behaviour
     /// <summary>True while the pause dialog is up: the world stands still (time scale 0).</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>While photo mode is on, Escape is its way back, not the pause button.</summary>
+    public bool PhotoModeOn;
+
     /// <summary>
     /// True while the player is actually playing: free roam, or a mission whose objectives have started, not yet won,
     /// with none of the level's dialogs up. The pet's energy drains only then, and level clocks run only then.
@@ -150,7 +153,7 @@ public sealed class GameManagerScript : Behaviour
     {
         // the dialog closed some other way: the world goes on
         if (IsPaused && PauseMenu && !PauseMenu!.ActiveSelf) Resume();
-        if (!Runtime.Input.GetButtonDown(Controls.PauseButton)) return;
+        if (!Runtime.Input.GetButtonDown(Controls.PauseButton) || PhotoModeOn) return;
         if (IsPaused) UnPause();
         else Pause();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kobble.Cameras;
 using Kobble.Platform;
 using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
@@ -12,8 +13,18 @@ namespace Kobble.Tests.Camera;
 
 public class PhotoModeTests
 {
-    [Fact]
-    public void The_pause_dialogs_photo_mode_flies_a_free_camera_with_the_interface_hidden_and_Back_returns_to_the_dialog()
+    sealed class Photo
+    {
+        public required GameRuntime Rt;
+        public required Scene Scene;
+        public required SceneNode Ui, Pause, Pet;
+        public required Platform.Rendering.Camera Game;
+        public required PhotoModeScript Script;
+        public SceneNode Flying => Script.FlyingCamera!;
+    }
+
+    /// <summary>Free roam in the Park, photo mode entered with the photo key or from the pause dialog.</summary>
+    static Photo Enter(bool fromPause)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(PrefKeys.GameModeSelect, 1);
@@ -22,31 +33,126 @@ public class PhotoModeTests
         rt.RunFrames(5);
         var scene = rt.ActiveScene!;
         var game = Platform.Rendering.Camera.Main(scene)!;
-        rt.Input.Press(Controls.PauseButton);
-        rt.RunFrames(3);
-        var pause = scene.Find("Pause dialog")!;
-        Click(rt, pause.FindDeep("Photo mode")!);
+        if (fromPause)
+        {
+            rt.Input.Press(Controls.PauseButton);
+            rt.RunFrames(3);
+            Click(rt, scene.Find("Pause dialog")!.FindDeep("Photo mode")!);
+        }
+        else
+        {
+            rt.Input.Press(Controls.PhotoMode);
+            rt.RunFrames(2);
+        }
+        return new Photo
+        {
+            Rt = rt, Scene = scene, Game = game, Pet = scene.FindWithTag("Player")!, Script = scene.FindBehaviour<PhotoModeScript>()!,
+            Ui = scene.FindBehaviours<Platform.UI.Canvas>(includeInactive: true).Single(c => c.Node.Name == "Level UI").Node,
+            Pause = scene.FindBehaviours<Platform.UI.Canvas>(includeInactive: true).Single(c => c.Node.Name == "Level UI").Node.FindDeep("Pause dialog")!,
+        };
+    }
 
-        var ui = scene.FindBehaviours<Platform.UI.Canvas>(includeInactive: true).Single(c => c.Node.Name == "Level UI").Node;
-        Assert.False(ui.ActiveSelf);
-        var photo = Platform.Rendering.Camera.Main(scene)!;
-        Assert.NotSame(game, photo);
-        Assert.True(Vector3.Distance(game.Node.Position, photo.Node.Position) < 0.05f, "the free camera starts where the game camera was");
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Photo_mode_stills_the_world_hides_the_interface_flies_free_and_Escape_returns_where_it_was_entered(bool fromPause)
+    {
+        var p = Enter(fromPause);
+        var rt = p.Rt;
+        Assert.True(p.Script.On);
+        Assert.False(p.Ui.ActiveSelf, "the interface hides");
+        Assert.Equal(0f, rt.Time.TimeScale);
+        var photo = Platform.Rendering.Camera.Main(p.Scene)!;
+        Assert.NotSame(p.Game, photo);
+        Assert.True(Vector3.Distance(p.Game.Node.Position, photo.Node.Position) < 0.05f, "the free camera starts where the game camera was");
         Assert.False(rt.GetService<CursorState>().Visible);
+        Assert.Empty(rt.GetService<PhotoCapture>().Requested); // the key that opens photo mode takes no picture
 
+        var petAt = p.Pet.Position;
         rt.Input.SetAxis(Keys.Vertical, 1f);                      // W
         rt.RunFrames(30);
         rt.Input.SetAxis(Keys.Vertical, 0f);
-        Assert.True(Vector3.Distance(game.Node.Position, photo.Node.Position) > 1f, "the free camera flew off");
+        Assert.True(Vector3.Distance(p.Game.Node.Position, photo.Node.Position) > 1f, "the free camera flew off");
+        float yaw = photo.Node.EulerAngles.Y;
+        rt.Input.SetAxis(Controls.HorizontalTouch, 1f);           // the right stick turns it
+        rt.RunFrames(20);
+        rt.Input.SetAxis(Controls.HorizontalTouch, 0f);
+        Assert.True(MathF.Abs(Platform.MathUtil.DeltaAngle(yaw, photo.Node.EulerAngles.Y)) > 10f, "the view turned");
+        Assert.True(Vector3.Distance(petAt, p.Pet.Position) < 1e-3f, "the world holds still");
 
-        rt.Input.Press(Keys.Escape);                               // the pointer, to press Back
+        rt.Input.Press(Keys.Escape);
+        rt.Input.Press(Controls.PauseButton);                     // Escape is the pause button too
+        rt.RunFrames(3);
+        Assert.False(p.Script.On);
+        Assert.True(p.Ui.ActiveSelf);
+        Assert.Same(p.Game, Platform.Rendering.Camera.Main(p.Scene));
+        Assert.Equal(fromPause, p.Pause.ActiveInHierarchy);
+        Assert.Equal(fromPause ? 0f : 1f, rt.Time.TimeScale);
+        Assert.True(rt.GetService<CursorState>().Visible);
+    }
+
+    [Fact]
+    public void The_free_camera_stays_over_the_ground_and_within_thirty_metres_of_the_pet()
+    {
+        var p = Enter(fromPause: false);
+        var rt = p.Rt;
+        rt.Input.SetAxis(Controls.VerticleTouch, -1f);            // look straight down
+        rt.RunFrames(90);
+        rt.Input.SetAxis(Controls.VerticleTouch, 0f);
+        rt.Input.SetAxis(Keys.Vertical, 1f);
+        rt.Input.Hold(Keys.LeftShift);
+        float lowest = float.MaxValue;
+        for (int f = 0; f < 300; f++)
+        {
+            rt.Step();
+            lowest = MathF.Min(lowest, p.Flying.Position.Y);
+        }
+        Assert.True(lowest >= PhotoModeScript.GroundClearance - 0.05f, $"dived to {lowest}");
+        Assert.True(lowest < 0.6f, $"reached the ground ({lowest})");
+
+        rt.Input.SetAxis(Controls.VerticleTouch, 1f);             // level, and away
+        rt.RunFrames(60);
+        rt.Input.SetAxis(Controls.VerticleTouch, 0.3f);
+        float furthest = 0f;
+        for (int f = 0; f < 600; f++)
+        {
+            rt.Step();
+            furthest = MathF.Max(furthest, Vector3.Distance(p.Flying.Position, p.Pet.Position + Vector3.UnitY * 0.5f));
+        }
+        Assert.True(furthest <= PhotoModeScript.MaxDistance + 0.01f, $"went {furthest} m from the pet");
+        Assert.True(furthest > PhotoModeScript.MaxDistance - 1f, $"only {furthest} m: the flight was stopped early at {p.Flying.Position}");
+    }
+
+    [Fact]
+    public void The_photo_key_asks_for_a_picture_under_the_pictures_folder_and_a_toast_names_the_saved_file()
+    {
+        var p = Enter(fromPause: true);
+        var rt = p.Rt;
+        var capture = rt.GetService<PhotoCapture>();
+        Assert.Empty(capture.Requested);
+        rt.Input.Press(Controls.PhotoMode);
+        rt.RunFrames(1);
+        Assert.True(p.Script.On, "the photo key in photo mode takes a picture, and stays");
+        var path = Assert.Single(capture.Requested);
+        Assert.Equal(Path.Combine(PicturesFolder.Current(), "Kobble"), Path.GetDirectoryName(path));
+        Assert.EndsWith(".png", path);
+        Assert.True(capture.TryTake(out var taken) && taken == path);
+
         rt.RunFrames(2);
-        Assert.True(rt.GetService<CursorState>().Visible);
-        Click(rt, scene.Find("Photo mode")!.FindChild("Back")!);
-        Assert.True(ui.ActiveSelf);
-        Assert.True(pause.ActiveInHierarchy);
-        Assert.Same(game, Platform.Rendering.Camera.Main(scene));
-        Assert.True(rt.GetService<CursorState>().Visible);
+        rt.Input.Press(Controls.PhotoMode);                       // a second picture in the same second gets a name of its own
+        rt.RunFrames(1);
+        Assert.Equal(2, capture.Requested.Distinct().Count());
+
+        capture.Finish(path, null);
+        rt.RunFrames(1);
+        var toast = p.Script.Toast!;
+        Assert.True(toast.Node.ActiveInHierarchy);
+        Assert.Contains(Path.GetFileName(path), toast.Content);
+        rt.Advance(PhotoModeScript.ToastSeconds + 0.5f);
+        Assert.False(toast.Node.ActiveInHierarchy, "the toast goes");
+        capture.Finish(path, "disk full");
+        rt.RunFrames(1);
+        Assert.Contains("disk full", toast.Content);
     }
 
     [Fact]

@@ -8,18 +8,18 @@ using static Kobble.Scenes.Prefabs.UiKit;
 namespace Kobble.Scenes.Prefabs;
 
 /// <summary>
-/// The pause dialog's photo mode: the level stands still while a free camera flies round it with the interface
-/// hidden. The pointer is held in the window while flying; Esc lets it go to press "Back", which returns to the
-/// pause dialog.
+/// Photo mode, from the pause dialog or the photo key (F12): the level stands still while a free camera flies round
+/// the pet with the interface hidden; the photo key saves the view and Esc (or "Back") returns.
 /// </summary>
 public static class PhotoModePrefab
 {
-    public const string Hint = "W A S D fly, Space and Ctrl rise and sink, Shift faster, V and B zoom, E and Q turn the sun. Esc shows the pointer.";
+    public const string Hint = "F12 saves a picture. W A S D fly, hold the right button to look, Space and Ctrl rise and sink, Shift faster, V and B zoom, E and Q turn the sun. Esc goes back.";
 
     public sealed class Parts
     {
         public required SceneNode Root, Camera;
         public required Button OpenButton, BackButton;
+        public required PhotoModeScript Script;
     }
 
     /// <param name="levelUi">the canvas hidden while flying (the pause dialog waits inside it)</param>
@@ -41,27 +41,23 @@ public static class PhotoModePrefab
         bar.RaycastTarget = false;
         Label(bar.Node, "Text", Hint, 34, Center, Vector2.Zero, new Vector2(1440, 100)).Wrap = true;
         var back = TextButton(scene, root, "Back", "Back", BottomCenter, new Vector2(0, -50), new Vector2(320, 110), Grey, SpriteIcon.ArrowLeft, 44f);
+        var toastBar = Panel(root, "Saved", BottomCenter, new Vector2(0, -190), new Vector2(1500, 90), Ink.WithAlpha(0.8f), 40);
+        toastBar.RaycastTarget = false;
+        var toast = Label(toastBar.Node, "Text", "", 34, Center, Vector2.Zero, new Vector2(1440, 80), color: Color.White);
+        toast.Wrap = true;
+        toastBar.Node.SetActive(false);
         root.AddBehaviour<ObjectActivatorScript>(o => o.OBJ = [cameraNode]);
         root.AddBehaviour<EnableCameraScript>(e => e.DisableObject = levelUi);
         root.AddBehaviour<HideMouse>();
-        back.OnClick.AddListener(() =>
+
+        var script = scene.CreateNode("Photo mode key").AddBehaviour<PhotoModeScript>(p =>
         {
-            root.SetActive(false);
-            levelUi.SetActive(true);
+            p.Root = root; p.FlyingCamera = cameraNode; p.LevelUi = levelUi; p.Toast = toast;
         });
+        back.OnClick.AddListener(script, static p => p.Leave());
 
         var open = IconButton(pauseCard, "Photo mode", SpriteIcon.Camera, Calm, TopRight, new Vector2(-30, 30), 110);
-        open.OnClick.AddListener(() =>
-        {
-            // start from where the game's camera is, with the scene's sun to turn
-            if (Camera.Main(scene) is { } game)
-            {
-                cameraNode.Position = game.Node.Position;
-                cameraNode.Rotation = game.Node.Rotation;
-            }
-            fly.sun = scene.Find("Sun");
-            root.SetActive(true);
-        });
-        return new Parts { Root = root, Camera = cameraNode, OpenButton = open, BackButton = back };
+        open.OnClick.AddListener(script, static p => p.Enter(fromPlay: false));
+        return new Parts { Root = root, Camera = cameraNode, OpenButton = open, BackButton = back, Script = script };
     }
 }
