@@ -38,6 +38,7 @@ public sealed class PhotoModeScript : Behaviour
 
     public bool On => Root && Root!.ActiveSelf;
 
+    readonly List<SceneNode> _hidden = [];
     float _toastLeft;
     long _enteredOnFrame = -1;
     float _yaw, _pitch;
@@ -68,6 +69,7 @@ public sealed class PhotoModeScript : Behaviour
         var fly = FlyingCamera.GetBehaviour<Flythrough>();
         if (fly) fly!.sun = Scene.Find("Sun");
         ShowToast(false);
+        HideOtherInterface();
         Root!.SetActive(true);
         _last = FlyingCamera.Position;
         _enteredOnFrame = Runtime.Time.FrameCount; // the key that opened photo mode takes no picture
@@ -79,10 +81,26 @@ public sealed class PhotoModeScript : Behaviour
         if (!On) return;
         Root!.SetActive(false);
         if (LevelUi) LevelUi!.SetActive(true);
+        foreach (var node in _hidden)
+            if (node) node.SetActive(true);
+        _hidden.Clear();
         if (GMS)
         {
             GMS!.PhotoModeOn = false;
             if (FromPlay) GMS.UnPause();
+        }
+    }
+
+    /// <summary>Every other interface on screen goes too (a fly-in's "Skip"); the level's own is hidden with <see cref="LevelUi"/>.</summary>
+    void HideOtherInterface()
+    {
+        _hidden.Clear();
+        foreach (var canvas in Scene.FindBehaviours<Canvas>())
+        {
+            var node = canvas.Node;
+            if (node == Root || node == LevelUi || !node.ActiveSelf || canvas.Node.Parent?.GetBehaviourInParent<Canvas>() is not null) continue;
+            node.SetActive(false);
+            _hidden.Add(node);
         }
     }
 

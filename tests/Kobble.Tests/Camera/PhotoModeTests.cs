@@ -156,6 +156,23 @@ public class PhotoModeTests
     }
 
     [Fact]
+    public void Photo_mode_over_a_fly_in_hides_its_skip_button_until_it_goes_back()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 0);
+        rt.LoadScene(2);
+        rt.RunFrames(5);
+        var skip = rt.ActiveScene!.Find("Intro Camera")!.FindDeep("Skip")!;
+        Assert.True(skip.ActiveInHierarchy);
+        rt.Input.Press(Controls.PhotoMode);
+        rt.RunFrames(2);
+        Assert.False(skip.ActiveInHierarchy);
+        rt.Input.Press(Keys.Escape);
+        rt.RunFrames(2);
+        Assert.True(skip.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Skip_ends_the_fly_in_of_a_mission_level_at_once_behind_the_pet()
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
