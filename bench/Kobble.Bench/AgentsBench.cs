@@ -66,6 +66,34 @@ public static class AgentsBench
         Measure(capsules: true, print: false); // a first round for the JIT
         Measure(capsules: true, print: true);
         Measure(capsules: false, print: true);
+        ChapterMaps();
+    }
+
+    /// <summary>Each chapter's own map: what its load spends on it, and a rebuild into the last build's arrays.</summary>
+    static void ChapterMaps()
+    {
+        Console.WriteLine("chapter maps (built as the load's last step):");
+        foreach (int index in new[] { 2, 3, 4, 5, 6 })
+        {
+            var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+            if (!rt.Scenes.TryGet(index, out _)) continue;
+            rt.FlushStoreEachFrame = false;
+            rt.LoadScene(index);
+            var map = rt.ActiveScene!.FindSystem<NavMap>();
+            if (map is null) continue;
+            double best = double.MaxValue;
+            long bytes = 0;
+            for (int i = 0; i < 5; i++)
+            {
+                map.Invalidate();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                map.Build();
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            Console.WriteLine($"  scene {index} ({rt.ActiveScene.Name}): {map.BuiltCellSize} m cells, rebuild {best:F1} ms (best of 5), {bytes / 1024.0:F0} KB allocated");
+        }
     }
 
     static void Measure(bool capsules, bool print)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Kobble.Platform.Navigation;
@@ -43,6 +44,11 @@ internal sealed class NavGrid
     public byte[] Pass = [];
     public int[] Region = [];
 
+    NavGrid? _previous;
+
+    /// <summary>An array of exactly n: the replaced build's when it has that length.</summary>
+    static T[] Exact<T>(T[]? old, int n) => old is not null && old.Length == n ? old : new T[n];
+
     public bool IsEmpty => LayerCount == 0;
     public bool Walkable(int layer) => Region[layer] >= 0;
 
@@ -61,13 +67,29 @@ internal sealed class NavGrid
         public bool Walk;
     }
 
-    sealed class Rasterizer(NavGrid grid, float cosMaxSlope, List<RawSpan> spans)
+    /// <summary>
+    /// Turns shapes into raw spans (a cell and a solid height range). The span buffer comes from the shared
+    /// array pool, so building a map again (the next scene's) reuses the last one's memory.
+    /// </summary>
+    sealed class Rasterizer(NavGrid grid, float cosMaxSlope)
     {
         readonly float _h = grid.CellSize * 0.5f;
         const float Touch = 1e-4f;
 
-        void Add(int x, int z, float bottom, float top, bool walk) =>
-            spans.Add(new RawSpan { Cell = z * grid.Width + x, Bottom = bottom, Top = top, Walk = walk });
+        public RawSpan[] Spans = ArrayPool<RawSpan>.Shared.Rent(Math.Max(1024, grid.Width * grid.Depth + 1024));
+        public int Count;
+
+        void Add(int x, int z, float bottom, float top, bool walk)
+        {
+            if (Count == Spans.Length)
+            {
+                var bigger = ArrayPool<RawSpan>.Shared.Rent(Spans.Length * 2);
+                Array.Copy(Spans, bigger, Count);
+                ArrayPool<RawSpan>.Shared.Return(Spans);
+                Spans = bigger;
+            }
+            Spans[Count++] = new RawSpan { Cell = z * grid.Width + x, Bottom = bottom, Top = top, Walk = walk };
+        }
 
         bool CellRange(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
         {
@@ -226,10 +248,12 @@ internal sealed class NavGrid
     /// <summary>Floors from meshes are surfaces: they count as this thick so they merge with what is below.</summary>
     const float SurfaceThickness = 0.1f;
 
-    public static NavGrid Build(List<NavShape> shapes, in NavBuildSettings set)
+    /// <summary>Builds a grid; the arrays of <paramref name="previous"/> (a build now replaced) are reused where they fit.</summary>
+    public static NavGrid Build(List<NavShape> shapes, in NavBuildSettings set, NavGrid? previous = null)
     {
         var grid = new NavGrid { StepHeight = set.StepHeight };
         if (!Bounds(shapes, set, out var min, out var max)) return grid;
+        grid._previous = previous;
 
         float cs = MathF.Max(0.05f, set.CellSize);
         float sizeX = max.X - min.X, sizeZ = max.Y - min.Y;
@@ -242,8 +266,7 @@ internal sealed class NavGrid
         grid.Depth = Math.Max(1, (int)MathF.Ceiling(sizeZ / cs));
 
         float cosMax = MathF.Cos(set.MaxSlopeDegrees * MathUtil.Deg2Rad);
-        var spans = new List<RawSpan>();
-        var raster = new Rasterizer(grid, cosMax, spans);
+        var raster = new Rasterizer(grid, cosMax);
         foreach (var s in shapes)
         {
             switch (s.Kind)
@@ -254,12 +277,49 @@ internal sealed class NavGrid
                 case NavShapeKind.Triangle: raster.Triangle(s); break;
             }
         }
-        spans.Sort(static (p, q) => p.Cell != q.Cell ? p.Cell.CompareTo(q.Cell) : p.Bottom.CompareTo(q.Bottom));
-
-        grid.BuildLayers(spans, set.AgentHeight);
+        var pool = ArrayPool<RawSpan>.Shared;
+        var sorted = pool.Rent(Math.Max(1, raster.Count));
+        try
+        {
+            grid.SortByCell(raster.Spans, raster.Count, sorted, grid.Width * grid.Depth);
+            grid.BuildLayers(sorted, raster.Count, set.AgentHeight);
+        }
+        finally
+        {
+            pool.Return(raster.Spans);
+            pool.Return(sorted);
+        }
         grid.BuildLinks(set.AgentHeight, MathF.Tan(set.MaxSlopeDegrees * MathUtil.Deg2Rad));
         grid.Erode(set.AgentRadius);
+        grid._previous = null;
         return grid;
+    }
+
+    /// <summary>
+    /// Spans by cell, then by bottom: a counting sort on the cell (the spans come in shape order, most cells
+    /// hold one to three), then an insertion sort within each cell, which keeps equal bottoms in shape order.
+    /// <see cref="CellStart"/> holds the cell offsets until the layers replace them.
+    /// </summary>
+    void SortByCell(RawSpan[] spans, int count, RawSpan[] into, int cells)
+    {
+        var start = CellStart = Exact(_previous?.CellStart, cells + 1);
+        Array.Clear(start);
+        for (int i = 0; i < count; i++) start[spans[i].Cell + 1]++;
+        for (int c = 0; c < cells; c++) start[c + 1] += start[c];
+        var fill = ArrayPool<int>.Shared.Rent(cells);
+        Array.Copy(start, fill, cells);
+        for (int i = 0; i < count; i++) into[fill[spans[i].Cell]++] = spans[i];
+        ArrayPool<int>.Shared.Return(fill);
+        for (int c = 0; c < cells; c++)
+        {
+            for (int i = start[c] + 1; i < start[c + 1]; i++)
+            {
+                var s = into[i];
+                int j = i - 1;
+                for (; j >= start[c] && into[j].Bottom > s.Bottom; j--) into[j + 1] = into[j];
+                into[j + 1] = s;
+            }
+        }
     }
 
     static bool Bounds(List<NavShape> shapes, in NavBuildSettings set, out Vector2 min, out Vector2 max)
@@ -302,52 +362,61 @@ internal sealed class NavGrid
         return min.X < max.X && min.Y < max.Y;
     }
 
-    void BuildLayers(List<RawSpan> spans, float agentHeight)
+    /// <summary>Merges each cell's touching spans and keeps the walkable tops with room above them as layers.</summary>
+    void BuildLayers(RawSpan[] spans, int count, float agentHeight)
     {
         int cells = Width * Depth;
-        CellStart = new int[cells + 1];
-        var floors = new List<float>();
-        var ceilings = new List<float>();
-        var cellOf = new List<int>();
-        var merged = new List<RawSpan>();
-        int i = 0;
+        var pool = ArrayPool<float>.Shared;
+        // at most one layer per span; the layers are copied out at their final count
+        var floors = pool.Rent(Math.Max(1, count));
+        var ceilings = pool.Rent(Math.Max(1, count));
+        var cellOf = ArrayPool<int>.Shared.Rent(Math.Max(1, count));
+        int layers = 0;
         for (int cell = 0; cell < cells; cell++)
         {
-            CellStart[cell] = floors.Count;
-            merged.Clear();
-            for (; i < spans.Count && spans[i].Cell == cell; i++)
+            int from = CellStart[cell], to = CellStart[cell + 1];
+            CellStart[cell] = layers;
+            // merge in place: spans[from..merged) are the merged spans of this cell
+            int merged = from;
+            for (int i = from; i < to; i++)
             {
                 var s = spans[i];
-                if (merged.Count > 0 && s.Bottom <= merged[^1].Top + 0.02f)
+                if (merged > from && s.Bottom <= spans[merged - 1].Top + 0.02f)
                 {
-                    var m = merged[^1];
+                    ref var m = ref spans[merged - 1];
                     if (s.Top > m.Top + 0.01f) { m.Top = s.Top; m.Walk = s.Walk; }
                     else if (s.Top >= m.Top - 0.01f) m.Walk &= s.Walk;
-                    merged[^1] = m;
                 }
-                else merged.Add(s);
+                else spans[merged++] = s;
             }
-            for (int k = 0; k < merged.Count; k++)
+            for (int k = from; k < merged; k++)
             {
-                if (!merged[k].Walk) continue;
-                float floor = merged[k].Top;
-                float ceiling = k + 1 < merged.Count ? merged[k + 1].Bottom : float.PositiveInfinity;
+                if (!spans[k].Walk) continue;
+                float floor = spans[k].Top;
+                float ceiling = k + 1 < merged ? spans[k + 1].Bottom : float.PositiveInfinity;
                 if (ceiling - floor < agentHeight) continue;
-                floors.Add(floor);
-                ceilings.Add(ceiling);
-                cellOf.Add(cell);
+                floors[layers] = floor;
+                ceilings[layers] = ceiling;
+                cellOf[layers] = cell;
+                layers++;
             }
         }
-        CellStart[cells] = floors.Count;
-        Floor = floors.ToArray();
-        Ceiling = ceilings.ToArray();
-        CellOf = cellOf.ToArray();
-        LayerCount = Floor.Length;
+        CellStart[cells] = layers;
+        Floor = Exact(_previous?.Floor, layers);
+        Array.Copy(floors, Floor, layers);
+        Ceiling = Exact(_previous?.Ceiling, layers);
+        Array.Copy(ceilings, Ceiling, layers);
+        CellOf = Exact(_previous?.CellOf, layers);
+        Array.Copy(cellOf, CellOf, layers);
+        LayerCount = layers;
+        pool.Return(floors);
+        pool.Return(ceilings);
+        ArrayPool<int>.Shared.Return(cellOf);
     }
 
     void BuildLinks(float agentHeight, float tanMaxSlope)
     {
-        Link = new int[LayerCount * 8];
+        Link = Exact(_previous?.Link, LayerCount * 8);
         Array.Fill(Link, -1);
         for (int layer = 0; layer < LayerCount; layer++)
         {
@@ -378,7 +447,7 @@ internal sealed class NavGrid
     /// </summary>
     void Erode(float agentRadius)
     {
-        var dist = new float[LayerCount];
+        var dist = ArrayPool<float>.Shared.Rent(Math.Max(1, LayerCount));
         for (int l = 0; l < LayerCount; l++)
         {
             bool border = false;
@@ -399,10 +468,11 @@ internal sealed class NavGrid
         }
         // A border layer's centre is at least half a cell from the obstacle beside it.
         float need = agentRadius - CellSize * 0.5f - 1e-4f;
-        Region = new int[LayerCount];
+        Region = Exact(_previous?.Region, LayerCount);
         for (int l = 0; l < LayerCount; l++) Region[l] = dist[l] >= need ? 0 : -1;
 
-        Pass = new byte[LayerCount];
+        Pass = Exact(_previous?.Pass, LayerCount);
+        Array.Clear(Pass);
         for (int l = 0; l < LayerCount; l++)
         {
             if (!Walkable(l)) continue;
@@ -426,7 +496,8 @@ internal sealed class NavGrid
 
         // regions: flood fill over passable moves
         for (int l = 0; l < LayerCount; l++) if (Region[l] == 0) Region[l] = int.MaxValue;
-        var queue = new int[LayerCount];
+        ArrayPool<float>.Shared.Return(dist);
+        var queue = ArrayPool<int>.Shared.Rent(Math.Max(1, LayerCount));
         int next = 0;
         for (int seed = 0; seed < LayerCount; seed++)
         {
@@ -448,6 +519,7 @@ internal sealed class NavGrid
             }
             next++;
         }
+        ArrayPool<int>.Shared.Return(queue);
     }
 
     void Relax(float[] dist, int l, int d, float cost)

@@ -15,8 +15,9 @@ public enum NavPathStatus
 
 /// <summary>
 /// The scene's walkable map, a grid built from its static colliders (no rigid body, not triggers) and its
-/// <see cref="NavObstacle"/> boxes. It is built on first use and again after <see cref="Invalidate"/>. It finds
-/// paths for <see cref="NavMeshAgent"/>s and moves them each frame, after Update.
+/// <see cref="NavObstacle"/> boxes. A scene with agents builds it as the last step of its load (once every
+/// behaviour is awake, so a level switched on then counts); otherwise it is built on first use, and again after
+/// <see cref="Invalidate"/>. It finds paths for <see cref="NavMeshAgent"/>s and moves them each frame, after Update.
 /// </summary>
 public sealed partial class NavMap : ISceneSystem
 {
@@ -41,6 +42,7 @@ public sealed partial class NavMap : ISceneSystem
     NavGrid _grid = new();
     bool _dirty = true;
     readonly List<NavMeshAgent> _agents = [];
+    readonly List<NavShape> _shapes = [];
 
     /// <summary>Bumped by every build; agents find new paths when it changes.</summary>
     public int Version { get; private set; }
@@ -52,16 +54,22 @@ public sealed partial class NavMap : ISceneSystem
 
     void ISceneSystem.Attach(Scene scene) => _scene = scene;
 
+    void ISceneSystem.Activated()
+    {
+        if (_agents.Count > 0) EnsureBuilt();
+    }
+
     /// <summary>The scene changed (an obstacle moved, a wall went up): rebuild before the next query.</summary>
     public void Invalidate() => _dirty = true;
 
     /// <summary>Builds the map now from the scene as it stands.</summary>
     public void Build()
     {
-        var shapes = new List<NavShape>();
-        if (_scene is not null) NavShapes.Collect(_scene, shapes);
+        _shapes.Clear();
+        if (_scene is not null) NavShapes.Collect(_scene, _shapes);
         var set = new NavBuildSettings(CellSize, AgentRadius, AgentHeight, StepHeight, MaxSlope, MaxCells, AreaMin, AreaMax);
-        _grid = NavGrid.Build(shapes, set);
+        _grid = NavGrid.Build(_shapes, set, _grid);
+        _shapes.Clear();
         _dirty = false;
         Version++;
         EnsureSearchCapacity();

@@ -9,6 +9,12 @@ public interface ISceneSystem
     /// <summary>Called once when the system is created for a scene.</summary>
     void Attach(Scene scene) { }
 
+    /// <summary>
+    /// The scene became active, every behaviour awake and enabled: the last step of its load, before its first
+    /// frame. Work that would otherwise fall in play (building a map) belongs here.
+    /// </summary>
+    void Activated() { }
+
     /// <summary>Each fixed step, after every FixedUpdate (physics steps and raises contacts here).</summary>
     void FixedStep(float fixedDeltaTime) { }
 

@@ -221,6 +221,11 @@ public sealed class Scene
         if (IsActive) return;
         IsActive = true;
         for (int i = 0; i < _all.Count; i++) RefreshLifecycle(_all[i]);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Activated(); }
+            catch (Exception e) { Runtime.Log.Exception(e, null, _systems[i].GetType().Name + " activation"); }
+        }
     }
 
     internal void RunPendingStarts()

@@ -251,4 +251,64 @@ public class NavigationTests
         Assert.False(map.IsWalkable(new Vector3(9.9f, 0f, 0f)), "the floor's rim is kept clear of its edge");
         Assert.False(map.IsWalkable(new Vector3(0f, 0f, 12f)), "beyond the floor there is nothing to walk on");
     }
+
+    sealed class SwitchOnInAwake : Behaviour
+    {
+        public SceneNode Target = null!;
+        protected internal override void Awake() => Target.SetActive(true);
+    }
+
+    // A park built in two chunks: the ground, then a wall switched on only when the scene wakes, and a walker.
+    sealed class WalledPark : Kobble.Platform.Scenes.ISceneBuilder
+    {
+        public int BuildIndex => 5;
+        public string Name => "Walled park";
+        public IEnumerable<float> Build(Scene scene)
+        {
+            Box(scene, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+            yield return 0.5f;
+            var wall = Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 2f, 12f));
+            wall.SetActive(false);
+            scene.CreateNode("Level").AddBehaviour<SwitchOnInAwake>(s => s.Target = wall);
+            Agent(scene, new Vector3(-4f, 0f, 0f));
+            yield return 1f;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_with_walkers_has_its_map_built_by_the_end_of_its_load_with_what_woke_up(bool async)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
+        rt.Scenes.Register(new WalledPark());
+        if (async)
+        {
+            rt.CreateScene(0);
+            var op = rt.LoadSceneAsync(5);
+            rt.RunUntil(() => op.IsDone, 20, "the load finishes");
+        }
+        else rt.LoadScene(5);
+
+        var map = rt.ActiveScene!.FindSystem<NavMap>()!;
+        Assert.True(map.IsBuilt, "the map is built before the first frame of play");
+        Assert.Equal(1, map.Version);
+        Assert.False(map.IsWalkable(new Vector3(0f, 0f, 0f)), "the wall switched on in Awake is on the map");
+
+        var agent = rt.ActiveScene.FindBehaviour<NavMeshAgent>()!;
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        rt.Step();
+        Assert.Equal(1, map.Version); // the first query of play built nothing
+        var corners = agent.PathCorners.ToArray();
+        Assert.True(corners.Length > 2, "the path goes round the wall");
+
+        // a rebuild into the arrays of the last one draws the same map
+        map.Invalidate();
+        map.Build();
+        var again = new List<Vector3>();
+        map.FindPath(agent.Node.Position, new Vector3(4f, 0f, 0f), again);
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        Assert.Equal(agent.PathCorners, again);
+        Assert.False(map.IsWalkable(new Vector3(0f, 0f, 0f)));
+    }
 }
