@@ -8,7 +8,8 @@ namespace Kobble.Desktop.Ui;
 
 /// <summary>
 /// The game's font (Noto Sans, regular and bold), loaded once per pixel size on demand so that text is drawn
-/// from glyphs made for that size, on whole pixels. Advances come from a large reference size, so layout
+/// from glyphs made for that size, on whole pixels. Advances come from a large reference size (read from the font
+/// files' tables at start, nothing rasterised), so layout
 /// (through <see cref="IFontMetrics"/>) and drawing agree at every size.
 /// </summary>
 public sealed unsafe class FontCache : IFontMetrics, IDisposable
@@ -22,11 +23,11 @@ public sealed unsafe class FontCache : IFontMetrics, IDisposable
     /// <summary>Sizes above this are drawn from this size's glyphs, smoothly scaled.</summary>
     public const int LargestAtlas = 96;
     const int SmallestAtlas = 6;
-    const int ReferenceSize = 128;
+    internal const int ReferenceSize = 128;
     const int MaxLoaded = 24;
 
     /// <summary>Printable ASCII, Latin-1 and the common typographic marks; anything else draws as '?'.</summary>
-    static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     sealed class Face
     {
@@ -56,17 +57,13 @@ public sealed unsafe class FontCache : IFontMetrics, IDisposable
             if (Codepoints[i] < 256) _latinSlot[Codepoints[i]] = i;
             else _slotOf[Codepoints[i]] = i;
         }
+        // advances from the files' own tables: nothing is rasterised to read them
         for (int style = 0; style < 2; style++)
         {
-            var reference = Raylib.LoadFontEx(style == 0 ? _regularPath : _boldPath, ReferenceSize, Codepoints, Codepoints.Length);
+            var px = FontFileMetrics.Advances(File.ReadAllBytes(style == 0 ? _regularPath : _boldPath), Codepoints, ReferenceSize);
             var adv = new float[Codepoints.Length];
-            for (int i = 0; i < Codepoints.Length && i < reference.GlyphCount; i++)
-            {
-                int a = reference.Glyphs[i].AdvanceX;
-                adv[i] = (a != 0 ? a : reference.Recs[i].Width) / (float)ReferenceSize;
-            }
+            for (int i = 0; i < adv.Length; i++) adv[i] = px[i] / (float)ReferenceSize;
             _advance[style] = adv;
-            Raylib.UnloadFont(reference);
         }
     }
 
