@@ -52,6 +52,20 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _rayPost = RayPostFilter;
     }
 
+    /// <summary>Contacts a scene's load makes ready, so that the first contacts of play allocate nothing.</summary>
+    internal const int ContactPoolSize = 128;
+
+    void ISceneSystem.Activated()
+    {
+        if (_world is null) return;
+        while (_pairPool.Count < ContactPoolSize) _pairPool.Push(new ContactPair());
+        // Jitter recycles removed arbiters: arbiters made and removed now are the ones the first contacts reuse
+        var made = new Arbiter[ContactPoolSize];
+        for (int i = 0; i < made.Length; i++)
+            _world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue - ContactPoolSize - (ulong)i, _world.NullBody, _world.NullBody, out made[i]);
+        foreach (var arbiter in made) _world.Remove(arbiter);
+    }
+
     void ISceneSystem.Unload()
     {
         _world?.Dispose();
