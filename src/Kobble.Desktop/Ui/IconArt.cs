@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kobble.Platform.UI;
 
 namespace Kobble.Desktop.Ui;
@@ -12,21 +13,54 @@ public static class IconArt
     static readonly Vector2 C = new(0.5f, 0.5f);
 
     /// <summary>Coverage 0..1 of each pixel of a <paramref name="size"/>-square picture of the icon, row by row.</summary>
+    // Rasterise and the distances run once, at start: compiled optimised at once rather than first in the
+    // runtime's quick unoptimised form
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Rasterise(SpriteIcon icon, int size)
     {
         var cover = new float[size * size];
         if (icon == SpriteIcon.None) return cover;
         float pixel = 1f / size;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        // Blocks of pixels wholly inside or outside the shape are filled from one sample at their centre: the
+        // distance changes by no more than the distance moved, so a centre further from the edge than the
+        // block's half diagonal plus half a pixel settles every pixel of the block.
+        for (int by = 0; by < size; by += Block)
+            for (int bx = 0; bx < size; bx += Block)
             {
-                float d = Distance(icon, new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
-                cover[y * size + x] = Math.Clamp(0.5f - d / pixel, 0f, 1f);
+                int w = Math.Min(Block, size - bx), h = Math.Min(Block, size - by);
+                var centre = new Vector2((bx + w * 0.5f) * pixel, (by + h * 0.5f) * pixel);
+                float d = Distance(icon, centre) / pixel, reach = 0.5f * MathF.Sqrt(w * w + h * h) + 0.5f;
+                if (d >= reach) continue; // outside: left at 0
+                if (d <= -reach)
+                {
+                    for (int y = by; y < by + h; y++) cover.AsSpan(y * size + bx, w).Fill(1f);
+                    continue;
+                }
+                for (int y = by; y < by + h; y++)
+                    for (int x = bx; x < bx + w; x++)
+                        cover[y * size + x] = Cover(icon, x, y, pixel);
             }
         return cover;
     }
 
+    const int Block = 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float Cover(SpriteIcon icon, int x, int y, float pixel) =>
+        Math.Clamp(0.5f - Distance(icon, new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel)) / pixel, 0f, 1f);
+
+    /// <summary>Every pixel sampled on its own: what <see cref="Rasterise"/> must match.</summary>
+    internal static float[] RasteriseEveryPixel(SpriteIcon icon, int size)
+    {
+        var cover = new float[size * size];
+        if (icon == SpriteIcon.None) return cover;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++) cover[y * size + x] = Cover(icon, x, y, 1f / size);
+        return cover;
+    }
+
     /// <summary>The icon's signed distance at a point of the unit square.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Distance(SpriteIcon icon, Vector2 p) => icon switch
     {
         SpriteIcon.Coin => Sub(Circle(p, C, 0.44f), Min(Ring(p, C, 0.32f, 0.03f), Star(p, C, 0.18f, 0.08f, 5))),
@@ -95,14 +129,17 @@ public static class IconArt
 
     // ---------------------------------------------------------------- composite shapes
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Heart(Vector2 p)
     {
         float lobes = Math.Min(Circle(p, new(0.32f, 0.36f), 0.2f), Circle(p, new(0.68f, 0.36f), 0.2f));
         return Math.Min(lobes, Polygon(p, new(0.13f, 0.43f), new(0.87f, 0.43f), new(0.5f, 0.88f)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Chevron(Vector2 p, float x) => Min(Segment(p, new(x, 0.22f), new(x + 0.22f, 0.5f), 0.07f), Segment(p, new(x + 0.22f, 0.5f), new(x, 0.78f), 0.07f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Gear(Vector2 p)
     {
         // Eight teeth: boxes standing out from the rim, one every 45 degrees.
@@ -118,14 +155,18 @@ public static class IconArt
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Speaker(Vector2 p) => Polygon(p, new(0.1f, 0.38f), new(0.26f, 0.38f), new(0.48f, 0.18f), new(0.48f, 0.82f), new(0.26f, 0.62f), new(0.1f, 0.62f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Note(Vector2 p) => Min(Ellipse(p, new(0.34f, 0.76f), new(0.14f, 0.1f)), Ellipse(p, new(0.72f, 0.68f), new(0.14f, 0.1f)),
         Box(p, new(0.46f, 0.44f), new(0.035f, 0.32f), 0f), Box(p, new(0.84f, 0.36f), new(0.035f, 0.32f), 0f),
         Polygon(p, new(0.425f, 0.12f), new(0.875f, 0.04f), new(0.875f, 0.18f), new(0.425f, 0.26f)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Arrow(Vector2 p) => Min(Box(p, new(0.38f, 0.5f), new(0.24f, 0.08f), 0.02f), Polygon(p, new(0.55f, 0.2f), new(0.9f, 0.5f), new(0.55f, 0.8f)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Star(Vector2 p, Vector2 c, float outer, float inner, int points)
     {
         Span<Vector2> v = stackalloc Vector2[points * 2];
@@ -140,10 +181,13 @@ public static class IconArt
 
     // ---------------------------------------------------------------- primitives (negative inside)
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Ring(Vector2 p, Vector2 c, float r, float halfThickness) => MathF.Abs(Vector2.Distance(p, c) - r) - halfThickness;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
     {
         // A good approximation near the edge, which is all the coverage needs.
@@ -152,12 +196,14 @@ public static class IconArt
         return k < 1e-6f ? -MathF.Min(r.X, r.Y) : (k - 1f) * MathF.Min(r.X, r.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Box(Vector2 p, Vector2 c, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - c) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfThickness)
     {
         var pa = p - a;
@@ -166,6 +212,7 @@ public static class IconArt
         return (pa - ba * h).Length() - halfThickness;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Polygon(Vector2 p, params ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -182,6 +229,7 @@ public static class IconArt
         return s * MathF.Sqrt(d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Min(params ReadOnlySpan<float> d)
     {
         float m = d[0];

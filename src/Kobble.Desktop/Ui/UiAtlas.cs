@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kobble.Platform.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -31,14 +32,7 @@ public sealed unsafe class UiAtlas : IDisposable
         {
             int cx = i % Columns * Cell, cy = i / Columns * Cell;
             _icons[i] = new Rectangle(cx + Padding, cy + Padding, inner, inner);
-            var cover = covers[i];
-            for (int y = 0; y < inner; y++)
-                for (int x = 0; x < inner; x++)
-                {
-                    byte* px = pixels + ((cy + Padding + y) * Size + cx + Padding + x) * 4;
-                    px[0] = px[1] = px[2] = 255;
-                    px[3] = (byte)(cover[y * inner + x] * 255f + 0.5f);
-                }
+            Copy(covers[i], inner, pixels + ((cy + Padding) * Size + cx + Padding) * 4);
         }
         // The white patch: the last cell of the last row.
         int wx = Size - Cell, wy = Size - Cell;
@@ -55,6 +49,21 @@ public sealed unsafe class UiAtlas : IDisposable
         Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+    }
+
+    // run once at start, before the runtime would have optimised it: compiled optimised at once
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Copy(float[] cover, int inner, byte* to)
+    {
+        for (int y = 0; y < inner; y++)
+        {
+            byte* px = to + y * Size * 4;
+            for (int x = 0; x < inner; x++, px += 4)
+            {
+                px[0] = px[1] = px[2] = 255;
+                px[3] = (byte)(cover[y * inner + x] * 255f + 0.5f);
+            }
+        }
     }
 
     public Texture2D Texture { get; }

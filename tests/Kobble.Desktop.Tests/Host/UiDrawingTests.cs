@@ -53,4 +53,18 @@ public sealed class UiDrawingTests
         }
         Assert.True(IconArt.Rasterise(SpriteIcon.None, 8).All(c => c == 0f));
     }
+
+    [Theory]
+    [InlineData(112)] // the atlas's icon size
+    [InlineData(37)]  // blocks cut short at the edges
+    public void Icons_filled_by_blocks_match_every_pixel_sampled_on_its_own(int size)
+    {
+        foreach (var icon in Enum.GetValues<SpriteIcon>())
+        {
+            var fast = IconArt.Rasterise(icon, size);
+            var exact = IconArt.RasteriseEveryPixel(icon, size);
+            for (int i = 0; i < exact.Length; i++)
+                Assert.True(fast[i] == exact[i], $"{icon} at {size} px: pixel ({i % size}, {i / size}) is {fast[i]}, sampled alone {exact[i]}");
+        }
+    }
 }
