@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kobble.Platform.Navigation;
 
@@ -100,6 +101,7 @@ internal sealed class NavGrid
             return x0 <= x1 && z0 <= z1;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Box(in NavShape s)
         {
             Span<Vector3> axes = [s.Axis0, s.Axis1, s.Axis2];
@@ -152,6 +154,7 @@ internal sealed class NavGrid
                 }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Sphere(Vector3 c, float r, bool walkable)
         {
             if (!CellRange(c.X - r, c.Z - r, c.X + r, c.Z + r, out int x0, out int z0, out int x1, out int z1)) return;
@@ -168,6 +171,7 @@ internal sealed class NavGrid
                 }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Capsule(in NavShape s)
         {
             var axis = s.B - s.A;
@@ -194,6 +198,7 @@ internal sealed class NavGrid
             for (int i = 0; i < n; i++) Sphere(s.A + axis * (i / (float)(n - 1)), s.Radius, s.Walkable);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Triangle(in NavShape s)
         {
             var a = s.A; var b = s.B; var c = s.C;
@@ -248,6 +253,9 @@ internal sealed class NavGrid
     /// <summary>Floors from meshes are surfaces: they count as this thick so they merge with what is below.</summary>
     const float SurfaceThickness = 0.1f;
 
+    // The build's loops run once per scene load, before the runtime would have optimised them: they are
+    // compiled optimised at once.
+
     /// <summary>Builds a grid; the arrays of <paramref name="previous"/> (a build now replaced) are reused where they fit.</summary>
     public static NavGrid Build(List<NavShape> shapes, in NavBuildSettings set, NavGrid? previous = null)
     {
@@ -300,6 +308,7 @@ internal sealed class NavGrid
     /// hold one to three), then an insertion sort within each cell, which keeps equal bottoms in shape order.
     /// <see cref="CellStart"/> holds the cell offsets until the layers replace them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortByCell(RawSpan[] spans, int count, RawSpan[] into, int cells)
     {
         var start = CellStart = Exact(_previous?.CellStart, cells + 1);
@@ -363,6 +372,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>Merges each cell's touching spans and keeps the walkable tops with room above them as layers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildLayers(RawSpan[] spans, int count, float agentHeight)
     {
         int cells = Width * Depth;
@@ -414,6 +424,7 @@ internal sealed class NavGrid
         ArrayPool<int>.Shared.Return(cellOf);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildLinks(float agentHeight, float tanMaxSlope)
     {
         Link = Exact(_previous?.Link, LayerCount * 8);
@@ -445,6 +456,7 @@ internal sealed class NavGrid
     /// Keeps walkers their radius away from walls and edges: layers closer than that to a layer with a missing
     /// neighbour are not walkable. Then marks the passable moves and numbers the connected regions.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Erode(float agentRadius)
     {
         var dist = ArrayPool<float>.Shared.Rent(Math.Max(1, LayerCount));
