@@ -5,6 +5,7 @@ using Kobble.Platform.Scenes;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.Time;
+using Kobble.State;
 
 namespace Kobble.Desktop;
 
@@ -82,6 +83,7 @@ public sealed class GameSession : IDisposable
         rt.SetService(new LocalNotificationService(Path.Combine(dataDir, NotificationsFileName), log, clock));
         string remote = Path.Combine(dataDir, RemoteConfigFileName);
         rt.SetService(new RemoteConfigService(File.Exists(remote) ? remote : null));
+        GameSettings.Of(rt); // the player's settings apply from the first frame
         return new GameSession(folderLock, dataDir, log, logFile, store, rt, ChooseStartScene(catalogue, options.Scene));
     }
 

@@ -8,7 +8,7 @@ namespace Kobble.Desktop;
 /// <summary>
 /// Writes what the game shows, as it changes, to a file: the scene, each screen (a top-level panel of a canvas, by its node path)
 /// as it opens and closes, the window-pixel centre of every button a player can press, whenever it appears or moves, and where
-/// the player's pet stands whenever it has moved <see cref="PlayerStep"/> metres or more. A script driving the
+/// the player's pet stands whenever it has moved <see cref="PlayerStep"/> metres or more, and the button the keys' focus is on. A script driving the
 /// window waits for these lines instead of guessing how long things take, and clicks where a button is.
 /// <code>
 /// scene: Start
@@ -16,6 +16,7 @@ namespace Kobble.Desktop;
 /// button: Start/Canvas/TermsPanel/TermsCard/Body/Agree 820 553
 /// screen closed: Start/Canvas/TermsPanel
 /// player: 0.00 0.00 -22.00
+/// focus: Main menu/MenuCanvas/MainMenu/SettingsButton
 /// </code>
 /// </summary>
 public sealed class ScreenTrace : IDisposable
@@ -26,6 +27,7 @@ public sealed class ScreenTrace : IDisposable
     readonly List<SceneNode> _gone = [];
     Scene? _scene;
     Vector3? _player;
+    Behaviour? _focus;
 
     public const float PlayerStep = 0.05f;
 
@@ -88,6 +90,13 @@ public sealed class ScreenTrace : IDisposable
         _screens.UnionWith(_screensNow);
         _buttons.Clear();
         foreach (var (b, v) in _buttonsNow) _buttons[b] = v;
+
+        var focused = ui?.Focused;
+        if (!ReferenceEquals(focused, _focus))
+        {
+            _focus = focused;
+            if (focused is not null) _out.WriteLine($"focus: {scene.Name}/{focused.Node.Path}");
+        }
 
         var pet = scene.FindWithTag("Player");
         if (pet is not null && pet.ActiveInHierarchy && (_player is not Vector3 last || Vector3.Distance(last, pet.Position) >= PlayerStep))

@@ -7,6 +7,7 @@ using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;
+using Kobble.State;
 using Raylib_cs;
 
 namespace Kobble.Desktop;
@@ -62,8 +63,14 @@ public static class WindowHost
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             SetWindowIcon();
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause button
+            var settings = GameSettings.Of(rt);
+            // --fps and --window win over the stored settings for this run.
+            int? appliedLimit = null;
             if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
-            if (options.Window == WindowMode.Fullscreen) ToggleFullscreen(log);
+            else appliedLimit = ApplyFrameLimit(settings.FrameLimit);
+            bool fullscreen = options.Window != WindowMode.Default ? options.Window == WindowMode.Fullscreen : settings.WindowMode == WindowModeSetting.Fullscreen;
+            if (fullscreen) ToggleFullscreen(log);
+            var appliedMode = settings.WindowMode;
 
             audio = StartAudio(session);
             renderer = new FrameRenderer(rt);
@@ -74,7 +81,7 @@ public static class WindowHost
             bool recorded = recording.Active;
             if (player is null)
             {
-                var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null);
+                var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null, settings.Bindings);
                 rt.Input.AddSource(input);
                 UpdateScreen(rt);
                 session.LoadStartScene(options.Scene);
@@ -113,7 +120,17 @@ public static class WindowHost
             {
                 if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;
                 devices.BeginFrame();
-                if (WindowKeys.FullscreenToggled(devices)) ToggleFullscreen(log);
+                if (WindowKeys.FullscreenToggled(devices))
+                {
+                    bool on = ToggleFullscreen(log);
+                    settings.WindowMode = appliedMode = on ? WindowModeSetting.Fullscreen : WindowModeSetting.Windowed;
+                }
+                else if (settings.WindowMode != appliedMode)
+                {
+                    appliedMode = settings.WindowMode;
+                    if ((appliedMode == WindowModeSetting.Fullscreen) != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen(log);
+                }
+                if (appliedLimit is int applied && settings.FrameLimit != applied) appliedLimit = ApplyFrameLimit(settings.FrameLimit);
                 if (player is not null)
                 {
                     if (player.Finished) break;
@@ -145,6 +162,7 @@ public static class WindowHost
                 bool last = options.Frames is int n && frame >= n;
                 Raylib.BeginDrawing();
                 renderer.Draw(rt.ActiveScene, rt.Screen.Width, rt.Screen.Height, Raylib.GetFrameTime(), takePhotos);
+                if (settings.FpsCounter) DrawFrameRate(rt.Screen.Width);
                 if (last && options.Screenshot is not null && !Screenshot(session, options.Screenshot))
                 {
                     Raylib.EndDrawing();
@@ -198,12 +216,32 @@ public static class WindowHost
     /// marks that window "always on top", which would keep it over every window the player switches to: that
     /// mark is taken off again at once.
     /// </summary>
-    static void ToggleFullscreen(GameLog log)
+    static bool ToggleFullscreen(GameLog log)
     {
         Raylib.ToggleBorderlessWindowed();
         bool on = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
         log.Info(on ? "Full screen." : "Windowed.");
+        return on;
+    }
+
+    /// <summary>Vsync, a cap of 30, 60 or 120 frames a second, or no limit at all.</summary>
+    static int ApplyFrameLimit(int limit)
+    {
+        if (limit == GameSettings.FrameLimitVsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(limit > 0 ? limit : 0);
+        return limit;
+    }
+
+    /// <summary>The frame-rate counter in the top right corner, over everything.</summary>
+    static void DrawFrameRate(int width)
+    {
+        string text = Raylib.GetFPS().ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+        int size = Math.Max(16, width / 60);
+        int w = Raylib.MeasureText(text, size);
+        Raylib.DrawRectangle(width - w - 24, 8, w + 16, size + 8, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawText(text, width - w - 16, 12, size, Raylib_cs.Color.White);
     }
 
     static unsafe void SetWindowIcon()

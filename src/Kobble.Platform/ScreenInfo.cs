@@ -5,4 +5,7 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>The player's interface scale (1 = 100 %): the in-play overlay (<see cref="UI.InterfaceScaleRoot"/>) is drawn that much larger.</summary>
+    public float UiScale { get; set; } = 1f;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobble.Platform.Input;
+using Kobble.Platform.Storage;
 using Raylib_cs;
 
 namespace Kobble.Desktop.Input;
@@ -29,7 +30,7 @@ public interface IDeviceState
 /// the camera: the pixels moved go to <see cref="InputState.LookDelta"/>, and a clamped share of them to
 /// "HorizontalTouch" and "VerticleTouch" for whatever only asks whether the camera is being turned.
 /// </summary>
-public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOverUi) : IInputSource
+public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOverUi, InputBindings? bindings = null) : IInputSource
 {
     /// <summary>A stick moved less than this reads 0.</summary>
     public const float StickDeadZone = 0.2f;
@@ -39,19 +40,25 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
 
     readonly record struct ButtonBinding(string Control, KeyboardKey Key, KeyboardKey OtherKey, GamepadButton Pad);
 
-    static readonly ButtonBinding[] ButtonBindings =
-    [
-        new(Controls.Jump, KeyboardKey.Space, KeyboardKey.Null, GamepadButton.RightFaceDown),
-        new(Controls.Attack, KeyboardKey.J, KeyboardKey.Null, GamepadButton.RightFaceLeft),
-        new(Controls.Toungue, KeyboardKey.E, KeyboardKey.Null, GamepadButton.RightFaceRight),
-        new(Controls.Run, KeyboardKey.LeftShift, KeyboardKey.Null, GamepadButton.LeftTrigger1),
-        new(Controls.Sad, KeyboardKey.Q, KeyboardKey.Null, GamepadButton.Unknown),
-        new(Controls.FeedButton, KeyboardKey.F, KeyboardKey.Null, GamepadButton.RightFaceUp),
-        new(Controls.InteractionButt, KeyboardKey.R, KeyboardKey.Null, GamepadButton.RightTrigger1),
-        new(Controls.TimeButton, KeyboardKey.T, KeyboardKey.Null, GamepadButton.MiddleLeft),
-        new(Controls.PauseButton, KeyboardKey.Escape, KeyboardKey.P, GamepadButton.MiddleRight),
-        new(Controls.PhotoMode, KeyboardKey.F12, KeyboardKey.PrintScreen, GamepadButton.LeftThumb),
-    ];
+    static readonly Dictionary<string, KeyboardKey> KeyMap = KeyNames.All.ToDictionary(n => n, n => Enum.Parse<KeyboardKey>(n), StringComparer.Ordinal);
+
+    static readonly Dictionary<string, GamepadButton> PadMap = new(StringComparer.Ordinal)
+    {
+        ["A"] = GamepadButton.RightFaceDown, ["B"] = GamepadButton.RightFaceRight,
+        ["X"] = GamepadButton.RightFaceLeft, ["Y"] = GamepadButton.RightFaceUp,
+        ["LB"] = GamepadButton.LeftTrigger1, ["RB"] = GamepadButton.RightTrigger1,
+        ["LT"] = GamepadButton.LeftTrigger2, ["RT"] = GamepadButton.RightTrigger2,
+        ["Back"] = GamepadButton.MiddleLeft, ["Start"] = GamepadButton.MiddleRight,
+        ["LS"] = GamepadButton.LeftThumb, ["RS"] = GamepadButton.RightThumb,
+        ["DpadUp"] = GamepadButton.LeftFaceUp, ["DpadDown"] = GamepadButton.LeftFaceDown,
+        ["DpadLeft"] = GamepadButton.LeftFaceLeft, ["DpadRight"] = GamepadButton.LeftFaceRight,
+    };
+
+    /// <summary>The device key of a <see cref="KeyNames"/> name (Null for "None" or an unknown name).</summary>
+    public static KeyboardKey KeyOf(string name) => KeyMap.TryGetValue(name, out var k) ? k : KeyboardKey.Null;
+
+    /// <summary>The device button of a <see cref="PadNames"/> name (Unknown for "None").</summary>
+    public static GamepadButton PadOf(string name) => PadMap.TryGetValue(name, out var b) ? b : GamepadButton.Unknown;
 
     // Menus and dialogs: Escape or B back, Enter or A press, the arrows or the d-pad move the focus.
     static readonly ButtonBinding[] MenuBindings =
@@ -64,8 +71,6 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         new(MenuControls.Right, KeyboardKey.Right, KeyboardKey.Null, GamepadButton.LeftFaceRight),
     ];
 
-    static readonly ButtonBinding[] AllBindings = [.. ButtonBindings, .. MenuBindings];
-
     // The raw keys the desktop-only tools read by name.
     static readonly (string Name, KeyboardKey Key)[] RawKeys =
     [
@@ -77,6 +82,8 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
 
     readonly IDeviceState _devices = devices;
     readonly Func<Vector2, bool> _isOverUi = isOverUi;
+    readonly InputBindings _bindings = bindings ?? new InputBindings(new MemoryPreferenceStore());
+    readonly bool[] _padWasDown = new bool[PadNames.All.Count];
     Vector2 _lastMouse;
     bool _rightWasHeld, _leftWasHeld, _attackClick;
     bool _anyKeyWasHeld, _anyPadWasUsed, _started;
@@ -127,8 +134,22 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         }
         TrackDevice(input);
 
-        float moveX = Key(d, KeyboardKey.D, KeyboardKey.Right) - Key(d, KeyboardKey.A, KeyboardKey.Left);
-        float moveY = Key(d, KeyboardKey.W, KeyboardKey.Up) - Key(d, KeyboardKey.S, KeyboardKey.Down);
+        float moveX = 0f, moveY = 0f;
+        var actions = InputBindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            bool held = Held(d, KeyOf(_bindings.Key(a.Id, 0))) || Held(d, KeyOf(_bindings.Key(a.Id, 1)))
+                || (pad && PadOf(_bindings.Pad(a.Id)) is var button && button != GamepadButton.Unknown && d.IsGamepadButtonDown(button));
+            if (!held) continue;
+            if (a.AxisSign == 0f) input.FeedButton(a.Control);
+            else if (a.Control == Controls.HorizontalMove) moveX = Math.Clamp(moveX + a.AxisSign, -1f, 1f);
+            else moveY = Math.Clamp(moveY + a.AxisSign, -1f, 1f);
+        }
+        // Escape always pauses and opens menus; no binding can take it.
+        if (Held(d, KeyboardKey.Escape)) input.FeedButton(Controls.PauseButton);
+        input.KeyPressed ??= FirstKeyPressed(d);
+        if (pad) input.PadPressed ??= FirstPadPressed(d);
         input.FeedAxis(Controls.HorizontalMove, moveX);
         input.FeedAxis(Controls.VerticleMove, moveY);
         input.FeedAxis(Keys.Horizontal, moveX);
@@ -164,7 +185,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         input.FeedPointer(mouse, left);
         input.Scroll += d.MouseWheel;
 
-        foreach (var b in AllBindings)
+        foreach (var b in MenuBindings)
         {
             bool held = Held(d, b.Key) || Held(d, b.OtherKey)
                 || (pad && b.Pad != GamepadButton.Unknown && d.IsGamepadButtonDown(b.Pad));
@@ -176,7 +197,25 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
     /// <summary>Held now, or tapped since the last frame: a tap holds the button for this one frame.</summary>
     static bool Held(IDeviceState d, KeyboardKey key) => key != KeyboardKey.Null && (d.IsKeyDown(key) || d.WasKeyPressed(key));
 
-    static float Key(IDeviceState d, KeyboardKey a, KeyboardKey b) => Held(d, a) || Held(d, b) ? 1f : 0f;
+    static string? FirstKeyPressed(IDeviceState d)
+    {
+        var names = KeyNames.All;
+        for (int i = 0; i < names.Count; i++) if (d.WasKeyPressed(KeyMap[names[i]])) return names[i];
+        return null;
+    }
+
+    string? FirstPadPressed(IDeviceState d)
+    {
+        string? first = null;
+        var names = PadNames.All;
+        for (int i = 0; i < names.Count; i++)
+        {
+            bool down = d.IsGamepadButtonDown(PadMap[names[i]]);
+            if (down && !_padWasDown[i]) first ??= names[i];
+            _padWasDown[i] = down;
+        }
+        return first;
+    }
 
     static float Stick(float v)
     {

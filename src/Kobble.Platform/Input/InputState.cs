@@ -74,6 +74,23 @@ public sealed class InputState
     /// </summary>
     public Vector2 LookDelta { get; set; }
 
+    /// <summary>
+    /// The keyboard key (a <see cref="KeyNames"/> name) that went down this frame, or null: what the settings
+    /// screen binds. The host's source sets it; <see cref="PressKey"/> drives it in tests.
+    /// </summary>
+    public string? KeyPressed { get; set; }
+
+    /// <summary>The pad button (a <see cref="PadNames"/> name) that went down this frame, or null.</summary>
+    public string? PadPressed { get; set; }
+
+    string? _keyPending, _padPending;
+
+    /// <summary>The key reads as <see cref="KeyPressed"/> in the next frame.</summary>
+    public void PressKey(string name) => _keyPending = name;
+
+    /// <summary>The pad button reads as <see cref="PadPressed"/> in the next frame.</summary>
+    public void PressPad(string name) => _padPending = name;
+
     /// <summary>Set by a source when the pointer is over a widget this frame, so world clicks do not also fire.</summary>
     public bool PointerOverUi { get; set; }
 
@@ -192,6 +209,7 @@ public sealed class InputState
         foreach (var b in _buttonList) { b.TestHeld = false; b.PressPending = 0; }
         _testPointerHeld = false;
         _pointerPressPending = 0;
+        _keyPending = _padPending = null;
         foreach (var a in _axisList) a.TestValue = 0;
     }
 
@@ -202,6 +220,9 @@ public sealed class InputState
         LookDelta = Vector2.Zero;
         PointerOverUi = false;
         _gameBlocked = false;
+        KeyPressed = _keyPending;
+        PadPressed = _padPending;
+        _keyPending = _padPending = null;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(this);
         Recorder?.Capture(this);
 

@@ -36,6 +36,9 @@ public sealed class GameManagerScript : Behaviour
     public const int LowEnergyCoinReward = 10;
 
     public SceneNode? PauseMenu;
+
+    /// <summary>The settings screen the pause dialog opens; while it is up, Esc is its own.</summary>
+    public Kobble.Menu.SettingsScreen? SettingsScreen;
     public SceneNode? ObjectiveMenu;
     public SceneNode? PauseObjectiveDialog;
     public SceneNode? ModeObjectiveDialog;
@@ -154,6 +157,7 @@ public sealed class GameManagerScript : Behaviour
         // the dialog closed some other way: the world goes on
         if (IsPaused && PauseMenu && !PauseMenu!.ActiveSelf) Resume();
         if (!Runtime.Input.GetButtonDown(Controls.PauseButton) || PhotoModeOn) return;
+        if (SettingsScreen && (SettingsScreen!.Node.ActiveSelf || SettingsScreen.ClosedOnFrame == Runtime.Time.FrameCount)) return;
         if (IsPaused) UnPause();
         else Pause();
     }

@@ -49,12 +49,12 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
     public bool Timecheck;
 
     [NonSerialized] float _steer, _frameSteer;
-    [NonSerialized] ControlSettings? _settings;
+    [NonSerialized] GameSettings? _settings;
 
     /// <summary>The steering in use, -1..1: the sideways input followed at a limited rate.</summary>
     public float Steer => _steer;
 
-    ControlSettings Settings => _settings ??= new ControlSettings(Runtime.Prefs, Runtime.Log);
+    GameSettings Settings => _settings ??= GameSettings.Of(Runtime);
 
     protected override void InputHandle()
     {

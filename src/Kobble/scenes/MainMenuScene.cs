@@ -72,6 +72,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var consent = StartScene.ConsentPanel(scene, canvas, out var terms, out var privacy);
         scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u => { u.TermsPanel = terms; u.PrivacyButton = privacy; });
         consent.ConnectButtons();
+        canvas.FindChild("Settings screen")!.SetAsLastSibling(); // over every other overlay
         yield return 1f;
     }
 
@@ -295,13 +296,8 @@ public sealed class MainMenuScene : ISceneBuilder
         freeRoam.SetActive(false);
 
         // the overlays, over every screen: settings, the surprise gift and the daily calendar
-        var settingsMenu = Modal(canvas, "SettingsMenu");
-        var settingsCard = SoundSettings.SettingsPanel(s, settingsMenu);
-        var closeSettings = IconButton(s, settingsCard.GetChild(0), "Close", SpriteIcon.Cross, TopRight, V2(-30, 30), 90f, Decline);
-        closeSettings.OnClick.AddListener(() => settingsMenu.SetActive(false));
-        EscapePresses(settingsMenu, closeSettings);
-        settingsMenu.SetActive(false);
-        settings.OnClick.AddListener(() => settingsMenu.SetActive(true));
+        var settingsScreen = SettingsScreenPrefab.Build(canvas).Screen;
+        settings.OnClick.AddListener(settingsScreen, static x => x.Open());
         var gift = RewardPanels.SurpriseGift(s, canvas, petStore.Root, open: false);
         giftButton.OnClick.AddListener(() => gift.Node.SetActive(true));
         var dailyReward = RewardPanels.DailyReward(s, canvas);
@@ -309,7 +305,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // the second banner at the bottom right of the screens that leave it free; overlays keep it away while open
         foreach (var screen in new[] { intro, mode, levels, freeRoam })
             screen.AddBehaviour<Banner2EnableAndDisableScript>(b => b.ShowBigBanner = true);
-        foreach (var overlay in new[] { settingsMenu, dailyReward.MainDailyRewardHolder!, gift.Node })
+        foreach (var overlay in new[] { settingsScreen.Node, dailyReward.MainDailyRewardHolder!, gift.Node })
             overlay.AddBehaviour<AdsActivatorDeActovatorScript>();
 
         menu.IntroMenu = intro;

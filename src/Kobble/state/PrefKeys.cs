@@ -151,7 +151,7 @@ public static class PrefKeys
     /// <summary>1 once the default volumes have been stored.</summary>
     public const string FirstTimePlay = "FirstTimePlay";
 
-    // ---------------------------------------------------------------- controls (read through ControlSettings)
+    // ---------------------------------------------------------------- controls (read through GameSettings)
 
     /// <summary>Factor on the mouse camera's turn per pixel, 0.1..5 (1 when not set).</summary>
     public const string MouseSensitivity = "SettingMouseSensitivity";
@@ -165,10 +165,22 @@ public static class PrefKeys
     /// <summary>1: tilting the camera up and down is reversed.</summary>
     public const string InvertY = "SettingInvertY";
 
-    // ---------------------------------------------------------------- display
+    // ---------------------------------------------------------------- display (read through GameSettings)
 
     /// <summary>The 3D view's resolution in per cent of the window's (50..100), or 0: chosen by the game to hold 60 fps.</summary>
     public const string RenderScale = "RenderScale";
+
+    /// <summary>0 windowed, 1 full screen.</summary>
+    public const string WindowMode = "SettingWindowMode";
+
+    /// <summary>0 vsync, 30, 60 or 120 frames a second, -1 no limit.</summary>
+    public const string FrameLimit = "SettingFrameLimit";
+
+    /// <summary>Interface scale in per cent, 75..150 (100 when not set).</summary>
+    public const string InterfaceScale = "SettingInterfaceScale";
+
+    /// <summary>1: the frame-rate counter shows.</summary>
+    public const string FpsCounter = "SettingFpsCounter";
 
     // ---------------------------------------------------------------- advertising
 

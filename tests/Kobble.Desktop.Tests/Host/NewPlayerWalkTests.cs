@@ -123,7 +123,7 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
     }
 
     /// <summary>The game's screen trace, read as it grows.</summary>
-    sealed class Trace(string path, Process game, Task<GameProcess.Result> run)
+    internal sealed class Trace(string path, Process game, Task<GameProcess.Result> run)
     {
         public string[] Lines()
         {
@@ -179,7 +179,7 @@ public sealed class NewPlayerWalkTests : IClassFixture<OwnScreenFixture>, IDispo
         }
     }
 
-    sealed class Xdotool(string display)
+    internal sealed class Xdotool(string display)
     {
         public string Run(params string[] args)
         {

@@ -122,9 +122,14 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         walk.Look("mode menu after the stores");
         menu.OriginalSelect();
 
-        walk.Node("SettingsMenu").SetActive(true);
-        walk.Look("settings");
-        walk.Node("SettingsMenu").SetActive(false);
+        var settings = walk.Node("Settings screen").GetBehaviour<Kobble.Menu.SettingsScreen>()!;
+        settings.Open();
+        for (int page = 0; page < settings.Pages.Count; page++)
+        {
+            settings.ShowPage(page);
+            walk.Look($"settings page {page}");
+        }
+        settings.Close();
         rt.ActiveScene!.FindBehaviour<SurpriseGiftNotification>(includeInactive: true)!.Node.SetActive(true);
         walk.Look("surprise gift");
         rt.ActiveScene!.FindBehaviour<SurpriseGiftNotification>()!.Node.SetActive(false);
@@ -167,6 +172,9 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         walk.Look($"{where}: HUD", 2f);
         rt.Input.Press(Controls.PauseButton);
         walk.Look($"{where}: pause");
+        gms.SettingsScreen!.Open();
+        walk.Look($"{where}: settings over the pause");
+        gms.SettingsScreen.Close();
         gms.UnPause();
         rt.RunFrames(2);
 

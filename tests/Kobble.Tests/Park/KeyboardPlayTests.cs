@@ -155,9 +155,9 @@ public class KeyboardPlayTests
 
         // the settings dialog: its sliders move with left and right
         menu.OriginalSelect();
-        rt.ActiveScene.Find("MenuCanvas")!.FindChild("SettingsMenu")!.SetActive(true);
+        rt.ActiveScene.Find("MenuCanvas")!.FindChild("Settings screen")!.SetActive(true);
         rt.Advance(0.5f);
-        var slider = rt.ActiveScene.Find("MenuCanvas")!.FindChild("SettingsMenu")!.GetBehaviourInChildren<Slider>()!;
+        var slider = rt.ActiveScene.Find("MenuCanvas")!.FindChild("Settings screen")!.GetBehaviourInChildren<Slider>()!;
         p.FocusOn(slider, "the settings");
         float before = slider.Value;
         p.Press(MenuControls.Right);

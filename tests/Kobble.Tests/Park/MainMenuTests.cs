@@ -157,17 +157,17 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData("SettingsButton", "SettingsMenu")]
+    [InlineData("SettingsButton", "Settings screen", "Back")]
     [InlineData("SurpriseGiftButton", "Surprise Gift")]
     [InlineData("DailyRewardButton", "Dialog")]
-    public void Each_overlay_of_the_main_screen_opens_from_its_button_and_closes(string button, string overlay)
+    public void Each_overlay_of_the_main_screen_opens_from_its_button_and_closes(string button, string overlay, string close = "Close")
     {
         var (rt, _) = Menu();
         Click(rt, "PlayIntro");
         Click(rt, button);
         var open = Widget(rt, overlay);
         Assert.True(open.ActiveInHierarchy);
-        Click(rt, open.FindDeep("Close")!);
+        Click(rt, open.FindDeep(close)!);
         Assert.False(open.ActiveSelf);
     }
 

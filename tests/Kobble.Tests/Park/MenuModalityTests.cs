@@ -113,7 +113,7 @@ public class MenuModalityTests
     {
         var s = rt.ActiveScene!;
         bool On(string name) => OnScreen(rt, name) is not null;
-        if (On("SettingsMenu")) return "settings";
+        if (On("Settings screen")) return "settings";
         if (m.DailyRewardMenu!.ActiveInHierarchy) return "daily reward";
         if (On("Surprise Gift")) return "surprise gift";
         if (m.DogAssessories!.ActiveSelf) return "pet accessories";

@@ -81,7 +81,7 @@ public class SteeringAndCameraTests
         f.Runtime.Input.RemoveSource(drag);
         Assert.Equal(yawTurned, MathUtil.DeltaAngle(yaw, cam.Yaw), 0.01f);
         Assert.Equal(pitchChange, cam.Pitch - pitch, 0.01f);
-        Assert.Equal(sensitivity > ControlSettings.MaxSensitivity, f.Runtime.Log.Contains(PrefKeys.MouseSensitivity));
+        Assert.Equal(sensitivity > GameSettings.MaxSensitivity, f.Runtime.Log.Contains(PrefKeys.MouseSensitivity));
     }
 
     [Theory]

@@ -52,7 +52,7 @@ public static class PauseDialogPrefab
         public required SceneNode Root;
         public required SceneNode ObjectiveDialog;
         public required Text ObjectiveText;
-        public required Button ResumeButton, RestartButton, LevelsButton, MenuButton;
+        public required Button ResumeButton, RestartButton, LevelsButton, MenuButton, SettingsButton;
     }
 
     public static Parts Build(SceneNode parent)
@@ -60,7 +60,8 @@ public static class PauseDialogPrefab
         var root = Modal(parent, "Pause dialog");
         root.SetActive(false); // built switched off: nothing in it runs until it opens
         var card = Panel(root, "Card", Center, Vector2.Zero, new Vector2(1100, 760), Cream, 48).Node;
-        Label(card, "Title", "Paused", 80, TopCenter, new Vector2(0, 40), new Vector2(1000, 110), bold: true);
+        Label(card, "Title", "Paused", 80, TopCenter, new Vector2(0, 40), new Vector2(760, 110), bold: true);
+        var settings = IconButton(card, "Settings", SpriteIcon.Settings, Calm, TopLeft, new Vector2(40, 40), 100);
         var objective = Box(card, "Objective", TopCenter, new Vector2(0, 160), new Vector2(980, 200));
         var text = Label(objective, "Text", "", 42, Center, Vector2.Zero, new Vector2(980, 200));
         objective.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
@@ -71,7 +72,7 @@ public static class PauseDialogPrefab
         EscapePresses(root, resume);
         FocusFirst(root, resume);
         root.GetBehaviour<UiLayer>()!.ClosesOnPauseKey = true;
-        return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
+        return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu, SettingsButton = settings };
     }
 }
 

@@ -77,6 +77,7 @@ public static class HudPrefab
     {
         var root = Fill(canvas, "HUD");
         root.AddBehaviour<PlayfieldUi>(); // in play the arrows and Enter steer the pet, not a menu focus
+        root.AddBehaviour<InterfaceScaleRoot>();
         var sounds = canvas.Runtime.GetService<GameSounds>();
         root.AddBehaviour<AudioSource>();
 

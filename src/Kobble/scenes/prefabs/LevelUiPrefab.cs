@@ -28,6 +28,7 @@ public sealed class LevelUiPrefab
     public required ObjectiveDialogPrefab.Parts Objective;
     public required SceneNode FreeRoamObjective;
     public required PauseDialogPrefab.Parts Pause;
+    public required SettingsScreenPrefab.Parts Settings;
     public required ExtraTimePopupPrefab.Parts ExtraTime;
     public required WinDialogPrefab.Parts Won;
     public required LostDialogPrefab.Parts LostOnTime, LostOnEnergy;
@@ -53,6 +54,7 @@ public sealed class LevelUiPrefab
             FreeRoamObjective = freeRoam,
             Objective = ObjectiveDialogPrefab.Build(canvas),
             Pause = PauseDialogPrefab.Build(canvas),
+            Settings = SettingsScreenPrefab.Build(canvas),
             ExtraTime = ExtraTimePopupPrefab.Build(canvas),
             Won = WinDialogPrefab.Build(canvas),
             LostOnTime = LostDialogPrefab.Build(canvas, "Time's up!", SpriteIcon.Clock),
@@ -103,6 +105,7 @@ public sealed class LevelUiPrefab
     public void ApplyTo(GameManagerScript g)
     {
         g.PauseMenu = Pause.Root;
+        g.SettingsScreen = Settings.Screen;
         g.ObjectiveMenu = Objective.Root;
         g.PauseObjectiveDialog = Pause.ObjectiveDialog;
         g.ModeObjectiveDialog = FreeRoamObjective;
@@ -124,6 +127,7 @@ public sealed class LevelUiPrefab
         Objective.Handler.GMS = g;
         Boost.GMS = g;
         Pause.ResumeButton.OnClick.AddListener(g, static x => x.UnPause());
+        Pause.SettingsButton.OnClick.AddListener(Settings.Screen, static x => x.Open());
         Bind(g, Pause.RestartButton, Pause.LevelsButton, Pause.MenuButton);
         Bind(g, Won.RestartButton, Won.LevelsButton, Won.MenuButton);
         Bind(g, LostOnTime.RestartButton, LostOnTime.LevelsButton, LostOnTime.MenuButton);
