@@ -282,7 +282,7 @@ public static class KeyNames
         "Minus" => "-",
         "Equal" => "=",
         "Grave" => "`",
-        "PrintScreen" => "Print Screen",
+        "PrintScreen" => "PrtScn",
         _ => name,
     };
 }

@@ -121,8 +121,8 @@ public static class SettingsScreenPrefab
                 screen.BindingTexts[action.Id] = texts;
             }
         }
-        Label(page, "Escape note", "Esc always pauses and leaves menus.", 30, TopLeft, new Vector2(columnWidth + 60, headerHeight + (perColumn - 1) * rowHeight),
-            new Vector2(columnWidth, rowHeight - 8), TextAnchor.MiddleLeft, Grey);
+        Label(page, "Escape note", "Esc always pauses and leaves menus.", 30, BottomLeft, new Vector2(460, 10),
+            new Vector2(2 * columnWidth + 60 - 460, 84), TextAnchor.MiddleLeft, Grey);
         TextButton(page.Scene, page, "Reset", "Reset to defaults", BottomLeft, new Vector2(0, 10), new Vector2(420, 84), Decline, SpriteIcon.Restart, 36)
             .OnClick.AddListener(screen, static s => s.ResetBindings());
         return page;
