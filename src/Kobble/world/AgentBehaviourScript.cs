@@ -115,6 +115,7 @@ public class AgentBehaviourScript : Behaviour
         var node = other.Node;
         if (node.CompareTag(Tags.DogHead) || node.CompareTag(Tags.DogHeadAttack)) CaughtByHead(node);
         else if (node.CompareTag(Tags.HitAttack)) KnockedOver();
+        else if (node.CompareTag(Tags.TongueAttack)) CaughtByTongue(); // the tongue tip is a trigger: it meets, never pushes
     }
 
     /// <summary>A contact with the person or one of its limp body parts.</summary>
@@ -144,6 +145,8 @@ public class AgentBehaviourScript : Behaviour
     void CaughtByHead(SceneNode head)
     {
         if (!TongueCheck) return;
+        // the butt that knocked the person over is the same blow: the head attack does not catch them as well
+        if (!HitCheck && head.CompareTag(Tags.DogHeadAttack)) return;
         StartWalk = false;
         TongueCheck = false;
         GoLimp();

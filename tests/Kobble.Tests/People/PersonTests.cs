@@ -79,6 +79,7 @@ public class PersonTests
         { Tags.DogHead, true, TongueCheckSeconds, true },
         { Tags.DogHeadAttack, true, TongueCheckSeconds, true },
         { Tags.TongueAttack, false, TongueCheckSeconds, false },
+        { Tags.TongueAttack, true, TongueCheckSeconds, false },
         { Tags.HitAttack, true, HitSeconds, false },
         { Tags.HitAttack, false, HitSeconds, false },
     };

@@ -201,8 +201,9 @@ public static class PetPrefab
         aim.LocalPosition = new Vector3(0f, -size * 0.2f, size * 2.5f);
         var ato = tip.AddBehaviour<AttachToObjectScript>(a => a.TempTransform = aim);
         tongue.AddBehaviour<ElasticEffect>(e => { e.elasticity = 40f; e.slackness = 0.6f; });
+        var strikes = StrikeColliders(scene, node, attackCollider, tip, ato, size);
 
-        return node.AddBehaviour<HeadObjectTriggerScript>(h =>
+        return strikes.Head = node.AddBehaviour<HeadObjectTriggerScript>(h =>
         {
             h.ATO = ato;
             h.Point = marker;
@@ -212,6 +213,26 @@ public static class PetPrefab
             h.TrigerCapsuleCollider = catchTrigger;
             h.AttackcapsuleCollider = attackCollider;
         });
+    }
+
+    /// <summary>What knocks people over and what the tongue tip catches them with ("HitAttack", "TongueAttack"), both off until used.</summary>
+    static PetStrikeColliders StrikeColliders(Scene scene, SceneNode head, CapsuleCollider attack, SceneNode tip, AttachToObjectScript tongue, float size)
+    {
+        var hitNode = scene.CreateNode(Tags.HitAttack, head);
+        hitNode.Tag = Tags.HitAttack;
+        var hit = hitNode.AddBehaviour<CapsuleCollider>(c =>
+        {
+            c.Radius = attack.Radius * 1.15f;
+            c.Height = attack.Height;
+            c.Center = attack.Center + new Vector3(0f, 0f, size * 0.3f);
+            c.IsTrigger = true;
+            c.Enabled = false;
+        });
+        // on the head node, which the pet's body carries (the model's bones own no live colliders while animated)
+        var tipNode = scene.CreateNode(Tags.TongueAttack, head);
+        tipNode.Tag = Tags.TongueAttack;
+        var tipCollider = tipNode.AddBehaviour<SphereCollider>(c => { c.Radius = size * 0.3f; c.IsTrigger = true; c.Enabled = false; });
+        return head.AddBehaviour<PetStrikeColliders>(p => { p.HeadAttack = attack; p.Hit = hit; p.Tongue = tongue; p.TongueTip = tipCollider; p.Tip = tip; });
     }
 
     static float MassOf(PetLook look) => look.Species switch
