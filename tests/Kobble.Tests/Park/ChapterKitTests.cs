@@ -58,6 +58,7 @@ public class ChapterKitTests
         { "start off the map", "level 2", "Start" },
         { "four levels", "the chapter", "Levels" },
         { "missing bench", "person 'Gardener'", "Bench" },
+        { "carry without a drop spot", "level 0", "Objectives 'Frisbee'" },
     };
 
     [Theory]
@@ -76,6 +77,9 @@ public class ChapterKitTests
                 levels[0] = levels[0] with { Objectives = [levels[0].Objectives[0] with { Places = [new Vector3(0, 0, 80)] }] };
                 break;
             case "start off the map": levels[2] = levels[2] with { Start = new Vector3(-90, 0, 0) }; break;
+            case "carry without a drop spot":
+                levels[0] = levels[0] with { Objectives = [levels[0].Objectives[0] with { How = ObjectiveKind.Carry }] };
+                break;
             case "four levels": levels = levels[..4]; break;
             default: c = c with { People = [c.People[0] with { Bench = 40 }] }; break;
         }
@@ -203,5 +207,48 @@ public class ChapterKitTests
         rt.Input.SetAxis(Platform.Input.Controls.HorizontalMove, 0f);
         rt.Input.SetAxis(Platform.Input.Controls.VerticleMove, 0f);
         return reached || done();
+    }
+
+    [Fact]
+    public void A_carried_thing_counts_only_once_the_tongue_lets_go_of_it_over_its_drop_spot()
+    {
+        var pilot = ParkAutopilot.StartLevel(4, buildIndex: BuildIndices.OwnersHouse);
+        pilot.PressStart();
+        var rt = pilot.Runtime;
+        var carry = rt.ActiveScene!.FindBehaviour<Kobble.Objectives.CarryToSpotBehaviour>()!;
+        var reporter = carry.GetBehaviour<Kobble.Objectives.LevelObjectiveItemsHandler>()!;
+        Assert.NotNull(reporter.Node.Parent!.FindChild("DropSpot"));
+
+        // butted and run into, far from the spot: nothing
+        var pet = pilot.Pet;
+        var body = pet.GetBehaviour<Platform.Physics.Rigidbody>()!;
+        pet.Position = body.Position = carry.Node.Position + new Vector3(0, 0.05f, -1.2f);
+        rt.Input.Press(Platform.Input.Controls.Attack);
+        rt.Input.SetAxis(Platform.Input.Controls.VerticleMove, 0.4f);
+        rt.RunFrames(60);
+        rt.Input.SetAxis(Platform.Input.Controls.VerticleMove, 0f);
+        rt.RunFrames(60);
+        Assert.True(reporter.checkAll, "a butt or a touch does not carry it");
+
+        // grabbed and let go where it is: nothing
+        var head = pet.GetBehaviourInChildren<Kobble.Pet.HeadObjectTriggerScript>()!;
+        var facing = Vector3.Normalize(pet.Forward with { Y = 0 });
+        pet.Position = body.Position = carry.Node.Position with { Y = 0.05f } - facing * 0.9f;
+        rt.RunFrames(2);
+        rt.Input.Press(Platform.Input.Controls.Toungue);
+        rt.RunUntil(() => head.GrabCheck == 1, 60, "the tongue grabs the cushion");
+        Assert.Same(carry.Node, head.tempBody!.Node);
+        rt.RunFrames(30);
+        rt.Input.Press(Platform.Input.Controls.Toungue);
+        rt.RunFrames(90);
+        Assert.True(reporter.checkAll, "dropped away from its spot");
+        Assert.False(carry.Delivered);
+
+        // carried to the bench and let go over the spot: done
+        bool done = pilot.DriveUntil(() => !reporter.checkAll, 60 * 60);
+        Assert.True(done, "the autopilot carries it to the spot");
+        Assert.True(carry.Delivered);
+        Assert.True(carry.OverSpot);
+        Assert.True(pilot.Carries > 0);
     }
 }

@@ -16,8 +16,8 @@ namespace Kobble.Tests.Park;
 /// Plays a Park level the way a player would, through the virtual controls only: it presses the start buttons
 /// of the dialogs, reads where the objective targets still waiting for the pet are, walks the pet there along the
 /// chapter's paths with the joystick (relative to the camera, which the joystick's sideways push turns), jumps for
-/// what hangs high or when stuck, butts what must be smashed, shoots its tongue at what must be caught, and goes to
-/// eat when the pet gets hungry. Works in every chapter scene.
+/// what hangs high or when stuck, butts what must be smashed, shoots its tongue at what must be caught or carried,
+/// carries what must be carried to its drop spot and lets go over it, and goes to eat when the pet gets hungry. Works in every chapter scene.
 /// </summary>
 sealed class ParkAutopilot
 {
@@ -30,7 +30,7 @@ sealed class ParkAutopilot
     int _repathIn;
     Vector3 _lastPosition;
     int _stuckFrames;
-    public int Jumps, Meals, Attacks, Licks;
+    public int Jumps, Meals, Attacks, Licks, Carries;
 
     /// <summary>Only runs into things: never butts, never shoots the tongue.</summary>
     public bool TouchOnly;
@@ -132,12 +132,15 @@ sealed class ParkAutopilot
         if (eating) { Stop(); return; }
 
         var head = pet.GetBehaviourInChildren<HeadObjectTriggerScript>()!;
-        if (--_buttonCooldown < 0 && head.GrabCheck == 1)
+        var carried = Carried(head);
+        // let go of whatever the tongue caught, except a thing to carry before it hangs over its spot
+        if (--_buttonCooldown < 0 && head.GrabCheck == 1 && (carried is null || OverSpot(carried, 0.7f)))
         {
-            input.Press(Controls.Toungue); // let go of whatever the tongue caught
+            input.Press(Controls.Toungue);
+            if (carried is not null) Carries++;
             _buttonCooldown = 20;
         }
-        var goal = ChooseGoal(pet.Position, out bool high, out string tag);
+        var goal = ChooseGoal(pet.Position, carried, out bool high, out string tag);
         if (goal is not Vector3 g) { Stop(); return; }
         if (Vector3.DistanceSquared(g, _goal) > 0.25f || --_repathIn <= 0) Repath(pet.Position, g);
 
@@ -164,7 +167,7 @@ sealed class ParkAutopilot
         if (!TouchOnly && distance < 1.8f && _buttonCooldown <= 0 && head.GrabCheck == 0)
         {
             if (tag == Tags.DogHeadAttack && head.AttackCheck) { input.Press(Controls.Attack); Attacks++; _buttonCooldown = 30; }
-            else if (tag == Tags.DogHead) { input.Press(Controls.Toungue); Licks++; _buttonCooldown = 75; }
+            else if (tag is Tags.DogHead or CarryToSpotBehaviour.DroppedTag) { input.Press(Controls.Toungue); Licks++; _buttonCooldown = 75; }
         }
         if (Flat(position - _lastPosition).Length() < 0.02f) _stuckFrames++;
         else _stuckFrames = 0;
@@ -178,17 +181,33 @@ sealed class ParkAutopilot
         }
     }
 
-    /// <summary>The nearest open target, or the nearest food while the pet is hungry.</summary>
-    Vector3? ChooseGoal(Vector3 from, out bool high, out string tag)
+    /// <summary>The thing to carry the tongue holds now, if any.</summary>
+    static CarryToSpotBehaviour? Carried(HeadObjectTriggerScript head)
+    {
+        if (head.GrabCheck != 1 || !head.temp || !head.tempBody) return null;
+        var carry = head.tempBody!.GetBehaviour<CarryToSpotBehaviour>();
+        return carry && !carry!.Delivered ? carry : null;
+    }
+
+    static bool OverSpot(CarryToSpotBehaviour carry, float share)
+    {
+        var d = carry.Node.Position - carry.Spot;
+        return d.X * d.X + d.Z * d.Z <= carry.Radius * carry.Radius * share * share;
+    }
+
+    /// <summary>The spot of the thing being carried; else the nearest open target, or the nearest food while the pet is hungry.</summary>
+    Vector3? ChooseGoal(Vector3 from, CarryToSpotBehaviour? carried, out bool high, out string tag)
     {
         high = false;
         tag = Tags.Player;
+        if (carried is not null) return carried.Spot;
         if (Energy.health <= Energy.ParticleHealth)
         {
             var food = Nearest(from, Controller.FoodObjects);
             if (food is not null) return food.Position;
         }
-        var targets = OpenTargetsWithTags();
+        // a thing just dropped on its spot is left to settle there
+        var targets = OpenTargetsWithTags().Where(t => t.Node.GetBehaviour<CarryToSpotBehaviour>() is not { } c || !c || !c.OverSpot).ToList();
         var target = Nearest(from, targets.Select(t => t.Node));
         if (target is null) return null;
         tag = targets.First(t => t.Node == target).Tag;

@@ -27,7 +27,7 @@ public class ParkLevelTests(ITestOutputHelper output)
         pilot.PressStart();
         var gms = pilot.Controller;
         bool won = pilot.DriveUntil(() => !gms.wincheck, maxFrames: 60 * 150);
-        output.WriteLine($"chapter {chapter} level {level}: won {won} at {pilot.Runtime.Time.Time:0.0} s, energy {pilot.Energy.health}, jumps {pilot.Jumps}, meals {pilot.Meals}, attacks {pilot.Attacks}, licks {pilot.Licks}, " +
+        output.WriteLine($"chapter {chapter} level {level}: won {won} at {pilot.Runtime.Time.Time:0.0} s, energy {pilot.Energy.health}, jumps {pilot.Jumps}, meals {pilot.Meals}, attacks {pilot.Attacks}, licks {pilot.Licks}, carries {pilot.Carries}, " +
             $"open targets {pilot.OpenTargets().Count}, pet at {pilot.Pet.Position}");
         Assert.True(won, $"level {level} was not won; {pilot.OpenTargets().Count} targets left");
 

@@ -45,6 +45,12 @@ public static class ChapterCheck
                 if (o.TargetNumber < 1 || o.TargetNumber > o.Places.Length)
                     Fail(where, field, $"needs {o.TargetNumber} of {o.Places.Length} targets");
                 foreach (var at in o.Places) OnMap(where, field, at);
+                if (o.How == ObjectiveKind.Carry)
+                {
+                    if (o.DropAt is not Vector3 drop) Fail(where, field, "a carry objective without a drop spot");
+                    else OnMap(where, field + " drop spot", drop);
+                    if (!(o.DropRadius > 0.3f)) Fail(where, field, $"drop spot radius {o.DropRadius}");
+                }
             }
         }
 

@@ -153,10 +153,17 @@ public enum ObjectiveKind
     Smash,
     /// <summary>Head or tongue catch ("DogHead").</summary>
     Catch,
+    /// <summary>Grab with the tongue and let go within the objective's drop spot (the tongue's release with "DogHeadAttack").</summary>
+    Carry,
 }
 
-/// <summary>One objective: a group of targets and how many of them must be done.</summary>
-public sealed record ChapterObjective(string Name, string TaskDetail, TargetKind Target, ObjectiveKind How, int TargetNumber, Vector3[] Places);
+/// <summary>
+/// One objective: a group of targets and how many of them must be done. A carry objective's targets are light
+/// things the tongue can grab, each done once it is dropped within <see cref="DropRadius"/> of <see cref="DropAt"/>,
+/// which is marked on the ground.
+/// </summary>
+public sealed record ChapterObjective(string Name, string TaskDetail, TargetKind Target, ObjectiveKind How, int TargetNumber, Vector3[] Places,
+    Vector3? DropAt = null, float DropRadius = 1.5f);
 
 /// <summary>
 /// A mission level: its story, where the pet starts and its objectives. A level with <see cref="TimeinSeconds"/>

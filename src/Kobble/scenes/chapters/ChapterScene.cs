@@ -109,6 +109,7 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
     {
         ObjectiveKind.Smash => Tags.DogHeadAttack,
         ObjectiveKind.Catch => Tags.DogHead,
+        ObjectiveKind.Carry => CarryToSpotBehaviour.DroppedTag,
         _ => Tags.Player,
     };
 
@@ -268,6 +269,11 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
             targets[o] = new SceneNode?[objective.Places.Length];
             for (int p = 0; p < objective.Places.Length; p++)
                 targets[o][p] = ChapterTargets.Build(s, staging, objective.Target, objective.Places[p], p);
+            if (objective is { How: ObjectiveKind.Carry, DropAt: Vector3 drop })
+            {
+                ChapterTargets.DropSpot(s, staging, drop, objective.DropRadius);
+                foreach (var target in targets[o]) ChapterTargets.MakeCarriable(target!, drop, objective.DropRadius);
+            }
         }
 
         SceneNode node;

@@ -37,6 +37,27 @@ public static class ChapterTargets
         return node;
     }
 
+    /// <summary>A thing of a carry objective: light and loose ("PushObjects"), so the tongue grabs it, and reported once dropped on its spot.</summary>
+    public static void MakeCarriable(SceneNode target, Vector3 spot, float radius)
+    {
+        target.Tag = Tags.PushObjects;
+        Body(target, 1f);
+        target.AddBehaviour<Objectives.CarryToSpotBehaviour>(c => { c.Spot = spot; c.Radius = radius; });
+    }
+
+    /// <summary>Where a carry objective's things go: a glowing ring on the ground with a flag, walked over freely.</summary>
+    public static SceneNode DropSpot(Scene s, SceneNode parent, Vector3 at, float radius)
+    {
+        var node = Group(s, parent, "DropSpot", at);
+        var ring = Cylinder(s, node, "Ring", V(0, 0.03f, 0), radius * 2f, 0.02f, Palette.Yellow);
+        ring.GetBehaviour<MeshRenderer>()!.Material.Emission = new Color(0.35f, 0.3f, 0.05f);
+        Cylinder(s, node, "Centre", V(0, 0.035f, 0), radius * 1.6f, 0.02f, Palette.White);
+        Cylinder(s, node, "Pole", V(radius * 0.8f, 0.9f, 0), 0.06f, 1.8f, Palette.WoodDark);
+        var flag = Box(s, node, "Flag", V(radius * 0.8f + 0.28f, 1.6f, 0), V(0.5f, 0.32f, 0.03f), Palette.Red);
+        flag.GetBehaviour<MeshRenderer>()!.Material.Emission = new Color(0.3f, 0.05f, 0.05f);
+        return node;
+    }
+
     /// <summary>The time coin by a level's start: a spinning gold coin the pet may grab before the objectives begin.</summary>
     public static SceneNode TimeCoin(Scene s, SceneNode parent, Vector3 at, string coinTag)
     {

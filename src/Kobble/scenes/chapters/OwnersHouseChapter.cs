@@ -141,14 +141,15 @@ public static class OwnersHouseChapter
                     new("Teddy", "Hug the teddy on the bed", TargetKind.Teddy, ObjectiveKind.Reach, 1, [P(-8, 12.8f, 0.6f)]),
                 ]),
 
-            // 4: the whole place, indoors and out
-            new("Mischief day! Catch two slippers with your tongue, smash two vases in the garden and find the lost cushion by the gate.",
+            // 4: the whole place, indoors and out, and something to bring back
+            new("Mischief day! Catch two slippers with your tongue, smash two vases in the garden and carry the lost cushion from the gate to the garden bench.",
                 Start: P(-5, 1), StartHeading: 0,
                 Objectives:
                 [
                     new("Slippers", "Catch the slippers", TargetKind.Slipper, ObjectiveKind.Catch, 2, [P(-2, 10), P(9, -1.5f)]),
                     new("Vases", "Smash the garden vases", TargetKind.Vase, ObjectiveKind.Smash, 2, [P(-12, -11), P(12, -7)]),
-                    new("Cushion", "Find the lost cushion", TargetKind.Cushion, ObjectiveKind.Reach, 1, [P(0, -18)]),
+                    new("Cushion", "Carry the cushion to the bench", TargetKind.Cushion, ObjectiveKind.Carry, 1, [P(0, -18)],
+                        DropAt: P(-12, -15.5f)),
                 ]),
         ],
         Quests =
