@@ -107,21 +107,25 @@ public enum PropKind
     Table, Sofa, Bed, Shelf, KitchenCounter, Rug, Armchair, Television, Fireplace,
     // the dog playground's kennels and obstacle course (ChapterPropsPlayground)
     Kennel, Ramp, Hoop, Tunnel, WeavePoles, Seesaw, Hurdle, TyreStack, Podium,
+    Silo, HayStack, CropField, Scarecrow, Tractor, Cottage, Gnome, Pool, Barbecue, Mailbox, Car, Parasol, Deckchair,
 }
 
-/// <summary>A prop; <see cref="Size"/> is used by the kinds that take one (a pond's radius in X, a flower bed's width and depth).</summary>
+/// <summary>
+/// A prop; <see cref="Size"/> is used by the kinds that take one (a pond's radius in X; a flower bed's, crop field's or
+/// pool's width and depth; a cottage's width, wall height and depth).
+/// </summary>
 public sealed record Prop(PropKind Kind, Vector3 At, float Heading = 0f, float Scale = 1f, Vector3 Size = default, Color? Colour = null);
 
 public enum BreakableKind { TrashCan, PicnicBasket, Balloon, FlowerPot, HotDogCart, Vase, Lamp, Plate, Crate, HayBale, Bucket }
 
 public sealed record Breakable(BreakableKind Kind, Vector3 At, Color? Colour = null);
 
-public enum MachineKind { WashingMachine, BallLauncher }
+public enum MachineKind { WashingMachine, BallLauncher, WaterPump, LawnMower }
 
 /// <summary>A machine the pet starts with the interaction button.</summary>
 public sealed record Machine(MachineKind Kind, Vector3 At);
 
-public enum FoodKind { Bowl, PicnicHamper }
+public enum FoodKind { Bowl, PicnicHamper, Trough }
 
 public sealed record Food(FoodKind Kind, Vector3 At, Color? Colour = null);
 
@@ -142,6 +146,7 @@ public enum TargetKind
     Frisbee, PicnicBasket, TrashCan, Balloon, Bell, Duck, FlowerPot, Sandcastle, Slipper, Cushion, Teddy, Vase, Plate,
     // the dog playground's toys (ChapterPropsPlayground)
     SqueakyToy, TennisBall, Tyre, Hoop, ChewBone, Trophy,
+    Egg, Pumpkin, Piglet, Scarecrow, MilkCan, Gnome, Newspaper, Parcel, RubberDuck,
 }
 
 /// <summary>What the pet must do to a target, which is what the objective's text says.</summary>

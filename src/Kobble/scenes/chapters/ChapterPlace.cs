@@ -122,8 +122,13 @@ static class ChapterPlace
         var machines = s.CreateNode("Machines", world);
         foreach (var m in c.Machines)
         {
-            if (m.Kind == MachineKind.WashingMachine) WashingMachinePrefab.Build(s, machines, m.At);
-            else BallLauncherPrefab.Build(s, machines, m.At);
+            switch (m.Kind)
+            {
+                case MachineKind.WashingMachine: WashingMachinePrefab.Build(s, machines, m.At); break;
+                case MachineKind.WaterPump: WaterPumpPrefab.Build(s, machines, m.At); break;
+                case MachineKind.LawnMower: LawnMowerPrefab.Build(s, machines, m.At); break;
+                default: BallLauncherPrefab.Build(s, machines, m.At); break;
+            }
         }
         var fires = s.CreateNode("Fires", world);
         foreach (var f in c.Fires) Fire(s, fires, f.At, f.Radius);

@@ -45,7 +45,8 @@ static class ChapterProps
             PropKind.Fireplace => Fireplace(s, parent, p),
             PropKind.Kennel or PropKind.Ramp or PropKind.Hoop or PropKind.Tunnel or PropKind.WeavePoles or PropKind.Seesaw
                 or PropKind.Hurdle or PropKind.TyreStack or PropKind.Podium => ChapterPropsPlayground.Build(s, parent, p),
-            _ => Rug(s, parent, p),
+            PropKind.Rug => Rug(s, parent, p),
+            _ => ChapterYardProps.Build(s, parent, p),
         };
         if (tag is not null && p.Kind is not (PropKind.SwingSet or PropKind.BeachBall or PropKind.Wheelbarrow)) node.Tag = tag;
         return node;

@@ -163,9 +163,12 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
         int k = 0;
         foreach (var f in c.Food)
         {
-            list.Add(f.Kind == FoodKind.PicnicHamper
-                ? ParkProps.PicnicBasket(s, node, f.At, Tags.Food)
-                : ParkProps.DogBowl(s, node, f.At, Tags.Food, f.Colour ?? bowls[k++ % bowls.Length]));
+            list.Add(f.Kind switch
+            {
+                FoodKind.PicnicHamper => ParkProps.PicnicBasket(s, node, f.At, Tags.Food),
+                FoodKind.Trough => ChapterYardProps.Trough(s, node, f.At, Tags.Food),
+                _ => ParkProps.DogBowl(s, node, f.At, Tags.Food, f.Colour ?? bowls[k++ % bowls.Length]),
+            });
         }
         foreach (var food in list)
         {

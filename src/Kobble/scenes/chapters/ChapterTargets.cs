@@ -31,6 +31,15 @@ public static class ChapterTargets
             TargetKind.Vase => Vase(s, parent, at, Blooms[n % Blooms.Length]),
             TargetKind.SqueakyToy or TargetKind.TennisBall or TargetKind.Tyre or TargetKind.Hoop or TargetKind.ChewBone
                 or TargetKind.Trophy => ChapterPropsPlayground.Target(s, parent, kind, at, n),
+            TargetKind.Egg => Egg(s, parent, at),
+            TargetKind.Pumpkin => Pumpkin(s, parent, at),
+            TargetKind.Piglet => Piglet(s, parent, at, 120f * n),
+            TargetKind.Scarecrow => ChapterYardProps.Scarecrow(s, parent, at, 30f * n),
+            TargetKind.MilkCan => MilkCan(s, parent, at),
+            TargetKind.Gnome => ChapterYardProps.Gnome(s, parent, at, 70f * n, Blooms[n % Blooms.Length]),
+            TargetKind.Newspaper => Newspaper(s, parent, at),
+            TargetKind.Parcel => Parcel(s, parent, at),
+            TargetKind.RubberDuck => RubberDuck(s, parent, at, 90f * n),
             _ => Plate(s, parent, at),
         };
         node.Name = kind + " " + (n + 1);
@@ -111,6 +120,79 @@ public static class ChapterTargets
         Ellipsoid(s, node, "Belly", V(0, 0.22f, 0), V(0.34f, 0.4f, 0.34f), colour);
         Cylinder(s, node, "Neck", V(0, 0.48f, 0), 0.14f, 0.18f, colour);
         Solid(node, V(0.45f, 0.65f, 0.45f), V(0, 0.32f, 0));
+        return node;
+    }
+
+    static SceneNode Egg(Scene s, SceneNode parent, Vector3 at)
+    {
+        var node = Group(s, parent, "Egg", at);
+        Ellipsoid(s, node, "Shell", V(0, 0.13f, 0), V(0.18f, 0.26f, 0.18f), new Color(0.98f, 0.93f, 0.84f));
+        Cylinder(s, node, "Nest", V(0, 0.03f, 0), 0.42f, 0.06f, new Color(0.80f, 0.64f, 0.30f));
+        Solid(node, V(0.45f, 0.4f, 0.45f), V(0, 0.2f, 0));
+        return node;
+    }
+
+    static SceneNode Pumpkin(Scene s, SceneNode parent, Vector3 at)
+    {
+        var node = Group(s, parent, "Pumpkin", at);
+        Ellipsoid(s, node, "Pumpkin", V(0, 0.25f, 0), V(0.62f, 0.48f, 0.62f), Palette.Orange);
+        Ellipsoid(s, node, "Rib", V(0, 0.25f, 0), V(0.4f, 0.5f, 0.66f), new Color(0.92f, 0.50f, 0.12f));
+        Cylinder(s, node, "Stalk", V(0, 0.52f, 0), 0.07f, 0.14f, Palette.Hedge);
+        Solid(node, V(0.62f, 0.55f, 0.62f), V(0, 0.27f, 0));
+        return node;
+    }
+
+    static SceneNode Piglet(Scene s, SceneNode parent, Vector3 at, float heading)
+    {
+        var pink = new Color(0.98f, 0.72f, 0.74f);
+        var node = Group(s, parent, "Piglet", at, heading);
+        Ellipsoid(s, node, "Body", V(0, 0.22f, 0), V(0.32f, 0.26f, 0.46f), pink);
+        Ball(s, node, "Head", V(0, 0.3f, 0.25f), 0.22f, pink);
+        Cylinder(s, node, "Snout", V(0, 0.28f, 0.36f), 0.1f, 0.05f, new Color(0.92f, 0.55f, 0.6f), V(90, 0, 0));
+        Cone(s, node, "EarL", V(-0.07f, 0.42f, 0.24f), 0.07f, 0.08f, pink);
+        Cone(s, node, "EarR", V(0.07f, 0.42f, 0.24f), 0.07f, 0.08f, pink);
+        foreach (var (x, z) in new[] { (-0.09f, 0.12f), (0.09f, 0.12f), (-0.09f, -0.12f), (0.09f, -0.12f) })
+            Cylinder(s, node, "Leg", V(x, 0.06f, z), 0.07f, 0.12f, pink);
+        Solid(node, V(0.4f, 0.45f, 0.6f), V(0, 0.22f, 0));
+        return node;
+    }
+
+    static SceneNode MilkCan(Scene s, SceneNode parent, Vector3 at)
+    {
+        var node = Group(s, parent, "MilkCan", at);
+        Cylinder(s, node, "Can", V(0, 0.22f, 0), 0.32f, 0.44f, Palette.Metal);
+        Cone(s, node, "Shoulder", V(0, 0.5f, 0), 0.32f, 0.12f, Palette.Metal);
+        Cylinder(s, node, "Neck", V(0, 0.6f, 0), 0.16f, 0.1f, Palette.Metal);
+        Cylinder(s, node, "Lid", V(0, 0.66f, 0), 0.2f, 0.04f, Palette.Red);
+        Solid(node, V(0.36f, 0.7f, 0.36f), V(0, 0.35f, 0));
+        return node;
+    }
+
+    static SceneNode Newspaper(Scene s, SceneNode parent, Vector3 at)
+    {
+        var node = Group(s, parent, "Newspaper", at);
+        Cylinder(s, node, "Roll", V(0, 0.07f, 0), 0.14f, 0.42f, new Color(0.92f, 0.92f, 0.88f), V(0, 0, 90));
+        Cylinder(s, node, "Band", V(0, 0.07f, 0), 0.145f, 0.05f, Palette.Red, V(0, 0, 90));
+        Solid(node, V(0.5f, 0.35f, 0.4f), V(0, 0.17f, 0));
+        return node;
+    }
+
+    static SceneNode Parcel(Scene s, SceneNode parent, Vector3 at)
+    {
+        var node = Group(s, parent, "Parcel", at);
+        Box(s, node, "Box", V(0, 0.17f, 0), V(0.45f, 0.34f, 0.4f), new Color(0.78f, 0.60f, 0.40f));
+        Box(s, node, "Tape", V(0, 0.175f, 0), V(0.47f, 0.35f, 0.08f), Palette.Yellow);
+        Solid(node, V(0.5f, 0.4f, 0.45f), V(0, 0.2f, 0));
+        return node;
+    }
+
+    static SceneNode RubberDuck(Scene s, SceneNode parent, Vector3 at, float heading)
+    {
+        var node = Group(s, parent, "RubberDuck", at, heading);
+        Ellipsoid(s, node, "Body", V(0, 0.12f, 0), V(0.3f, 0.22f, 0.38f), Palette.Yellow);
+        Ball(s, node, "Head", V(0, 0.3f, 0.1f), 0.18f, Palette.Yellow);
+        Cone(s, node, "Beak", V(0, 0.29f, 0.21f), 0.08f, 0.1f, Palette.Orange, V(90, 0, 0));
+        Solid(node, V(0.4f, 0.45f, 0.45f), V(0, 0.22f, 0));
         return node;
     }
 

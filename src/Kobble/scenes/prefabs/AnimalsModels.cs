@@ -12,6 +12,7 @@ public enum AnimalKind
     Pigeon, Duck, Squirrel, Chicken, Pig, Sheep, Cat,
     // another pet's dog, a bystander of the dog playground
     Dog,
+    Cow,
 }
 
 /// <summary>A bird's proportions (metres) and colours.</summary>
@@ -21,7 +22,7 @@ public sealed record BirdLook(string Name, float BodyLength, float BodyWidth, fl
 /// <summary>
 /// The animals' looks and animations. Birds (pigeon, duck, chicken) are a small rig of their own: joints "Root"
 /// (the body), "Neck", "Head", "WingL"/"WingR", "LegL"/"LegR", "Tail". Four-legged animals (squirrel, pig,
-/// sheep, cat, dog) are the model kit's quadruped.
+/// sheep, cat, dog, cow) are the model kit's quadruped.
 /// </summary>
 public static class AnimalModels
 {
@@ -70,6 +71,13 @@ public static class AnimalModels
             Pattern = CoatPattern.Socks, Secondary = new(0.98f, 0.96f, 0.92f),
         },
         AnimalKind.Dog => DogLook(0),
+        AnimalKind.Cow => new()
+        {
+            Name = "Cow", BodyLength = 1.5f, BodyHeight = 0.75f, BodyWidth = 0.62f, LegLength = 0.6f, LegThickness = 0.13f,
+            NeckLength = 0.1f, HeadSize = 0.4f, SnoutLength = 0.16f, Ears = EarShape.Round, EarSize = 0.7f,
+            Tail = TailShape.Straight, TailLength = 0.5f, TailAngle = -60f, Coat = new(0.97f, 0.96f, 0.93f), Nose = new(0.92f, 0.66f, 0.66f),
+            Pattern = CoatPattern.Spots, Secondary = new(0.12f, 0.11f, 0.11f),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a four-legged animal"),
     };
 

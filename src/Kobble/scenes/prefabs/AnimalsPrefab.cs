@@ -12,7 +12,7 @@ using Kobble.World;
 namespace Kobble.Scenes.Prefabs;
 
 /// <summary>
-/// An animal of a chapter: the park's pigeons, ducks and squirrels, the farm's chickens, pigs and sheep, cats and
+/// An animal of a chapter: the park's pigeons, ducks and squirrels, the farm's chickens, pigs, sheep and cow, cats and
 /// the playground's dogs. It roams its area with a navigation agent and runs from the pet; the pet's tongue catches
 /// it by its body (tagged "AnimalTonguePoint", solid while animated) and it goes limp as a ragdoll until 4 s after it
 /// is let go.
@@ -30,6 +30,7 @@ public static class AnimalPrefab
         AnimalKind.Pig => new(0.8f, 2.2f, 3f, 25f),
         AnimalKind.Cat => new(1.0f, 4f, 3.5f, 4f),
         AnimalKind.Dog => new(1.2f, 3f, 1.5f, 15f),
+        AnimalKind.Cow => new(0.5f, 1.6f, 2.5f, 120f),
         _ => new(0.8f, 2.5f, 3.5f, 20f),
     };
 
