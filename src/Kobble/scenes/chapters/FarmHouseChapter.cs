@@ -11,7 +11,7 @@ namespace Kobble.Scenes.Chapters;
 /// Chapter 2, the farm house, on a golden summer morning: a dirt farmyard where the chickens scratch, the red barn
 /// to the north-west with the silo behind it, the farmhouse with its porch to the north-east, the pig pen and the
 /// pond with its water pump to the east, the wheat field with the scarecrow to the south-west and the pumpkin
-/// patch to the south-east. The gate and the free-roam start are at the south.
+/// patch to the south-east. The gate is at the south; free roam starts on the track below the farmyard.
 /// </summary>
 public static class FarmHouseChapter
 {
@@ -82,7 +82,7 @@ public static class FarmHouseChapter
         Food = [new(FoodKind.Trough, P(9, -6)), new(FoodKind.Trough, P(-10, 2)), new(FoodKind.Bowl, P(10, 11.5f), Palette.Red)],
         Coins =
         [
-            P(0, -26), P(0, -22), P(0, -18), P(0, -14), P(0, -10), P(0, -6), P(0, -2),
+            P(0, -26), P(0, -22), P(0, -18), P(0, -14), P(0, -10), P(-18, 10), P(18, 10),
             P(-6, 6), P(-10, 6), P(-14, 6), P(-18, 6), P(-22, 6), P(6, 6), P(10, 6), P(14, 6), P(18, 6), P(22, 6),
             P(-14, 14), P(-14, 18), P(14, -9), P(18, -9), P(-16, -9), P(-12, -20), P(20, -22),
         ],
@@ -104,8 +104,8 @@ public static class FarmHouseChapter
             new(AnimalKind.Sheep, P(-20, 0), 3.5f), new(AnimalKind.Sheep, P(-24, 2), 3.5f), new(AnimalKind.Sheep, P(-18, -1), 3.5f),
             new(AnimalKind.Cow, P(22, 11), 2.5f),
         ],
-        Owner = P(2.5f, -25),
-        FreeRoamSpawn = P(0, -23),
+        Owner = P(-2.5f, -3),
+        FreeRoamSpawn = P(0, -4),
         FreeRoamHeading = 0,
         Levels =
         [

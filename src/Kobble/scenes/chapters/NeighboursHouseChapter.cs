@@ -90,7 +90,7 @@ public static class NeighboursHouseChapter
         Food = [new(FoodKind.Bowl, P(3.5f, -5.5f), Palette.Blue), new(FoodKind.PicnicHamper, P(4, 13.5f)), new(FoodKind.Bowl, P(10, -5), Palette.Yellow)],
         Coins =
         [
-            P(0, -18), P(0, -13), P(0, -10), P(0, -7), P(-4, -15.8f), P(-8, -15.8f), P(-12, -15.8f), P(4, -15.8f), P(8, -15.8f),
+            P(-20, -10), P(-16, -3), P(0, -10), P(0, -7), P(-4, -15.8f), P(-8, -15.8f), P(-12, -15.8f), P(4, -15.8f), P(8, -15.8f),
             P(12, -12), P(12, -9), P(12, -6.5f), P(7, 4), P(7, 8), P(-7, 7.5f), P(-12, 8), P(-14, 14), P(-6, 19), P(2, 19),
             P(-18, -3), P(-18, 3), P(18, 2), P(18, 6), P(16, 14),
         ],
