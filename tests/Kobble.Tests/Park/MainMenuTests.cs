@@ -93,19 +93,24 @@ public class MainMenuTests
         Assert.Null(rt.ActiveScene.FindBehaviour<Kobble.Objectives.LevelObjectiveManager>()); // no mission runs
     }
 
-    [Fact]
-    public void The_second_free_roam_map_opens_the_owners_house_at_its_spawn()
+    public static TheoryData<int> LaterChapters => [.. Kobble.Scenes.Chapters.ChapterBook.All.Select(c => c.Chapter).Where(c => c > 0)];
+
+    [Theory]
+    [MemberData(nameof(LaterChapters))]
+    public void A_free_roam_map_opens_its_chapter_at_its_spawn(int chapter)
     {
         var (rt, menu) = Menu(Won());
+        rt.Prefs.SetInt(PrefKeys.FreeRoamOpen(chapter), 1);
         menu.MainMenuFunction();
         menu.ModeSelect();
         Click(rt, "FreeRoamButton");
         var maps = rt.ActiveScene!.FindBehaviour<FreeRoamMenuManager>()!.ModeButtons;
-        Click(rt, maps[1].GetChild(0));
-        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == BuildIndices.OwnersHouse, 60 * 5, "the owner's house");
+        Click(rt, maps[chapter].GetChild(0));
+        int index = PrefKeys.Chapters[chapter].BuildIndex;
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == index, 60 * 5, "the chapter's scene");
         rt.RunFrames(5);
         var pet = rt.ActiveScene!.FindWithTag("Player")!;
-        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.Chapters.OwnersHouseChapter.Definition.FreeRoamSpawn) < 0.2f);
+        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.Chapters.ChapterBook.All[chapter].FreeRoamSpawn) < 0.2f);
     }
 
     [Fact]
