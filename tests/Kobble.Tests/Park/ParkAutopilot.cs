@@ -30,6 +30,7 @@ sealed class ParkAutopilot
     int _repathIn;
     Vector3 _lastPosition;
     int _stuckFrames;
+    int _offFrames;
     public int Jumps, Meals, Attacks, Licks, Carries;
 
     /// <summary>Only runs into things: never butts, never shoots the tongue.</summary>
@@ -134,7 +135,7 @@ sealed class ParkAutopilot
         var head = pet.GetBehaviourInChildren<HeadObjectTriggerScript>()!;
         var carried = Carried(head);
         // let go of whatever the tongue caught, except a thing to carry before it hangs over its spot
-        if (--_buttonCooldown < 0 && head.GrabCheck == 1 && (carried is null || OverSpot(carried, 0.7f)))
+        if (--_buttonCooldown < 0 && head.GrabCheck == 1 && (carried is null || OverSpot(carried, 0.5f)))
         {
             input.Press(Controls.Toungue);
             if (carried is not null) Carries++;
@@ -150,6 +151,14 @@ sealed class ParkAutopilot
         if (_corner >= _corners.Count - 1) aim = g; // the last leg heads for the target itself, into its collider
         var direction = Flat(aim - position);
         float distance = Flat(g - position).Length();
+        // standing on top of what it is after: step back down off it first
+        if (distance < 0.8f && position.Y > g.Y + 0.3f) _offFrames = 20;
+        if (_offFrames > 0)
+        {
+            _offFrames--;
+            direction = Flat(position - g);
+            if (direction.LengthSquared() < 1e-4f) direction = Vector3.UnitX;
+        }
         if (direction.LengthSquared() < 1e-6f) { Stop(); return; }
         direction = Vector3.Normalize(direction);
 

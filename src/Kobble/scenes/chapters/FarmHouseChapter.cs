@@ -79,7 +79,7 @@ public static class FarmHouseChapter
             new(BreakableKind.Bucket, P(11, 1.5f)), new(BreakableKind.Bucket, P(2.5f, -8)),
         ],
         Machines = [new(MachineKind.WaterPump, P(13, 1))],
-        Food = [new(FoodKind.Trough, P(9, -6)), new(FoodKind.Trough, P(-10, 2)), new(FoodKind.Bowl, P(10, 11.5f), Palette.Red)],
+        Food = [new(FoodKind.Trough, P(-3.5f, -10)), new(FoodKind.Trough, P(-10, 2)), new(FoodKind.Bowl, P(10, 11.5f), Palette.Red)],
         Coins =
         [
             P(0, -26), P(0, -22), P(0, -18), P(0, -14), P(0, -10), P(-18, 10), P(18, 10),
@@ -114,12 +114,13 @@ public static class FarmHouseChapter
                 Start: P(0, -6), StartHeading: 0,
                 Objectives: [new("Eggs", "Sniff out the eggs", TargetKind.Egg, ObjectiveKind.Reach, 3, [P(-5, 9.5f), P(6, 3.5f), P(-1, 15)])]),
 
-            // 1: carry two eggs into the barn, then ring the bell
-            new("Two eggs rolled out into the wheat field! Carry them back to the hay nest in the barn, then jump up and ring the farm bell.",
+            // 1: carry two eggs to the barn, then ring the bell
+            new("Two eggs rolled out into the wheat field! Carry them back to the hay nest in front of the barn, then jump up and ring the farm bell.",
                 Start: P(-8, -4), StartHeading: 240,
                 Objectives:
                 [
-                    new("Eggs", "Carry the eggs to the barn", TargetKind.Egg, ObjectiveKind.Carry, 2, [P(-12, -6), P(-19, -7)], DropAt: P(-14, 15)),
+                    new("Eggs", "Carry the eggs to the nest", TargetKind.Egg, ObjectiveKind.Carry, 2, [P(-12, -6), P(-19, -7)], DropAt: P(-17, 8.5f),
+                        DropRadius: 2f),
                     new("Bell", "Ring the farm bell", TargetKind.Bell, ObjectiveKind.Reach, 1, [P(-3, 3, 1.15f)]),
                 ]),
 

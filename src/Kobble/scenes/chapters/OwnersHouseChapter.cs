@@ -149,7 +149,7 @@ public static class OwnersHouseChapter
                     new("Slippers", "Catch the slippers", TargetKind.Slipper, ObjectiveKind.Catch, 2, [P(-2, 10), P(9, -1.5f)]),
                     new("Vases", "Smash the garden vases", TargetKind.Vase, ObjectiveKind.Smash, 2, [P(-12, -11), P(12, -7)]),
                     new("Cushion", "Carry the cushion to the bench", TargetKind.Cushion, ObjectiveKind.Carry, 1, [P(0, -18)],
-                        DropAt: P(-12, -15.5f)),
+                        DropAt: P(-11, -14.5f), DropRadius: 1.8f),
                 ]),
         ],
         Quests =
