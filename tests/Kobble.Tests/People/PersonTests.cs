@@ -194,6 +194,25 @@ public class PersonTests
     }
 
     [Fact]
+    public void The_head_butt_that_knocks_a_person_over_does_not_also_catch_them()
+    {
+        var f = new PeopleFixture();
+        var p = f.Person(new Vector3(-4f, 0f, 0f), f.Marker("Target", new Vector3(14f, 1f, 0f)));
+        var butt = f.Head(Tags.DogHeadAttack);
+        f.Seconds(0.5f);
+        var knock = f.Touch(p, Tags.HitAttack, trigger: true);
+        f.SecondsUntil(p.Limp, 1f, "knocked over");
+        Behaviour.Destroy(knock);
+        butt.CatchLying(p);
+        f.Seconds(0.3f);
+        butt.Away();
+        Assert.True(p.TongueCheck, "the same butt is no catch");
+        float up = f.SecondsUntil(() => p.HitCheck, HitSeconds + 0.5f, "the knock-over ends");
+        Assert.InRange(up, HitSeconds - 0.9f, HitSeconds);
+        Assert.True(p.TongueCheck);
+    }
+
+    [Fact]
     public void A_knocked_over_person_falls_in_one_piece_and_gets_up_where_it_lies()
     {
         var f = new PeopleFixture();
