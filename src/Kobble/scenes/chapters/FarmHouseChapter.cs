@@ -70,7 +70,7 @@ public static class FarmHouseChapter
             new(PropKind.RoundTree, P(26, -10)), new(PropKind.PineTree, P(-27, -10)), new(PropKind.RoundTree, P(8, -27), Scale: 0.9f),
             new(PropKind.FlowerBed, P(14, 11.3f), Size: new Vector3(6, 0, 0.8f), Colour: Palette.Yellow),
         ],
-        HitBacks = [new(PropKind.Wheelbarrow, P(-6, 2), 30), new(PropKind.Wheelbarrow, P(-12, 8), 200), new(PropKind.BeachBall, P(22, 8))],
+        HitBacks = [new(PropKind.Wheelbarrow, P(-6, 2), 30), new(PropKind.Wheelbarrow, P(-12, 8), 200), new(PropKind.BeachBall, P(6, -18))],
         Breakables =
         [
             new(BreakableKind.HayBale, P(-18, 18)), new(BreakableKind.HayBale, P(-9.5f, 13)), new(BreakableKind.HayBale, P(-22, 7)),
@@ -141,13 +141,13 @@ public static class FarmHouseChapter
                 ]),
 
             // 4: the whole farm, and the milk to bring in
-            new("Harvest day! Catch two piglets by the pond with your tongue, smash two pumpkins and carry the milk can from the barn to the farmhouse porch.",
+            new("Harvest day! Catch two piglets by the pond with your tongue, smash two pumpkins and carry the milk can from the cow to the farmhouse porch.",
                 Start: P(0, 0), StartHeading: 90,
                 Objectives:
                 [
                     new("Piglets", "Catch the piglets", TargetKind.Piglet, ObjectiveKind.Catch, 2, [P(10, 8.5f), P(17, 4)]),
                     new("Pumpkins", "Smash the pumpkins", TargetKind.Pumpkin, ObjectiveKind.Smash, 2, [P(14, -14), P(20, -18)]),
-                    new("MilkCan", "Carry the milk can to the porch", TargetKind.MilkCan, ObjectiveKind.Carry, 1, [P(-16, 16)], DropAt: P(14, 10.5f)),
+                    new("MilkCan", "Carry the milk can to the porch", TargetKind.MilkCan, ObjectiveKind.Carry, 1, [P(23, 7)], DropAt: P(14, 10.5f)),
                 ]),
         ],
         Quests =
