@@ -127,8 +127,8 @@ public static class ChapterTargets
     {
         var node = Group(s, parent, "Egg", at);
         Ellipsoid(s, node, "Shell", V(0, 0.13f, 0), V(0.18f, 0.26f, 0.18f), new Color(0.98f, 0.93f, 0.84f));
-        Cylinder(s, node, "Nest", V(0, 0.03f, 0), 0.42f, 0.06f, new Color(0.80f, 0.64f, 0.30f));
-        Solid(node, V(0.45f, 0.4f, 0.45f), V(0, 0.2f, 0));
+        Cylinder(s, node, "Nest", V(0, 0.03f, 0), 0.5f, 0.06f, new Color(0.80f, 0.64f, 0.30f));
+        Solid(node, V(0.5f, 0.5f, 0.5f), V(0, 0.25f, 0));
         return node;
     }
 
