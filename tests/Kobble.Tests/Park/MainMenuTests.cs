@@ -110,7 +110,7 @@ public class MainMenuTests
         rt.RunUntil(() => rt.ActiveScene!.BuildIndex == index, 60 * 5, "the chapter's scene");
         rt.RunFrames(5);
         var pet = rt.ActiveScene!.FindWithTag("Player")!;
-        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.Chapters.ChapterBook.All[chapter].FreeRoamSpawn) < 0.2f);
+        Assert.True(Vector3.Distance(pet.Position, Kobble.Scenes.Chapters.ChapterBook.Of(chapter).FreeRoamSpawn) < 0.2f);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Kobble.Scenes.Chapters;
 public static class ChapterBook
 {
     public static readonly IReadOnlyList<ChapterDefinition> All = [ParkChapter.Definition, OwnersHouseChapter.Definition, FarmHouseChapter.Definition,
-        DogHouseChapter.Definition];
+        NeighboursHouseChapter.Definition, DogHouseChapter.Definition];
 
     /// <summary>The definition of chapter <paramref name="chapter"/>.</summary>
     public static ChapterDefinition Of(int chapter) => All.First(c => c.Chapter == chapter);
