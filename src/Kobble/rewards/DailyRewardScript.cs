@@ -141,6 +141,9 @@ public sealed class DailyRewardScript : Behaviour
         }
         else
         {
+            // Enter (or the pad's A) claims, rather than landing on the close button first
+            if (MainDailyRewardHolder.IsAlive() && MainDailyRewardHolder.GetBehaviour<UiLayer>() is { } layer && entry.Holder.IsAlive())
+                layer.DefaultButton = entry.Holder;
             StartRoutine(ActiveDialog());
         }
     }

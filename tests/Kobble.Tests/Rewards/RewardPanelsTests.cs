@@ -97,6 +97,22 @@ public class RewardPanelsTests
     }
 
     [Fact]
+    public void Enter_on_the_opened_calendar_claims_the_days_reward_rather_than_closing_it()
+    {
+        var m = Open();
+        m.Rt.Input.LastDevice = Platform.Input.InputDevice.KeyboardMouse;
+        var calendar = RewardPanels.DailyReward(m.Scene, m.Canvas);
+        m.Rt.Advance(DailyRewardScript.OpenDelaySeconds + UiLayer.PressGuardSeconds + 0.1f);
+        var ui = m.Scene.GetSystem<UiSystem>();
+        Assert.Same(calendar.DRewardOBj[0].Holder, ui.Focused);
+        Assert.True(ui.FocusShown);
+
+        m.Rt.Input.Press(Platform.Input.MenuControls.Submit);
+        m.Rt.RunFrames(2);
+        Assert.Equal(RewardPanels.DailyRewards[0].Coins, m.Rt.Prefs.GetInt(PrefKeys.Coins));
+    }
+
+    [Fact]
     public void The_gift_card_counts_down_and_its_claim_button_gives_the_gift_pet_when_ready()
     {
         var m = Open();
