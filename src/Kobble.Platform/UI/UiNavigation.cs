@@ -60,7 +60,7 @@ public sealed partial class UiSystem
                 float unit = s.WholeNumbers ? 1f : (s.MaxValue - s.MinValue) / 20f;
                 s.Value += unit * step.X;
             }
-            else _focus = current is null ? FirstInScreenOrder() : Nearest(current, step);
+            else _focus = current is null ? FirstChoice(modal) : Nearest(current, step);
             _focusShown = true;
             input.Consume(MenuControls.Up);
             input.Consume(MenuControls.Down);
@@ -71,7 +71,7 @@ public sealed partial class UiSystem
         input.Consume(MenuControls.Submit);
         if (current is null)
         {
-            _focus = FirstInScreenOrder();
+            _focus = FirstChoice(modal);
             _focusShown = true;
             return;
         }
@@ -141,6 +141,10 @@ public sealed partial class UiSystem
     }
 
     static Vector2 CentreOf(Behaviour b) => RectTransform.Of(b.Node).ScreenRect.Center;
+
+    /// <summary>Where the focus starts: the default button of the dialog, or of the screen on top, else the first in screen order.</summary>
+    Behaviour FirstChoice(UiLayer? modal) =>
+        (modal ?? TopLayer)?.DefaultButton is Button d && IsCandidate(d) ? d : FirstInScreenOrder();
 
     /// <summary>Top to bottom, then left to right (rows a third of a button's height apart count as one).</summary>
     Behaviour FirstInScreenOrder()

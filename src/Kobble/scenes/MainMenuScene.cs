@@ -167,6 +167,7 @@ public sealed class MainMenuScene : ISceneBuilder
         title.Effect = TextEffect.Shadow;
         var tap = TextButton(s, intro, "PlayIntro", "Play", BottomCenter, V2(0, -110), V2(560, 140), Accept, SpriteIcon.Paw, 54f);
         tap.OnClick.AddListener(menu, static m => m.MainMenuFunction());
+        FocusFirst(intro, tap, modal: false);
 
         // main
         var main = Fill(s, canvas, "MainMenu");
@@ -179,6 +180,7 @@ public sealed class MainMenuScene : ISceneBuilder
         coins.Node.AddBehaviour<coinTextManager>();
         var play = TextButton(s, main, "PlayButton", "Play", BottomRight, V2(-80, -220), V2(460, 150), Accept, SpriteIcon.Play, 64f);
         play.OnClick.AddListener(menu, static m => m.ModeSelect());
+        FocusFirst(main, play, modal: false);
         var exit = TextButton(s, main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross);
         exit.OnClick.AddListener(menu, static m => m.QuitGame());
         var side = Rect(s, main, "Side", MiddleLeft, V2(60, 60), V2(140, 620));
@@ -240,6 +242,7 @@ public sealed class MainMenuScene : ISceneBuilder
         Label(s, mode, "Title", "How do you want to play?", 80f, TopCenter, V2(0, 60), V2(1500, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
         var missions = TextButton(s, mode, "Missions", "Missions", Center, V2(-420, 60), V2(380, 200), Accept, SpriteIcon.Star, 56f);
         missions.OnClick.AddListener(menu, static m => m.LevelSelect());
+        FocusFirst(mode, missions, modal: false);
         var freeRoamButton = TextButton(s, mode, "FreeRoamButton", "Free roam", Center, V2(0, 60), V2(380, 200), Calm, SpriteIcon.Paw, 56f);
         freeRoamButton.OnClick.AddListener(menu, static m => m.FreeRoamSelect());
         var training = TextButton(s, mode, "Training", "Training", Center, V2(420, 60), V2(380, 200), Warm, SpriteIcon.Trophy, 56f);

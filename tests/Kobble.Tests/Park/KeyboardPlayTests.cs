@@ -54,6 +54,33 @@ public class KeyboardPlayTests
         }
     }
 
+    [Fact]
+    public void The_first_Enter_on_each_menu_screen_lands_on_its_main_button_and_the_second_presses_it()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.TermsShown, 1);
+        var rt = GameRuntime.CreateHeadless(store, seed: 1);
+        rt.Input.LastDevice = InputDevice.KeyboardMouse;
+        var p = new Player(rt);
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
+        var screens = new (Func<SceneNode?> Screen, string Button)[]
+        {
+            (() => menu.IntroMenu, "PlayIntro"), (() => menu.MainMenu, "PlayButton"), (() => menu.ModeMenu, "Missions"),
+        };
+        foreach (var (screen, button) in screens)
+        {
+            rt.RunFrames(2);
+            p.Press(MenuControls.Submit);
+            Assert.Equal(button, p.Ui.Focused?.Node.Name);
+            Assert.True(screen()!.ActiveSelf, $"the first Enter on {button}'s screen pressed something");
+            p.Press(MenuControls.Submit);
+            Assert.False(screen()!.ActiveSelf, $"Enter on {button} did not leave its screen");
+        }
+        Assert.True(menu.LevelMenu!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(InputDevice.KeyboardMouse)]
     [InlineData(InputDevice.Gamepad)]
@@ -136,9 +163,7 @@ public class KeyboardPlayTests
 
         var mode = menu.ModeMenu!;
         p.Press(MenuControls.Down);
-        Assert.Equal("BackButton", p.Ui.Focused!.Name); // top left first
-        p.Press(MenuControls.Right);
-        Assert.Equal("Missions", p.Ui.Focused!.Name);
+        Assert.Equal("Missions", p.Ui.Focused!.Name); // the screen's main button first
         p.Press(MenuControls.Right);
         Assert.Equal("FreeRoamButton", p.Ui.Focused!.Name);
         p.Press(MenuControls.Right);

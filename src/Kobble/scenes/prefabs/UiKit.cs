@@ -159,10 +159,13 @@ public static class UiKit
         return root;
     }
 
-    /// <summary>Where the keyboard's and the pad's focus starts when the dialog <paramref name="root"/> opens.</summary>
-    public static void FocusFirst(SceneNode root, Button button)
+    /// <summary>
+    /// Where the keyboard's and the pad's focus starts when the dialog <paramref name="root"/> opens (a menu screen,
+    /// not <paramref name="modal"/>: where the first arrow or Enter puts it).
+    /// </summary>
+    public static void FocusFirst(SceneNode root, Button button, bool modal = true)
     {
-        var layer = root.GetBehaviour<UiLayer>() ?? root.AddBehaviour<UiLayer>();
+        var layer = root.GetBehaviour<UiLayer>() ?? root.AddBehaviour<UiLayer>(l => l.Modal = modal);
         layer.DefaultButton = button;
     }
 
