@@ -100,6 +100,25 @@ public class LevelPrefabTests
     }
 
     [Fact]
+    public void Escape_on_a_timed_levels_start_card_opens_the_pause_dialog_over_it_and_resuming_comes_back_to_the_card()
+    {
+        var c = new Chapter(level: 1);
+        var start = c.Timed.StartDialog!;
+        Assert.True(start.ActiveSelf);
+        c.F.Rt.Advance(Platform.UI.UiLayer.PressGuardSeconds);
+        c.F.Rt.Input.Press(Platform.Input.MenuControls.Back);
+        c.F.Rt.RunFrames(2);
+        Assert.True(c.Ui.Pause.Root.ActiveSelf, "no way out of the start card");
+        Assert.Same(c.Ui.Pause.Root, c.F.Scene.GetSystem<Platform.UI.UiSystem>().TopModal?.Node);
+
+        c.F.Rt.Input.Press(Platform.Input.MenuControls.Back);
+        c.F.Rt.RunFrames(2);
+        Assert.False(c.Ui.Pause.Root.ActiveSelf);
+        Assert.True(start.ActiveSelf);
+        Assert.False(c.Ui.Hud.TimedPanel.ActiveSelf, "the clock started without its button");
+    }
+
+    [Fact]
     public void The_pause_button_on_screen_opens_the_pause_dialog_and_resume_closes_it()
     {
         var c = new Chapter(level: 0);

@@ -174,11 +174,12 @@ public sealed class LevelUiPrefab
     {
         var level = levelHolder.Scene.CreateNode(name, levelHolder);
         level.SetActive(false);
-        var dialog = ObjectiveDialogPrefab.Build(Canvas, "Beat the clock!", "Start the clock");
+        var dialog = ObjectiveDialogPrefab.Build(Canvas, "Beat the clock!", "Start the clock", "Pause");
         dialog.Root.SetSiblingIndex(Objective.Root.SiblingIndex);
         dialog.ObjectiveText.Content = objectiveDetail;
-        dialog.CancelButton.Node.SetActive(false);
-        RectTransform.Of(dialog.StartButton.Node).AnchoredPosition = new Vector2(0, -50);
+        // the clock has no "not now": the way out (and Escape's) is the pause dialog, over this card
+        dialog.CancelButton.OnClick.RemoveAllListeners();
+        dialog.CancelButton.OnClick.AddListener(gms, static g => g.Pause());
         var handler = level.AddBehaviour<ObjectiveObjectHandler>(h =>
         {
             h.GMS = gms;
