@@ -173,6 +173,26 @@ public class PhotoModeTests
     }
 
     [Fact]
+    public void Escape_skips_the_fly_in_rather_than_pausing_behind_it()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 0);
+        rt.LoadScene(2);
+        rt.RunFrames(5);
+        var follow = rt.ActiveScene!.FindBehaviour<Platform.Characters.ThirdPersonCamera>(includeInactive: true)!;
+        Assert.False(follow.Enabled);
+        rt.Input.Press(MenuControls.Back);
+        rt.RunFrames(2);
+        Assert.True(follow.Enabled, "Escape did not end the fly-in");
+        Assert.False(rt.ActiveScene.Find("Level UI")!.FindDeep("Pause dialog")!.ActiveSelf, "Escape paused the fly-in instead");
+
+        rt.RunFrames(30);
+        rt.Input.Press(Controls.PauseButton); // after it, the pause key pauses as ever
+        rt.RunFrames(2);
+        Assert.True(rt.ActiveScene.Find("Level UI")!.FindDeep("Pause dialog")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Skip_ends_the_fly_in_of_a_mission_level_at_once_behind_the_pet()
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);

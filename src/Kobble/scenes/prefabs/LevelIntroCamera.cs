@@ -52,6 +52,8 @@ public static class LevelIntroCamera
         var skip = TextButton(scene, canvas, "Skip", "Skip", BottomCenter, new Vector2(0, -60), new Vector2(260, 100), Grey, SpriteIcon.ArrowRight, 40f);
         var fun = skip.Node.AddBehaviour<SkipButtonFun>(f => f.DeactivateObj = [intro]);
         skip.OnClick.AddListener(fun, static f => f.ActivateObjects());
+        // Escape (the pad's B) skips too: the button is out of reach of the menu focus while the game has the keys
+        EscapePresses(canvas, skip);
         intro.AddBehaviour<HideAfter>(h => h.Seconds = DogIntroCameraHandler.HandOverSeconds + 0.1f);
     }
 }
