@@ -201,14 +201,13 @@ public static class WindowHost
         return backend;
     }
 
+    // A held pointer is only hidden: raylib's disabled cursor grabs the pointer, which some X servers report as
+    // the window losing focus, and that pauses the game (photo mode stood still and took no keys). The cameras
+    // read the pointer only while the right button is held, so nothing needs it kept inside the window.
     static void ApplyCursor(bool visible, bool locked)
     {
-        if (locked) Raylib.DisableCursor(); // hidden and held in the window
-        else
-        {
-            Raylib.EnableCursor();
-            if (!visible) Raylib.HideCursor();
-        }
+        Raylib.EnableCursor();
+        if (!visible || locked) Raylib.HideCursor();
     }
 
     /// <summary>

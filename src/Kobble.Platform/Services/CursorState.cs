@@ -1,9 +1,9 @@
 namespace Kobble.Platform.Services;
 
 /// <summary>
-/// What the game asks of the mouse pointer (<c>rt.GetService&lt;CursorState&gt;()</c>): the host shows or hides it
-/// and keeps it inside the window while <see cref="Locked"/>. Without a host nothing reads it. A new game starts
-/// with the pointer visible and free.
+/// What the game asks of the mouse pointer (<c>rt.GetService&lt;CursorState&gt;()</c>): the host shows or hides it;
+/// while <see cref="Locked"/> it stays hidden. Without a host nothing reads it. A new game starts with the pointer
+/// visible and free.
 /// </summary>
 public sealed class CursorState
 {
