@@ -16,6 +16,9 @@ public interface IDeviceState
     /// </summary>
     bool WasKeyPressed(KeyboardKey key);
     bool IsMouseButtonDown(MouseButton button);
+
+    /// <summary>The button went down since the previous frame, even when it is already up again (a touchpad tap).</summary>
+    bool WasMouseButtonPressed(MouseButton button);
     Vector2 MousePosition { get; }
     float MouseWheel { get; }
     bool IsGamepadAvailable { get; }
@@ -108,7 +111,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         var d = _devices;
         bool key = false;
         foreach (var k in DeviceKeys) key |= d.IsKeyDown(k);
-        bool mousePress = (d.IsMouseButtonDown(MouseButton.Left) && !_leftWasHeld) || (d.IsMouseButtonDown(MouseButton.Right) && !_rightWasHeld);
+        bool mousePress = (MouseHeld(d, MouseButton.Left) && !_leftWasHeld) || (MouseHeld(d, MouseButton.Right) && !_rightWasHeld);
         if ((key && !_anyKeyWasHeld) || mousePress) input.LastDevice = InputDevice.KeyboardMouse;
         _anyKeyWasHeld = key;
         bool pad = false;
@@ -166,7 +169,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         }
 
         var mouse = d.MousePosition;
-        bool right = d.IsMouseButtonDown(MouseButton.Right);
+        bool right = MouseHeld(d, MouseButton.Right);
         if (right && _rightWasHeld)
         {
             var delta = mouse - _lastMouse;
@@ -177,7 +180,7 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         _rightWasHeld = right;
         _lastMouse = mouse;
 
-        bool left = d.IsMouseButtonDown(MouseButton.Left);
+        bool left = MouseHeld(d, MouseButton.Left);
         // Decided where the press lands, in this frame: a tap that jumps onto a button is no attack.
         if (left && !_leftWasHeld) _attackClick = !_isOverUi(mouse);
         if (!left) _attackClick = false;
@@ -196,6 +199,9 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
 
     /// <summary>Held now, or tapped since the last frame: a tap holds the button for this one frame.</summary>
     static bool Held(IDeviceState d, KeyboardKey key) => key != KeyboardKey.Null && (d.IsKeyDown(key) || d.WasKeyPressed(key));
+
+    /// <summary>Held now, or clicked since the last frame: a click holds the button for this one frame.</summary>
+    static bool MouseHeld(IDeviceState d, MouseButton button) => d.IsMouseButtonDown(button) || d.WasMouseButtonPressed(button);
 
     static string? FirstKeyPressed(IDeviceState d)
     {
@@ -229,22 +235,35 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
 /// <summary>
 /// The real devices, through raylib. Raylib's key state only says where a key ended the frame, so a key
 /// pressed and released between two frames would read as never pressed; its queue of key presses still holds
-/// it. <see cref="BeginFrame"/> empties that queue once a frame, before anything reads the keys.
+/// it. <see cref="BeginFrame"/> empties that queue once a frame, before anything reads the keys. The mouse has
+/// no queue: a click that went down and up again within the frame only shows as a release of a button that was
+/// not down at the last frame.
 /// </summary>
 public sealed class RaylibDevices : IDeviceState
 {
-    readonly PressedKeys _pressed = new();
+    static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    /// <summary>Takes the key presses raylib saw since the last frame.</summary>
+    readonly PressedKeys _pressed = new();
+    readonly bool[] _buttonWasDown = new bool[Buttons.Length];
+    readonly bool[] _buttonPressed = new bool[Buttons.Length];
+
+    /// <summary>Takes the key presses and mouse clicks raylib saw since the last frame.</summary>
     public void BeginFrame()
     {
         _pressed.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)key);
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            bool down = Raylib.IsMouseButtonDown(Buttons[i]);
+            _buttonPressed[i] = Raylib.IsMouseButtonPressed(Buttons[i]) || (!_buttonWasDown[i] && Raylib.IsMouseButtonReleased(Buttons[i]));
+            _buttonWasDown[i] = down;
+        }
     }
 
     public bool IsKeyDown(KeyboardKey key) => key != KeyboardKey.Null && Raylib.IsKeyDown(key);
     public bool WasKeyPressed(KeyboardKey key) => _pressed.Contains(key);
     public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
+    public bool WasMouseButtonPressed(MouseButton button) => Array.IndexOf(Buttons, button) is var i and >= 0 && _buttonPressed[i];
     public Vector2 MousePosition => Raylib.GetMousePosition();
     public float MouseWheel => Raylib.GetMouseWheelMove();
     public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(0);

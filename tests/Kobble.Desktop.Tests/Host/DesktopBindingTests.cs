@@ -20,6 +20,7 @@ public class DesktopBindingTests
         public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
         public bool WasKeyPressed(KeyboardKey key) => Tapped.Contains(key);
         public bool IsMouseButtonDown(MouseButton button) => false;
+        public bool WasMouseButtonPressed(MouseButton button) => false;
         public bool IsGamepadAvailable => HasPad;
         public float GamepadAxis(GamepadAxis axis) => 0f;
         public bool IsGamepadButtonDown(GamepadButton button) => Pad.Contains(button);

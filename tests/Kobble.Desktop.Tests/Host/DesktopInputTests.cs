@@ -14,6 +14,7 @@ public sealed class DesktopInputTests
         public readonly HashSet<KeyboardKey> Keys = [];
         public readonly PressedKeys Tapped = new(); // the presses queued since the last frame
         public readonly HashSet<MouseButton> Mouse = [];
+        public readonly HashSet<MouseButton> Clicked = []; // went down since the last frame
         public readonly HashSet<GamepadButton> Pad = [];
         public readonly Dictionary<GamepadAxis, float> Axes = [];
         public bool HasPad;
@@ -22,6 +23,7 @@ public sealed class DesktopInputTests
         public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
         public bool WasKeyPressed(KeyboardKey key) => Tapped.Contains(key);
         public bool IsMouseButtonDown(MouseButton button) => Mouse.Contains(button);
+        public bool WasMouseButtonPressed(MouseButton button) => Clicked.Contains(button);
         public bool IsGamepadAvailable => HasPad;
         public float GamepadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
         public bool IsGamepadButtonDown(GamepadButton button) => Pad.Contains(button);
@@ -43,6 +45,7 @@ public sealed class DesktopInputTests
     {
         _rt.Step();
         _devices.Tapped.Clear();
+        _devices.Clicked.Clear();
         return _rt.Input;
     }
 
@@ -209,6 +212,38 @@ public sealed class DesktopInputTests
         Assert.False(Frame().GetButtonDown(button));
         Assert.False(_rt.Input.GetButton(button));
         Assert.False(Frame().GetButtonDown(button));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_click_pressed_and_released_between_two_frames_is_down_one_frame_and_up_the_next(bool overUi, bool attacks)
+    {
+        Frame();
+        _overUi = overUi;
+        _devices.MousePosition = new Vector2(300, 200);
+        // Down and up again before the frame reads the devices (a touchpad tap): only the press latch saw it.
+        _devices.Clicked.Add(MouseButton.Left);
+        var input = Frame();
+        Assert.True(input.PointerDown);
+        Assert.Equal(new Vector2(300, 200), input.PointerPosition);
+        Assert.Equal(attacks, input.GetButtonDown(Controls.Attack));
+        input = Frame();
+        Assert.True(input.PointerUp);
+        Assert.Equal(attacks, input.GetButtonUp(Controls.Attack));
+        Assert.False(input.GetButton(Controls.Attack));
+        input = Frame();
+        Assert.False(input.PointerDown || input.PointerUp);
+    }
+
+    [Fact]
+    public void A_click_of_a_held_button_is_one_press_not_two()
+    {
+        _devices.Mouse.Add(MouseButton.Left);
+        _devices.Clicked.Add(MouseButton.Left);
+        Assert.True(Frame().GetButtonDown(Controls.Attack));
+        Assert.False(Frame().GetButtonDown(Controls.Attack));
+        Assert.True(_rt.Input.GetButton(Controls.Attack));
     }
 
     [Fact]
