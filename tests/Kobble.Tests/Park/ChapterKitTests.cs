@@ -88,6 +88,47 @@ public class ChapterKitTests
         Assert.StartsWith("Chapter 0 (Park), " + where + ", " + field + ":", error.Message);
     }
 
+    // level 0 starts at (0,-22) facing north: the camera sits to the south
+    public static TheoryData<string, float, float, bool> PickupsByTheStart => new()
+    {
+        { "Coins", 0.5f, -22.5f, true },   // under the pet's feet
+        { "Bones", 1, -21, true },     // just in front, within reach of the nose
+        { "Flashes", 0, -25.5f, true },    // right where the camera sits
+        { "Coins", 2.5f, -24f, true },     // beside the camera
+        { "Coins", 0, -19, false },        // down the avenue ahead
+        { "Coins", 0, -28, false },        // well behind the camera
+        { "Bones", 4, -24, false },        // off to the side
+    };
+
+    [Theory]
+    [MemberData(nameof(PickupsByTheStart))]
+    public void A_pick_up_on_a_start_or_where_its_camera_sits_is_refused(string list, float x, float z, bool refused)
+    {
+        var at = new Vector3(x, 0, z);
+        var c = Park with { Coins = [], Bones = [], Flashes = [] };
+        c = list switch
+        {
+            "Coins" => c with { Coins = [at] },
+            "Bones" => c with { Bones = [at] },
+            _ => c with { Flashes = [at] },
+        };
+        if (!refused)
+        {
+            ChapterCheck.Verify(c);
+            return;
+        }
+        var error = Assert.Throws<ChapterDefinitionException>(() => ChapterCheck.Verify(c));
+        Assert.StartsWith("Chapter 0 (Park), level 0, " + list + ":", error.Message);
+    }
+
+    [Fact]
+    public void No_chapter_has_a_pick_up_crowding_a_level_start()
+    {
+        var crowded = ChapterBook.All.SelectMany(c => c.Levels.SelectMany((level, i) => c.Coins.Concat(c.Bones).Concat(c.Flashes)
+            .Where(at => ChapterCheck.CrowdsStart(level.Start, level.StartHeading, at)).Select(at => $"chapter {c.Chapter} level {i} {at}"))).ToList();
+        Assert.True(crowded.Count == 0, string.Join("\n", crowded));
+    }
+
     [Fact]
     public void A_refused_chapter_leaves_the_player_where_they_were_with_the_reason_in_the_log()
     {

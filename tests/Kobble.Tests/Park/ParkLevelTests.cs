@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kobble.Platform.Characters;
 using Kobble.State;
 using Xunit.Abstractions;
 
@@ -17,6 +19,18 @@ public class ParkLevelTests(ITestOutputHelper output)
                 for (int level = 0; level < c.Levels.Length; level++) data.Add(c.Chapter, level);
             return data;
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_park_level_opens_with_the_follow_camera_at_its_full_distance(int level)
+    {
+        var pilot = ParkAutopilot.StartLevel(level);
+        pilot.PressStart();
+        pilot.Runtime.RunFrames(60 * 2);
+        var follow = pilot.Scene.FindBehaviours<ThirdPersonCamera>(includeInactive: true).Single();
+        float back = Vector3.Distance(follow.Node.Position, follow.target!.Position);
+        Assert.True(back > follow.distance * 0.8f, $"level {level}: the camera is {back:0.00} m from the pet");
     }
 
     [Theory]

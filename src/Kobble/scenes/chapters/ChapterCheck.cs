@@ -15,6 +15,22 @@ public static class ChapterCheck
 {
     public const int LevelCount = State.PrefKeys.LevelsPerChapter;
 
+    /// <summary>No pick-up this close to a level's start: the pet would start on it or have it in its face.</summary>
+    public const float PickupClearance = 1.5f;
+
+    /// <summary>How far behind the start, and to either side, the follow camera sits; a pick-up there fills the view.</summary>
+    public const float CameraDepth = 4.5f, CameraHalfWidth = 3f;
+
+    /// <summary>Whether <paramref name="at"/> is too near a start, or in the follow camera's place behind it.</summary>
+    public static bool CrowdsStart(Vector3 start, float heading, Vector3 at)
+    {
+        var forward = ChapterScene.Forward(heading);
+        var d = (at - start) with { Y = 0 };
+        if (d.Length() < PickupClearance) return true;
+        float ahead = Vector3.Dot(d, forward), side = MathF.Abs(d.X * forward.Z - d.Z * forward.X);
+        return ahead <= 0 && ahead >= -CameraDepth && side <= CameraHalfWidth;
+    }
+
     public static void Verify(ChapterDefinition c)
     {
         void Fail(string where, string field, string problem) => throw new ChapterDefinitionException(c, where, field, problem);
@@ -36,6 +52,10 @@ public static class ChapterCheck
             if (level.Objectives.Length == 0) Fail(where, nameof(level.Objectives), "no objectives");
             if (level.IsTimed && level.Objectives.Length != 1) Fail(where, nameof(level.Objectives), "a timed level has exactly one objective");
             OnMap(where, nameof(level.Start), level.Start);
+            foreach (var (name, list) in new[] { (nameof(c.Coins), c.Coins), (nameof(c.Bones), c.Bones), (nameof(c.Flashes), c.Flashes) })
+                foreach (var at in list)
+                    if (CrowdsStart(level.Start, level.StartHeading, at))
+                        Fail(where, name, $"{at} is on the start or behind it where the camera sits (start {level.Start}, heading {level.StartHeading})");
             foreach (var o in level.Objectives)
             {
                 string field = $"{nameof(level.Objectives)} '{o.Name}'";

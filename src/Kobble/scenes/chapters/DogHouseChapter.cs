@@ -138,7 +138,7 @@ public static class DogHouseChapter
             P(-17, 20), P(-11, 20), P(-5, 19.5f), P(5, 19.5f), P(11, 20), P(17, 20),
             // the fetch lawn, the cats' corner, the pool and the far corners
             P(-18, -12), P(-18, -20), P(-24, -18), P(14, -16), P(18, -16), P(22, -17),
-            P(22, 0), P(22, 8), P(-22, -2), P(-22, 10), P(-10, -8), P(10, -8), P(-26, -26), P(26, 26),
+            P(22, 0), P(22, 8), P(-22, -2), P(-22, 10), P(-7, -8), P(10, -8), P(-26, -26), P(26, 26),
         ],
         // one hidden inside a kennel
         Bones = [P(-27, -27), P(27, -27), P(-27, 16), P(-16, 24.3f), P(22, 24.3f), P(11, -3)],

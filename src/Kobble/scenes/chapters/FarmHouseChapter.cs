@@ -82,9 +82,9 @@ public static class FarmHouseChapter
         Food = [new(FoodKind.Trough, P(-3.5f, -10)), new(FoodKind.Trough, P(-10, 2)), new(FoodKind.Bowl, P(10, 11.5f), Palette.Red)],
         Coins =
         [
-            P(0, -26), P(0, -22), P(0, -18), P(0, -14), P(0, -10), P(-18, 10), P(18, 10),
+            P(0, -26), P(0, -22), P(0, -18), P(0, -14), P(3.5f, -10), P(-18, 10), P(18, 10),
             P(-6, 6), P(-10, 6), P(-14, 6), P(-18, 6), P(-22, 6), P(6, 6), P(10, 6), P(14, 6), P(18, 6), P(22, 6),
-            P(-14, 14), P(-14, 18), P(14, -9), P(18, -9), P(-16, -9), P(-12, -20), P(20, -22),
+            P(-14, 14), P(-14, 18), P(14, -13), P(18, -9), P(-16, -9), P(-12, -20), P(20, -22),
         ],
         Bones = [P(-26, -26), P(26, -26), P(-17, 20), P(26, 24), P(8, -10), P(-26, 0)],
         Flashes = [P(-24, 16), P(24, -6)],
@@ -133,7 +133,7 @@ public static class FarmHouseChapter
 
             // 3: catch, then smash
             new("The piglets are out of their pen! Catch three piglets with your tongue, then knock the rotten old scarecrow over with a head butt.",
-                Start: P(0, -14), StartHeading: 0,
+                Start: P(-3.5f, -14), StartHeading: 0,
                 Objectives:
                 [
                     new("Piglets", "Catch the piglets", TargetKind.Piglet, ObjectiveKind.Catch, 3, [P(2, -1), P(-4, -9), P(6, -15)]),

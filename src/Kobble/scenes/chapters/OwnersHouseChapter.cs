@@ -85,7 +85,7 @@ public static class OwnersHouseChapter
         Food = [new(FoodKind.Bowl, P(3, -1.5f), Palette.Red), new(FoodKind.Bowl, P(0, 9), Palette.Blue), new(FoodKind.Bowl, P(3, -12), Palette.Yellow)],
         Coins =
         [
-            P(-5, -18), P(-5, -15), P(-5, -12), P(-5, -9), P(-5, -6.5f), P(-5, -1), P(-5, 2), P(-5, 5), P(-5, 8), P(-5, 10),
+            P(-5, -18), P(-5, -15), P(-10, -16), P(-8, -18), P(-5, -6.5f), P(-7, 6), P(-1.5f, 3.5f), P(-5, 5), P(-5, 8), P(-5, 10),
             P(-2, 2), P(1, 2), P(3, 2), P(8.5f, 2), P(8, -1), P(8, -5), P(8, -8),
             P(-3, 12), P(-1, 12), P(10, -15), P(13, -17), P(-15, -11), P(-11, -11),
         ],

@@ -143,7 +143,7 @@ public static class ParkChapter
 
             // 1: sniff, then catch: the picnic lawn
             new("Something smells delicious... Sniff out three picnic baskets on the picnic lawn, then catch the frisbee with your tongue.",
-                Start: P(-4, -9), StartHeading: 235,
+                Start: P(-10, -15), StartHeading: 270,
                 Objectives:
                 [
                     new("Baskets", "Sniff the picnic baskets", TargetKind.PicnicBasket, ObjectiveKind.Reach, 3, [P(-14, -13), P(-25, -17), P(-17, -27)]),
@@ -152,7 +152,7 @@ public static class ParkChapter
 
             // 2: against the clock
             new("The park keeper has gone for lunch. Knock over four trash cans with a head butt before the clock runs out!",
-                Start: P(8, 0), StartHeading: 90,
+                Start: P(14, -6), StartHeading: 90,
                 Objectives: [new("TrashCans", "Knock over the trash cans", TargetKind.TrashCan, ObjectiveKind.Smash, 4,
                     [P(14, 3.2f), P(22, -3.2f), P(30, 3.2f), P(20, -11), P(28, -16)])],
                 TimeinSeconds: 60),
@@ -168,7 +168,7 @@ public static class ParkChapter
 
             // 4: a tour of the whole park, long enough to need a snack on the way
             new("Grand tour! Catch two ducks at the pond with your tongue, sniff four flower pots in the garden and stomp the sandcastle with a head butt.",
-                Start: P(0, 8), StartHeading: 0,
+                Start: P(8, 8), StartHeading: 315,
                 Objectives:
                 [
                     new("Ducks", "Catch the ducks by the pond", TargetKind.Duck, ObjectiveKind.Catch, 2, [P(-13, 22), P(-26, 12)]),
