@@ -15,7 +15,8 @@ public sealed class PhotoModeWindowTests : IDisposable
     [WindowFact(needsXdotool: true)]
     public void The_saved_photo_shows_the_world_and_none_of_the_interface_drawn_over_the_same_frame()
     {
-        using var display = new VirtualScreen();
+        // a display of its own: another test's window taking the focus would pause the game
+        using var display = new VirtualScreen(ownDisplay: true);
         Assert.True(display.Display is not null, display.Reason);
         string data = Path.Combine(_dir, "data"), pictures = Path.Combine(_dir, "pictures"), shot = Path.Combine(_dir, "with-interface.png");
 
