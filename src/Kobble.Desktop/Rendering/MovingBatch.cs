@@ -28,29 +28,7 @@ internal sealed unsafe class MovingBatch(StaticBatches.Surface surface) : IDispo
     {
         if (_vertices + src.Positions.Length > ushort.MaxValue) return false;
         Reserve(_vertices + src.Positions.Length, _indices + src.Indices.Length);
-        var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        var (r, g, b, a) = color.ToBytes();
-        for (int j = 0; j < src.Positions.Length; j++)
-        {
-            var p = Vector3.Transform(src.Positions[j], model);
-            var n = Vector3.TransformNormal(src.Normals[j], normalMatrix);
-            float length = n.Length();
-            n = length > 1e-12f ? n / length : Vector3.UnitY;
-            int o = (_vertices + j) * 3;
-            _mesh.Vertices[o] = p.X; _mesh.Vertices[o + 1] = p.Y; _mesh.Vertices[o + 2] = p.Z;
-            _mesh.Normals[o] = n.X; _mesh.Normals[o + 1] = n.Y; _mesh.Normals[o + 2] = n.Z;
-            byte* c = _mesh.Colors + (_vertices + j) * 4;
-            if (src.Colors is null)
-            {
-                c[0] = r; c[1] = g; c[2] = b; c[3] = a;
-            }
-            else
-            {
-                c[0] = StaticBatches.Multiply(src.Colors[j * 4], r); c[1] = StaticBatches.Multiply(src.Colors[j * 4 + 1], g);
-                c[2] = StaticBatches.Multiply(src.Colors[j * 4 + 2], b); c[3] = StaticBatches.Multiply(src.Colors[j * 4 + 3], a);
-            }
-        }
-        for (int j = 0; j < src.Indices.Length; j++) _mesh.Indices[_indices + j] = (ushort)(_vertices + src.Indices[j]);
+        StaticBatches.Append(ref _mesh, _vertices, _indices, src, model, color);
         _vertices += src.Positions.Length;
         _indices += src.Indices.Length;
         return true;

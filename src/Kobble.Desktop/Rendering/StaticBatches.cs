@@ -283,33 +283,43 @@ public sealed unsafe class StaticBatches : IDisposable
             var gpu = coarse ? m.Coarse : m.Fine;
             var src = SourceOf(gpu.Mesh, m.Shape != MeshShape.Custom);
             var model = gpu.Base * m.Renderer.ModelMatrix;
-            var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-            var (r, g, b, a) = m.Color.ToBytes();
-            for (int j = 0; j < src.Positions.Length; j++)
-            {
-                var p = Vector3.Transform(src.Positions[j], model);
-                var n = Vector3.TransformNormal(src.Normals[j], normalMatrix);
-                float length = n.Length();
-                n = length > 1e-12f ? n / length : Vector3.UnitY;
-                int o = (v + j) * 3;
-                mesh.Vertices[o] = p.X; mesh.Vertices[o + 1] = p.Y; mesh.Vertices[o + 2] = p.Z;
-                mesh.Normals[o] = n.X; mesh.Normals[o + 1] = n.Y; mesh.Normals[o + 2] = n.Z;
-                byte* c = mesh.Colors + (v + j) * 4;
-                if (src.Colors is null)
-                {
-                    c[0] = r; c[1] = g; c[2] = b; c[3] = a;
-                }
-                else
-                {
-                    c[0] = Multiply(src.Colors[j * 4], r); c[1] = Multiply(src.Colors[j * 4 + 1], g);
-                    c[2] = Multiply(src.Colors[j * 4 + 2], b); c[3] = Multiply(src.Colors[j * 4 + 3], a);
-                }
-            }
-            for (int j = 0; j < src.Indices.Length; j++) mesh.Indices[k++] = (ushort)(v + src.Indices[j]);
+            Append(ref mesh, v, k, src, model, m.Color);
+            k += src.Indices.Length;
             v += src.Positions.Length;
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="src"/> moved by <paramref name="model"/> and tinted by <paramref name="color"/> into
+    /// <paramref name="mesh"/> from vertex <paramref name="vertex"/> and index <paramref name="index"/> on.
+    /// </summary>
+    internal static void Append(ref Mesh mesh, int vertex, int index, Source src, in Matrix4x4 model, Color color)
+    {
+        var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+        var (r, g, b, a) = color.ToBytes();
+        for (int j = 0; j < src.Positions.Length; j++)
+        {
+            var p = Vector3.Transform(src.Positions[j], model);
+            var n = Vector3.TransformNormal(src.Normals[j], normalMatrix);
+            float length = n.Length();
+            n = length > 1e-12f ? n / length : Vector3.UnitY;
+            int o = (vertex + j) * 3;
+            mesh.Vertices[o] = p.X; mesh.Vertices[o + 1] = p.Y; mesh.Vertices[o + 2] = p.Z;
+            mesh.Normals[o] = n.X; mesh.Normals[o + 1] = n.Y; mesh.Normals[o + 2] = n.Z;
+            byte* c = mesh.Colors + (vertex + j) * 4;
+            if (src.Colors is null)
+            {
+                c[0] = r; c[1] = g; c[2] = b; c[3] = a;
+            }
+            else
+            {
+                c[0] = Multiply(src.Colors[j * 4], r); c[1] = Multiply(src.Colors[j * 4 + 1], g);
+                c[2] = Multiply(src.Colors[j * 4 + 2], b); c[3] = Multiply(src.Colors[j * 4 + 3], a);
+            }
+        }
+        for (int j = 0; j < src.Indices.Length; j++) mesh.Indices[index + j] = (ushort)(vertex + src.Indices[j]);
     }
 
     internal static byte Multiply(byte a, byte b) => (byte)((a * b + 127) / 255);
