@@ -33,12 +33,29 @@ public static class OtherUser
     public static T Run<T>(Func<T> work)
     {
         if (GetEuid() != 0) return work();
+        // the other user may not read the test's own folder (a checkout under a private temporary folder):
+        // every assembly the work could need is loaded first
+        LoadReferences(work.Method.Module.Assembly, []);
         uint before = (uint)SetFsUid(Nobody);
         try { return work(); }
         finally { SetFsUid(before); }
     }
 
-    public static void Run(Action work) => Run(() => { work(); return 0; });
+    public static void Run(Action work)
+    {
+        LoadReferences(work.Method.Module.Assembly, []);
+        Run(() => { work(); return 0; });
+    }
+
+    static void LoadReferences(System.Reflection.Assembly assembly, HashSet<string> seen)
+    {
+        foreach (var name in assembly.GetReferencedAssemblies())
+        {
+            if (!seen.Add(name.FullName)) continue;
+            try { LoadReferences(System.Reflection.Assembly.Load(name), seen); }
+            catch (IOException) { }
+        }
+    }
 }
 
 /// <summary>A test that needs a folder its code may not write: skipped, with the reason, only where none can be had.</summary>
