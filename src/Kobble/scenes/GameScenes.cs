@@ -1,7 +1,7 @@
 using Kobble.Platform.Scenes;
+using Kobble.Prefabs;
 using Kobble.Scenes;
 using Kobble.Scenes.Chapters;
-using Kobble.Scenes.Prefabs;
 
 [assembly: GameSceneTable(typeof(GameScenes))]
 

@@ -8,8 +8,8 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
 using Kobble.Platform.UI;
-using Kobble.Scenes.Prefabs;
-using static Kobble.Scenes.Prefabs.UiKit;
+using Kobble.Prefabs;
+using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Scenes;
 

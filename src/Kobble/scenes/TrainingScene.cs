@@ -6,10 +6,10 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
 using Kobble.Platform.UI;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 using static Kobble.Content.Parts;
-using static Kobble.Scenes.Prefabs.UiKit;
+using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Scenes;
 

@@ -13,14 +13,14 @@ public sealed class LayerTests
         ["common", "state"],
         ["world", "rewards"],
         ["pet", "objectives", "level", "ads", "camera", "menu", "content"],
-        ["scenes"],
+        ["scenes", "prefabs"],
     ];
 
     static readonly Dictionary<string, string> FolderOfNamespace = new()
     {
         ["State"] = "state", ["World"] = "world", ["Rewards"] = "rewards", ["Pet"] = "pet",
         ["Objectives"] = "objectives", ["Level"] = "level", ["Ads"] = "ads", ["Cameras"] = "camera",
-        ["Menu"] = "menu", ["Content"] = "content", ["Scenes"] = "scenes",
+        ["Menu"] = "menu", ["Content"] = "content", ["Scenes"] = "scenes", ["Prefabs"] = "prefabs",
     };
 
     static readonly Regex GameReference = new(@"\bKobble\.(?!Platform\b)([A-Z]\w*)", RegexOptions.Compiled);
@@ -75,5 +75,6 @@ public sealed class LayerTests
         Assert.DoesNotMatch(GameReference, "using Kobble.Platform.Nodes;");
         Assert.True(LayerOf(FolderOfNamespace["Level"]) > LayerOf("state"));
         Assert.True(LayerOf(FolderOfNamespace["Menu"]) > LayerOf("world"));
+        Assert.True(LayerOf(FolderOfNamespace["Prefabs"]) > LayerOf("content"));
     }
 }

@@ -179,7 +179,7 @@ public class DogIntroCameraHandlerTests
         var cam = scene.CreateNode("Main Camera");
         var follow = cam.AddBehaviour<ThirdPersonCamera>();
         var gms = scene.CreateNode("Controller").AddBehaviour<GameManagerScript>(g => { g.Dogs = [pet]; g.Cam = follow; });
-        Kobble.Scenes.Prefabs.LevelIntroCamera.Build(scene, gms, follow, OriginAt, P1, P2, P3);
+        Kobble.Prefabs.LevelIntroCamera.Build(scene, gms, follow, OriginAt, P1, P2, P3);
 
         rt.Advance(2.1f);
         Near(P1, cam.Position);

@@ -6,9 +6,9 @@ using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
+using Kobble.Prefabs;
 using Kobble.Rewards;
 using Kobble.Scenes;
-using Kobble.Scenes.Prefabs;
 using Kobble.State;
 using Xunit.Abstractions;
 

@@ -4,7 +4,7 @@ using Kobble.Objectives;
 using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 
 namespace Kobble.Tests.Level;

@@ -1,6 +1,6 @@
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 
 namespace Kobble.Tests.Level;

@@ -99,7 +99,7 @@ public class FailedLoadTests
         Assert.True(menu.ModeMenu!.ActiveInHierarchy);
         var note = rt.ActiveScene!.Find("Load failed")!;
         Assert.True(note.ActiveSelf);
-        Assert.Equal(Kobble.Scenes.Prefabs.LoadingScreenPrefab.FailedText, note.GetBehaviourInChildren<Text>()!.Content);
+        Assert.Equal(Kobble.Prefabs.LoadingScreenPrefab.FailedText, note.GetBehaviourInChildren<Text>()!.Content);
         Assert.Null(rt.ActiveScene.Find("Half built"));
         rt.Advance(4.1f);
         Assert.False(note.ActiveSelf);

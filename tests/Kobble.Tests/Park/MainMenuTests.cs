@@ -228,7 +228,7 @@ public class MainMenuTests
         Click(rt, "PlayIntro");
         Click(rt, "DailyRewardButton");
         Click(rt, Widget(rt, "Day 1").FindChild("Claim")!);
-        Assert.Equal(Kobble.Scenes.Prefabs.RewardPanels.DailyRewards[0].Coins, rt.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(Kobble.Prefabs.RewardPanels.DailyRewards[0].Coins, rt.Prefs.GetInt(PrefKeys.Coins));
     }
 
     [Fact]

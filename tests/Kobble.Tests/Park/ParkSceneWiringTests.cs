@@ -86,7 +86,7 @@ public class ParkSceneWiringTests
         var rt = Park(mode: 1);
         var scene = rt.ActiveScene!;
         var seats = scene.Find("World/Furniture")!.Children
-            .Select(b => b.FindChild(Kobble.Scenes.Prefabs.BenchSpotPrefab.SpotName)).Where(s => s != null).ToList();
+            .Select(b => b.FindChild(Kobble.Prefabs.BenchSpotPrefab.SpotName)).Where(s => s != null).ToList();
         Assert.NotEmpty(seats);
         var people = scene.Find("World/People")!.GetBehavioursInChildren<AgentBehaviourScript>();
         rt.Advance(15f);

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Navigation;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Services;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.World;
 
 namespace Kobble.Tests.People;

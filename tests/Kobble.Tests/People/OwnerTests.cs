@@ -1,10 +1,11 @@
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Objectives;
 using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 using Kobble.World;
 

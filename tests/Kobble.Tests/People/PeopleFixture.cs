@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Models;
@@ -6,7 +7,7 @@ using Kobble.Platform.Navigation;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Storage;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 using Kobble.World;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.World;
 using static Kobble.World.AgentBehaviourScript;
 using static Kobble.World.DGS_BehaviourNode;

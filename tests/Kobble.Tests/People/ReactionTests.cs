@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kobble.Scenes.Prefabs;
+using Kobble.Content;
+using Kobble.Prefabs;
 using Kobble.World;
 using static Kobble.World.AgentBehaviourScriptGameplay;
 using static Kobble.World.DGS_BehaviourNode;

@@ -3,8 +3,8 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
 using Kobble.Platform.Time;
 using Kobble.Platform.UI;
+using Kobble.Prefabs;
 using Kobble.Rewards;
-using Kobble.Scenes.Prefabs;
 using Kobble.State;
 
 namespace Kobble.Tests.Rewards;

@@ -3,7 +3,7 @@ using Kobble.Content;
 using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 
 namespace Kobble.Tests.Store;

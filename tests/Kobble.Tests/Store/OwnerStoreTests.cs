@@ -1,5 +1,6 @@
+using Kobble.Content;
 using Kobble.Menu;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 
 namespace Kobble.Tests.Store;

@@ -1,7 +1,7 @@
 using Kobble.Content;
 using Kobble.Menu;
 using Kobble.Platform.Services;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 
 namespace Kobble.Tests.Store;

@@ -3,7 +3,7 @@ using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 using Kobble.Tests.State;
 

@@ -1,8 +1,9 @@
+using Kobble.Content;
 using Kobble.Menu;
 using Kobble.Platform;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Storage;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using R = Kobble.Menu.TrainingCharacterAnimHandler;
 
 namespace Kobble.Tests.Training;

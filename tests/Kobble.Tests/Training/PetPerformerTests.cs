@@ -6,9 +6,9 @@ using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Storage;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using H = Kobble.Menu.MainMenuDogAnimationHandler;
-using S = Kobble.Scenes.Prefabs.PetTrickAnimations;
+using S = Kobble.Content.PetTrickAnimations;
 
 namespace Kobble.Tests.Training;
 

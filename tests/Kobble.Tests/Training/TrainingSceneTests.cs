@@ -5,11 +5,11 @@ using Kobble.Platform.Physics;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
+using Kobble.Prefabs;
 using Kobble.Scenes;
-using Kobble.Scenes.Prefabs;
 using Kobble.State;
 using R = Kobble.Menu.TrainingCharacterAnimHandler;
-using S = Kobble.Scenes.Prefabs.PetTrickAnimations;
+using S = Kobble.Content.PetTrickAnimations;
 
 namespace Kobble.Tests.Training;
 

@@ -4,7 +4,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Services;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.World;
 
 namespace Kobble.Tests.World;

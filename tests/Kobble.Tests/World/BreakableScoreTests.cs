@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.World;
 
 namespace Kobble.Tests.World;

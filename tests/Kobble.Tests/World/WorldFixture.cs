@@ -6,7 +6,7 @@ using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 using Kobble.World;
 

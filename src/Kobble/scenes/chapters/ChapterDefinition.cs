@@ -1,9 +1,10 @@
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Models;
 using Kobble.Platform.Rendering;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 
 namespace Kobble.Scenes.Chapters;
 

@@ -3,7 +3,7 @@ using Kobble.Content;
 using Kobble.Pet;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using static Kobble.Content.Parts;
 
 namespace Kobble.Scenes.Chapters;

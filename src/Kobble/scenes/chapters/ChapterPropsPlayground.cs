@@ -2,7 +2,7 @@ using System.Numerics;
 using Kobble.Content;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using static Kobble.Content.Parts;
 
 namespace Kobble.Scenes.Chapters;

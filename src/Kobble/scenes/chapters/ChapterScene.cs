@@ -9,7 +9,7 @@ using Kobble.Platform.Characters;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 using Kobble.State;
 using static Kobble.Content.Parts;
 

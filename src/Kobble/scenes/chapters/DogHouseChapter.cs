@@ -4,7 +4,7 @@ using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Models;
 using Kobble.Platform.Rendering;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 
 namespace Kobble.Scenes.Chapters;
 

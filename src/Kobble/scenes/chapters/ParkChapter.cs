@@ -3,7 +3,7 @@ using Kobble.Content;
 using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Rendering;
-using Kobble.Scenes.Prefabs;
+using Kobble.Prefabs;
 
 namespace Kobble.Scenes.Chapters;
 

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Kobble.Cameras;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Rendering;
+using Kobble.Platform.UI;
+using static Kobble.Prefabs.UiKit;
+
+namespace Kobble.Prefabs;
+
+/// <summary>
+/// Photo mode, from the pause dialog or the photo key (F12): the level stands still while a free camera flies round
+/// the pet with the interface hidden; the photo key saves the view and Esc (or "Back") returns.
+/// </summary>
+public static class PhotoModePrefab
+{
+    public const string Hint = "F12 saves a picture. W A S D fly, hold the right button to look, Space and Ctrl rise and sink, Shift faster, V and B zoom, E and Q turn the sun. Esc goes back.";
+
+    public sealed class Parts
+    {
+        public required SceneNode Root, Camera;
+        public required Button OpenButton, BackButton;
+        public required PhotoModeScript Script;
+    }
+
+    /// <param name="levelUi">the canvas hidden while flying (the pause dialog waits inside it)</param>
+    /// <param name="pauseCard">where the button that opens photo mode goes</param>
+    public static Parts Build(Scene scene, SceneNode levelUi, SceneNode pauseCard)
+    {
+        // first among the roots, so that while it is on it is the scene's main camera
+        var cameraNode = scene.CreateNode("Photo camera");
+        cameraNode.SetSiblingIndex(0);
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.SetActive(false);
+        var camera = cameraNode.AddBehaviour<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 260f; });
+        var fly = cameraNode.AddBehaviour<Flythrough>(f => { f.mycamera = camera; f.defaultFov = 55f; });
+
+        var root = scene.CreateNode("Photo mode");
+        root.SetActive(false);
+        root.AddBehaviour<Canvas>(c => c.SortOrder = 60);
+        var bar = Panel(root, "Hint", TopCenter, new Vector2(0, 30), new Vector2(1500, 110), Cream.WithAlpha(0.85f), 40);
+        bar.RaycastTarget = false;
+        Label(bar.Node, "Text", Hint, 34, Center, Vector2.Zero, new Vector2(1440, 100)).Wrap = true;
+        var back = TextButton(scene, root, "Back", "Back", BottomCenter, new Vector2(0, -50), new Vector2(320, 110), Grey, SpriteIcon.ArrowLeft, 44f);
+        var toastBar = Panel(root, "Saved", BottomCenter, new Vector2(0, -190), new Vector2(1500, 90), Ink.WithAlpha(0.8f), 40);
+        toastBar.RaycastTarget = false;
+        var toast = Label(toastBar.Node, "Text", "", 34, Center, Vector2.Zero, new Vector2(1440, 80), color: Color.White);
+        toast.Wrap = true;
+        toastBar.Node.SetActive(false);
+        root.AddBehaviour<ObjectActivatorScript>(o => o.OBJ = [cameraNode]);
+        root.AddBehaviour<EnableCameraScript>(e => e.DisableObject = levelUi);
+        root.AddBehaviour<HideMouse>();
+
+        var script = scene.CreateNode("Photo mode key").AddBehaviour<PhotoModeScript>(p =>
+        {
+            p.Root = root; p.FlyingCamera = cameraNode; p.LevelUi = levelUi; p.Toast = toast;
+        });
+        back.OnClick.AddListener(script, static p => p.Leave());
+
+        var open = IconButton(pauseCard, "Photo mode", SpriteIcon.Camera, Calm, TopRight, new Vector2(-30, 30), 110);
+        open.OnClick.AddListener(script, static p => p.Enter(fromPlay: false));
+        return new Parts { Root = root, Camera = cameraNode, OpenButton = open, BackButton = back, Script = script };
+    }
+}
