@@ -1,6 +1,7 @@
 using Kobble.Desktop.Demo;
 using Kobble.Desktop.Services;
 using Kobble.Platform;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Scenes;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;

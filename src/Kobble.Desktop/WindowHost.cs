@@ -5,6 +5,7 @@ using Kobble.Desktop.Rendering;
 using Kobble.Desktop.Services;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;
 using Kobble.State;

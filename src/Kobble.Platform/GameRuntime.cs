@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Scenes;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Kobble.Platform.Audio;
-using Kobble.Platform.Services;
+using Kobble.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Kobble.Desktop.Audio;

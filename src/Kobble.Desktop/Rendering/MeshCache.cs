@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Rendering;
-using Kobble.Platform.Services;
 using Raylib_cs;
 
 namespace Kobble.Desktop.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
-using Kobble.Platform.Services;
 using Raylib_cs;
 using Camera = Kobble.Platform.Rendering.Camera;
 using Color = Kobble.Platform.Rendering.Color;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Services;
 
 namespace Kobble.Desktop.Services;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kobble.Desktop.Packaging;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Services;
 
 namespace Kobble.Desktop.Services;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kobble.Platform.Services;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;

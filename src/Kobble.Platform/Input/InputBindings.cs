@@ -1,4 +1,4 @@
-using Kobble.Platform.Services;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Storage;
 
 namespace Kobble.Platform.Input;

@@ -1,3 +1,5 @@
+using Kobble.Platform.Diagnostics;
+
 namespace Kobble.Platform.Services;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Storage;
 using Kobble.Platform.Time;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kobble.Platform.Diagnostics;
 
 namespace Kobble.Platform.Services;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Kobble.Platform.Services;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Time;
 
 namespace Kobble.Platform.Storage;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Kobble.Platform.Services;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Time;
 
 namespace Kobble.Platform.Storage;

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Services;
 using Kobble.State;
 
 namespace Kobble.Menu;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kobble.Platform;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Input;
-using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 
 namespace Kobble.State;

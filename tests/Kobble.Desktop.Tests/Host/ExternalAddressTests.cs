@@ -1,5 +1,6 @@
 using Kobble.Desktop.Services;
 using Kobble.Platform;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 

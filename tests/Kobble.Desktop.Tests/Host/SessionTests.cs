@@ -86,7 +86,7 @@ public sealed class SessionTests : IDisposable
             Kobble.Platform.Tests.Storage.OtherUser.Run(() =>
             {
                 using var session = Open();
-                Assert.True(session.Log.Contains("cannot be locked", Kobble.Platform.Services.LogLevel.Warning));
+                Assert.True(session.Log.Contains("cannot be locked", Kobble.Platform.Diagnostics.LogLevel.Warning));
                 session.Runtime.CreateScene(0);
                 session.Runtime.Prefs.SetInt("CoinsValue", 5);
                 session.Runtime.Step();
@@ -133,7 +133,7 @@ public sealed class HostRulesTests
         var dir = Directory.CreateTempSubdirectory("kobble-log-").FullName;
         try
         {
-            var log = new Kobble.Platform.Services.GameLog();
+            var log = new Kobble.Platform.Diagnostics.GameLog();
             using (new LogFile(log, dir, echoToConsole: false, maxBytes: 2000))
                 for (int i = 0; i < 500; i++) log.Error($"the same failure again, number {i}");
             var lines = File.ReadAllLines(Path.Combine(dir, LogFile.FileName));
@@ -149,7 +149,7 @@ public sealed class HostRulesTests
     public void Closing_the_log_on_a_full_disk_does_not_throw()
     {
         if (!OperatingSystem.IsLinux()) return; // needs /dev/full
-        var log = new Kobble.Platform.Services.GameLog();
+        var log = new Kobble.Platform.Diagnostics.GameLog();
         var logFile = new LogFile(log, "/dev/full", new FileStream("/dev/full", FileMode.Open, FileAccess.Write), echoToConsole: false);
         log.Error("written to a full disk");
         logFile.Dispose();

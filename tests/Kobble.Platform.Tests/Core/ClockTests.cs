@@ -1,6 +1,6 @@
 using System.Collections;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Services;
 using Kobble.Platform.Time;
 
 namespace Kobble.Platform.Tests.Core;

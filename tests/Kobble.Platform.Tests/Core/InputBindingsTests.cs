@@ -1,5 +1,5 @@
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Input;
-using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 
 namespace Kobble.Platform.Tests.Core;

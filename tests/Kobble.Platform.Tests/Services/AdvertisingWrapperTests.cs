@@ -1,3 +1,4 @@
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;

@@ -105,7 +105,7 @@ public sealed class TweenTests
 
         Assert.False(h.IsPlaying);
         Assert.False(completed);
-        Assert.DoesNotContain(_rt.Log.Entries, e => e.Level != Kobble.Platform.Services.LogLevel.Info);
+        Assert.DoesNotContain(_rt.Log.Entries, e => e.Level != Kobble.Platform.Diagnostics.LogLevel.Info);
         Assert.Equal(0, _scene.GetSystem<TweenSystem>().PlayingCount);
     }
 

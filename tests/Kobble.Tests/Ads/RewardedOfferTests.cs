@@ -1,5 +1,6 @@
 using Kobble.Ads;
 using Kobble.Level;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;

@@ -32,12 +32,14 @@ public sealed class LayerTests
         throw new InvalidOperationException($"src/Kobble/{folder} is in no layer: add it to the table and to docs/architecture.md");
     }
 
-    static string GameSource()
+    static string SourceOf(string project)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kobble.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("Kobble.sln not found"), "src", "Kobble");
+        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("Kobble.sln not found"), "src", project);
     }
+
+    static string GameSource() => SourceOf("Kobble");
 
     [Fact]
     public void No_folder_of_the_game_reaches_a_layer_above_its_own()
@@ -76,5 +78,19 @@ public sealed class LayerTests
         Assert.True(LayerOf(FolderOfNamespace["Level"]) > LayerOf("state"));
         Assert.True(LayerOf(FolderOfNamespace["Menu"]) > LayerOf("world"));
         Assert.True(LayerOf(FolderOfNamespace["Prefabs"]) > LayerOf("content"));
+    }
+
+    [Theory]
+    [InlineData("Storage")]
+    [InlineData("Diagnostics")]
+    public void The_engine_layers_storage_and_log_stand_below_the_phone_services(string folder)
+    {
+        var services = new Regex(@"\bKobble\.Platform\.Services\b|\bServices\.[A-Z]");
+        var breaches = Directory.EnumerateFiles(Path.Combine(SourceOf("Kobble.Platform"), folder), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => File.ReadLines(f).Select((line, n) => (f, n, line)))
+            .Where(x => !x.line.TrimStart().StartsWith("//", StringComparison.Ordinal) && services.IsMatch(x.line))
+            .Select(x => $"{Path.GetFileName(x.f)}:{x.n + 1}")
+            .ToList();
+        Assert.True(breaches.Count == 0, $"{folder} uses Services:\n" + string.Join("\n", breaches));
     }
 }

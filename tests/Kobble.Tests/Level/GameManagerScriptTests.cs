@@ -76,7 +76,7 @@ public class GameManagerScriptTests
 
         Assert.Equal([key], UnlockKeys(s));
         Assert.Equal(clearsPark ? 1 : 0, s.F.Rt.Prefs.GetInt(PrefKeys.PlayerClearLevel));
-        Assert.True(s.F.Rt.Log.Contains(buildIndex + "Level Open " + level, Kobble.Platform.Services.LogLevel.Error));
+        Assert.True(s.F.Rt.Log.Contains(buildIndex + "Level Open " + level, Kobble.Platform.Diagnostics.LogLevel.Error));
     }
 
     [Theory]

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kobble.Level;
 using Kobble.Platform;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Scenes;
-using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Scenes.Chapters;
 using Kobble.State;

@@ -1,5 +1,5 @@
 using Kobble.Platform;
-using Kobble.Platform.Services;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Storage;
 
 namespace Kobble.Tests.Park;

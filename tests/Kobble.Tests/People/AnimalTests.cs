@@ -2,10 +2,10 @@ using System.Numerics;
 using Kobble.Content;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Characters;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Navigation;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
-using Kobble.Platform.Services;
 using Kobble.Prefabs;
 using Kobble.World;
 

@@ -1,5 +1,5 @@
 using Kobble.Platform;
-using Kobble.Platform.Services;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Storage;
 using Kobble.State;
 

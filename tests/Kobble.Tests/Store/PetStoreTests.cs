@@ -1,6 +1,5 @@
 using Kobble.Content;
 using Kobble.Menu;
-using Kobble.Platform.Services;
 using Kobble.Prefabs;
 using Kobble.State;
 

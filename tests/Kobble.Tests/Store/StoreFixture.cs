@@ -1,5 +1,6 @@
 using Kobble.Menu;
 using Kobble.Platform;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;

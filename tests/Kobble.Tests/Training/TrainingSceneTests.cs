@@ -1,8 +1,8 @@
 using Kobble.Content;
 using Kobble.Menu;
 using Kobble.Platform;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Physics;
-using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
 using Kobble.Prefabs;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kobble.Objectives;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Input;
-using Kobble.Platform.Services;
 using Kobble.State;
 using static Kobble.Objectives.LevelObjectiveTutorialLevel;
 

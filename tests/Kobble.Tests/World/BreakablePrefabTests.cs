@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;

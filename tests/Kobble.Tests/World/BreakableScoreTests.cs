@@ -60,6 +60,6 @@ public class BreakableScoreTests
 
         Assert.False(vase.GetBehaviour<DS_ObjectInteractionBehav>()!.check);
         Assert.Equal(2, level.Coins.Count);
-        Assert.DoesNotContain(level.Rt.Log.Entries, e => e.Level != Platform.Services.LogLevel.Info);
+        Assert.DoesNotContain(level.Rt.Log.Entries, e => e.Level != Platform.Diagnostics.LogLevel.Info);
     }
 }

@@ -183,6 +183,6 @@ public class DS_ObjectInteractionBehavTests
         Assert.True(b.Node.GetBehaviour<BoxCollider>()!.Enabled); // an unknown collider kind switches nothing off
         Assert.True(b.Pieces[0].Node.ActiveInHierarchy);
         Assert.Empty(level.Coins);
-        Assert.False(level.Rt.Log.Contains("", Platform.Services.LogLevel.Error));
+        Assert.False(level.Rt.Log.Contains("", Platform.Diagnostics.LogLevel.Error));
     }
 }

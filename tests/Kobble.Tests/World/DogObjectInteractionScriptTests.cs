@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kobble.Platform.Audio;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
-using Kobble.Platform.Services;
 using Kobble.World;
 
 namespace Kobble.Tests.World;

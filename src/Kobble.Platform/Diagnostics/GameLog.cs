@@ -1,6 +1,6 @@
 using Kobble.Platform.Nodes;
 
-namespace Kobble.Platform.Services;
+namespace Kobble.Platform.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

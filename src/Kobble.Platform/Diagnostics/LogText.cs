@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kobble.Platform.Services;
+namespace Kobble.Platform.Diagnostics;
 
 /// <summary>Makes text read from files safe to put in a log line.</summary>
 public static class LogText
