@@ -162,45 +162,45 @@ public sealed class MainMenuScene : ISceneBuilder
         });
 
         // intro
-        var intro = Fill(s, canvas, "IntroMenu");
-        var title = Label(s, intro, "Title", "Kobble", 200f, TopCenter, V2(0, 90), V2(1400, 260), Color.White, bold: true);
+        var intro = Fill(canvas, "IntroMenu");
+        var title = Label(intro, "Title", "Kobble", 200f, TopCenter, V2(0, 90), V2(1400, 260), color: Color.White, bold: true);
         title.Effect = TextEffect.Shadow;
-        var tap = TextButton(s, intro, "PlayIntro", "Play", BottomCenter, V2(0, -110), V2(560, 140), Accept, SpriteIcon.Paw, 54f);
+        var tap = TextButton(intro, "PlayIntro", "Play", BottomCenter, V2(0, -110), V2(560, 140), Accept, SpriteIcon.Paw, 54f);
         tap.OnClick.AddListener(menu, static m => m.MainMenuFunction());
         FocusFirst(intro, tap, modal: false);
 
         // main
-        var main = Fill(s, canvas, "MainMenu");
-        Label(s, main, "Title", "Kobble", 120f, TopLeft, V2(60, 40), V2(700, 160), Color.White, TextAnchor.MiddleLeft, bold: true).Effect = TextEffect.Shadow;
+        var main = Fill(canvas, "MainMenu");
+        Label(main, "Title", "Kobble", 120f, TopLeft, V2(60, 40), V2(700, 160), color: Color.White, align: TextAnchor.MiddleLeft, bold: true).Effect = TextEffect.Shadow;
         // the coins the player has, under the title
-        var purse = Panel(s, main, "Coins", TopLeft, V2(70, 200), V2(300, 90), Cream.WithAlpha(0.92f), 45f);
+        var purse = Panel(main, "Coins", TopLeft, V2(70, 200), V2(300, 90), Cream.WithAlpha(0.92f), 45f);
         purse.RaycastTarget = false;
         Icon(purse.Node, "Coin", Sprite.Of(SpriteIcon.Coin, Gold), MiddleLeft, V2(16, 0), 64, new Vector2(0f, 0.5f));
-        var coins = Label(s, purse.Node, "Balance", "0", 46f, MiddleLeft, V2(96, 0), V2(190, 80), Ink, TextAnchor.MiddleLeft, bold: true);
+        var coins = Label(purse.Node, "Balance", "0", 46f, MiddleLeft, V2(96, 0), V2(190, 80), color: Ink, align: TextAnchor.MiddleLeft, bold: true);
         coins.Node.AddBehaviour<coinTextManager>();
-        var play = TextButton(s, main, "PlayButton", "Play", BottomRight, V2(-80, -220), V2(460, 150), Accept, SpriteIcon.Play, 64f);
+        var play = TextButton(main, "PlayButton", "Play", BottomRight, V2(-80, -220), V2(460, 150), Accept, SpriteIcon.Play, 64f);
         play.OnClick.AddListener(menu, static m => m.ModeSelect());
         FocusFirst(main, play, modal: false);
-        var exit = TextButton(s, main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross);
+        var exit = TextButton(main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross);
         exit.OnClick.AddListener(menu, static m => m.QuitGame());
-        var side = Rect(s, main, "Side", MiddleLeft, V2(60, 60), V2(140, 620));
-        var pets = IconButton(s, side, "PetsButton", SpriteIcon.Paw, TopCenter, V2(0, 0), 120f, Warm);
+        var side = Box(main, "Side", MiddleLeft, V2(60, 60), V2(140, 620));
+        var pets = IconButton(side, "PetsButton", SpriteIcon.Paw, Warm, TopCenter, V2(0, 0), 120f);
         pets.OnClick.AddListener(menu, static m => m.DogSelect());
-        var owners = IconButton(s, side, "OwnersButton", SpriteIcon.Shirt, TopCenter, V2(0, 140), 120f, Calm);
+        var owners = IconButton(side, "OwnersButton", SpriteIcon.Shirt, Calm, TopCenter, V2(0, 140), 120f);
         owners.OnClick.AddListener(menu, static m => m.CharacterSelect());
         var ownersLock = LockMark(s, owners.Node, 56f);
-        var daily = IconButton(s, side, "DailyRewardButton", SpriteIcon.Gift, TopCenter, V2(0, 280), 120f, Color.FromHex("#E97A9A"));
+        var daily = IconButton(side, "DailyRewardButton", SpriteIcon.Gift, Color.FromHex("#E97A9A"), TopCenter, V2(0, 280), 120f);
         daily.OnClick.AddListener(menu, static m => m.OpenDailyRewardMenu());
-        var more = IconButton(s, side, "MoreGamesButton", SpriteIcon.Plus, TopCenter, V2(0, 420), 100f, Color.FromHex("#7D8590"));
+        var more = IconButton(side, "MoreGamesButton", SpriteIcon.Plus, Color.FromHex("#7D8590"), TopCenter, V2(0, 420), 100f);
         more.OnClick.AddListener(menu, static m => m.OpenMoreApp());
-        var rate = IconButton(s, side, "RateButton", SpriteIcon.Star, TopCenter, V2(0, 530), 100f, Color.FromHex("#F2A33A"));
+        var rate = IconButton(side, "RateButton", SpriteIcon.Star, Color.FromHex("#F2A33A"), TopCenter, V2(0, 530), 100f);
         rate.OnClick.AddListener(menu, static m => m.OpenRateUs());
-        var policy = IconButton(s, canvas, "PrivacyPolicyButton", SpriteIcon.Info, TopRight, V2(-40, 40), 100f, Color.FromHex("#7D8590"));
+        var policy = IconButton(canvas, "PrivacyPolicyButton", SpriteIcon.Info, Color.FromHex("#7D8590"), TopRight, V2(-40, 40), 100f);
         policy.OnClick.AddListener(menu, static m => m.OpenPrivacyPolicy());
         main.SetActive(false);
 
-        var settings = IconButton(s, main, "SettingsButton", SpriteIcon.Settings, TopRight, V2(-170, 40), 100f, Calm);
-        var giftButton = IconButton(s, main, "SurpriseGiftButton", SpriteIcon.Gift, TopRight, V2(-300, 40), 100f, Warm);
+        var settings = IconButton(main, "SettingsButton", SpriteIcon.Settings, Calm, TopRight, V2(-170, 40), 100f);
+        var giftButton = IconButton(main, "SurpriseGiftButton", SpriteIcon.Gift, Warm, TopRight, V2(-300, 40), 100f);
         main.SetActive(false);
 
         // the stores: the pet turntable in the middle of the stage, the owner's in front of the bench
@@ -215,10 +215,10 @@ public sealed class MainMenuScene : ISceneBuilder
         petAccessories.BackButton.OnClick.AddListener(menu, static m => m.DogSelect());
         ownerAccessories.BackButton.OnClick.AddListener(menu, static m => m.CharacterSelect());
 
-        var charDog = Rect(s, canvas, "CharDogSelectButtons", BottomCenter, V2(0, -60), V2(700, 130));
-        var petsTab = TextButton(s, charDog, "Pets", "Pets", MiddleLeft, V2(0, 0), V2(220, 110), Warm);
+        var charDog = Box(canvas, "CharDogSelectButtons", BottomCenter, V2(0, -60), V2(700, 130));
+        var petsTab = TextButton(charDog, "Pets", "Pets", MiddleLeft, V2(0, 0), V2(220, 110), Warm);
         petsTab.OnClick.AddListener(menu, static m => m.DogSelect());
-        var ownersTab = TextButton(s, charDog, "Owners", "Owners", Center, V2(0, 0), V2(220, 110), Calm);
+        var ownersTab = TextButton(charDog, "Owners", "Owners", Center, V2(0, 0), V2(220, 110), Calm);
         ownersTab.OnClick.AddListener(menu, static m => m.CharacterSelect());
         var ownersTabLock = LockMark(s, ownersTab.Node, 50f);
         var (petsPressed, ownersPressed) = (Tab(petsTab, pressed: true), Tab(ownersTab, pressed: false));
@@ -232,20 +232,20 @@ public sealed class MainMenuScene : ISceneBuilder
             g.LevelButton = [owners, ownersTab];
             g.Objects = [ownersLock, ownersTabLock];
         });
-        var storeBack = TextButton(s, charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft);
+        var storeBack = TextButton(charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft);
         storeBack.OnClick.AddListener(menu, static m => m.OriginalSelect());
         EscapePresses(charDog, storeBack);
         charDog.SetActive(false);
 
         // mode
-        var mode = Fill(s, canvas, "ModeMenu");
-        Label(s, mode, "Title", "How do you want to play?", 80f, TopCenter, V2(0, 60), V2(1500, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
-        var missions = TextButton(s, mode, "Missions", "Missions", Center, V2(-420, 60), V2(380, 200), Accept, SpriteIcon.Star, 56f);
+        var mode = Fill(canvas, "ModeMenu");
+        Label(mode, "Title", "How do you want to play?", 80f, TopCenter, V2(0, 60), V2(1500, 120), color: Color.White, bold: true).Effect = TextEffect.Shadow;
+        var missions = TextButton(mode, "Missions", "Missions", Center, V2(-420, 60), V2(380, 200), Accept, SpriteIcon.Star, 56f);
         missions.OnClick.AddListener(menu, static m => m.LevelSelect());
         FocusFirst(mode, missions, modal: false);
-        var freeRoamButton = TextButton(s, mode, "FreeRoamButton", "Free roam", Center, V2(0, 60), V2(380, 200), Calm, SpriteIcon.Paw, 56f);
+        var freeRoamButton = TextButton(mode, "FreeRoamButton", "Free roam", Center, V2(0, 60), V2(380, 200), Calm, SpriteIcon.Paw, 56f);
         freeRoamButton.OnClick.AddListener(menu, static m => m.FreeRoamSelect());
-        var training = TextButton(s, mode, "Training", "Training", Center, V2(420, 60), V2(380, 200), Warm, SpriteIcon.Trophy, 56f);
+        var training = TextButton(mode, "Training", "Training", Center, V2(420, 60), V2(380, 200), Warm, SpriteIcon.Trophy, 56f);
         training.OnClick.AddListener(menu, static m => m.JumpToTraining());
         foreach (var b in new[] { missions, freeRoamButton, training }) b.Node.AddBehaviour<MenuButton>();
         // free roam and training open once a level of the Park has been won
@@ -260,27 +260,27 @@ public sealed class MainMenuScene : ISceneBuilder
         levels.SetActive(false);
 
         // free roam
-        var freeRoam = Fill(s, canvas, "FreeRoam");
-        Label(s, freeRoam, "Title", "Free roam", 80f, TopCenter, V2(0, 60), V2(1200, 120), Color.White, bold: true).Effect = TextEffect.Shadow;
+        var freeRoam = Fill(canvas, "FreeRoam");
+        Label(freeRoam, "Title", "Free roam", 80f, TopCenter, V2(0, 60), V2(1200, 120), color: Color.White, bold: true).Effect = TextEffect.Shadow;
         var maps = new List<SceneNode>();
         string[] names = ["Park", "Owner's house", "Farm", "Neighbour's house", "Dog house"];
         var manager = freeRoam.AddBehaviour<FreeRoamMenuManager>(f => f.LoadingScreen = loading);
         var mapOffers = new List<RewardedVideoFreeRoamOpen>();
         for (int i = 0; i < names.Length; i++)
         {
-            var entry = Rect(s, freeRoam, "Map" + i, Center, V2(-680 + i * 340, 40), V2(300, 300));
-            var button = TextButton(s, entry, "Button", names[i], Center, Vector2.Zero, V2(300, 300), i == 0 ? Accept : Calm, SpriteIcon.None, 40f);
+            var entry = Box(freeRoam, "Map" + i, Center, V2(-680 + i * 340, 40), V2(300, 300));
+            var button = TextButton(entry, "Button", names[i], Center, Vector2.Zero, V2(300, 300), i == 0 ? Accept : Calm, SpriteIcon.None, 40f);
             button.Interactable = false;
             int sceneIndex = PrefKeys.Chapters[i].BuildIndex;
             button.OnClick.AddListener(manager, m => m.PlayFreeRoam(sceneIndex));
-            var lockMark = Rect(s, entry, "Lock", Center, Vector2.Zero, V2(300, 300));
+            var lockMark = Box(entry, "Lock", Center, Vector2.Zero, V2(300, 300));
             lockMark.AddBehaviour<Image>(img => { img.Color = Ink.WithAlpha(0.55f); img.Rounded = 105f; img.RaycastTarget = false; });
-            var padlock = Rect(s, lockMark, "Padlock", TopRight, V2(-10, 10), V2(90, 90));
+            var padlock = Box(lockMark, "Padlock", TopRight, V2(-10, 10), V2(90, 90));
             padlock.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Lock, Color.White, SpriteShape.Circle, Ink); img.RaycastTarget = false; });
             if (i >= 3)
             {
                 // the two far maps open with a video, until the game is next started
-                var watch = TextButton(s, lockMark, "Watch video", "Unlock", BottomCenter, V2(0, -16), V2(260, 70), Warm, SpriteIcon.Video, 34f);
+                var watch = TextButton(lockMark, "Watch video", "Unlock", BottomCenter, V2(0, -16), V2(260, 70), Warm, SpriteIcon.Video, 34f);
                 watch.Interactable = false;
                 int map = i;
                 var offer = watch.Node.AddBehaviour<RewardedVideoFreeRoamOpen>(o => { o.rewardButton = watch; o.StateOfMode = map; });
@@ -346,7 +346,7 @@ public sealed class MainMenuScene : ISceneBuilder
     /// <summary>A padlock in the top right corner of a button, over it.</summary>
     static SceneNode LockMark(Scene s, SceneNode button, float size)
     {
-        var mark = Rect(s, button, "Lock", TopRight, V2(size * 0.25f, -size * 0.25f), V2(size, size));
+        var mark = Box(button, "Lock", TopRight, V2(size * 0.25f, -size * 0.25f), V2(size, size));
         mark.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Lock, Color.White, SpriteShape.Circle, Ink); img.RaycastTarget = false; });
         return mark;
     }
@@ -369,7 +369,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
     static void BackButton(Scene s, SceneNode panel, DS_MainMenuScript menu, Action<DS_MainMenuScript> call)
     {
-        var back = IconButton(s, panel, "BackButton", SpriteIcon.ArrowLeft, TopLeft, V2(40, 40), 110f, Color.FromHex("#7D8590"));
+        var back = IconButton(panel, "BackButton", SpriteIcon.ArrowLeft, Color.FromHex("#7D8590"), TopLeft, V2(40, 40), 110f);
         back.OnClick.AddListener(menu, call);
         EscapePresses(panel, back);
     }

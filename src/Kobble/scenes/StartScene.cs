@@ -88,10 +88,10 @@ public sealed class StartScene : ISceneBuilder
 
     static SceneNode BuildBackground(Scene scene, SceneNode canvas)
     {
-        var bg = Fill(scene, canvas, "Background");
-        var title = Label(scene, bg, "Title", "Kobble", 200f, TopCenter, new Vector2(0, 150), new Vector2(1400, 260), Color.White, bold: true);
+        var bg = Fill(canvas, "Background");
+        var title = Label(bg, "Title", "Kobble", 200f, TopCenter, new Vector2(0, 150), new Vector2(1400, 260), color: Color.White, bold: true);
         title.Effect = TextEffect.Shadow;
-        Label(scene, bg, "Tagline", "a pet's day out", 64f, TopCenter, new Vector2(0, 400), new Vector2(1200, 90), Ink);
+        Label(bg, "Tagline", "a pet's day out", 64f, TopCenter, new Vector2(0, 400), new Vector2(1200, 90), color: Ink);
         return bg;
     }
 
@@ -99,8 +99,8 @@ public sealed class StartScene : ISceneBuilder
     internal static ConsentWidgets ConsentPanel(Scene scene, SceneNode canvas, out SceneNode termsPanel, out SceneNode privacyButton)
     {
         termsPanel = Modal(canvas, "TermsPanel");
-        Card(scene, termsPanel, "TermsCard", new Vector2(1300, 820), "Your privacy", out var card);
-        var textNode = Rect(scene, card, "Terms", TopCenter, new Vector2(0, 150), new Vector2(1140, 440));
+        Card(termsPanel, "TermsCard", new Vector2(1300, 820), "Your privacy", out var card);
+        var textNode = Box(card, "Terms", TopCenter, new Vector2(0, 150), new Vector2(1140, 440));
         var text = textNode.AddBehaviour<RichText>(t =>
         {
             t.Content = TermsText;
@@ -115,12 +115,12 @@ public sealed class StartScene : ISceneBuilder
             new() { hyperlinkName = "terms", hyperlinkURL = links.TermsOfUse },
             new() { hyperlinkName = "partners", hyperlinkURL = links.AdvertisingPartners },
         ]);
-        var yes = TextButton(scene, card, "Agree", "I agree", BottomCenter, new Vector2(270, -60), new Vector2(460, 120), Accept, SpriteIcon.Check);
-        var no = TextButton(scene, card, "Disagree", "No, thanks", BottomCenter, new Vector2(-270, -60), new Vector2(460, 120), Decline, SpriteIcon.Cross);
+        var yes = TextButton(card, "Agree", "I agree", BottomCenter, new Vector2(270, -60), new Vector2(460, 120), Accept, SpriteIcon.Check);
+        var no = TextButton(card, "Disagree", "No, thanks", BottomCenter, new Vector2(-270, -60), new Vector2(460, 120), Decline, SpriteIcon.Cross);
         FocusFirst(termsPanel, yes);
         termsPanel.SetActive(false);
 
-        var privacy = IconButton(scene, canvas, "PrivacyButton", SpriteIcon.Shield, BottomLeft, new Vector2(30, -30), 110f, Calm);
+        var privacy = IconButton(canvas, "PrivacyButton", SpriteIcon.Shield, Calm, BottomLeft, new Vector2(30, -30), 110f);
         privacyButton = privacy.Node;
         privacyButton.SetActive(false);
         return new ConsentWidgets(termsPanel, yes, no, privacy);

@@ -187,13 +187,13 @@ public sealed class TrainingScene : ISceneBuilder
     {
         var sounds = s.Runtime.GetService<GameSounds>();
         var canvas = UiKit.Canvas(s, "TrainingCanvas");
-        var hud = Fill(s, canvas, "Hud");
-        var title = Label(s, hud, "Title", "Training", 84f, TopCenter, V2(0, 34), V2(900, 120), Color.White, bold: true);
+        var hud = Fill(canvas, "Hud");
+        var title = Label(hud, "Title", "Training", 84f, TopCenter, V2(0, 34), V2(900, 120), color: Color.White, bold: true);
         title.Effect = TextEffect.Shadow;
-        var back = IconButton(s, hud, "BackButton", SpriteIcon.ArrowLeft, TopLeft, V2(40, 40), 120f, Color.FromHex("#7D8590"));
+        var back = IconButton(hud, "BackButton", SpriteIcon.ArrowLeft, Color.FromHex("#7D8590"), TopLeft, V2(40, 40), 120f);
 
         // the wallet: a coin and a bone counter at the top right
-        var walletNode = Rect(s, hud, "Wallet", TopRight, V2(-40, 40), V2(330, 230));
+        var walletNode = Box(hud, "Wallet", TopRight, V2(-40, 40), V2(330, 230));
         var coinText = Counter(s, walletNode, "Coins", SpriteIcon.Coin, Palette.Gold, 0f);
         var boneText = Counter(s, walletNode, "Bones", SpriteIcon.Bone, Palette.Bone, 120f);
         var walletSource = walletNode.AddBehaviour<AudioSource>();
@@ -208,12 +208,12 @@ public sealed class TrainingScene : ISceneBuilder
         });
 
         // the eight commands
-        var commands = Rect(s, canvas, "Commands", BottomCenter, V2(0, -36), V2(1380, 270));
-        Panel(s, commands, "Back", Center, Vector2.Zero, V2(1380, 270), new Color(0.12f, 0.1f, 0.08f, 0.35f), 36f).RaycastTarget = false;
+        var commands = Box(canvas, "Commands", BottomCenter, V2(0, -36), V2(1380, 270));
+        Panel(commands, "Back", Center, Vector2.Zero, V2(1380, 270), new Color(0.12f, 0.1f, 0.08f, 0.35f), 36f).RaycastTarget = false;
         Button Command(int slot, string name, string label, SpriteIcon icon, Color colour)
         {
             float x = -495f + (slot % 4) * 330f, y = slot < 4 ? -62f : 62f;
-            var b = TextButton(s, commands, name, label, Center, V2(x, y), V2(310, 112), colour, icon, 42f);
+            var b = TextButton(commands, name, label, Center, V2(x, y), V2(310, 112), colour, icon, 42f);
             b.OnClick.AddListener(wallet, static w => w.ButtonClick());
             return b;
         }
@@ -225,16 +225,16 @@ public sealed class TrainingScene : ISceneBuilder
         var hit = Command(5, CommandButtons[5], "Bad dog", SpriteIcon.Attack, Decline);
         var pet = Command(6, CommandButtons[6], "Pet", SpriteIcon.Hand, Accept);
         var feed = Command(7, CommandButtons[7], "Feed", SpriteIcon.Bone, Accept);
-        var cost = Rect(s, feed.Node, "Cost", TopRight, V2(16, -22), V2(96, 52));
+        var cost = Box(feed.Node, "Cost", TopRight, V2(16, -22), V2(96, 52));
         cost.AddBehaviour<Image>(i => { i.Color = Cream; i.Rounded = 26f; i.RaycastTarget = false; });
-        var costIcon = Rect(s, cost, "Icon", MiddleLeft, V2(8, 0), V2(40, 40));
+        var costIcon = Box(cost, "Icon", MiddleLeft, V2(8, 0), V2(40, 40));
         costIcon.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.Bone, Ink); i.RaycastTarget = false; });
-        Label(s, cost, "Amount", TrainingSceneManager.BoneCost.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f,
-            MiddleRight, V2(-14, 0), V2(40, 48), Ink, bold: true);
+        Label(cost, "Amount", TrainingSceneManager.BoneCost.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f,
+            MiddleRight, V2(-14, 0), V2(40, 48), color: Ink, bold: true);
 
         // the command words, the pop-ups and the loading screen, in front of everything
         MessagePrefabs.Build(canvas);
-        var popups = Fill(s, canvas, "Popups");
+        var popups = Fill(canvas, "Popups");
         var noBones = NotEnoughBones(s, popups);
         var loading = LoadingScreenPrefab.Build(s);
 
@@ -268,22 +268,22 @@ public sealed class TrainingScene : ISceneBuilder
     /// <summary>A balance: a dark pill with the currency's icon and its count.</summary>
     static Text Counter(Scene s, SceneNode parent, string name, SpriteIcon icon, Color colour, float y)
     {
-        var pill = Panel(s, parent, name, TopRight, V2(0, y), V2(330, 100), new Color(0.12f, 0.1f, 0.08f, 0.55f), 50f);
+        var pill = Panel(parent, name, TopRight, V2(0, y), V2(330, 100), new Color(0.12f, 0.1f, 0.08f, 0.55f), 50f);
         pill.RaycastTarget = false;
-        var iconNode = Rect(s, pill.Node, "Icon", MiddleLeft, V2(14, 0), V2(76, 76));
+        var iconNode = Box(pill.Node, "Icon", MiddleLeft, V2(14, 0), V2(76, 76));
         iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, colour); i.RaycastTarget = false; });
-        return Label(s, pill.Node, "Value", "0", 58f, MiddleRight, V2(-28, 0), V2(210, 90), Color.White, TextAnchor.MiddleRight, bold: true);
+        return Label(pill.Node, "Value", "0", 58f, MiddleRight, V2(-28, 0), V2(210, 90), color: Color.White, align: TextAnchor.MiddleRight, bold: true);
     }
 
     /// <summary>The template of the not-enough-bones card; each copy closes itself with its button.</summary>
     static SceneNode NotEnoughBones(Scene s, SceneNode parent)
     {
-        var panel = Fill(s, parent, "NotEnoughBonesDialog", Shade);
-        var card = Card(s, panel, "Card", V2(980, 560), "Not enough bones", out var body);
-        var bone = Rect(s, body, "Bone", TopCenter, V2(0, 140), V2(120, 120));
+        var panel = Fill(parent, "NotEnoughBonesDialog", Shade);
+        var card = Card(panel, "Card", V2(980, 560), "Not enough bones", out var body);
+        var bone = Box(body, "Bone", TopCenter, V2(0, 140), V2(120, 120));
         bone.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.Bone, Warm); i.RaycastTarget = false; });
-        Label(s, body, "Text", "A treat costs one bone. Win levels to earn more bones!", 44f, TopCenter, V2(0, 270), V2(860, 140), Ink);
-        var ok = TextButton(s, body, "OkButton", "OK", BottomCenter, V2(0, -44), V2(360, 110), Accept, SpriteIcon.Check);
+        Label(body, "Text", "A treat costs one bone. Win levels to earn more bones!", 44f, TopCenter, V2(0, 270), V2(860, 140), color: Ink);
+        var ok = TextButton(body, "OkButton", "OK", BottomCenter, V2(0, -44), V2(360, 110), Accept, SpriteIcon.Check);
         var popup = panel.AddBehaviour<NotEnoughBonesPopup>(p => p.Card = card);
         ok.OnClick.AddListener(popup, static p => p.Close());
         panel.SetActive(false);

@@ -73,12 +73,12 @@ public static class AccessoryPanels
         for (int i = 0; i < tabNames.Length; i++)
         {
             float x = (i - (tabNames.Length - 1) * 0.5f) * 300f;
-            tabs[i] = TextButton(root.Scene, root, tabNames[i], tabNames[i], TopCenter, new Vector2(x, 40), new Vector2(280, 100), i == 0 ? TabOn : TabOff, SpriteIcon.None, 44);
+            tabs[i] = TextButton(root, tabNames[i], tabNames[i], TopCenter, new Vector2(x, 40), new Vector2(280, 100), i == 0 ? TabOn : TabOff, SpriteIcon.None, 44);
         }
         var deal = StorePanels.DealButtons(root, withVideo);
         StorePanels.Balances(root, withBones: false);
         // top left, as on every other screen: the corner below is the privacy button's
-        var back = TextButton(root.Scene, root, "Back", "Back", TopLeft, new Vector2(40, 40), new Vector2(260, 100), Grey, SpriteIcon.ArrowLeft, 44);
+        var back = TextButton(root, "Back", "Back", TopLeft, new Vector2(40, 40), new Vector2(260, 100), Grey, SpriteIcon.ArrowLeft, 44);
         EscapePresses(root, back);
         var notEnough = StorePanels.NotEnoughDialog(root, "Not enough coins", "Win levels, finish quests and collect your daily reward to earn more coins.", SpriteIcon.Coin, Gold);
         return (root, tabs, back, deal, notEnough);

@@ -30,8 +30,8 @@ public static class ObjectiveDialogPrefab
         Label(card, "Title", title, 72, TopCenter, new Vector2(0, 90), new Vector2(1100, 100), bold: true);
         var text = Label(card, "Objective", "", 48, TopCenter, new Vector2(0, 200), new Vector2(1040, 240));
         text.Wrap = true;
-        var go = TextButton(card.Scene, card, "Start", start, BottomCenter, new Vector2(170, -50), new Vector2(440, 120), Accept, SpriteIcon.Play, 52);
-        var no = TextButton(card.Scene, card, "Cancel", cancel, BottomCenter, new Vector2(-280, -50), new Vector2(320, 120), Grey, SpriteIcon.None, 44);
+        var go = TextButton(card, "Start", start, BottomCenter, new Vector2(170, -50), new Vector2(440, 120), Accept, SpriteIcon.Play, 52);
+        var no = TextButton(card, "Cancel", cancel, BottomCenter, new Vector2(-280, -50), new Vector2(320, 120), Grey, SpriteIcon.None, 44);
         EscapePresses(root, no);
         FocusFirst(root, go);
         var handler = root.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
@@ -65,10 +65,10 @@ public static class PauseDialogPrefab
         var objective = Box(card, "Objective", TopCenter, new Vector2(0, 160), new Vector2(980, 200));
         var text = Label(objective, "Text", "", 42, Center, Vector2.Zero, new Vector2(980, 200));
         objective.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
-        var resume = TextButton(card.Scene, card, "Resume", "Resume", TopCenter, new Vector2(0, 400), new Vector2(600, 120), Accept, SpriteIcon.Play, 52);
-        var restart = TextButton(card.Scene, card, "Restart", "Restart", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Warm, SpriteIcon.Restart, 40);
-        var levels = TextButton(card.Scene, card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40);
-        var menu = TextButton(card.Scene, card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40);
+        var resume = TextButton(card, "Resume", "Resume", TopCenter, new Vector2(0, 400), new Vector2(600, 120), Accept, SpriteIcon.Play, 52);
+        var restart = TextButton(card, "Restart", "Restart", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Warm, SpriteIcon.Restart, 40);
+        var levels = TextButton(card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40);
+        var menu = TextButton(card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40);
         EscapePresses(root, resume);
         FocusFirst(root, resume);
         root.GetBehaviour<UiLayer>()!.ClosesOnPauseKey = true;
@@ -121,7 +121,7 @@ public static class WinDialogPrefab
         });
         Label(card, "Title", "Level complete!", 80, TopCenter, new Vector2(0, 110), new Vector2(1000, 110), bold: true);
         var (coins, bones, score) = Figures(card);
-        var twice = TextButton(card.Scene, card, "Double", "Double it!", TopCenter, new Vector2(0, 560), new Vector2(560, 120), Warm, SpriteIcon.Video, 52);
+        var twice = TextButton(card, "Double", "Double it!", TopCenter, new Vector2(0, 560), new Vector2(560, 120), Warm, SpriteIcon.Video, 52);
         var (restart, levels, menu) = LeaveButtons(card);
         EscapePresses(root, levels);
         FocusFirst(root, levels);
@@ -150,9 +150,9 @@ public static class WinDialogPrefab
 
     internal static (Button Restart, Button Levels, Button Menu) LeaveButtons(SceneNode card) =>
     (
-        TextButton(card.Scene, card, "Restart", "Again", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Accept, SpriteIcon.Restart, 40),
-        TextButton(card.Scene, card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40),
-        TextButton(card.Scene, card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40)
+        TextButton(card, "Restart", "Again", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Accept, SpriteIcon.Restart, 40),
+        TextButton(card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40),
+        TextButton(card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40)
     );
 }
 

@@ -146,7 +146,7 @@ public static class LevelSelectionPrefab
         Color color, string label, float fontSize, bool lockInCorner = false)
     {
         var entry = Box(parent, name, anchor, position, size, anchor == BottomCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f));
-        var button = TextButton(entry.Scene, entry, "Button", label, Center, Vector2.Zero, size, color, SpriteIcon.None, fontSize);
+        var button = TextButton(entry, "Button", label, Center, Vector2.Zero, size, color, SpriteIcon.None, fontSize);
         button.Interactable = false;
         var image = button.Node.GetBehaviour<Image>()!;
         image.Rounded = 36;
@@ -167,7 +167,7 @@ public static class LevelSelectionPrefab
     static T Offer<T>(SceneNode lockNode, string label) where T : RewardedVideoOffer, new()
     {
         var size = RectTransform.Of(lockNode).SizeDelta;
-        var watch = TextButton(lockNode.Scene, lockNode, "Watch video", label, BottomCenter, new Vector2(0, -12), new Vector2(size.X - 24, 60), Warm, SpriteIcon.Video, 32);
+        var watch = TextButton(lockNode, "Watch video", label, BottomCenter, new Vector2(0, -12), new Vector2(size.X - 24, 60), Warm, SpriteIcon.Video, 32);
         watch.Interactable = false;
         var offer = watch.Node.AddBehaviour<T>(o => o.rewardButton = watch);
         watch.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());

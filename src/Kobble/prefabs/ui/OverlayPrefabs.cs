@@ -163,8 +163,8 @@ public static class ExtraTimePopupPrefab
         Icon(card, "Clock", Sprite.Of(SpriteIcon.Clock, Color.White, SpriteShape.Circle, Warm), TopCenter, new Vector2(0, -80), 170, new Vector2(0.5f, 0f));
         Label(card, "Title", "Time's up!", 80, TopCenter, new Vector2(0, 110), new Vector2(900, 110), bold: true);
         Label(card, "Offer", "Watch a short video for 60 more seconds?", 46, TopCenter, new Vector2(0, 230), new Vector2(880, 130));
-        var watch = TextButton(card.Scene, card, "Watch", "60 more seconds", BottomCenter, new Vector2(150, -50), new Vector2(560, 120), Accept, SpriteIcon.Video, 46);
-        var decline = TextButton(card.Scene, card, "Decline", "No thanks", BottomCenter, new Vector2(-300, -50), new Vector2(300, 120), Grey, SpriteIcon.None, 40);
+        var watch = TextButton(card, "Watch", "60 more seconds", BottomCenter, new Vector2(150, -50), new Vector2(560, 120), Accept, SpriteIcon.Video, 46);
+        var decline = TextButton(card, "Decline", "No thanks", BottomCenter, new Vector2(-300, -50), new Vector2(300, 120), Grey, SpriteIcon.None, 40);
         watch.Interactable = false;
         EscapePresses(root, decline);
         var offer = watch.Node.AddBehaviour<LevelTimerRewarded>(o => o.rewardButton = watch);

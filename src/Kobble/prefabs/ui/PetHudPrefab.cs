@@ -97,8 +97,8 @@ public static class PetHudPrefab
         Label(card, "Title", "Out of energy!", 80, TopCenter, new Vector2(0, 110), new Vector2(900, 110), bold: true);
         Label(card, "Offer", "Your pet is too tired to go on. Watch a short video to fill its energy up to 150?", 44, TopCenter,
             new Vector2(0, 230), new Vector2(880, 160)).Wrap = true;
-        var watch = TextButton(card.Scene, card, "Watch", "Full energy", BottomCenter, new Vector2(150, -50), new Vector2(560, 120), Accept, SpriteIcon.Video, 46);
-        var decline = TextButton(card.Scene, card, "Decline", "No thanks", BottomCenter, new Vector2(-300, -50), new Vector2(300, 120), Grey, SpriteIcon.None, 40);
+        var watch = TextButton(card, "Watch", "Full energy", BottomCenter, new Vector2(150, -50), new Vector2(560, 120), Accept, SpriteIcon.Video, 46);
+        var decline = TextButton(card, "Decline", "No thanks", BottomCenter, new Vector2(-300, -50), new Vector2(300, 120), Grey, SpriteIcon.None, 40);
         watch.Interactable = false;
         EscapePresses(root, decline);
         var offer = root.AddBehaviour<DogHealthReward>(o => o.rewardButton = watch);

@@ -40,7 +40,7 @@ public static class PhotoModePrefab
         var bar = Panel(root, "Hint", TopCenter, new Vector2(0, 30), new Vector2(1500, 110), Cream.WithAlpha(0.85f), 40);
         bar.RaycastTarget = false;
         Label(bar.Node, "Text", Hint, 34, Center, Vector2.Zero, new Vector2(1440, 100)).Wrap = true;
-        var back = TextButton(scene, root, "Back", "Back", BottomCenter, new Vector2(0, -50), new Vector2(320, 110), Grey, SpriteIcon.ArrowLeft, 44f);
+        var back = TextButton(root, "Back", "Back", BottomCenter, new Vector2(0, -50), new Vector2(320, 110), Grey, SpriteIcon.ArrowLeft, 44f);
         var toastBar = Panel(root, "Saved", BottomCenter, new Vector2(0, -190), new Vector2(1500, 90), Ink.WithAlpha(0.8f), 40);
         toastBar.RaycastTarget = false;
         var toast = Label(toastBar.Node, "Text", "", 34, Center, Vector2.Zero, new Vector2(1440, 80), color: Color.White);

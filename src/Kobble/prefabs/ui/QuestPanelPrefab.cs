@@ -76,7 +76,7 @@ public static class QuestPanelPrefab
         var bar = Bar(row, "Progress", BottomLeft, new Vector2(96, -12), new Vector2(600, 12), Accept, new Vector2(0f, 1f));
         bar.FillAmount = 0f;
         var count = Label(row, "Count", "0 / 0", 36, MiddleLeft, new Vector2(710, -4), new Vector2(150, 56), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(0f, 0.5f));
-        var claim = TextButton(row.Scene, row, "Claim", "Claim", MiddleRight, new Vector2(-20, -4), new Vector2(200, 72), Accept, SpriteIcon.Gift, 34);
+        var claim = TextButton(row, "Claim", "Claim", MiddleRight, new Vector2(-20, -4), new Vector2(200, 72), Accept, SpriteIcon.Gift, 34);
         tick.Node.SetActive(false);
         claim.Node.SetActive(false);
         var tab = row.AddBehaviour<LevelQuestTab>(t =>

@@ -31,11 +31,11 @@ public static class RewardPanels
     /// </summary>
     public static DailyRewardScript DailyReward(Scene scene, SceneNode parent)
     {
-        var controller = Fill(scene, parent, "Daily Reward");
+        var controller = Fill(parent, "Daily Reward");
         var dialog = Modal(controller, "Dialog");
-        Card(scene, dialog, "Card", new Vector2(1520, 800), "Daily Reward", out var card);
-        Label(scene, card, "Subtitle", "Come back every day: a new reward waits each day!", 40f, TopCenter, new Vector2(0, 120), new Vector2(1300, 60));
-        var close = IconButton(scene, card, "Close", SpriteIcon.Cross, TopRight, new Vector2(-30, 30), 100f, Decline);
+        Card(dialog, "Card", new Vector2(1520, 800), "Daily Reward", out var card);
+        Label(card, "Subtitle", "Come back every day: a new reward waits each day!", 40f, TopCenter, new Vector2(0, 120), new Vector2(1300, 60));
+        var close = IconButton(card, "Close", SpriteIcon.Cross, Decline, TopRight, new Vector2(-30, 30), 100f);
         EscapePresses(dialog, close);
 
         var entries = new DailyRewardHandler[DailyRewardScript.Days];
@@ -65,17 +65,17 @@ public static class RewardPanels
 
     static DailyRewardHandler DaySlot(Scene scene, SceneNode card, int k, Vector2 position, (int Coins, int Bones) reward)
     {
-        var background = Panel(scene, card, "Day " + (k + 1), Center, position, new Vector2(SlotWidth, SlotHeight), Waiting, 30f);
+        var background = Panel(card, "Day " + (k + 1), Center, position, new Vector2(SlotWidth, SlotHeight), Waiting, 30f);
         var slot = background.Node;
-        Label(scene, slot, "Day", "Day " + (k + 1), 48f, TopCenter, new Vector2(0, 20), new Vector2(SlotWidth - 20, 60), bold: true);
+        Label(slot, "Day", "Day " + (k + 1), 48f, TopCenter, new Vector2(0, 20), new Vector2(SlotWidth - 20, 60), bold: true);
 
         Amount(scene, slot, "Coins", SpriteIcon.Coin, Warm, reward.Coins, 110f);
         if (reward.Bones > 0) Amount(scene, slot, "Bones", SpriteIcon.Bone, BoneColor, reward.Bones, 200f);
 
-        var claim = TextButton(scene, slot, "Claim", "Claim", BottomCenter, new Vector2(0, -24), new Vector2(SlotWidth - 40, 90), Accept);
+        var claim = TextButton(slot, "Claim", "Claim", BottomCenter, new Vector2(0, -24), new Vector2(SlotWidth - 40, 90), Accept);
         claim.Interactable = false;
 
-        var tick = Rect(scene, slot, "Tick", TopRight, new Vector2(12, -12), new Vector2(80));
+        var tick = Box(slot, "Tick", TopRight, new Vector2(12, -12), new Vector2(80));
         RectTransform.Of(tick).Pivot = Center;   // a badge over the corner
         tick.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.Check, Color.White, SpriteShape.Circle, Accept); i.RaycastTarget = false; });
         tick.SetActive(false);
@@ -85,10 +85,10 @@ public static class RewardPanels
 
     static void Amount(Scene scene, SceneNode slot, string name, SpriteIcon icon, Color color, int amount, float top)
     {
-        var row = Rect(scene, slot, name, TopCenter, new Vector2(0, top), new Vector2(SlotWidth - 30, 80));
-        var iconNode = Rect(scene, row, "Icon", MiddleLeft, new Vector2(10, 0), new Vector2(72));
+        var row = Box(slot, name, TopCenter, new Vector2(0, top), new Vector2(SlotWidth - 30, 80));
+        var iconNode = Box(row, "Icon", MiddleLeft, new Vector2(10, 0), new Vector2(72));
         iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, Color.White, SpriteShape.Circle, color); i.RaycastTarget = false; });
-        Label(scene, row, "Amount", amount.ToString(CultureInfo.InvariantCulture), 52f, MiddleRight, new Vector2(-10, 0),
+        Label(row, "Amount", amount.ToString(CultureInfo.InvariantCulture), 52f, MiddleRight, new Vector2(-10, 0),
             new Vector2(SlotWidth - 130, 80), align: TextAnchor.MiddleRight, bold: true);
     }
 
@@ -100,18 +100,18 @@ public static class RewardPanels
     public static SurpriseGiftNotification SurpriseGift(Scene scene, SceneNode parent, SceneNode? petStore = null, bool open = true)
     {
         var panel = Modal(parent, "Surprise Gift");
-        Card(scene, panel, "Card", new Vector2(900, 660), "Surprise Gift", out var card);
+        Card(panel, "Card", new Vector2(900, 660), "Surprise Gift", out var card);
         panel.SetActive(false);
-        var close = IconButton(scene, card, "Close", SpriteIcon.Cross, TopRight, new Vector2(-26, 26), 90f, Decline);
+        var close = IconButton(card, "Close", SpriteIcon.Cross, Decline, TopRight, new Vector2(-26, 26), 90f);
         EscapePresses(panel, close);
 
-        var gift = Rect(scene, card, "Gift", TopCenter, new Vector2(0, 140), new Vector2(170));
+        var gift = Box(card, "Gift", TopCenter, new Vector2(0, 140), new Vector2(170));
         gift.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.Gift, Color.White, SpriteShape.Circle, Warm); i.RaycastTarget = false; });
-        Label(scene, card, "Message", "A new pet friend is on the way. Come back when the time is up!", 36f, TopCenter, new Vector2(0, 320),
+        Label(card, "Message", "A new pet friend is on the way. Come back when the time is up!", 36f, TopCenter, new Vector2(0, 320),
             new Vector2(760, 100)).Wrap = true;
 
-        var track = Panel(scene, card, "Bar", TopCenter, new Vector2(0, 430), new Vector2(700, 40), Waiting, 20f).Node;
-        var filler = Fill(scene, track, "Fill").AddBehaviour<Image>(i =>
+        var track = Panel(card, "Bar", TopCenter, new Vector2(0, 430), new Vector2(700, 40), Waiting, 20f).Node;
+        var filler = Fill(track, "Fill").AddBehaviour<Image>(i =>
         {
             i.Color = Warm;
             i.Rounded = 20f;
@@ -119,8 +119,8 @@ public static class RewardPanels
             i.FillAmount = 0f;
             i.RaycastTarget = false;
         });
-        var timeLeft = Label(scene, card, "Time Left", "", 44f, TopCenter, new Vector2(0, 476), new Vector2(700, 60), bold: true);
-        var claim = TextButton(scene, card, "Claim", "Claim", BottomCenter, new Vector2(0, -30), new Vector2(380, 100), Accept, SpriteIcon.Gift, 48f);
+        var timeLeft = Label(card, "Time Left", "", 44f, TopCenter, new Vector2(0, 476), new Vector2(700, 60), bold: true);
+        var claim = TextButton(card, "Claim", "Claim", BottomCenter, new Vector2(0, -30), new Vector2(380, 100), Accept, SpriteIcon.Gift, 48f);
         claim.Interactable = false;
 
         var script = panel.AddBehaviour<SurpriseGiftNotification>(g =>

@@ -37,7 +37,7 @@ public static class SettingsScreenPrefab
         for (int i = 0; i < tabs.Length; i++)
         {
             int page = i;
-            var tab = TextButton(scene, card, "Tab " + tabs[i], tabs[i], TopCenter, new Vector2((i - 1) * 440, 140), new Vector2(420, 84), Calm, fontSize: 38);
+            var tab = TextButton(card, "Tab " + tabs[i], tabs[i], TopCenter, new Vector2((i - 1) * 440, 140), new Vector2(420, 84), Calm, fontSize: 38);
             tab.OnClick.AddListener(screen, s => s.ShowPage(page));
             screen.Tabs.Add(tab.Node.GetBehaviour<Image>()!);
         }
@@ -47,7 +47,7 @@ public static class SettingsScreenPrefab
         screen.Pages.Add(DisplayPage(card, screen));
 
         screen.Message = Label(card, "Message", "", 36, BottomLeft, new Vector2(60, -50), new Vector2(1300, 90), TextAnchor.MiddleLeft);
-        var back = TextButton(scene, card, "Back", "Back", BottomRight, new Vector2(-50, -40), new Vector2(280, 110), Grey, SpriteIcon.ArrowLeft, 44);
+        var back = TextButton(card, "Back", "Back", BottomRight, new Vector2(-50, -40), new Vector2(280, 110), Grey, SpriteIcon.ArrowLeft, 44);
         back.OnClick.AddListener(screen, static s => s.Back());
         EscapePresses(root, back, modal: true);
         root.SetActive(false);
@@ -113,7 +113,7 @@ public static class SettingsScreenPrefab
                 {
                     int s = slot < 2 ? slot : -1;
                     string id = action.Id;
-                    var button = TextButton(row.Scene, row, slot < 2 ? "Key " + (slot + 1) : "Pad", "", MiddleLeft, new Vector2(270 + slot * 180, 0),
+                    var button = TextButton(row, slot < 2 ? "Key " + (slot + 1) : "Pad", "", MiddleLeft, new Vector2(270 + slot * 180, 0),
                         new Vector2(170, rowHeight - 8), slot < 2 ? Ink.WithAlpha(0.8f) : Calm, fontSize: 30);
                     button.OnClick.AddListener(screen, x => x.BeginBinding(id, s));
                     texts[slot] = button.Node.FindChild("Label")!.GetBehaviour<Text>()!;
@@ -123,7 +123,7 @@ public static class SettingsScreenPrefab
         }
         Label(page, "Escape note", "Esc always pauses and leaves menus.", 30, BottomLeft, new Vector2(460, 10),
             new Vector2(2 * columnWidth + 60 - 460, 84), TextAnchor.MiddleLeft, Grey);
-        TextButton(page.Scene, page, "Reset", "Reset to defaults", BottomLeft, new Vector2(0, 10), new Vector2(420, 84), Decline, SpriteIcon.Restart, 36)
+        TextButton(page, "Reset", "Reset to defaults", BottomLeft, new Vector2(0, 10), new Vector2(420, 84), Decline, SpriteIcon.Restart, 36)
             .OnClick.AddListener(screen, static s => s.ResetBindings());
         return page;
     }
@@ -153,7 +153,7 @@ public static class SettingsScreenPrefab
     {
         var row = Box(page, name, TopLeft, new Vector2(0, index * RowHeight), new Vector2(CardSize.X - 120, RowHeight - 10));
         Label(row, "Label", name, 40, MiddleLeft, Vector2.Zero, new Vector2(640, RowHeight - 10), TextAnchor.MiddleLeft);
-        var button = TextButton(row.Scene, row, name + " Button", "", MiddleLeft, new Vector2(700, 0), new Vector2(360, RowHeight - 14), Calm, fontSize: 38);
+        var button = TextButton(row, name + " Button", "", MiddleLeft, new Vector2(700, 0), new Vector2(360, RowHeight - 14), Calm, fontSize: 38);
         button.OnClick.AddListener(screen, next);
         return button.Node.FindChild("Label")!.GetBehaviour<Text>()!;
     }

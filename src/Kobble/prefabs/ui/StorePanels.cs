@@ -213,17 +213,17 @@ public static class StorePanels
     internal static Deal DealButtons(SceneNode root, bool withVideo)
     {
         var row = Box(root, "Deal", BottomCenter, new Vector2(0, -215), new Vector2(900, 120), new Vector2(0.5f, 1f));
-        var select = TextButton(root.Scene, row, "Select", "Select", Center, Vector2.Zero, new Vector2(420, 120), Accept, SpriteIcon.Check, 50);
+        var select = TextButton(row, "Select", "Select", Center, Vector2.Zero, new Vector2(420, 120), Accept, SpriteIcon.Check, 50);
         var selected = Panel(row, "Selected", Center, Vector2.Zero, new Vector2(420, 120), Cream.WithAlpha(0.94f), 42);
         selected.RaycastTarget = false;
         Icon(selected.Node, "Check", Sprite.Of(SpriteIcon.Check, Color.White, SpriteShape.Circle, Accept), MiddleLeft, new Vector2(24, 0), 80, new Vector2(0f, 0.5f));
         Label(selected.Node, "Label", "Selected", 50, MiddleLeft, new Vector2(120, 0), new Vector2(280, 110), TextAnchor.MiddleLeft, Accept, bold: true, pivot: new Vector2(0f, 0.5f));
         float buyX = withVideo ? -225 : 0;
-        var buy = TextButton(root.Scene, row, "Buy", "Buy", Center, new Vector2(buyX, 0), new Vector2(420, 120), Warm, SpriteIcon.Coin, 50);
+        var buy = TextButton(row, "Buy", "Buy", Center, new Vector2(buyX, 0), new Vector2(420, 120), Warm, SpriteIcon.Coin, 50);
         Button? video = null;
         if (withVideo)
         {
-            video = TextButton(root.Scene, row, "Watch video", "Free with video", Center, new Vector2(225, 0), new Vector2(420, 120), Calm, SpriteIcon.Video, 38);
+            video = TextButton(row, "Watch video", "Free with video", Center, new Vector2(225, 0), new Vector2(420, 120), Calm, SpriteIcon.Video, 38);
             video.Interactable = false;
             video.Node.SetActive(false);
         }
@@ -283,7 +283,7 @@ public static class StorePanels
         Icon(card, "Icon", Sprite.Of(icon, Color.White, SpriteShape.Circle, color), TopCenter, new Vector2(0, -80), 160, new Vector2(0.5f, 0f));
         Label(card, "Title", title, 72, TopCenter, new Vector2(0, 100), new Vector2(900, 100), bold: true);
         Label(card, "Text", text, 44, TopCenter, new Vector2(0, 210), new Vector2(860, 160)).Wrap = true;
-        var ok = TextButton(root.Scene, card, "OK", "OK", BottomCenter, new Vector2(0, -50), new Vector2(360, 120), Accept, SpriteIcon.Check, 50);
+        var ok = TextButton(card, "OK", "OK", BottomCenter, new Vector2(0, -50), new Vector2(360, 120), Accept, SpriteIcon.Check, 50);
         EscapePresses(dialog, ok);
         FocusFirst(dialog, ok);
         var popup = dialog.AddBehaviour<NotEnoughBonesPopup>(p => p.Card = card);

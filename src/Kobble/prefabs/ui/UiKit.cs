@@ -37,33 +37,14 @@ public static class UiKit
         return n;
     }
 
-    /// <summary>An empty rectangle (a group of widgets).</summary>
-    public static SceneNode Rect(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Box(parent, name, anchor, position, size);
-
-    /// <summary>A rectangle that fills its parent.</summary>
-    public static SceneNode Fill(Scene scene, SceneNode parent, string name, Color? color = null)
-    {
-        var n = Fill(parent, name);
-        if (color is Color c) n.AddBehaviour<Image>(i => i.Color = c);
-        return n;
-    }
-
-    public static Image Panel(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        float rounded = 28f) => Panel(parent, name, anchor, position, size, color, rounded);
-
-    public static Text Label(Scene scene, SceneNode parent, string name, string content, float fontSize, Vector2 anchor, Vector2 position,
-        Vector2 size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false) =>
-        Label(parent, name, content, fontSize, anchor, position, size, align, color, bold);
-
     /// <summary>
     /// A rounded button with a label (and an optional icon on its left). Inside, the icon and the label stand in a
     /// row with padding; the label gets what the icon leaves and shrinks to fit it.
     /// </summary>
-    public static Button TextButton(Scene scene, SceneNode parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+    public static Button TextButton(SceneNode parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, SpriteIcon icon = SpriteIcon.None, float fontSize = 44f)
     {
-        var n = Rect(scene, parent, name, anchor, position, size);
+        var n = Box(parent, name, anchor, position, size);
         n.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = size.Y * 0.35f; });
         var button = SoundSettings.Clicking(n.AddBehaviour<Button>());
         float pad = MathF.Min(size.Y * 0.2f, 28f), gap = pad * 0.5f;
@@ -75,8 +56,8 @@ public static class UiKit
         }
         // the label has the width the icon leaves, between the paddings
         float taken = iconSize > 0 ? iconSize + gap : 0f;
-        var text = Label(scene, n, "Label", label, fontSize, Center, new Vector2(taken * 0.5f, 0), new Vector2(size.X - 2 * pad - taken, size.Y - pad),
-            Color.White, bold: true);
+        var text = Label(n, "Label", label, fontSize, Center, new Vector2(taken * 0.5f, 0), new Vector2(size.X - 2 * pad - taken, size.Y - pad),
+            color: Color.White, bold: true);
         text.Effect = TextEffect.Shadow;
         text.Wrap = false;
         text.ShrinkToFit = true;
@@ -84,16 +65,12 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A round button showing an icon.</summary>
-    public static Button IconButton(Scene scene, SceneNode parent, string name, SpriteIcon icon, Vector2 anchor, Vector2 position, float size, Color color) =>
-        IconButton(parent, name, icon, color, anchor, position, size);
-
     /// <summary>A centred card (a shadow under a cream panel) with a title; returns the card's root, <paramref name="body"/> is the panel.</summary>
-    public static SceneNode Card(Scene scene, SceneNode parent, string name, Vector2 size, string title, out SceneNode body)
+    public static SceneNode Card(SceneNode parent, string name, Vector2 size, string title, out SceneNode body)
     {
-        var shadow = Panel(scene, parent, name, Center, new Vector2(0, 8), size, new Color(0, 0, 0, 0.25f), 40f);
-        var card = Panel(scene, shadow.Node, "Card", Center, new Vector2(0, -8), size, Cream, 40f);
-        Label(scene, card.Node, "Title", title, 64f, TopCenter, new Vector2(0, 30), new Vector2(size.X - 80, 90), Ink, bold: true);
+        var shadow = Panel(parent, name, Center, new Vector2(0, 8), size, new Color(0, 0, 0, 0.25f), 40f);
+        var card = Panel(shadow.Node, "Card", Center, new Vector2(0, -8), size, Cream, 40f);
+        Label(card.Node, "Title", title, 64f, TopCenter, new Vector2(0, 30), new Vector2(size.X - 80, 90), color: Ink, bold: true);
         body = card.Node;
         return shadow.Node;
     }
@@ -108,11 +85,12 @@ public static class UiKit
         return node;
     }
 
-    /// <summary>A node whose rectangle fills its parent.</summary>
-    public static SceneNode Fill(SceneNode parent, string name)
+    /// <summary>A node whose rectangle fills its parent, drawn in <paramref name="color"/> when one is given.</summary>
+    public static SceneNode Fill(SceneNode parent, string name, Color? color = null)
     {
         var node = parent.Scene.CreateNode(name, parent);
         RectTransform.Of(node).Stretch();
+        if (color is Color c) node.AddBehaviour<Image>(i => i.Color = c);
         return node;
     }
 

@@ -49,7 +49,7 @@ public static class LevelIntroCamera
         var canvas = scene.CreateNode("Intro skip", intro);
         canvas.AddBehaviour<Canvas>(c => c.SortOrder = 50);
         // bottom centre, between the stick and the action buttons, so it covers no control
-        var skip = TextButton(scene, canvas, "Skip", "Skip", BottomCenter, new Vector2(0, -60), new Vector2(260, 100), Grey, SpriteIcon.ArrowRight, 40f);
+        var skip = TextButton(canvas, "Skip", "Skip", BottomCenter, new Vector2(0, -60), new Vector2(260, 100), Grey, SpriteIcon.ArrowRight, 40f);
         var fun = skip.Node.AddBehaviour<SkipButtonFun>(f => f.DeactivateObj = [intro]);
         skip.OnClick.AddListener(fun, static f => f.ActivateObjects());
         // Escape (the pad's B) skips too: the button is out of reach of the menu focus while the game has the keys
