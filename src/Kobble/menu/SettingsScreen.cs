@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kobble.Content;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
@@ -56,7 +57,7 @@ public sealed class SettingsScreen : Behaviour
     public void ShowPage(int index)
     {
         for (int i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == index);
-        for (int i = 0; i < Tabs.Count; i++) Tabs[i].Color = i == index ? Prefabs.UiKit.Calm : Prefabs.UiKit.Grey;
+        for (int i = 0; i < Tabs.Count; i++) Tabs[i].Color = i == index ? Palette.Ui.Calm : Palette.Ui.Grey;
     }
 
     /// <summary>Slot 0 or 1 of an action's keys (or -1, its pad button) waits for the next press.</summary>

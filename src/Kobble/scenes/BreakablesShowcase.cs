@@ -33,14 +33,14 @@ public sealed class BreakablesShowcase : ISceneBuilder
 
         var sun = scene.CreateNode("Sun");
         sun.Rotation = MathUtil.FromEulerDegrees(new Vector3(50f, -30f, 0f));
-        sun.AddBehaviour<Light>(l => l.Color = new Color(1f, 0.96f, 0.88f));
+        sun.AddBehaviour<Light>(l => l.Color = Palette.Sunlight);
 
         var ground = scene.CreateNode("Ground");
         ground.AddBehaviour<MeshRenderer>(r =>
         {
             r.Shape = MeshShape.Plane;
             r.Size = new Vector3(60f, 1f, 60f);
-            r.Material = new Material(Color.FromHex("#7CC35A")) { Texture = Surface.Grass };
+            r.Material = new Material(Palette.Grass) { Texture = Surface.Grass };
         });
         ground.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(60f, 1f, 60f); b.Center = new Vector3(0f, -0.5f, 0f); });
 

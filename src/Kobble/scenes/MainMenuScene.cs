@@ -12,6 +12,7 @@ using Kobble.Platform.Scenes;
 using Kobble.Platform.UI;
 using Kobble.Prefabs;
 using Kobble.State;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Scenes;
@@ -191,11 +192,11 @@ public sealed class MainMenuScene : ISceneBuilder
         var ownersLock = LockMark(s, owners.Node, 56f);
         var daily = IconButton(side, "DailyRewardButton", SpriteIcon.Gift, Color.FromHex("#E97A9A"), TopCenter, V2(0, 280), 120f);
         daily.OnClick.AddListener(menu, static m => m.OpenDailyRewardMenu());
-        var more = IconButton(side, "MoreGamesButton", SpriteIcon.Plus, Color.FromHex("#7D8590"), TopCenter, V2(0, 420), 100f);
+        var more = IconButton(side, "MoreGamesButton", SpriteIcon.Plus, Slate, TopCenter, V2(0, 420), 100f);
         more.OnClick.AddListener(menu, static m => m.OpenMoreApp());
-        var rate = IconButton(side, "RateButton", SpriteIcon.Star, Color.FromHex("#F2A33A"), TopCenter, V2(0, 530), 100f);
+        var rate = IconButton(side, "RateButton", SpriteIcon.Star, Warm, TopCenter, V2(0, 530), 100f);
         rate.OnClick.AddListener(menu, static m => m.OpenRateUs());
-        var policy = IconButton(canvas, "PrivacyPolicyButton", SpriteIcon.Info, Color.FromHex("#7D8590"), TopRight, V2(-40, 40), 100f);
+        var policy = IconButton(canvas, "PrivacyPolicyButton", SpriteIcon.Info, Slate, TopRight, V2(-40, 40), 100f);
         policy.OnClick.AddListener(menu, static m => m.OpenPrivacyPolicy());
         main.SetActive(false);
 
@@ -232,7 +233,7 @@ public sealed class MainMenuScene : ISceneBuilder
             g.LevelButton = [owners, ownersTab];
             g.Objects = [ownersLock, ownersTabLock];
         });
-        var storeBack = TextButton(charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Color.FromHex("#7D8590"), SpriteIcon.ArrowLeft);
+        var storeBack = TextButton(charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Slate, SpriteIcon.ArrowLeft);
         storeBack.OnClick.AddListener(menu, static m => m.OriginalSelect());
         EscapePresses(charDog, storeBack);
         charDog.SetActive(false);
@@ -369,7 +370,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
     static void BackButton(Scene s, SceneNode panel, DS_MainMenuScript menu, Action<DS_MainMenuScript> call)
     {
-        var back = IconButton(panel, "BackButton", SpriteIcon.ArrowLeft, Color.FromHex("#7D8590"), TopLeft, V2(40, 40), 110f);
+        var back = IconButton(panel, "BackButton", SpriteIcon.ArrowLeft, Slate, TopLeft, V2(40, 40), 110f);
         back.OnClick.AddListener(menu, call);
         EscapePresses(panel, back);
     }

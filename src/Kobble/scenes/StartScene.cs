@@ -9,6 +9,7 @@ using Kobble.Platform.Rendering;
 using Kobble.Platform.Scenes;
 using Kobble.Platform.UI;
 using Kobble.Prefabs;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Scenes;

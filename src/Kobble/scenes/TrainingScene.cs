@@ -8,6 +8,7 @@ using Kobble.Platform.Scenes;
 using Kobble.Platform.UI;
 using Kobble.Prefabs;
 using Kobble.State;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Content.Parts;
 using static Kobble.Prefabs.UiKit;
 
@@ -97,7 +98,7 @@ public sealed class TrainingScene : ISceneBuilder
         look.FogEnd = 70f;
         var sun = s.CreateNode("Sun");
         sun.EulerAngles = V(50f, -30f, 0f);
-        sun.AddBehaviour<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
+        sun.AddBehaviour<Light>(l => { l.Color = Palette.Sunlight; l.Intensity = 1.1f; });
         var music = s.CreateNode("Music");
         var source = music.AddBehaviour<AudioSource>(a =>
         {
@@ -190,7 +191,7 @@ public sealed class TrainingScene : ISceneBuilder
         var hud = Fill(canvas, "Hud");
         var title = Label(hud, "Title", "Training", 84f, TopCenter, V2(0, 34), V2(900, 120), color: Color.White, bold: true);
         title.Effect = TextEffect.Shadow;
-        var back = IconButton(hud, "BackButton", SpriteIcon.ArrowLeft, Color.FromHex("#7D8590"), TopLeft, V2(40, 40), 120f);
+        var back = IconButton(hud, "BackButton", SpriteIcon.ArrowLeft, Slate, TopLeft, V2(40, 40), 120f);
 
         // the wallet: a coin and a bone counter at the top right
         var walletNode = Box(hud, "Wallet", TopRight, V2(-40, 40), V2(330, 230));
@@ -209,7 +210,7 @@ public sealed class TrainingScene : ISceneBuilder
 
         // the eight commands
         var commands = Box(canvas, "Commands", BottomCenter, V2(0, -36), V2(1380, 270));
-        Panel(commands, "Back", Center, Vector2.Zero, V2(1380, 270), new Color(0.12f, 0.1f, 0.08f, 0.35f), 36f).RaycastTarget = false;
+        Panel(commands, "Back", Center, Vector2.Zero, V2(1380, 270), Shade.WithAlpha(0.35f), 36f).RaycastTarget = false;
         Button Command(int slot, string name, string label, SpriteIcon icon, Color colour)
         {
             float x = -495f + (slot % 4) * 330f, y = slot < 4 ? -62f : 62f;
@@ -268,7 +269,7 @@ public sealed class TrainingScene : ISceneBuilder
     /// <summary>A balance: a dark pill with the currency's icon and its count.</summary>
     static Text Counter(Scene s, SceneNode parent, string name, SpriteIcon icon, Color colour, float y)
     {
-        var pill = Panel(parent, name, TopRight, V2(0, y), V2(330, 100), new Color(0.12f, 0.1f, 0.08f, 0.55f), 50f);
+        var pill = Panel(parent, name, TopRight, V2(0, y), V2(330, 100), Shade, 50f);
         pill.RaycastTarget = false;
         var iconNode = Box(pill.Node, "Icon", MiddleLeft, V2(14, 0), V2(76, 76));
         iconNode.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(icon, colour); i.RaycastTarget = false; });

@@ -25,6 +25,10 @@ public sealed class LayerTests
 
     static readonly Regex GameReference = new(@"\bKobble\.(?!Platform\b)([A-Z]\w*)", RegexOptions.Compiled);
 
+    // Inside namespace Kobble.X a name can start at the namespace below Kobble ("Prefabs.UiKit.Calm"). Only the
+    // top layer's names are checked in this form: lower names are also common property names ("Ads.HideBanner").
+    static readonly Regex TopLayerReference = new(@"(?<![\w.])(Prefabs|Scenes)\.[A-Z]", RegexOptions.Compiled);
+
     static int LayerOf(string folder)
     {
         for (int i = 0; i < Layers.Length; i++)
@@ -57,7 +61,7 @@ public sealed class LayerTests
                 {
                     var line = lines[n].TrimStart();
                     if (line.StartsWith("//", StringComparison.Ordinal) || line.StartsWith("namespace ", StringComparison.Ordinal)) continue;
-                    foreach (Match m in GameReference.Matches(line))
+                    foreach (Match m in GameReference.Matches(line).Concat(TopLayerReference.Matches(line)))
                     {
                         if (!FolderOfNamespace.TryGetValue(m.Groups[1].Value, out var target)) continue;
                         if (LayerOf(target) > own)
@@ -75,6 +79,8 @@ public sealed class LayerTests
         Assert.Matches(GameReference, "using Kobble.Level;");
         Assert.Matches(GameReference, "var g = new Kobble.Menu.ItemsObejct();");
         Assert.DoesNotMatch(GameReference, "using Kobble.Platform.Nodes;");
+        Assert.Matches(TopLayerReference, "Tabs[i].Color = Prefabs.UiKit.Calm;");
+        Assert.DoesNotMatch(TopLayerReference, "using Kobble.Platform.Scenes;");
         Assert.True(LayerOf(FolderOfNamespace["Level"]) > LayerOf("state"));
         Assert.True(LayerOf(FolderOfNamespace["Menu"]) > LayerOf("world"));
         Assert.True(LayerOf(FolderOfNamespace["Prefabs"]) > LayerOf("content"));

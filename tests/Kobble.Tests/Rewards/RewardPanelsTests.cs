@@ -1,3 +1,4 @@
+using Kobble.Content;
 using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
@@ -76,7 +77,7 @@ public class RewardPanelsTests
         Assert.Equal((RewardPanels.DailyRewards[0].Coins, RewardPanels.DailyRewards[0].Bones),
             (m.Rt.Prefs.GetInt(PrefKeys.Coins), m.Rt.Prefs.GetInt(PrefKeys.Bones)));
         Assert.True(first.Tick!.ActiveSelf);
-        Assert.Equal(RewardPanels.ClaimedColor, first.BgHolder!.Color);
+        Assert.Equal(Palette.Ui.Claimed, first.BgHolder!.Color);
         m.Rt.Advance(DailyRewardScript.CloseDelaySeconds + 0.1f);
         Assert.False(calendar.MainDailyRewardHolder.ActiveSelf);
     }

@@ -82,9 +82,9 @@ public static class PetEffects
     public static SceneNode Footprint(Scene s, SceneNode parent)
     {
         var n = s.CreateNode("Footprint", parent);
-        Parts.Ellipsoid(s, n, "Pad", new Vector3(0, 0.012f, 0), new Vector3(0.12f, 0.01f, 0.14f), new Color(0.3f, 0.24f, 0.18f, 0.55f));
+        Parts.Ellipsoid(s, n, "Pad", new Vector3(0, 0.012f, 0), new Vector3(0.12f, 0.01f, 0.14f), Palette.Characters.PawPrint);
         for (int i = 0; i < 3; i++)
-            Parts.Ellipsoid(s, n, "Toe", new Vector3(-0.05f + i * 0.05f, 0.012f, 0.1f), new Vector3(0.045f, 0.01f, 0.05f), new Color(0.3f, 0.24f, 0.18f, 0.55f));
+            Parts.Ellipsoid(s, n, "Toe", new Vector3(-0.05f + i * 0.05f, 0.012f, 0.1f), new Vector3(0.045f, 0.01f, 0.05f), Palette.Characters.PawPrint);
         n.SetActive(false);
         return n;
     }

@@ -62,7 +62,7 @@ public static class PetLooks
         Pattern = CoatPattern.Spots,
         TailLength = 0.45f,
         TailAngle = 70f,
-        Nose = C("#D98C8C"),
+        Nose = Palette.Characters.Nose,
     });
 
     /// <summary>The chestnut pony: long legs and face, a dark mane and tail, white socks.</summary>
@@ -86,7 +86,7 @@ public static class PetLooks
         TailLength = 0.48f,
         TailAngle = 60f,
         Eyes = C("#C8B22A"),
-        Nose = C("#D98C8C"),
+        Nose = Palette.Characters.Nose,
     });
 
     /// <summary>The fluffy white long-hair: bigger, rounder, a bushy tail, blue eyes.</summary>
@@ -101,7 +101,7 @@ public static class PetLooks
         TailLength = 0.5f,
         TailAngle = 50f,
         Coat = C("#FBFAF7"),
-        Eyes = C("#4A8FE0"),
+        Eyes = Palette.Blue,
         Nose = C("#E8A2A8"),
     });
 
@@ -110,8 +110,8 @@ public static class PetLooks
     {
         Name = "Stardust",
         Coat = C("#F7F4F0"),
-        Mane = C("#F2C14E"),
-        Horn = C("#F2C14E"),
+        Mane = Palette.Characters.Gold,
+        Horn = Palette.Characters.Gold,
         Eyes = C("#5B3A8A"),
     });
 

@@ -296,7 +296,7 @@ public static class ParkProps
         var c = Group(s, parent, "Coin", at + V(0, 0.7f, 0));
         c.Tag = tag;
         var disc = Cylinder(s, c, "Disc", default, 0.5f, 0.08f, Palette.Gold, V(90, 0, 0));
-        disc.GetBehaviour<MeshRenderer>()!.Material.Emission = new Color(0.25f, 0.18f, 0.02f);
+        disc.GetBehaviour<MeshRenderer>()!.Material.Emission = Palette.Props.GoldGlow;
         var sparkle = Group(s, c, "Sparkle", default);
         sparkle.SetActive(false);
         Solid(c, V(0.6f, 0.6f, 0.3f));

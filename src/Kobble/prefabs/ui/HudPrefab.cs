@@ -8,6 +8,7 @@ using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 using Kobble.Platform.UI.TouchControls;
 using Kobble.World;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Prefabs;

@@ -6,6 +6,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 using Kobble.State;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Prefabs;
@@ -38,7 +39,7 @@ public static class LevelSelectionPrefab
 
     public static readonly string[] ChapterNames = ["The Park", "Owner's House", "Farm House", "Neighbour's House", "Dog House"];
     static readonly Color[] ChapterColours =
-        [Color.FromHex("#4CB35E"), Color.FromHex("#E07A4A"), Color.FromHex("#C9A23A"), Color.FromHex("#4A8FE0"), Color.FromHex("#9A6AD0")];
+        [Color.FromHex("#4CB35E"), Color.FromHex("#E07A4A"), Color.FromHex("#C9A23A"), Calm, Color.FromHex("#9A6AD0")];
 
     /// <summary>The screen over the whole of <paramref name="parent"/>; the level buttons load through <paramref name="loadingScreen"/>.</summary>
     public static Parts Build(SceneNode parent, SceneNode? loadingScreen)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobble.Ads;
+using Kobble.Content;
 using Kobble.Menu;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Input;
@@ -8,6 +9,7 @@ using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 using Kobble.Platform.UI.TouchControls;
 using Kobble.State;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Prefabs;
@@ -112,7 +114,7 @@ public static class PetHudPrefab
     /// <summary>Cats and horses get their own pictures on the attack, jump and tongue buttons.</summary>
     static void PetPictures(SceneNode root, Dictionary<string, OnScreenButton> buttons, OnScreenButton unstick)
     {
-        var cat = Color.FromHex("#9A6AD6");
+        var cat = Palette.Purple;
         var horse = Color.FromHex("#A8743C");
         root.AddBehaviour<PetButtonImageSetter>(p =>
         {

@@ -3,6 +3,7 @@ using Kobble.Cameras;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Prefabs;

@@ -4,6 +4,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 using Kobble.Rewards;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Prefabs;
@@ -17,10 +18,7 @@ public static class RewardPanels
     /// <summary>Coins and bones of the five calendar days.</summary>
     public static readonly IReadOnlyList<(int Coins, int Bones)> DailyRewards = [(150, 0), (250, 1), (350, 1), (450, 2), (600, 3)];
 
-    public static readonly Color ClaimableColor = Color.FromHex("#FFE08A");
-    public static readonly Color ClaimedColor = Color.FromHex("#BFE3B4");
-    static readonly Color Waiting = Color.FromHex("#E4D8C6");
-    static readonly Color BoneColor = Color.FromHex("#B9A48A");
+    static readonly Color Waiting = Track;
 
     const float SlotWidth = 250f, SlotHeight = 440f, SlotGap = 30f;
 
@@ -51,8 +49,8 @@ public static class RewardPanels
         {
             d.MainDailyRewardHolder = dialog;
             d.DRewardOBj = entries;
-            d.ToCollectSprite = ClaimableColor;
-            d.CollectedSprite = ClaimedColor;
+            d.ToCollectSprite = Claimable;
+            d.CollectedSprite = Claimed;
         });
         for (int k = 0; k < entries.Length; k++)
         {
@@ -70,7 +68,7 @@ public static class RewardPanels
         Label(slot, "Day", "Day " + (k + 1), 48f, TopCenter, new Vector2(0, 20), new Vector2(SlotWidth - 20, 60), bold: true);
 
         Amount(scene, slot, "Coins", SpriteIcon.Coin, Warm, reward.Coins, 110f);
-        if (reward.Bones > 0) Amount(scene, slot, "Bones", SpriteIcon.Bone, BoneColor, reward.Bones, 200f);
+        if (reward.Bones > 0) Amount(scene, slot, "Bones", SpriteIcon.Bone, BoneIcon, reward.Bones, 200f);
 
         var claim = TextButton(slot, "Claim", "Claim", BottomCenter, new Vector2(0, -24), new Vector2(SlotWidth - 40, 90), Accept);
         claim.Interactable = false;

@@ -5,6 +5,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 using Kobble.Platform.UI.TouchControls;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Prefabs;

@@ -2,23 +2,13 @@ using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
+using static Kobble.Content.Palette.Ui;
 
 namespace Kobble.Prefabs;
 
 /// <summary>Building blocks for the screens of the start scene, the menu and the Park: canvases, panels, labels, buttons.</summary>
 public static class UiKit
 {
-    public static readonly Color Ink = Color.FromHex("#3B2F2A");
-    public static readonly Color Cream = Color.FromHex("#FFF8EC");
-    public static readonly Color Shade = new(0.12f, 0.1f, 0.08f, 0.55f);
-    public static readonly Color Accept = Color.FromHex("#58B55A");
-    public static readonly Color Decline = Color.FromHex("#E0664F");
-    public static readonly Color Warm = Color.FromHex("#F2A33A");
-    public static readonly Color Calm = Color.FromHex("#4A8FE0");
-    public static readonly Color Grey = Color.FromHex("#B9AFA3");
-    public static readonly Color Gold = Color.FromHex("#FFC940");
-    public static readonly Color Track = Color.FromHex("#E4D8C6");
-
     public static Vector2 TopLeft => new(0, 0);
     public static Vector2 TopCenter => new(0.5f, 0);
     public static Vector2 TopRight => new(1, 0);

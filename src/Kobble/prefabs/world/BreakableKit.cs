@@ -143,7 +143,7 @@ public static class BreakableKit
             p.StartSize = 0.22f;
             p.EndSize = 0.05f;
             p.StartColor = new Color(1f, 0.85f, 0.3f);
-            p.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
+            p.EndColor = Palette.FireFade;
             p.Gravity = new Vector3(0f, 1.5f, 0f);
             p.MaxParticles = 40;
         });

@@ -21,7 +21,7 @@ public static class SpillCoinPrefab
         coin.LocalPosition = position;
         coin.Tag = Tags.Coin;
         var disc = Parts.Shape(scene, coin, "Disc", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.06f, 0.4f), Palette.Gold, new Vector3(90f, 0f, 0f));
-        disc.GetBehaviour<MeshRenderer>()!.Material.Emission = PropColours.Glow(Palette.Gold, 0.3f);
+        disc.GetBehaviour<MeshRenderer>()!.Material.Emission = Palette.Props.Glow(Palette.Gold, 0.3f);
         BreakableKit.Burst(scene, coin, Vector3.Zero, Palette.Yellow, Palette.White, count: 10);
         // air drag keeps a spilled coin near its object instead of skidding off across the lawn
         coin.AddBehaviour<Rigidbody>(b => { b.Mass = Mass; b.Drag = 1.5f; b.AngularDrag = 1f; });

@@ -4,7 +4,7 @@ using Kobble.Platform.Rendering;
 using Kobble.World;
 using static Kobble.Content.Parts;
 using static Kobble.Prefabs.BreakableKit;
-using C = Kobble.Content.PropColours;
+using C = Kobble.Content.Palette.Props;
 using Kind = Kobble.World.DS_ObjectInteractionBehav.ColliderTypeObj;
 using P = Kobble.Content.Palette;
 

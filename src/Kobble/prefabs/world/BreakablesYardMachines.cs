@@ -2,7 +2,7 @@ using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using static Kobble.Content.Parts;
-using C = Kobble.Content.PropColours;
+using C = Kobble.Content.Palette.Props;
 using P = Kobble.Content.Palette;
 
 namespace Kobble.Prefabs;

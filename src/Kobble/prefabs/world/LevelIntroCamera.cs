@@ -6,6 +6,7 @@ using Kobble.Platform.Characters;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
 using Kobble.World;
+using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 
 namespace Kobble.Prefabs;

@@ -147,7 +147,7 @@ static class ChapterPlace
         flames.AddBehaviour<ParticleEmitter>(e =>
         {
             e.Rate = 40f; e.Lifetime = 0.5f; e.StartSpeed = 1.2f; e.SpreadAngle = 15f; e.Radius = radius;
-            e.StartSize = 0.22f; e.EndSize = 0.04f; e.StartColor = Palette.Fire; e.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
+            e.StartSize = 0.22f; e.EndSize = 0.04f; e.StartColor = Palette.Fire; e.EndColor = Palette.FireFade;
             e.Gravity = V(0, 1.2f, 0); e.MaxParticles = 40;
         });
         return fire;

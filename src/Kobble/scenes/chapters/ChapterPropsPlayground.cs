@@ -227,7 +227,7 @@ static class ChapterPropsPlayground
     static SceneNode TennisBall(Scene s, SceneNode parent, Vector3 at)
     {
         var node = Group(s, parent, "TennisBall", at);
-        Ball(s, node, "Ball", V(0, 0.13f, 0), 0.26f, PropColours.Tennis);
+        Ball(s, node, "Ball", V(0, 0.13f, 0), 0.26f, Palette.Props.Tennis);
         Ellipsoid(s, node, "Seam", V(0, 0.13f, 0), V(0.265f, 0.265f, 0.04f), Palette.White, V(0, 30, 20));
         Solid(node, V(0.55f, 0.45f, 0.55f), V(0, 0.22f, 0));
         return node;
@@ -280,7 +280,7 @@ static class ChapterPropsPlayground
         Box(s, node, "Base", V(0, 0.08f, 0), V(0.32f, 0.16f, 0.32f), Rubber);
         Cylinder(s, node, "Stem", V(0, 0.24f, 0), 0.08f, 0.16f, Palette.Gold);
         var cup = Cone(s, node, "Cup", V(0, 0.44f, 0), 0.36f, 0.28f, Palette.Gold, V(180, 0, 0));
-        cup.GetBehaviour<MeshRenderer>()!.Material.Emission = new Color(0.25f, 0.18f, 0.02f);
+        cup.GetBehaviour<MeshRenderer>()!.Material.Emission = Palette.Props.GoldGlow;
         foreach (float x in new[] { -0.2f, 0.2f })
             Ball(s, node, "Handle", V(x, 0.46f, 0), 0.1f, Palette.Gold);
         Solid(node, V(0.55f, 0.7f, 0.55f), V(0, 0.35f, 0));

@@ -24,7 +24,7 @@ public static class ParkChapter
         Name = "Park",
         HalfSize = H,
         Look = new(Sky: Palette.Sky, Ambient: new Color(0.55f, 0.55f, 0.6f), Fog: new Color(0.75f, 0.87f, 0.95f), FogStart: 45f, FogEnd: 140f,
-            Sun: new Color(1f, 0.96f, 0.88f), SunIntensity: 1.1f),
+            Sun: Palette.Sunlight, SunIntensity: 1.1f),
         Music = MusicKind.Park,
         Ground = new(Palette.Grass, Surface.Grass),
         Patches =
