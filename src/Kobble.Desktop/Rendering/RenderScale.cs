@@ -21,7 +21,7 @@ public sealed class RenderScale
     public int Percent { get; private set; } = Max;
 
     /// <summary>The stored choice read as it should be used: <see cref="Auto"/> or a percentage from 50 to 100.</summary>
-    public static int Setting(PreferenceStore prefs) => Kobble.Menu.RenderScaleChoice.Read(prefs);
+    public static int Setting(PreferenceStore prefs) => Kobble.State.GameSettings.ReadRenderScale(prefs);
 
     /// <summary>The 3D view's size for a window of this size at <paramref name="percent"/>, at least one pixel each way.</summary>
     public static (int Width, int Height) ViewSize(int windowWidth, int windowHeight, int percent) =>

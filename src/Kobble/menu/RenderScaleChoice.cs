@@ -1,5 +1,4 @@
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
 using Kobble.State;
 
@@ -18,14 +17,7 @@ public sealed class RenderScaleChoice : Behaviour
 
     protected override void OnEnable() => Show();
 
-    /// <summary>The stored choice as the renderer uses it: 0 (Auto) or a percentage from 50 to 100.</summary>
-    public static int Read(PreferenceStore prefs)
-    {
-        int stored = prefs.GetInt(PrefKeys.RenderScale);
-        return stored == 0 ? 0 : Math.Clamp(stored, 50, 100);
-    }
-
-    public int Current => Read(Runtime.Prefs);
+    public int Current => GameSettings.ReadRenderScale(Runtime.Prefs);
 
     public void Next()
     {

@@ -106,8 +106,15 @@ public sealed class GameSettings : IFrameService
         set => _prefs.SetInt(PrefKeys.InterfaceScale, Math.Clamp(value, MinInterfaceScale, MaxInterfaceScale));
     }
 
-    /// <summary>The 3D view's resolution: 0 (auto) or 50..100 per cent (<see cref="Menu.RenderScaleChoice"/> steps it).</summary>
-    public int RenderScale => Menu.RenderScaleChoice.Read(_prefs);
+    /// <summary>The 3D view's resolution: 0 (auto) or 50..100 per cent (the settings screen's "Detail" steps it).</summary>
+    public int RenderScale => ReadRenderScale(_prefs);
+
+    /// <summary>The stored render scale as the renderer uses it: 0 (Auto) or a percentage from 50 to 100.</summary>
+    public static int ReadRenderScale(PreferenceStore prefs)
+    {
+        int stored = prefs.GetInt(PrefKeys.RenderScale);
+        return stored == 0 ? 0 : Math.Clamp(stored, 50, 100);
+    }
 
     /// <summary>Applies what the game itself draws with: the interface scale. The host applies the window settings.</summary>
     public void ApplyTo(GameRuntime runtime) => runtime.Screen.UiScale = InterfaceScale / 100f;
