@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kobble.Platform;
 using Kobble.Platform.Characters;
+using Kobble.Platform.Storage;
 using Kobble.State;
 using Xunit.Abstractions;
 
@@ -7,8 +9,6 @@ namespace Kobble.Tests.Park;
 
 public class ParkLevelTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Levels => [0, 1, 2, 3, 4];
-
     /// <summary>Every level of every chapter: (chapter, level).</summary>
     public static TheoryData<int, int> ChapterLevels
     {
@@ -21,16 +21,56 @@ public class ParkLevelTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Each_park_level_opens_with_the_follow_camera_at_its_full_distance(int level)
+    /// <summary>Every level of every chapter and its free roam (level -1): (chapter, level).</summary>
+    public static TheoryData<int, int> ChapterStarts
     {
-        var pilot = ParkAutopilot.StartLevel(level);
-        pilot.PressStart();
-        pilot.Runtime.RunFrames(60 * 2);
-        var follow = pilot.Scene.FindBehaviours<ThirdPersonCamera>(includeInactive: true).Single();
-        float back = Vector3.Distance(follow.Node.Position, follow.target!.Position);
-        Assert.True(back > follow.distance * 0.8f, $"level {level}: the camera is {back:0.00} m from the pet");
+        get
+        {
+            var data = new TheoryData<int, int>();
+            foreach (var c in Scenes.Chapters.ChapterBook.All)
+                for (int level = -1; level < c.Levels.Length; level++) data.Add(c.Chapter, level);
+            return data;
+        }
+    }
+
+    /// <summary>
+    /// A start with its back to a wall opens with the camera squeezed against the pet: every start leaves the
+    /// follow camera room for nearly its whole distance, and a level's first view looks towards its targets.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChapterStarts))]
+    public void Each_start_opens_with_the_follow_camera_at_its_full_distance(int chapter, int level)
+    {
+        int index = PrefKeys.Chapters[chapter].BuildIndex;
+        GameRuntime rt;
+        if (level < 0)
+        {
+            rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+            rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+            rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+            rt.LoadScene(index);
+        }
+        else
+        {
+            var pilot = ParkAutopilot.StartLevel(level, buildIndex: index);
+            pilot.PressStart();
+            rt = pilot.Runtime;
+        }
+        var scene = rt.ActiveScene!;
+        var follow = scene.FindBehaviours<ThirdPersonCamera>(includeInactive: true).Single();
+        rt.RunUntil(() => follow.Enabled && follow.Node.ActiveInHierarchy, 60 * 12, "the follow camera to take over");
+        rt.RunFrames(60);
+        float back = Vector3.Distance(follow.Node.Position, follow.Focus);
+        string where = level < 0 ? "free roam" : $"level {level}";
+        Assert.True(back > follow.distance * 0.8f, $"chapter {chapter} {where}: the camera is {back:0.00} m from the pet");
+        if (level < 0) return;
+
+        // and it looks the way the level goes: some target lies within 45 degrees of the view
+        var pet = follow.target!.Position;
+        var view = Vector3.Normalize((follow.Focus - follow.Node.Position) with { Y = 0 });
+        float off = Scenes.Chapters.ChapterBook.Of(chapter).Levels[level].Objectives.SelectMany(o => o.Places)
+            .Min(t => MathF.Acos(Math.Clamp(Vector3.Dot(view, Vector3.Normalize((t - pet) with { Y = 0 })), -1f, 1f)) * 180f / MathF.PI);
+        Assert.True(off < 45f, $"chapter {chapter} {where}: the nearest target in view is {off:0} degrees off the camera's line");
     }
 
     [Theory]

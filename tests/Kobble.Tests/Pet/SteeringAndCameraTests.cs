@@ -212,14 +212,10 @@ public class SteeringAndCameraTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void No_Park_level_opens_with_the_camera_inside_a_prop(int level)
+    [MemberData(nameof(Park.ParkLevelTests.ChapterLevels), MemberType = typeof(Park.ParkLevelTests))]
+    public void No_level_opens_with_the_camera_inside_a_prop(int chapter, int level)
     {
-        var pilot = Park.ParkAutopilot.StartLevel(level);
+        var pilot = Park.ParkAutopilot.StartLevel(level, buildIndex: PrefKeys.Chapters[chapter].BuildIndex);
         var scene = pilot.Scene;
         var cam = scene.FindBehaviour<ThirdPersonCamera>()!;
         var world = scene.GetSystem<PhysicsWorld>();
@@ -234,7 +230,7 @@ public class SteeringAndCameraTests
             var pet = pilot.Pet.Position + Vector3.UnitY * cam.height;
             var toPet = pet - at;
             bool blocked = world.SphereCast(at, 0.1f, toPet, toPet.Length() - 0.4f, out var hit, cam.BlocksView);
-            Assert.False(blocked, $"frame {frame}: {(blocked ? hit.Node.Path : "")} hides the pet from the camera at {at}");
+            Assert.False(blocked, $"chapter {chapter} level {level} frame {frame}: {(blocked ? hit.Node.Path : "")} hides the pet from the camera at {at}");
         }
     }
 }

@@ -118,12 +118,12 @@ public static class NeighboursHouseChapter
         [
             // 0: catch, all round the pool
             new("The neighbour's rubber ducks have hopped out of the pool! Catch three of them with your tongue before they waddle off.",
-                Start: P(-6, 8.5f), StartHeading: 0,
+                Start: P(-11.5f, 6.5f), StartHeading: 10,
                 Objectives: [new("Ducks", "Catch the rubber ducks", TargetKind.RubberDuck, ObjectiveKind.Catch, 3, [P(-12, 14), P(-6, 18.5f), P(-1, 12.2f)])]),
 
             // 1: carry the paper to the door, then find the parcel
             new("The mail carrier dropped the newspaper on the pavement! Carry it to the neighbour's front door, then find the parcel left by the garage.",
-                Start: P(-3, -17), StartHeading: 90,
+                Start: P(-1, -19.5f), StartHeading: 20,
                 Objectives:
                 [
                     new("Newspaper", "Carry the newspaper to the door", TargetKind.Newspaper, ObjectiveKind.Carry, 1, [P(1.5f, -16)], DropAt: P(0, -5.2f)),
@@ -139,7 +139,7 @@ public static class NeighboursHouseChapter
 
             // 3: smash and catch at the pool
             new("Pool party! Pop three balloons round the pool with a head butt and catch the runaway rubber duck with your tongue.",
-                Start: P(-6, 8.5f), StartHeading: 0,
+                Start: P(-11.5f, 6.5f), StartHeading: 10,
                 Objectives:
                 [
                     new("Balloons", "Pop the balloons", TargetKind.Balloon, ObjectiveKind.Smash, 3, [P(-12, 11), P(-1, 18), P(-8, 19.5f)]),
@@ -148,7 +148,7 @@ public static class NeighboursHouseChapter
 
             // 4: the whole place
             new("Busy Saturday! Carry the parcel from the garage to the front door, smash two gnomes by the flower beds and catch the frisbee in the back garden.",
-                Start: P(6, -10), StartHeading: 0,
+                Start: P(6, -9), StartHeading: 40,
                 Objectives:
                 [
                     new("Parcel", "Carry the parcel to the door", TargetKind.Parcel, ObjectiveKind.Carry, 1, [P(12, -5.2f)], DropAt: P(0, -5.2f)),

@@ -86,7 +86,7 @@ public static class OwnersHouseChapter
         Coins =
         [
             P(-5, -18), P(-5, -15), P(-10, -16), P(-8, -18), P(-5, -6.5f), P(-7, 6), P(-1.5f, 3.5f), P(-5, 5), P(-5, 8), P(-5, 10),
-            P(-2, 2), P(1, 2), P(3, 2), P(8.5f, 2), P(8, -1), P(8, -5), P(8, -8),
+            P(-3, 4.5f), P(1, 2), P(3, 2), P(8.5f, 2), P(8, -1), P(8, -5), P(8, -8),
             P(-3, 12), P(-1, 12), P(10, -15), P(13, -17), P(-15, -11), P(-11, -11),
         ],
         Bones = [P(-17, -18), P(17, -18), P(-9, 13.5f), P(10, 0), P(0, -19)],
@@ -134,7 +134,7 @@ public static class OwnersHouseChapter
 
             // 3: smash in the kitchen, then climb onto the bed
             new("Dinner is over. Smash three dirty plates on the kitchen floor, then jump on the bed and hug the teddy.",
-                Start: P(2.5f, -1), StartHeading: 45,
+                Start: P(-1, 0.3f), StartHeading: 90,
                 Objectives:
                 [
                     new("Plates", "Smash the plates", TargetKind.Plate, ObjectiveKind.Smash, 3, [P(3, 0.5f), P(5, -1.8f), P(9, 1)]),
