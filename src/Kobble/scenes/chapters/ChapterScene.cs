@@ -271,7 +271,10 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
             var objective = level.Objectives[o];
             targets[o] = new SceneNode?[objective.Places.Length];
             for (int p = 0; p < objective.Places.Length; p++)
+            {
                 targets[o][p] = ChapterTargets.Build(s, staging, objective.Target, objective.Places[p], p);
+                if (objective.How == ObjectiveKind.Smash) ChapterTargets.MakeKnockable(s, targets[o][p]!, objective.Target);
+            }
             if (objective is { How: ObjectiveKind.Carry, DropAt: Vector3 drop })
             {
                 ChapterTargets.DropSpot(s, staging, drop, objective.DropRadius);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kobble.Content;
+using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
+using Kobble.World;
 using static Kobble.Content.Parts;
 
 namespace Kobble.Scenes.Chapters;
@@ -52,6 +55,81 @@ public static class ChapterTargets
         target.Tag = Tags.PushObjects;
         Body(target, 1f);
         target.AddBehaviour<Objectives.CarryToSpotBehaviour>(c => { c.Spot = spot; c.Radius = radius; });
+    }
+
+    /// <summary>
+    /// A thing of a head-butt objective shows the butt: it is knocked over, popped, squashed or smashed with a thud
+    /// and a puff (<see cref="HitReactionBehaviour"/>). Its drawn parts go under a "Model" child, which the
+    /// reaction moves. A body of its own (a trash can's) is switched off: the butt would only nudge it, and a loose
+    /// thing is one the pet can climb.
+    /// </summary>
+    public static void MakeKnockable(Scene s, SceneNode target, TargetKind kind)
+    {
+        if (target.GetBehaviour<Rigidbody>() is { } body) body.Enabled = false;
+        var model = s.CreateNode("Model", target);
+        while (target.ChildCount > 1) target.GetChild(0).SetParent(model, worldPositionStays: false);
+        var sounds = s.Runtime.GetService<GameSounds>();
+        var reaction = kind switch
+        {
+            TargetKind.Balloon => HitReactionBehaviour.ReactionKind.Pop,
+            TargetKind.Plate => HitReactionBehaviour.ReactionKind.Shatter,
+            TargetKind.Sandcastle => HitReactionBehaviour.ReactionKind.Squash,
+            _ => HitReactionBehaviour.ReactionKind.Topple,
+        };
+        var skin = reaction == HitReactionBehaviour.ReactionKind.Pop ? model.FindChild("Balloon") : null;
+        var (from, to, height) = reaction switch
+        {
+            HitReactionBehaviour.ReactionKind.Pop => (skin?.GetBehaviour<MeshRenderer>()?.Material.Color ?? Palette.Red, Palette.White, 1.6f),
+            HitReactionBehaviour.ReactionKind.Shatter => (Palette.White, Palette.Blue, 0.1f),
+            HitReactionBehaviour.ReactionKind.Squash => (Palette.Sand, Palette.Sand, 0.3f),
+            _ => (new Color(0.78f, 0.70f, 0.58f), new Color(0.9f, 0.86f, 0.78f), 0.1f),
+        };
+        // the puff rises from the thing's foot (a tyre's node is at its hub), or from a balloon's skin
+        var box = target.GetBehaviour<BoxCollider>();
+        float foot = box is null ? 0f : box.Center.Y - box.Size.Y / 2f;
+        var dust = Dust(s, target, V(0, foot + height, 0), from, to, reaction == HitReactionBehaviour.ReactionKind.Pop ? 24 : 16);
+        target.AddBehaviour<HitReactionBehaviour>(r =>
+        {
+            r.Reaction = reaction;
+            r.Model = model;
+            r.PopPart = skin;
+            r.FallsSideways = kind == TargetKind.Tyre;
+            r.Dust = dust;
+            r.HitSound = reaction switch
+            {
+                HitReactionBehaviour.ReactionKind.Shatter => sounds.BreakCeramic,
+                HitReactionBehaviour.ReactionKind.Pop => sounds.Hits[1],
+                _ => sounds.Hit,
+            };
+            r.LandSound = reaction == HitReactionBehaviour.ReactionKind.Topple ? sounds.Hits[1] : null;
+        });
+    }
+
+    /// <summary>A puff that rises and spreads from a knock, hidden until the knock shows it.</summary>
+    static ParticleEmitter Dust(Scene s, SceneNode parent, Vector3 at, Color from, Color to, int count)
+    {
+        var node = s.CreateNode("Dust", parent);
+        node.LocalPosition = at;
+        var dust = node.AddBehaviour<ParticleEmitter>(p =>
+        {
+            p.Rate = 0f;
+            p.Bursts = [new ParticleBurst(0f, count)];
+            p.Looping = false;
+            p.Duration = 1f;
+            p.Lifetime = 0.8f;
+            p.StartSpeed = 1.8f;
+            p.SpreadAngle = 80f;
+            p.Radius = 0.3f;
+            p.StartSize = 0.22f;
+            p.EndSize = 0.45f;
+            p.StartColor = from;
+            p.EndColor = to.WithAlpha(0f);
+            p.Gravity = new Vector3(0f, -1.5f, 0f);
+            p.MaxParticles = count;
+        });
+        node.AddBehaviour<HideAfter>(h => h.Seconds = 1.2f);
+        node.SetActive(false);
+        return dust;
     }
 
     /// <summary>Where a carry objective's things go: a glowing ring on the ground with a flag, walked over freely.</summary>
