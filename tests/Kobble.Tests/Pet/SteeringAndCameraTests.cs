@@ -177,26 +177,41 @@ public class SteeringAndCameraTests
         }
     }
 
-    /// <summary>Indoors: the pet in each room of the owner's house, and against its walls, while the camera circles it.</summary>
+    /// <summary>
+    /// Indoors: the pet in each room of the owner's house, the farm's barn, the neighbour's garage and the dog
+    /// house's clubhouse, in the middle and against the walls and the things inside, while the camera circles it.
+    /// </summary>
     [Theory]
-    [InlineData(-5f, 2f)]     // the living room
-    [InlineData(-10.3f, 2f)]  // against its west wall
-    [InlineData(6f, 2f)]      // the kitchen
-    [InlineData(-5f, 11f)]    // the bedroom
-    [InlineData(-5f, 14.6f)]  // against the bedroom's north wall
-    public void Indoors_no_wall_ever_stands_between_the_follow_camera_and_the_pet(float x, float z)
+    [InlineData(BuildIndices.OwnersHouse, -5f, 2f)]     // the living room
+    [InlineData(BuildIndices.OwnersHouse, -10.3f, 2f)]  // against its west wall
+    [InlineData(BuildIndices.OwnersHouse, 6f, 2f)]      // the kitchen
+    [InlineData(BuildIndices.OwnersHouse, -5f, 11f)]    // the bedroom
+    [InlineData(BuildIndices.OwnersHouse, -5f, 14.6f)]  // against the bedroom's north wall
+    [InlineData(BuildIndices.FarmHouse, -14f, 16f)]     // the barn
+    [InlineData(BuildIndices.FarmHouse, -19.3f, 16f)]   // against its west wall
+    [InlineData(BuildIndices.FarmHouse, -14f, 20.3f)]   // against its back wall
+    [InlineData(BuildIndices.FarmHouse, -9.5f, 17.5f)]  // by the haystack in the corner
+    [InlineData(BuildIndices.FarmHouse, -14f, 11.5f)]   // in the doorway
+    [InlineData(BuildIndices.NeighboursHouse, 12f, -4.8f)]  // the garage, in front of the car
+    [InlineData(BuildIndices.NeighboursHouse, 9.3f, -2f)]   // between the car and the west wall
+    [InlineData(BuildIndices.NeighboursHouse, 14.7f, -4f)]  // against the east wall
+    [InlineData(BuildIndices.NeighboursHouse, 12f, 1.4f)]   // behind the car at the back wall
+    [InlineData(BuildIndices.DogHouse, 0f, 25f)]        // the clubhouse, under its roof
+    [InlineData(BuildIndices.DogHouse, 2.5f, 23.3f)]    // inside its front wall
+    [InlineData(BuildIndices.DogHouse, 0f, 22.2f)]      // at its door, outside
+    public void Indoors_no_wall_ever_stands_between_the_follow_camera_and_the_pet(int scene, float x, float z)
     {
         var rt = GameRuntime.CreateHeadless(new Kobble.Platform.Storage.MemoryPreferenceStore(), seed: 2);
         rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
-        rt.LoadScene(3);
+        rt.LoadScene(scene);
         rt.RunFrames(10);
-        var scene = rt.ActiveScene!;
-        var pet = scene.FindWithTag("Player")!;
+        var place = rt.ActiveScene!;
+        var pet = place.FindWithTag("Player")!;
         pet.Position = new Vector3(x, 0.05f, z);
         pet.GetBehaviour<Rigidbody>()!.Velocity = Vector3.Zero;
-        rt.RunFrames(20);
-        var cam = scene.FindBehaviour<ThirdPersonCamera>()!;
-        var world = scene.GetSystem<PhysicsWorld>();
+        rt.RunFrames(60); // the looked-at point catches up with the jump across the map
+        var cam = place.FindBehaviour<ThirdPersonCamera>()!;
+        var world = place.GetSystem<PhysicsWorld>();
         var touching = new List<Collider>();
         for (int frame = 0; frame < 120; frame++)
         {
@@ -209,6 +224,56 @@ public class SteeringAndCameraTests
             world.OverlapSphere(at, 0.1f, touching);
             Assert.DoesNotContain(touching, cam.BlocksView);
         }
+        Assert.True(Vector3.Distance(pet.Position, new Vector3(x, 0.05f, z)) < 1f, $"the pet was pushed out of its place to {pet.Position}");
+    }
+
+    /// <summary>The pet trots in through a doorway with the stick, the camera following it in: nothing ever hides it.</summary>
+    [Theory]
+    [InlineData(BuildIndices.OwnersHouse, -5f, -9f, -5f, 5f)]         // in at the front door, through the living room
+    [InlineData(BuildIndices.FarmHouse, -13f, 5f, -14f, 19.5f)]       // into the barn, to its back wall
+    [InlineData(BuildIndices.NeighboursHouse, 10f, -11f, 9.4f, 0.6f)] // up the driveway into the garage, past the car
+    [InlineData(BuildIndices.DogHouse, 0f, 18f, 0f, 26.5f)]           // into the clubhouse, to the counter
+    public void Walking_into_a_room_the_follow_camera_keeps_the_pet_in_view(int scene, float fromX, float fromZ, float toX, float toZ)
+    {
+        var rt = GameRuntime.CreateHeadless(new Kobble.Platform.Storage.MemoryPreferenceStore(), seed: 2);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.LoadScene(scene);
+        rt.RunFrames(10);
+        var place = rt.ActiveScene!;
+        var pet = place.FindWithTag("Player")!;
+        var body = pet.GetBehaviour<Rigidbody>()!;
+        var goal = new Vector3(toX, 0f, toZ);
+        var start = new Vector3(fromX, 0.05f, fromZ);
+        pet.Position = body.Position = start;
+        pet.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(goal.X - start.X, goal.Z - start.Z), 0, 0);
+        body.Velocity = Vector3.Zero;
+        var cam = place.FindBehaviour<ThirdPersonCamera>()!;
+        cam.SetTarget(null);
+        cam.SetTarget(pet);
+        cam.Node.Position = start - Vector3.Normalize(goal - start) * 4f + Vector3.UnitY * 2f;
+        rt.RunFrames(60);
+        var world = place.GetSystem<PhysicsWorld>();
+        var touching = new List<Collider>();
+        bool arrived = false;
+        for (int frame = 0; frame < 60 * 12 && !arrived; frame++)
+        {
+            var forward = cam.Node.Forward with { Y = 0 };
+            forward = Vector3.Normalize(forward);
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            var to = (goal - pet.Position) with { Y = 0 };
+            arrived = to.Length() < 0.6f;
+            to = Vector3.Normalize(to);
+            rt.Input.SetAxis(Controls.HorizontalMove, Vector3.Dot(to, right) * 0.8f);
+            rt.Input.SetAxis(Controls.VerticleMove, Vector3.Dot(to, forward) * 0.8f);
+            rt.Step();
+            var at = cam.Node.Position;
+            var toPet = cam.Focus - at;
+            bool blocked = world.SphereCast(at, 0.1f, toPet, toPet.Length() - 0.3f, out var hit, cam.BlocksView);
+            Assert.False(blocked, $"frame {frame}: {(blocked ? hit.Node.Path : "")} stands between the camera at {at} and the pet at {pet.Position}");
+            world.OverlapSphere(at, 0.1f, touching);
+            Assert.DoesNotContain(touching, cam.BlocksView);
+        }
+        Assert.True(arrived, $"the pet got stuck at {pet.Position} on its way to {goal}");
     }
 
     [Theory]

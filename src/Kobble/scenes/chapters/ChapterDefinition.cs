@@ -92,8 +92,9 @@ public enum Side { North, South, East, West }
 /// <summary>A gap in a room's wall: on <see cref="Side"/>, <see cref="Offset"/> metres from the wall's middle (east or north positive).</summary>
 public sealed record Doorway(Side Side, float Offset, float Width = 1.6f);
 
+/// <summary>A room; with a <see cref="Roof"/> colour it gets a pitched roof, its ridge along the longer side (a house's rooms stay open to the camera).</summary>
 public sealed record Room(string Name, Vector3 Centre, Vector2 Size, Color Floor, Color Walls, Doorway[] Doorways,
-    float WallHeight = 2.8f, Surface FloorSurface = Surface.Wood);
+    float WallHeight = 2.8f, Surface FloorSurface = Surface.Wood, Color? Roof = null);
 
 public sealed record WallRun(Vector3 From, Vector3 To, Color Colour, float Height = 2.8f, float Thickness = 0.2f);
 

@@ -71,6 +71,65 @@ static class ChapterPlace
             }
             if (half - from > 0.05f) Wall(s, node, side + "Wall", At(from), At(half), r.WallHeight, 0.2f, r.Walls);
         }
+        if (r.Roof is Color roof) Roof(s, node, r, roof);
+    }
+
+    /// <summary>
+    /// Two solid boards meeting at a ridge over the longer side, resting on the wall tops with eaves all round, and
+    /// the gable ends filled in the walls' colour; the camera's rays meet the boards, so it stays under them indoors.
+    /// </summary>
+    static void Roof(Scene s, SceneNode room, Room r, Color colour)
+    {
+        bool ridgeAlongX = r.Size.X >= r.Size.Y;
+        float length = ridgeAlongX ? r.Size.X : r.Size.Y, span = (ridgeAlongX ? r.Size.Y : r.Size.X) / 2f;
+        const float eave = 0.35f, thick = 0.14f;
+        float rise = span * 0.45f, slope = MathF.Sqrt(span * span + rise * rise), angle = MathF.Atan2(rise, span) * 180f / MathF.PI;
+        // in the roof's own frame the ridge runs along X and the boards fall to either side in Z
+        var node = Group(s, room, "Roof", V(0, r.WallHeight, 0), ridgeAlongX ? 0f : 90f);
+        float board = slope + eave * slope / span;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            // the board's underside runs from the wall top to the ridge; its middle sits half a board out from the ridge
+            var at = V(0, rise, 0) + new Vector3(0, -rise, side * span) * (board / 2f / slope) + V(0, thick / 2f, 0);
+            var b = Box(s, node, side > 0 ? "RoofNorth" : "RoofSouth", at, V(length + eave * 2f, thick, board), colour, V(side * angle, 0, 0));
+            Solid(b, V(length + eave * 2f, thick, board));
+        }
+        var gable = Gable(span * 2f, rise, 0.2f);
+        foreach (float end in new[] { -1f, 1f })
+        {
+            var g = s.CreateNode("Gable", node);
+            g.LocalPosition = V(end * length / 2f, 0, 0);
+            g.AddBehaviour<MeshRenderer>(m => { m.Shape = MeshShape.Custom; m.Mesh = gable; m.Material = new Material(r.Walls); });
+        }
+    }
+
+    /// <summary>A gable end: a triangle <paramref name="width"/> wide (along Z) and <paramref name="height"/> high, <paramref name="thickness"/> thick, flat-shaded.</summary>
+    static MeshData Gable(float width, float height, float thickness)
+    {
+        float x = thickness / 2f, z = width / 2f;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        var centre = V(0, height / 3f, 0);
+        void Face(params Vector3[] corners)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
+            var middle = corners.Aggregate(Vector3.Zero, (a, c) => a + c) / corners.Length;
+            if (Vector3.Dot(n, middle - centre) < 0f)
+            {
+                Array.Reverse(corners);
+                n = -n;
+            }
+            int first = positions.Count;
+            foreach (var c in corners) { positions.Add(c); normals.Add(n); }
+            for (int i = 1; i + 1 < corners.Length; i++) indices.AddRange([first, first + i, first + i + 1]);
+        }
+        Face(V(x, 0, -z), V(x, 0, z), V(x, height, 0));
+        Face(V(-x, 0, -z), V(-x, 0, z), V(-x, height, 0));
+        Face(V(-x, 0, -z), V(x, 0, -z), V(x, height, 0), V(-x, height, 0));
+        Face(V(-x, 0, z), V(x, 0, z), V(x, height, 0), V(-x, height, 0));
+        Face(V(-x, 0, -z), V(x, 0, -z), V(x, 0, z), V(-x, 0, z));
+        return new MeshData { Positions = [.. positions], Normals = [.. normals], Indices = [.. indices] };
     }
 
     static void Wall(Scene s, SceneNode parent, string name, Vector3 a, Vector3 b, float height, float thickness, Color colour)

@@ -56,7 +56,7 @@ public static class DogHouseChapter
         ],
         Rooms =
         [
-            new("Clubhouse", P(0, 25.5f), new Vector2(8, 6), Palette.WoodLight, ClubWalls, [new(Side.South, 0, 2f)], WallHeight: 2.6f),
+            new("Clubhouse", P(0, 25.5f), new Vector2(8, 6), Palette.WoodLight, ClubWalls, [new(Side.South, 0, 2f)], WallHeight: 2.6f, Roof: Palette.Red),
         ],
         // the course's low boards, with a way in on each side
         Walls =
