@@ -48,6 +48,25 @@ public class ChapterKitTests
         }
     }
 
+    /// <summary>A lick quest is done on one visit: the place holds at least as many of its animals or things as it asks for.</summary>
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_lick_quest_finds_enough_to_lick_in_its_place(int chapter)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.LoadScene(PrefKeys.Chapters[chapter].BuildIndex);
+        var groups = rt.ActiveScene!.FindBehaviours<Kobble.Objectives.ObjectCompleteBehaviour>(includeInactive: true);
+        var licks = ChapterBook.Of(chapter).Quests.Where(q => q.How == Kobble.Objectives.QuestMarkerKind.Lick).ToList();
+        Assert.NotEmpty(licks);
+        foreach (var quest in licks)
+        {
+            int held = groups.Single(g => g.Node.Name == quest.QuestID).NumberOfTotalObjects;
+            Assert.True(held >= quest.Count, $"chapter {chapter}: \"{quest.QuestDetails}\" finds {held}");
+        }
+    }
+
     static ChapterDefinition Park => ParkChapter.Definition;
 
     public static TheoryData<string, string, string> Broken => new()

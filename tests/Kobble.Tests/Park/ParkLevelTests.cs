@@ -82,7 +82,7 @@ public class ParkLevelTests(ITestOutputHelper output)
         var gms = pilot.Controller;
         bool won = pilot.DriveUntil(() => !gms.wincheck, maxFrames: 60 * 150);
         output.WriteLine($"chapter {chapter} level {level}: won {won} at {pilot.Runtime.Time.Time:0.0} s, energy {pilot.Energy.health}, jumps {pilot.Jumps}, meals {pilot.Meals}, attacks {pilot.Attacks}, licks {pilot.Licks}, carries {pilot.Carries}, " +
-            $"open targets {pilot.OpenTargets().Count}, pet at {pilot.Pet.Position}");
+            $"open targets {string.Join(" ", pilot.OpenTargets().Select(t => t.Position))}, pet at {pilot.Pet.Position}");
         Assert.True(won, $"level {level} was not won; {pilot.OpenTargets().Count} targets left");
 
         pilot.Runtime.RunUntil(() => gms.WinDialog!.ActiveSelf, 60 * 4, "the won dialog");

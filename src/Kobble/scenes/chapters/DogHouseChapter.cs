@@ -155,9 +155,10 @@ public static class DogHouseChapter
         Crowds = [new(P(15.5f, 4), 2f, 8f, StareAtProp: 0)],
         Animals =
         [
-            // the cats the dogs chase: three in their paved corner, one by the pool, two by the kennels
+            // the ten cats the dogs chase: four in their paved corner, one by the pool, one by the fetch lawn, four by the kennels
             new(AnimalKind.Cat, P(17, -17), 3.5f), new(AnimalKind.Cat, P(21, -19), 3.5f), new(AnimalKind.Cat, P(14, -20), 3f),
-            new(AnimalKind.Cat, P(-24, -4), 3f), new(AnimalKind.Cat, P(-6, 23), 3f), new(AnimalKind.Cat, P(13, 21), 3f),
+            new(AnimalKind.Cat, P(22, -15.5f), 3f), new(AnimalKind.Cat, P(-24, -4), 3f), new(AnimalKind.Cat, P(-25, -12), 3f),
+            new(AnimalKind.Cat, P(-6, 23), 3f), new(AnimalKind.Cat, P(13, 21), 3f), new(AnimalKind.Cat, P(-13, 21), 3f), new(AnimalKind.Cat, P(7, 21.5f), 3f),
             // other pets' dogs playing
             new(AnimalKind.Dog, P(-18, 12), 4f), new(AnimalKind.Dog, P(20, 14), 3f), new(AnimalKind.Dog, P(-9, -14), 3.5f),
             new(AnimalKind.Dog, P(8, -14), 3.5f),

@@ -100,6 +100,7 @@ public static class FarmHouseChapter
             new(AnimalKind.Chicken, P(2, 8), 3f), new(AnimalKind.Chicken, P(5, 10), 3f), new(AnimalKind.Chicken, P(-2, 11), 3f),
             new(AnimalKind.Chicken, P(6, 5), 3f), new(AnimalKind.Chicken, P(0, 13), 3f), new(AnimalKind.Chicken, P(-4, 7), 3f),
             new(AnimalKind.Chicken, P(-16, 14), 3f), new(AnimalKind.Chicken, P(3, 14), 3f),
+            new(AnimalKind.Chicken, P(-6, 11), 3f), new(AnimalKind.Chicken, P(7, 12.5f), 3f),
             new(AnimalKind.Pig, P(8, -8), 2f), new(AnimalKind.Pig, P(7, -10), 2f), new(AnimalKind.Pig, P(10, -7), 2f),
             new(AnimalKind.Sheep, P(-20, 0), 3.5f), new(AnimalKind.Sheep, P(-24, 2), 3.5f), new(AnimalKind.Sheep, P(-18, -1), 3.5f),
             new(AnimalKind.Cow, P(22, 11), 2.5f),

@@ -128,7 +128,12 @@ public static class ParkChapter
         Animals =
         [
             new(AnimalKind.Duck, P(-13.5f, 25)), new(AnimalKind.Duck, P(-25, 27)),
+            // the pigeons of the plaza and the loop path, ten for the lick quest
             new(AnimalKind.Pigeon, P(5.5f, -5.5f), 2.5f), new(AnimalKind.Pigeon, P(-5, 5.5f), 2.5f),
+            new(AnimalKind.Pigeon, P(-5.5f, -5.5f), 2.5f), new(AnimalKind.Pigeon, P(5.5f, 5.5f), 2.5f),
+            new(AnimalKind.Pigeon, P(12, -20), 2.5f), new(AnimalKind.Pigeon, P(-12, 20), 2.5f),
+            new(AnimalKind.Pigeon, P(20, 12), 2.5f), new(AnimalKind.Pigeon, P(-20, -12), 2.5f),
+            new(AnimalKind.Pigeon, P(14, 2), 2.5f), new(AnimalKind.Pigeon, P(-14, -20), 2.5f),
             new(AnimalKind.Squirrel, P(-26, 30)), new(AnimalKind.Squirrel, P(28, -28)),
         ],
         Owner = P(2.5f, -29.5f),
