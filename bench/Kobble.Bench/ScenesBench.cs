@@ -1,26 +1,38 @@
 using System.Diagnostics;
+using System.Numerics;
 using Kobble.Desktop.Rendering;
+using Kobble.Level;
+using Kobble.Objectives;
 using Kobble.Platform;
 using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
 using Kobble.State;
+using Kobble.World;
 using Raylib_cs;
 
 namespace Kobble.Bench;
 
 /// <summary>
-/// Every scene of the catalogue, one line each: headless, its load, the simulated seconds per wall second while
-/// the pet runs (chapters in free roam), the bytes allocated and gen-0 collections over 3,000 frames and the 99th
-/// percentile of the step against the median; with a display, the first load with its first frame drawn, frames a
-/// second at 1280x720 and 1920x1080 (3D view at 100 per cent), the world's draw calls, and the drawn frames' 99th
-/// percentile against their median (goal: at most 2x).
+/// Every scene of the catalogue, one line each: its load; headless, 60 simulated seconds of steady play (the pet
+/// running, chapters in free roam) on a fresh load after a warm-up run of the same scene: the simulated seconds
+/// per wall second, the bytes allocated per frame, the frames that allocated anything, gen-0 collections and the
+/// 99th percentile and the worst step against the median; with a display, the first load with its first frame
+/// drawn, frames a second at 1280x720 and 1920x1080 (3D view at 100 per cent), the world's draw calls, and the
+/// drawn frames' 99th percentile against their median (goal: at most 2x). Then the allocating and the slowest
+/// steady frames with the phase they went to, and the hitches of each chapter's level: the start card, pause,
+/// resume, breakables broken by the head attack, the win and the won dialog, each event's worst frame against
+/// the run's median.
 ///   dotnet run -c Release --project bench/Kobble.Bench -- scenes
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kobble.Bench -- scenes
 /// </summary>
 public static class ScenesBench
 {
-    const int Frames = 3000, DrawnFrames = 240, WarmupFrames = 300;
+    const int SteadyFrames = 3600, SettleFrames = 60, DrawnFrames = 240, WarmupFrames = 300;
     const double WarmupSeconds = 4;
+    const int ListedPerScene = 5;
 
     static GameRuntime Fresh()
     {
@@ -39,6 +51,16 @@ public static class ScenesBench
         rt.Input.SetAxis(Controls.HorizontalMove, 0.15f);
     }
 
+    /// <summary>One measured frame: its time, bytes, and the phase that took the most of each.</summary>
+    readonly record struct Frame(double Seconds, long Ticks, long Bytes, int SlowPhase, long SlowPhaseTicks, int BytesPhase);
+
+    static Frame Measure(FrameProbe probe, GameRuntime rt)
+    {
+        var (ticks, bytes) = probe.Step(rt);
+        int slow = probe.SlowestPhase();
+        return new Frame(rt.Time.RealTime, ticks, bytes, slow, probe.Ticks[slow], probe.HeaviestPhase());
+    }
+
     public static void Run()
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -49,31 +71,39 @@ public static class ScenesBench
             Raylib.InitWindow(1280, 720, "Kobble scenes bench");
             Raylib.SetTargetFPS(0);
         }
-        Console.WriteLine("scene | load ms | first load + frame ms | headless x real time | B/frame | gen0 | step p99/median | fps 720p | fps 1080p | draws | drawn p99/median");
+        var notes = new List<string>();
+        Console.WriteLine($"Steady play: {SteadyFrames / 60} simulated seconds from {SettleFrames / 60.0:0.#} s after a fresh load, after a warm-up run of the same scene.");
+        Console.WriteLine("scene | load ms | first load + frame ms | headless x real time | B/frame | alloc frames | gen0 | step p99/median | worst/median | fps 720p | fps 1080p | draws | drawn p99/median");
         foreach (int index in indices)
         {
-            var rt = Fresh();
+            var warm = Fresh();
             var watch = Stopwatch.StartNew();
-            rt.LoadScene(index);
+            warm.LoadScene(index);
             double load = watch.Elapsed.TotalMilliseconds;
-            Drive(rt);
+            Drive(warm);
             watch.Restart();
-            for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++) rt.Step(1f / 60f);
-            var ticks = new long[Frames];
+            for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++) warm.Step(1f / 60f);
+
+            var rt = Fresh();
+            rt.LoadScene(index);
+            Drive(rt);
+            rt.RunFrames(SettleFrames, 1f / 60f);
+            var probe = new FrameProbe();
+            probe.Attach(rt.ActiveScene!);
+            var frames = new Frame[SteadyFrames];
             int gen0 = GC.CollectionCount(0);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Frames; i++)
-            {
-                long t = Stopwatch.GetTimestamp();
-                rt.Step(1f / 60f);
-                ticks[i] = Stopwatch.GetTimestamp() - t;
-            }
+            for (int i = 0; i < SteadyFrames; i++) frames[i] = Measure(probe, rt);
             double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             gen0 = GC.CollectionCount(0) - gen0;
+            long bytes = frames.Sum(f => f.Bytes);
+            int allocating = frames.Count(f => f.Bytes > 0);
+            var ticks = frames.Select(f => f.Ticks).ToArray();
+            long median = Median(ticks);
+            Notes(notes, index, rt.ActiveScene!.Name, frames, median);
+
             string line = $"{index,5} | {load,7:0.0} | ";
-            string headless = $"{Frames / 60.0 / seconds,20:0} | {bytes / (double)Frames,7:0.0} | {gen0,4} | {Ratio(ticks),15:0.00}";
+            string headless = $"{SteadyFrames / 60.0 / seconds,20:0} | {bytes / (double)SteadyFrames,7:0.0} | {allocating,12} | {gen0,4} | {Ratio(ticks),15:0.00} | {ticks.Max() / (double)median,12:0.0}";
             if (!display)
             {
                 Console.WriteLine(line + "        (no display) | " + headless);
@@ -83,6 +113,126 @@ public static class ScenesBench
             Console.WriteLine(line + $"{firstMs,21:0.0} | " + headless + $" | {fps720,8:0.0} | {fps1080,9:0.0} | {draws,5} | {drawnRatio,16:0.00}");
         }
         if (display) Raylib.CloseWindow();
+        Console.WriteLine();
+        Console.WriteLine($"Steady frames that allocated, and the slowest, at most {ListedPerScene} of each a scene (time since the load; phase):");
+        if (notes.Count == 0) Console.WriteLine("  (none allocated)");
+        foreach (var note in notes) Console.WriteLine(note);
+        Console.WriteLine();
+        Hitches(indices.Where(i => i is >= BuildIndices.Park and <= BuildIndices.DogHouse));
+    }
+
+    static void Notes(List<string> notes, int index, string name, Frame[] frames, long median)
+    {
+        foreach (var f in frames.Where(f => f.Bytes > 0).Take(ListedPerScene))
+            notes.Add($"  {index,3} {name}: allocated {f.Bytes} B at {f.Seconds:0.00} s, in {FrameProbe.PhaseNames[f.BytesPhase]}");
+        foreach (var f in frames.OrderByDescending(f => f.Ticks).Take(ListedPerScene))
+            notes.Add($"  {index,3} {name}: slow {Ms(f.Ticks):0.000} ms = {f.Ticks / (double)median:0.0}x median at {f.Seconds:0.00} s, {Ms(f.SlowPhaseTicks):0.000} ms in {FrameProbe.PhaseNames[f.SlowPhase]}");
+    }
+
+    // ---------------------------------------------------------------- hitches
+
+    static readonly string[] Events = ["start card", "pause", "resume", "break", "win", "won dialog"];
+    const int MaxBreaks = 5;
+
+    /// <summary>
+    /// Each chapter's first level, the pet standing: the start card pressed, the pause dialog opened and closed,
+    /// breakables head-butted one after another (a bench-made head attack set on each), the level won. Each
+    /// event's window of frames against the median of the whole run. Runs after the steady runs, so the code the
+    /// levels share with free roam is warm; the dialogs are first opened here, as in play.
+    /// </summary>
+    static void Hitches(IEnumerable<int> chapters)
+    {
+        Console.WriteLine("Hitches, each chapter's first level: the worst frame of each event against the run's median (the event's phase; bytes in its window):");
+        Console.WriteLine("scene | median ms | " + string.Join(" | ", Events));
+        foreach (int index in chapters)
+        {
+            var rt = Fresh();
+            rt.Prefs.SetInt(PrefKeys.GameModeSelect, 0);
+            rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+            rt.Prefs.SetInt(PrefKeys.LevelSelected, 1);
+            rt.LoadScene(index);
+            var probe = new FrameProbe();
+            probe.Attach(rt.ActiveScene!);
+            var all = new List<Frame>();
+            var worst = new Frame?[Events.Length];
+            var bytes = new long[Events.Length];
+            int breaks = 0;
+
+            void Run(int frames, int ev = -1)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    var f = Measure(probe, rt);
+                    all.Add(f);
+                    if (ev < 0) continue;
+                    bytes[ev] += f.Bytes;
+                    if (worst[ev] is not { } w || f.Ticks > w.Ticks) worst[ev] = f;
+                }
+            }
+
+            var controller = rt.ActiveScene!.FindBehaviour<GameManagerScript>();
+            SceneNode? card = null;
+            for (int i = 0; i < 1800 && (card = StartCard(rt.ActiveScene!, controller)) is null; i++) Run(1);
+            if (card?.FindDeep("Start") is not { } startButton || controller is null)
+            {
+                Console.WriteLine($"{index,5} | no start card");
+                continue;
+            }
+            Run(120);
+            ClickWhenReady(rt, RectTransform.Of(startButton).ScreenRect.Center, Run);
+            Run(60, 0);
+            Run(120);
+            rt.Input.Press(Controls.PauseButton);
+            Run(60, 1);
+            rt.Input.Press(Controls.PauseButton);
+            Run(60, 2);
+            Run(60);
+
+            var knocker = rt.ActiveScene!.CreateNode("Bench Head Attack");
+            knocker.Tag = Tags.DogHeadAttack;
+            knocker.Position = new Vector3(0f, -50f, 0f);
+            knocker.AddBehaviour<Rigidbody>(b => b.IsKinematic = true);
+            knocker.AddBehaviour<SphereCollider>(c => { c.Radius = 0.35f; c.IsTrigger = true; });
+            Run(60);
+            foreach (var target in rt.ActiveScene!.FindBehaviours<BreakableBase>().Where(b => b.check && b.StateOfBreak is 0 or 1).Take(MaxBreaks).ToList())
+            {
+                if (!target.IsAlive()) continue;
+                knocker.Position = target.Node.Position + new Vector3(0f, 0.4f, 0f);
+                Run(12, 3);
+                knocker.Position = new Vector3(0f, -50f, 0f);
+                Run(108, 3);
+                breaks++;
+            }
+            controller.GameWinCall();
+            Run(120, 4);
+            Run(120, 5);
+
+            long median = Median(all.Select(f => f.Ticks).ToArray());
+            var cells = new string[Events.Length];
+            for (int e = 0; e < Events.Length; e++)
+            {
+                cells[e] = worst[e] is not { } w ? "-"
+                    : $"{w.Ticks / (double)median:0.0}x ({FrameProbe.PhaseNames[w.SlowPhase]}; {bytes[e]} B)";
+                if (e == 3) cells[e] = $"{breaks}: " + cells[e];
+            }
+            Console.WriteLine($"{index,5} | {Ms(median),9:0.000} | " + string.Join(" | ", cells));
+        }
+    }
+
+    static SceneNode? StartCard(Scene scene, GameManagerScript? controller)
+    {
+        var objective = controller ? controller!.ObjectiveMenu : null;
+        if (objective && objective!.ActiveInHierarchy) return objective;
+        var timed = scene.FindBehaviour<ObjectiveObjectHandler>();
+        var dialog = timed ? timed!.StartDialog : null;
+        return dialog && dialog!.ActiveInHierarchy ? dialog : null;
+    }
+
+    /// <summary>A dialog that has just opened takes no press for its first moments: the click waits for it.</summary>
+    static void ClickWhenReady(GameRuntime rt, Vector2 position, Action<int, int> run)
+    {
+        for (int i = 0; i < 120 && rt.ActiveScene?.FindSystem<UiSystem>()?.TopModal is { Guarded: true }; i++) run(1, -1);
+        rt.Input.Click(position);
     }
 
     /// <summary>The scene loaded afresh and drawn: its first frame, then frames at 1280x720 and at 1920x1080.</summary>
@@ -138,4 +288,13 @@ public static class ScenesBench
         long median = Math.Max(1, sorted[sorted.Length / 2]);
         return sorted[(int)(sorted.Length * 0.99)] / (double)median;
     }
+
+    static long Median(long[] ticks)
+    {
+        var sorted = (long[])ticks.Clone();
+        Array.Sort(sorted);
+        return Math.Max(1, sorted[sorted.Length / 2]);
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
