@@ -146,13 +146,17 @@ public sealed class LocalNotificationService : IFrameService
         if (_tracked.Count == 0) return;
         var now = runtime.Clock.Now;
         _due.Clear();
+        bool waiting = false;
         for (int i = 0; i < _tracked.Count; i++)
         {
             var t = _tracked[i];
-            if (t.Delivered || t.Notification.FireTime > now) continue;
+            if (t.Delivered) continue;
+            if (t.Notification.FireTime > now) { waiting = true; continue; }
             _tracked[i] = t with { Delivered = true };
             _due.Add(_tracked[i]);
         }
+        // the toast a coming notification will need is built now, not in the frame it is delivered
+        if (waiting && runtime.ActiveScene is { } active) NotificationToast.Prepare(active);
         if (_due.Count == 0) return;
         TrimTray();
         Save();

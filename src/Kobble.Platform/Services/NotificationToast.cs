@@ -8,7 +8,7 @@ namespace Kobble.Platform.Services;
 /// <summary>
 /// A delivered local notification shown in the game: a card at the top of the screen with the title and text,
 /// for <see cref="ShowSeconds"/> of real time. A later toast stacks under the ones still shown. It takes no
-/// clicks, so play goes on underneath.
+/// clicks, so play goes on underneath. A toast that has gone is hidden and shown again by the next notification.
 /// </summary>
 public sealed class NotificationToast : Behaviour
 {
@@ -21,17 +21,53 @@ public sealed class NotificationToast : Behaviour
 
     [NonSerialized] float _left = ShowSeconds;
 
+    [NonSerialized] RectTransform? _card;
+
     internal static bool Show(Scene scene, LocalNotification notification, float seconds = ShowSeconds)
     {
         if (!scene.IsActive) return false;
-        int stacked = scene.FindBehaviours<NotificationToast>().Count;
+        var shelf = scene.GetSystem<ToastShelf>().Toasts;
+        int stacked = 0;
+        NotificationToast? toast = null;
+        for (int i = 0; i < shelf.Count; i++)
+        {
+            var t = shelf[i];
+            if (t.IsDestroyed) continue;
+            if (t.Node.ActiveSelf) stacked++;
+            else toast ??= t;
+        }
+        toast ??= Build(scene);
+        toast._card!.Place(new Vector2(0.5f, 0f), new Vector2(0, 24 + stacked * (Height + Gap)), new Vector2(960, Height), new Vector2(0.5f, 0f));
+        toast.Title!.Content = notification.Title;
+        toast.Body!.Content = notification.Text;
+        toast._left = seconds;
+        toast.Node.SetActive(true);
+        return true;
+    }
 
+    /// <summary>
+    /// A hidden toast made ready in the scene, so that a notification delivered in play shows without building
+    /// one in that frame. Toasts that have gone are kept and shown again.
+    /// </summary>
+    internal static void Prepare(Scene scene)
+    {
+        if (!scene.IsActive || scene.IsUnloading) return;
+        var shelf = scene.GetSystem<ToastShelf>().Toasts;
+        for (int i = 0; i < shelf.Count; i++)
+            if (!shelf[i].IsDestroyed && !shelf[i].Node.ActiveSelf) return;
+        Build(scene).Node.SetActive(false);
+    }
+
+    static NotificationToast Build(Scene scene)
+    {
         var root = scene.CreateNode(NodeName);
+        root.SetActive(false);
         root.AddBehaviour<Canvas>(c => c.SortOrder = SortOrder);
+        root.AddBehaviour<CanvasGroup>();
         RectTransform.Of(root).Stretch();
 
         var card = scene.CreateNode("Card", root);
-        RectTransform.Of(card).Place(new Vector2(0.5f, 0f), new Vector2(0, 24 + stacked * (Height + Gap)), new Vector2(960, Height), new Vector2(0.5f, 0f));
+        var cardRect = RectTransform.Of(card);
         card.AddBehaviour<Image>(i => { i.Color = new Color(0.1f, 0.12f, 0.18f, 0.94f); i.Rounded = 28; i.RaycastTarget = false; });
 
         var icon = scene.CreateNode("Icon", card);
@@ -42,12 +78,13 @@ public sealed class NotificationToast : Behaviour
             i.RaycastTarget = false;
         });
 
-        Text Line(string name, string content, float top, float size, bool bold) =>
-            Label(scene, card, name, content, new Vector2(150, top), new Vector2(780, size * 1.3f), size, bold);
-        var title = Line("Title", notification.Title, 22, 44, bold: true);
-        var body = Line("Text", notification.Text, 80, 34, bold: false);
-        root.AddBehaviour<NotificationToast>(t => { t.Title = title; t.Body = body; t._left = seconds; });
-        return true;
+        Text Line(string name, float top, float size, bool bold) =>
+            Label(scene, card, name, "", new Vector2(150, top), new Vector2(780, size * 1.3f), size, bold);
+        var title = Line("Title", 22, 44, bold: true);
+        var body = Line("Text", 80, 34, bold: false);
+        var toast = root.AddBehaviour<NotificationToast>(t => { t.Title = title; t.Body = body; t._card = cardRect; });
+        scene.GetSystem<ToastShelf>().Toasts.Add(toast);
+        return toast;
     }
 
     static Text Label(Scene scene, SceneNode parent, string name, string content, Vector2 topLeft, Vector2 size, float fontSize, bool bold)
@@ -73,6 +110,13 @@ public sealed class NotificationToast : Behaviour
         group.Alpha = waiting ? 0f : 1f;
         if (waiting) return;
         _left -= Runtime.Time.UnscaledDeltaTime;
-        if (_left <= 0f) Node.Destroy();
+        if (_left <= 0f) Node.SetActive(false);
+    }
+
+    /// <summary>The scene's toasts, shown or put away.</summary>
+    sealed class ToastShelf : ISceneSystem
+    {
+        public readonly List<NotificationToast> Toasts = [];
+        void ISceneSystem.Unload() => Toasts.Clear();
     }
 }

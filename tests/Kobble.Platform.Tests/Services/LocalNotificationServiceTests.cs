@@ -2,6 +2,7 @@ using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.Time;
+using Kobble.Platform.UI;
 
 namespace Kobble.Platform.Tests.Services;
 
@@ -59,6 +60,35 @@ public sealed class LocalNotificationServiceTests : IDisposable
         Assert.Single(g.Received);
         Assert.Equal(0, g.Toasts);
         Assert.Equal(NotificationStatus.Delivered, g.Service.CheckScheduledNotificationStatus(id)); // still in the tray
+    }
+
+    [Fact]
+    public void Toasts_are_ready_before_delivery_stack_while_shown_and_are_used_again_once_gone()
+    {
+        var g = Start();
+        g.Service.SendNotification(Note("First", Noon.AddSeconds(10)), Channel.Id);
+        g.Service.SendNotification(Note("Second", Noon.AddSeconds(12)), Channel.Id);
+        g.Service.SendNotification(Note("Third", Noon.AddSeconds(30)), Channel.Id);
+        var scene = g.Rt.ActiveScene!;
+        g.Rt.Advance(9.9f);
+        int roots = scene.Roots.Count;
+        g.Rt.RunUntil(() => g.Received.Count == 1, 20, "the first notification");
+        Assert.Equal(roots, scene.Roots.Count); // its toast was built before it came
+        g.Rt.Advance(2f);
+        var shown = scene.FindBehaviours<NotificationToast>();
+        Assert.Equal(["First", "Second"], shown.Select(t => t.Title!.Content));
+        float Top(NotificationToast t) => RectTransform.Of(t.Node.Children[0]).AnchoredPosition.Y;
+        float firstTop = Top(shown[0]);
+        Assert.True(Top(shown[1]) > firstTop); // the later one under the first
+
+        g.Rt.Advance(NotificationToast.ShowSeconds + 1f);
+        Assert.Equal(0, g.Toasts);
+        int afterTwo = scene.Roots.Count;
+        g.Rt.Advance(13.5f);
+        var third = Assert.Single(scene.FindBehaviours<NotificationToast>());
+        Assert.Equal(("Third", "text of Third"), (third.Title!.Content, third.Body!.Content));
+        Assert.Equal(firstTop, Top(third)); // at the top again
+        Assert.Equal(afterTwo, scene.Roots.Count); // a toast that had gone, shown again
     }
 
     [Fact]
