@@ -18,9 +18,26 @@ public sealed class DogFootStepHandler : Behaviour
     /// <summary>Seconds a footprint stays before it goes.</summary>
     public const float FootprintLifetime = 3f;
 
+    /// <summary>Prints made when the pet comes in: enough for a sprint's steps over a print's lifetime.</summary>
+    public const int PreparedPrints = 24;
+
     // Prints that have gone are kept and used again, so walking leaves no garbage behind.
     [NonSerialized] readonly List<SceneNode> _prints = [];
     [NonSerialized] readonly List<double> _goneAt = [];
+
+    protected override void Start()
+    {
+        if (!Step) return;
+        _prints.Capacity = Math.Max(_prints.Capacity, PreparedPrints);
+        _goneAt.Capacity = _prints.Capacity;
+        while (_prints.Count < PreparedPrints)
+        {
+            var print = Step!.Instantiate(null);
+            print.SetActive(false);
+            _prints.Add(print);
+            _goneAt.Add(0);
+        }
+    }
 
     public void GenerateFootStep()
     {

@@ -123,9 +123,14 @@ public class PetSoundAndFootprintTests
         var feet = new List<SceneNode>();
         foreach (var leg in Kobble.Platform.Models.Quadruped.Legs) feet.Add(f.Pet.FindDeep("Paw" + leg)!);
         f.Pet.AddBehaviour<DogFootStepHandler>(d => { d.Step = template; d.FootPoints = feet; });
+        f.Runtime.Step();
+        int roots = rig.Roots.Count; // the prints are made when the pet comes in, not while it walks
         f.Runtime.Input.SetAxis(Controls.VerticleMove, 0.4f);
         f.Runtime.Advance(1.7f); // two walk cycles
         Assert.True(f.Played().FindAll(n => n.StartsWith("walk")).Count >= 3);
         Assert.True(Prints(rig).Count >= 3);
+        f.Runtime.Input.SetAxis(Controls.VerticleMove, 1f);
+        f.Runtime.Advance(DogFootStepHandler.FootprintLifetime * 2);
+        Assert.Equal(roots, rig.Roots.Count);
     }
 }
