@@ -22,6 +22,14 @@ public sealed partial class NavMap
         _seen = new int[n];
         _closed = new int[n];
         _generation = 0;
+        // room for the open set and the path of a long walk up front, so the first long query in play allocates nothing
+        int open = Math.Max(1024, n / 16);
+        if (_heapItem.Length < open)
+        {
+            Array.Resize(ref _heapItem, open);
+            Array.Resize(ref _heapKey, open);
+        }
+        _cellPath.Capacity = Math.Max(_cellPath.Capacity, 4 * (int)MathF.Sqrt(n));
     }
 
     /// <summary>Fills <see cref="_cellPath"/> with the layers from start to goal; false when there is none.</summary>
