@@ -5,6 +5,15 @@ using Kobble.Platform.Time;
 namespace Kobble.Platform.Nodes;
 
 /// <summary>
+/// A behaviour that makes its buffers ready when its scene is activated, on an active node or not, so that
+/// showing it in play allocates nothing.
+/// </summary>
+internal interface IPreparedOnLoad
+{
+    void PrepareOnLoad();
+}
+
+/// <summary>
 /// One loaded scene: its root nodes, the behaviours in creation order, routines, pending destroys and systems.
 /// A scene being built is not yet active: creation and enable calls wait until it becomes active.
 /// </summary>
@@ -220,6 +229,8 @@ public sealed class Scene
     {
         if (IsActive) return;
         IsActive = true;
+        for (int i = 0; i < _all.Count; i++)
+            if (_all[i] is IPreparedOnLoad p) Invoke(_all[i], _ => p.PrepareOnLoad(), "PrepareOnLoad");
         for (int i = 0; i < _all.Count; i++) RefreshLifecycle(_all[i]);
         for (int i = 0; i < _systems.Count; i++)
         {

@@ -22,7 +22,7 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// the node moves. It plays while its node is active: enabling it starts it when <see cref="PlayOnAwake"/> is set;
 /// disabling or hiding it clears it.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour
+public sealed class ParticleEmitter : Behaviour, IPreparedOnLoad
 {
     public float Rate = 10f;
     public List<ParticleBurst> Bursts = [];
@@ -105,6 +105,12 @@ public sealed class ParticleEmitter : Behaviour
         _registered = true;
         Scene.GetSystem<ParticleSystemManager>().Register(this);
         EnsureCapacity();
+    }
+
+    void IPreparedOnLoad.PrepareOnLoad()
+    {
+        EnsureCapacity();
+        Scene.GetSystem<ParticleSystemManager>();
     }
 
     void EnsureCapacity()
@@ -225,6 +231,10 @@ public sealed class ParticleSystemManager : ISceneSystem
         _scene = scene;
         Random = new Random(7919 + scene.BuildIndex);
     }
+
+    // room for every emitter of the scene, so that the first effects of play do not grow the list
+    void ISceneSystem.Activated() =>
+        _emitters.Capacity = Math.Max(_emitters.Capacity, _scene!.FindBehaviours<ParticleEmitter>(includeInactive: true).Count);
 
     int ISceneSystem.Order => 200;
 

@@ -102,6 +102,33 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void Effects_hidden_at_load_are_ready_so_showing_them_in_play_allocates_nothing()
+    {
+        var catalogue = new Kobble.Platform.Scenes.SceneCatalogue();
+        catalogue.Register(3, "Effects", s =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var n = s.CreateNode("Hit " + i);
+                n.AddBehaviour<ParticleEmitter>(p => { p.Rate = 50f; p.MaxParticles = 300; });
+                n.SetActive(false);
+            }
+        });
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), catalogue: catalogue);
+        rt.LoadScene(3);
+        rt.RunFrames(10);
+        var scene = rt.ActiveScene!;
+        scene.Roots[0].SetActive(true); // the first one runs the code once
+        rt.RunFrames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Roots[1].SetActive(true);
+        rt.RunFrames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(scene.Roots[1].GetBehaviour<ParticleEmitter>()!.ParticleCount > 10);
+    }
+
+    [Fact]
     public void Without_play_on_awake_it_waits_for_play_and_emit_works_at_any_time()
     {
         var e = Emitter(p => { p.PlayOnAwake = false; p.Rate = 50f; });
