@@ -431,15 +431,56 @@ public sealed class Scene
         b.StopAllRoutines();
         if (b.Awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
         b.Destroyed = true;
+        _removed.Add(b);
     }
 
+    readonly List<Behaviour> _removed = [];
+    readonly List<int> _removedAt = [];
+
+    // The lists hold behaviours in creation order, so the destroyed ones are found by a binary search on their
+    // order: a scene of thousands of behaviours is not walked object by object for the few destroyed in a frame.
     void Compact()
     {
-        _all.RemoveAll(static b => b.Destroyed);
-        _updaters.RemoveAll(static b => b.Destroyed);
-        _fixedUpdaters.RemoveAll(static b => b.Destroyed);
-        _lateUpdaters.RemoveAll(static b => b.Destroyed);
+        _removed.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        Remove(_all, _removed, _removedAt);
+        Remove(_updaters, _removed, _removedAt);
+        Remove(_fixedUpdaters, _removed, _removedAt);
+        Remove(_lateUpdaters, _removed, _removedAt);
+        _removed.Clear();
         _needsCompact = false;
+    }
+
+    /// <summary>Removes <paramref name="removed"/> (sorted by order) from <paramref name="list"/> (sorted by order), keeping the order.</summary>
+    static void Remove(List<Behaviour> list, List<Behaviour> removed, List<int> at)
+    {
+        at.Clear();
+        for (int i = 0; i < removed.Count; i++)
+        {
+            int index = IndexOfOrder(list, removed[i].Order);
+            if (index >= 0 && ReferenceEquals(list[index], removed[i])) at.Add(index);
+        }
+        if (at.Count == 0) return;
+        int write = at[0], k = 0;
+        for (int read = at[0]; read < list.Count; read++)
+        {
+            if (k < at.Count && read == at[k]) { k++; continue; }
+            list[write++] = list[read];
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    static int IndexOfOrder(List<Behaviour> list, int order)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int o = list[mid].Order;
+            if (o == order) return mid;
+            if (o < order) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
     }
 
     internal void Unload()
@@ -457,6 +498,7 @@ public sealed class Scene
         IsActive = false;
         IsUnloading = false;
         IsUnloaded = true;
+        _removed.Clear();
     }
 
     public override string ToString() => $"Scene({BuildIndex}, {Name})";

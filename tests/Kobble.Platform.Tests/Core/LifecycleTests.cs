@@ -32,6 +32,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroying_some_behaviours_leaves_the_others_called_and_found_in_creation_order()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var nodes = new List<SceneNode>();
+        var recorders = new List<Recorder>();
+        for (int i = 0; i < 12; i++)
+        {
+            nodes.Add(scene.CreateNode("N" + i));
+            recorders.Add(nodes[i].AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "r" + i; }));
+        }
+        nodes[3].AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "r3b"; });
+        rt.Step(1f / 60f);
+
+        nodes[7].Destroy(); // in one frame: a node, a lone behaviour, a node whose child goes with it
+        Behaviour.Destroy(recorders[2]);
+        scene.CreateNode("Child", nodes[0]).AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "child"; });
+        nodes[0].Destroy();
+        rt.Step(1f / 60f);
+        nodes[11].Destroy(); // the last, and the first left
+        nodes[1].Destroy();
+        rt.Step(1f / 60f);
+
+        journal.Clear();
+        rt.Step(1f / 60f);
+        string[] left = ["r3", "r4", "r5", "r6", "r8", "r9", "r10", "r3b"];
+        Assert.Equal(left.Select(l => l + ".Update"), journal.Where(j => j.EndsWith(".Update")));
+        Assert.Equal(left, scene.FindBehaviours<Recorder>().Select(r => r.Label));
+    }
+
+    [Fact]
     public void A_behaviour_added_during_Update_starts_before_its_first_Update_in_the_next_frame()
     {
         var rt = Fixture.Runtime();
