@@ -47,6 +47,9 @@ public abstract class BreakableBase : Behaviour
     /// <summary>The last direction chosen by a sideways burst or step (0 left, 1 right, 2 back).</summary>
     public int temp;
 
+    // the scene's coin stock is made when the scene loads, with the breakables awake
+    protected override void Awake() => Scene.GetSystem<CoinStock>();
+
     protected override void Start() => MainRB = GetBehaviour<Rigidbody>();
 
     /// <summary>Switches off the object's own collider of the kind <see cref="colliderTypeObj"/>.</summary>

@@ -78,10 +78,11 @@ internal static class Breakage
         return coin ? coin : null;
     }
 
-    /// <summary>A spilled coin: a copy of the template, active, pushed by a plain force.</summary>
+    /// <summary>A spilled coin: one of the scene's stock (or a copy of the template), active, pushed by a plain force.</summary>
     public static void Spill(SceneNode template, Vector3 position, Vector3 force)
     {
-        var coin = template.Instantiate(position, Quaternion.Identity);
+        var stock = template.Scene.FindSystem<CoinStock>();
+        var coin = stock is not null ? stock.Take(template, position, Quaternion.Identity) : template.Instantiate(position, Quaternion.Identity);
         coin.SetActive(true);
         var body = coin.GetBehaviour<Rigidbody>();
         if (body.IsAlive()) body.AddForce(force, ForceMode.Force);
