@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using Kobble.Platform.Input;
 using Kobble.Platform.Time;
 
@@ -438,7 +439,8 @@ public sealed class Scene
     readonly List<int> _removedAt = [];
 
     // The lists hold behaviours in creation order, so the destroyed ones are found by a binary search on their
-    // order: a scene of thousands of behaviours is not walked object by object for the few destroyed in a frame.
+    // order and the rest moved up as blocks: a scene of thousands of behaviours is not walked object by object
+    // (a cache miss each) for the few destroyed in a frame.
     void Compact()
     {
         _removed.Sort(static (a, b) => a.Order.CompareTo(b.Order));
@@ -460,11 +462,15 @@ public sealed class Scene
             if (index >= 0 && ReferenceEquals(list[index], removed[i])) at.Add(index);
         }
         if (at.Count == 0) return;
-        int write = at[0], k = 0;
-        for (int read = at[0]; read < list.Count; read++)
+        // the stretches between the removed move up as blocks: storing one by one would type-check every object
+        var span = CollectionsMarshal.AsSpan(list);
+        int write = at[0];
+        for (int k = 0; k < at.Count; k++)
         {
-            if (k < at.Count && read == at[k]) { k++; continue; }
-            list[write++] = list[read];
+            int from = at[k] + 1, to = k + 1 < at.Count ? at[k + 1] : span.Length;
+            if (to <= from) continue;
+            span[from..to].CopyTo(span[write..]);
+            write += to - from;
         }
         list.RemoveRange(write, list.Count - write);
     }
