@@ -79,6 +79,7 @@ public sealed class GameManagerScript : Behaviour
     [NonSerialized] readonly List<bool> _hudBeforePause = [];
     [NonSerialized] DogIntroCameraHandler? _intro;
     [NonSerialized] bool _introLooked;
+    [NonSerialized] readonly List<DogIntroCameraHandler> _intros = [];
     [NonSerialized] readonly List<Behaviour> _offers = [];
 
     /// <summary>True while the pause dialog is up: the world stands still (time scale 0).</summary>
@@ -99,12 +100,24 @@ public sealed class GameManagerScript : Behaviour
         return _intro && _intro!.Enabled;
     }
 
-    // The fly-in and the level's video offers (extra time, an energy refill) are found once, when play first asks.
+    // The fly-in (the first one active when play first asks) and the level's video offers (extra time, an energy
+    // refill). The scene is searched when it loads: a search of its thousands of behaviours in play is a hitch.
     void LookAround()
     {
         if (_introLooked) return;
         _introLooked = true;
-        _intro = Scene.FindBehaviour<DogIntroCameraHandler>();
+        foreach (var intro in _intros)
+        {
+            if (!intro.IsAlive() || !intro.Node.ActiveInHierarchy) continue;
+            _intro = intro;
+            break;
+        }
+        _intros.Clear();
+    }
+
+    void SearchScene()
+    {
+        _intros.AddRange(Scene.FindBehaviours<DogIntroCameraHandler>(includeInactive: true));
         foreach (var o in Scene.FindBehaviours<LevelTimerRewarded>(includeInactive: true)) _offers.Add(o);
         foreach (var o in Scene.FindBehaviours<DogHealthReward>(includeInactive: true)) _offers.Add(o);
     }
@@ -123,6 +136,7 @@ public sealed class GameManagerScript : Behaviour
 
     protected override void Awake()
     {
+        SearchScene();
         if (Runtime.Prefs.GetInt(PrefKeys.GameModeSelect) != 0)
         {
             var pet = GetPlayerDogSelected();
