@@ -26,19 +26,17 @@ public interface IInputFilter
 /// <summary>
 /// Named virtual axes (-1..1) and buttons (held, went down this frame, went up this frame), plus the pointer.
 /// Each frame the sources feed what they hold; a button reads "down" in exactly the one frame it became held.
-/// Tests drive it with <see cref="Press"/>, <see cref="Hold"/>, <see cref="Release"/> and <see cref="SetAxis"/>.
 /// </summary>
 public sealed class InputState
 {
     sealed class Button
     {
-        public bool Held, WasHeld, Fed, TestHeld;
-        public int PressPending; // 1: held in the next frame only
+        public bool Held, WasHeld, Fed;
     }
 
     sealed class Axis
     {
-        public float Value, Fed, TestValue;
+        public float Value, Fed;
     }
 
     readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
@@ -76,20 +74,12 @@ public sealed class InputState
 
     /// <summary>
     /// The keyboard key (a <see cref="KeyNames"/> name) that went down this frame, or null: what the settings
-    /// screen binds. The host's source sets it; <see cref="PressKey"/> drives it in tests.
+    /// screen binds. The host's source sets it.
     /// </summary>
     public string? KeyPressed { get; set; }
 
     /// <summary>The pad button (a <see cref="PadNames"/> name) that went down this frame, or null.</summary>
     public string? PadPressed { get; set; }
-
-    string? _keyPending, _padPending;
-
-    /// <summary>The key reads as <see cref="KeyPressed"/> in the next frame.</summary>
-    public void PressKey(string name) => _keyPending = name;
-
-    /// <summary>The pad button reads as <see cref="PadPressed"/> in the next frame.</summary>
-    public void PressPad(string name) => _padPending = name;
 
     /// <summary>Set by a source when the pointer is over a widget this frame, so world clicks do not also fire.</summary>
     public bool PointerOverUi { get; set; }
@@ -165,53 +155,15 @@ public sealed class InputState
         _pointerFed |= held;
     }
 
-    bool _testPointerHeld;
-    int _pointerPressPending;
-
-    /// <summary>A click at a window position: the pointer goes down there in the next frame and up in the one after.</summary>
-    public void Click(Vector2 position)
-    {
-        PointerPosition = position;
-        _pointerPressPending = 1;
-    }
-
-    /// <summary>Holds or releases the pointer at a window position (drags in tests).</summary>
-    public void SetPointer(Vector2 position, bool held)
-    {
-        PointerPosition = position;
-        _testPointerHeld = held;
-    }
-
-    // ---- recording: what the host's sources and the driving calls gave this frame, before the scene's sources ----
+    // ---- recording: what the host's sources gave this frame, before the scene's sources ----
     internal InputRecorder? Recorder { get; set; }
     internal int ButtonCount => _buttonList.Count;
     internal string ButtonName(int i) => _buttonNames[i];
-    internal bool HostHeld(int i) { var b = _buttonList[i]; return b.Fed || b.TestHeld || b.PressPending == 1; }
+    internal bool HostHeld(int i) => _buttonList[i].Fed;
     internal int AxisCount => _axisList.Count;
     internal string AxisName(int i) => _axisNames[i];
-    internal float HostAxis(int i)
-    {
-        var a = _axisList[i];
-        return Math.Clamp(MathF.Abs(a.Fed) >= MathF.Abs(a.TestValue) ? a.Fed : a.TestValue, -1f, 1f);
-    }
-    internal bool HostPointerHeld => _pointerFed || _testPointerHeld || _pointerPressPending == 1;
-
-    // ---- driving (tests, tools) ----
-    /// <summary>The button goes down in the next frame and up in the one after.</summary>
-    public void Press(string name) => GetButtonEntry(name).PressPending = 1;
-    public void Hold(string name) => GetButtonEntry(name).TestHeld = true;
-    public void Release(string name) => GetButtonEntry(name).TestHeld = false;
-    public void SetAxis(string name, float value) => GetAxisEntry(name).TestValue = Math.Clamp(value, -1f, 1f);
-
-    /// <summary>Releases every control set by <see cref="Hold"/>, <see cref="SetAxis"/> and <see cref="Press"/>.</summary>
-    public void ResetDriven()
-    {
-        foreach (var b in _buttonList) { b.TestHeld = false; b.PressPending = 0; }
-        _testPointerHeld = false;
-        _pointerPressPending = 0;
-        _keyPending = _padPending = null;
-        foreach (var a in _axisList) a.TestValue = 0;
-    }
+    internal float HostAxis(int i) => Math.Clamp(_axisList[i].Fed, -1f, 1f);
+    internal bool HostPointerHeld => _pointerFed;
 
     /// <summary>Frame step 1: asks every source, then works out this frame's edges.</summary>
     internal void Sample(IReadOnlyList<IInputSource>? sceneSources)
@@ -220,14 +172,12 @@ public sealed class InputState
         LookDelta = Vector2.Zero;
         PointerOverUi = false;
         _gameBlocked = false;
-        KeyPressed = _keyPending;
-        PadPressed = _padPending;
-        _keyPending = _padPending = null;
+        KeyPressed = null;
+        PadPressed = null;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(this);
         Recorder?.Capture(this);
 
-        bool pointer = _pointerFed || _testPointerHeld || _pointerPressPending == 1;
-        _pointerPressPending = 0;
+        bool pointer = _pointerFed;
         PointerDown = pointer && !_pointerWasHeld;
         PointerUp = !pointer && _pointerWasHeld;
         PointerHeld = pointer;
@@ -241,15 +191,12 @@ public sealed class InputState
         foreach (var b in _buttonList)
         {
             b.WasHeld = b.Held;
-            bool pulse = b.PressPending == 1;
-            b.PressPending = 0;
-            b.Held = b.Fed || b.TestHeld || pulse;
+            b.Held = b.Fed;
             b.Fed = false;
         }
         foreach (var a in _axisList)
         {
-            float v = MathF.Abs(a.Fed) >= MathF.Abs(a.TestValue) ? a.Fed : a.TestValue;
-            a.Value = Math.Clamp(v, -1f, 1f);
+            a.Value = Math.Clamp(a.Fed, -1f, 1f);
             a.Fed = 0;
         }
 

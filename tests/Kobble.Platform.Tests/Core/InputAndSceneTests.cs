@@ -44,6 +44,27 @@ public class InputAndSceneTests
         Assert.Equal(-0.5f, rt.Input.GetAxis(Controls.HorizontalMove));
     }
 
+    [Fact]
+    public void Resetting_the_script_lets_go_of_everything_it_held_set_or_pressed()
+    {
+        var rt = Fixture.Runtime();
+        rt.CreateScene(0);
+        rt.Input.Hold(Controls.Jump);
+        rt.Input.SetAxis(Controls.HorizontalMove, 0.5f);
+        rt.Input.SetPointer(new System.Numerics.Vector2(10, 20), held: true);
+        rt.Step();
+        Assert.True(rt.Input.GetButton(Controls.Jump) && rt.Input.PointerHeld);
+        rt.Input.Press(Controls.Attack);
+        rt.Input.Click(new System.Numerics.Vector2(30, 40));
+        rt.Input.PressKey("K");
+        rt.Input.ResetDriven();
+        rt.Step();
+        Assert.False(rt.Input.GetButton(Controls.Jump) || rt.Input.GetButton(Controls.Attack) || rt.Input.PointerHeld);
+        Assert.Equal(0f, rt.Input.GetAxis(Controls.HorizontalMove));
+        Assert.Null(rt.Input.KeyPressed);
+        Assert.Equal(new System.Numerics.Vector2(10, 20), rt.Input.PointerPosition); // the pointer stays where it was
+    }
+
     sealed class Feeder(float value) : IInputSource
     {
         public void Sample(InputState input) => input.FeedAxis(Controls.HorizontalMove, value);
