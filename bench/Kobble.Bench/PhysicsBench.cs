@@ -52,7 +52,7 @@ public static class PhysicsBench
         Console.WriteLine($"  ratio          {o.MicrosPerStep / a.MicrosPerStep:F2}x   (goal: at most 1.30x and 0 bytes per step)");
     }
 
-    /// <summary>Limb <paramref name="k"/>'s place on its walker and its swing at step <paramref name="step"/>.</summary>
+    /// <summary>Limb <paramref name="k"/>'s place on its walker.</summary>
     static Vector3 LimbOffset(int k) => new((k % 2 == 0 ? -0.35f : 0.35f), k < 2 ? 0.4f : -0.3f, 0f);
 
     static Quaternion LimbSwing(int k, int step) =>

@@ -101,7 +101,7 @@ public static class CommandLine
                 case "--replay":
                     {
                         if (!TakeValue(out var path) || path.Length == 0) return Fail($"{name} needs a path", out error);
-                        if (path.IndexOf('\0') >= 0) return Fail($"{name}: the path holds a NUL character", out error);
+                        if (path.Contains('\0')) return Fail($"{name}: the path holds a NUL character", out error);
                         o = name switch
                         {
                             "--data-dir" => o with { DataDir = path },

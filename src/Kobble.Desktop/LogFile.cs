@@ -1,6 +1,5 @@
 using System.Text;
 using Kobble.Platform.Diagnostics;
-using Kobble.Platform.Services;
 
 namespace Kobble.Desktop;
 

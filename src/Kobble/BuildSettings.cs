@@ -21,11 +21,13 @@ public sealed class BuildSettings
     /// <summary>The remote configuration's values for names that no fetch has given.</summary>
     public Dictionary<string, bool> RemoteDefaults { get; init; } = [];
 
+    static readonly JsonSerializerOptions ReadOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip };
+
     static BuildSettings Load()
     {
         using var stream = typeof(BuildSettings).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"The game was built without {ResourceName}.");
-        return JsonSerializer.Deserialize<BuildSettings>(stream, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip })
+        return JsonSerializer.Deserialize<BuildSettings>(stream, ReadOptions)
             ?? throw new InvalidOperationException($"{ResourceName} is empty.");
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
-using Kobble.Platform.Rendering;
 using Raylib_cs;
 using Camera = Kobble.Platform.Rendering.Camera;
 

@@ -163,7 +163,7 @@ public sealed class UiRenderer : IDisposable
         if (clip) Raylib.EndScissorMode();
     }
 
-    void Background(SpriteShape shape, Rect r, float cornerRadius, Color color, float radial, in UiDrawItem item)
+    static void Background(SpriteShape shape, Rect r, float cornerRadius, Color color, float radial, in UiDrawItem item)
     {
         if (color.A == 0) return;
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);

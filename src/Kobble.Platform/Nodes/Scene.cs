@@ -355,7 +355,7 @@ public sealed class Scene
         return r;
     }
 
-    internal void StopRoutinesOf(SceneNode node)
+    internal static void StopRoutinesOf(SceneNode node)
     {
         foreach (var b in node.BehaviourList) b.StopAllRoutines();
     }

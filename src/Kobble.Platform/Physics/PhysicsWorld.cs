@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kobble.Platform.Nodes;
@@ -14,6 +13,7 @@ namespace Kobble.Platform.Physics;
 /// events go to the behaviours of each collider's node and of its body's node. Adding, removing and reshaping
 /// colliders is gathered and applied before the next step or query, never inside Jitter's own step.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The scene disposes the world when it unloads (ISceneSystem.Unload).")]
 public sealed partial class PhysicsWorld : ISceneSystem
 {
     /// <summary>A kinematic body whose node jumps further than this in one step is teleported, not swept.</summary>

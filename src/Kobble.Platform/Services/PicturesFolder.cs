@@ -19,6 +19,10 @@ public static class PicturesFolder
             global::System.Environment.GetFolderPath(global::System.Environment.SpecialFolder.MyPictures));
     }
 
+    /// <param name="system">The operating system whose rules apply.</param>
+    /// <param name="home">The user's home folder.</param>
+    /// <param name="env">Reads an environment variable (null where unset).</param>
+    /// <param name="readFile">Reads a file's text (null where it cannot be read).</param>
     /// <param name="myPictures">Windows' own answer for "My Pictures" (may be empty)</param>
     public static string Resolve(System system, string home, Func<string, string?> env, Func<string, string?> readFile, string? myPictures = null)
     {

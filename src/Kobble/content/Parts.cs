@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;

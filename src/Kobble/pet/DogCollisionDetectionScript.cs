@@ -278,7 +278,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
 
     // ---------------------------------------------------------------- helpers
 
-    void PlayHitSound()
+    static void PlayHitSound()
     {
         var hud = ItemInteractManager.Instance;
         if (hud) hud!.PlayDogHit();

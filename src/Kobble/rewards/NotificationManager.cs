@@ -1,5 +1,4 @@
 using System.Collections;
-using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Time;
 using Kobble.State;

@@ -1,5 +1,4 @@
 using Kobble.Platform.Scenes;
-using Kobble.Prefabs;
 using Kobble.Scenes;
 using Kobble.Scenes.Chapters;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kobble.Ads;
 using Kobble.Content;
-using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 

@@ -177,7 +177,7 @@ public sealed class HitReactionBehaviour : Behaviour
         LandSound = null;
     }
 
-    void Play(AudioClip? clip)
+    static void Play(AudioClip? clip)
     {
         if (clip is null) return;
         var hud = ItemInteractManager.Instance;

@@ -57,8 +57,10 @@ public sealed class ExternalAddressTests
         Assert.False(start.UseShellExecute);
         Assert.Equal("https://example.com/a%20b;c", Assert.Single(start.ArgumentList));
         Assert.Equal("", start.Arguments);
-        Assert.Contains(start.FileName, new[] { "xdg-open", "open", "explorer.exe" });
+        Assert.Contains(start.FileName, Openers);
     }
+
+    static readonly string[] Openers = ["xdg-open", "open", "explorer.exe"];
 
     static (GameRuntime, LoggingExternalOpener) Runtime()
     {

@@ -229,7 +229,11 @@ public class VirtualScreenFixture : IDisposable
 
     protected VirtualScreenFixture(bool ownDisplay, string size = "1280x720") => _screen = new(() => new VirtualScreen(ownDisplay, size));
     public VirtualScreen Get() => _screen.Value;
-    public void Dispose() { if (_screen.IsValueCreated) _screen.Value.Dispose(); }
+    public void Dispose()
+    {
+        if (_screen.IsValueCreated) _screen.Value.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }
 
 /// <summary>A virtual screen of the class's own (where Xvfb exists), for tests that send input events.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;

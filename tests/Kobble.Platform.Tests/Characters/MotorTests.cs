@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobble.Platform.Characters;
-using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;

@@ -1,4 +1,3 @@
-using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
 

@@ -25,7 +25,7 @@ public static class OtherUser
             if (GetEuid() != 0) return null; // not root: permissions already apply
             uint before = (uint)SetFsUid(Nobody);
             bool worked = (uint)SetFsUid(unchecked((uint)-1)) == Nobody;
-            SetFsUid(before);
+            _ = SetFsUid(before);
             return worked ? null : "Running as root without the right to change the file-system user.";
         }
     }
@@ -38,7 +38,7 @@ public static class OtherUser
         LoadReferences(work.Method.Module.Assembly, []);
         uint before = (uint)SetFsUid(Nobody);
         try { return work(); }
-        finally { SetFsUid(before); }
+        finally { _ = SetFsUid(before); }
     }
 
     public static void Run(Action work)

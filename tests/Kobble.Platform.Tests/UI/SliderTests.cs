@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kobble.Platform.UI;
 
 namespace Kobble.Platform.Tests.UI;

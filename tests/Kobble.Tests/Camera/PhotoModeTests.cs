@@ -3,7 +3,6 @@ using Kobble.Cameras;
 using Kobble.Platform;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Rendering;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.State;

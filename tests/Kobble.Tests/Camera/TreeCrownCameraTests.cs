@@ -2,7 +2,6 @@ using System.Numerics;
 using Kobble.Platform;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Input;
-using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Storage;
 using Kobble.State;

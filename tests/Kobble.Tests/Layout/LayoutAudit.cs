@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Kobble.Platform;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 
 namespace Kobble.Tests.Layout;

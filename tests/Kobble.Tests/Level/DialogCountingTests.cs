@@ -1,4 +1,3 @@
-using Kobble.Level;
 using Kobble.Platform.UI;
 
 namespace Kobble.Tests.Level;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobble.Ads;
-using Kobble.Level;
 using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Scenes;

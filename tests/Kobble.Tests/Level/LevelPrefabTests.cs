@@ -1,7 +1,5 @@
-using System.Numerics;
 using Kobble.Level;
 using Kobble.Objectives;
-using Kobble.Platform;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
 using Kobble.Prefabs;

@@ -1,6 +1,4 @@
 using Kobble.Objectives;
-using Kobble.Platform.Nodes;
-using Kobble.Platform.UI;
 using Kobble.Rewards;
 using Kobble.Tests.Level;
 

@@ -4,7 +4,6 @@ using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
-using Kobble.Platform.UI;
 using Kobble.Tests.Level;
 
 namespace Kobble.Tests.Objectives;

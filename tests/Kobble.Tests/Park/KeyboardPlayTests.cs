@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Objectives;

@@ -1,4 +1,3 @@
-using Kobble.Ads;
 using Kobble.Menu;
 using Kobble.Platform;
 using Kobble.Platform.Services;

@@ -1,6 +1,4 @@
-using Kobble.Level;
 using Kobble.Menu;
-using Kobble.Pet;
 using Kobble.Platform;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;

@@ -3,10 +3,8 @@ using Kobble.Cameras;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Characters;
-using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Storage;
-using Kobble.Scenes;
 using Kobble.State;
 using Kobble.World;
 

@@ -4,7 +4,6 @@ using Kobble.Objectives;
 using Kobble.Platform;
 using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Storage;
 using Kobble.Prefabs;
 using Kobble.State;
 using Kobble.World;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Prefabs;
-using Kobble.World;
 using static Kobble.World.AgentBehaviourScript;
 using static Kobble.World.DGS_BehaviourNode;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kobble.Content;
 using Kobble.Pet;
 using Kobble.Platform.Input;
-using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 
 namespace Kobble.Tests.Pet;

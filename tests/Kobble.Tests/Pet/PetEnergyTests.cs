@@ -1,6 +1,4 @@
 using Kobble.Ads;
-using Kobble.Pet;
-using Kobble.Platform.Rendering;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kobble.Content;
 using Kobble.Pet;
 using Kobble.Platform;

@@ -1,6 +1,5 @@
 using Kobble.Objectives;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Tests.Pet;
 using Kobble.World;

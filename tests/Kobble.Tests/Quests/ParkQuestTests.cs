@@ -48,7 +48,7 @@ public class ParkQuestTests
             .Where(id => id is not null)
             .ToList();
         foreach (var quest in ParkChapter.Definition.Quests)
-            Assert.True(markers.Count(id => id == quest.QuestID) > 0, quest.QuestDetails + " has things to count");
+            Assert.True(markers.Any(id => id == quest.QuestID), quest.QuestDetails + " has things to count");
         Assert.Equal("QuestProgress0_", quests.QuestStoreString);
         Assert.Equal(ParkChapter.Definition.Quests.Select(q => q.QuestDetails), quests.LQTList.Select(r => r.Name!.Content));
         Assert.Equal(ParkChapter.Definition.Quests.Select(q => "0 / " + q.Count), quests.LQTList.Select(r => r.Count!.Content));

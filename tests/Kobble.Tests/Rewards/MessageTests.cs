@@ -1,5 +1,4 @@
 using Kobble.Platform.Nodes;
-using Kobble.Platform.UI;
 using Kobble.Rewards;
 using Kobble.State;
 using Kobble.Tests.Level;

@@ -3,7 +3,6 @@ using Kobble.Content;
 using Kobble.Platform.Models;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
-using Kobble.Prefabs;
 using Kobble.State;
 
 namespace Kobble.Tests.Store;
@@ -52,7 +51,7 @@ public class CatalogueTests
 
     static Scene NewScene() => Platform.GameRuntime.CreateHeadless(new Tests.State.InspectableStore(), seed: 1).CreateScene(1);
 
-    static IEnumerable<MeshRenderer> Parts(SceneNode? item) => item!.GetBehavioursInChildren<MeshRenderer>(includeInactive: true);
+    static MeshRenderer[] Parts(SceneNode? item) => item!.GetBehavioursInChildren<MeshRenderer>(includeInactive: true);
 
     static Vector3 At(SceneNode model, string part) => model.FindDeep(part)!.Position;
 

@@ -1,4 +1,3 @@
-using Kobble.Menu;
 using Kobble.Platform;
 using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;

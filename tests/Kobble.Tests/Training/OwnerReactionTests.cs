@@ -1,5 +1,4 @@
 using Kobble.Content;
-using Kobble.Menu;
 using Kobble.Platform;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Storage;

@@ -5,7 +5,6 @@ using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
-using Kobble.Prefabs;
 using Kobble.Scenes;
 using Kobble.State;
 using R = Kobble.Menu.TrainingCharacterAnimHandler;

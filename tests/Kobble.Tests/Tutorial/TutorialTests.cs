@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobble.Objectives;
 using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Input;
 using Kobble.State;

@@ -4,7 +4,6 @@ using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
-using Kobble.Platform.Services;
 using Kobble.Prefabs;
 using Kobble.World;
 

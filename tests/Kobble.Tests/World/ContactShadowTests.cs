@@ -5,7 +5,6 @@ using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Storage;
 using Kobble.State;
-using Kobble.World;
 
 namespace Kobble.Tests.World;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobble.Menu;
 using Kobble.Platform;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Models;

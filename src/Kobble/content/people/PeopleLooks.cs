@@ -1,4 +1,3 @@
-using Kobble.Content;
 using Kobble.Platform.Models;
 using Kobble.Platform.Rendering;
 

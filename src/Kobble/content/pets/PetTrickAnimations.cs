@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobble.Content;
 using Kobble.Platform;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Models;

@@ -10,7 +10,6 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
-using Kobble.World;
 
 namespace Kobble.Prefabs;
 

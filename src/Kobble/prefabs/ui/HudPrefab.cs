@@ -2,7 +2,6 @@ using System.Numerics;
 using Kobble.Content;
 using Kobble.Objectives;
 using Kobble.Platform.Audio;
-using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;

@@ -23,6 +23,7 @@ public static class PhotoModePrefab
         public required PhotoModeScript Script;
     }
 
+    /// <param name="scene">the level scene</param>
     /// <param name="levelUi">the canvas hidden while flying (the pause dialog waits inside it)</param>
     /// <param name="pauseCard">where the button that opens photo mode goes</param>
     public static Parts Build(Scene scene, SceneNode levelUi, SceneNode pauseCard)

@@ -5,7 +5,6 @@ using Kobble.Menu;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
-using Kobble.State;
 using static Kobble.Content.Palette.Ui;
 using static Kobble.Prefabs.UiKit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
-using Kobble.World;
 using static Kobble.Content.Parts;
 using static Kobble.Prefabs.BreakableKit;
 using C = Kobble.Content.Palette.Props;

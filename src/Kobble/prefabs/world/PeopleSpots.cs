@@ -8,7 +8,7 @@ namespace Kobble.Prefabs;
 
 /// <summary>
 /// A behaviour spot: an invisible trigger tagged "BehaviourNode" where a person walking in stops and plays
-/// <paramref name="behaviour"/>. Seated behaviours settle the person onto the spot node, facing its forward.
+/// <c>behaviour</c>. Seated behaviours settle the person onto the spot node, facing its forward.
 /// </summary>
 public static class BehaviourSpotPrefab
 {
@@ -58,7 +58,7 @@ public static class BenchSpotPrefab
     public static Vector3 Approach(SceneNode bench, float along) => bench.TransformPoint(new Vector3(along, 0f, 0.9f));
 }
 
-/// <summary>A crowd spot: people walking into the area stop and cheer (or clap...) at <paramref name="stareObject"/>.</summary>
+/// <summary>A crowd spot: people walking into the area stop and cheer (or clap...) at <c>stareObject</c>.</summary>
 public static class CrowdSpotPrefab
 {
     public static SceneNode Build(Scene scene, SceneNode? parent, Vector3 position, float width, float depth,

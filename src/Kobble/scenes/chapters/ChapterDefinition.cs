@@ -4,7 +4,6 @@ using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Models;
 using Kobble.Platform.Rendering;
-using Kobble.Prefabs;
 
 namespace Kobble.Scenes.Chapters;
 

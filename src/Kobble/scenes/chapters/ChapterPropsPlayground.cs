@@ -2,7 +2,6 @@ using System.Numerics;
 using Kobble.Content;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
-using Kobble.Prefabs;
 using static Kobble.Content.Parts;
 
 namespace Kobble.Scenes.Chapters;

@@ -3,7 +3,6 @@ using Kobble.Content;
 using Kobble.Objectives;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Rendering;
-using Kobble.Prefabs;
 
 namespace Kobble.Scenes.Chapters;
 
