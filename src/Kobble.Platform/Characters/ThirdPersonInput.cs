@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
@@ -85,17 +86,19 @@ public class ThirdPersonInput : Behaviour
     }
 
     /// <summary>The controller's conditions for starting a jump.</summary>
-    protected bool JumpConditions() => motor != null && motor!.JumpConditions;
+    [MemberNotNullWhen(true, nameof(motor))]
+    protected bool JumpConditions() => motor.IsAlive() && motor.JumpConditions;
 
     /// <summary>
     /// Binds the scene's main camera when none is bound and makes its node the motor's rotation reference;
     /// logs <see cref="MissingCameraMessage"/> once while there is none. True when a camera is bound.
     /// </summary>
+    [MemberNotNullWhen(true, nameof(cameraMain))]
     protected bool BindMainCamera()
     {
-        if (cameraMain != null) return true;
+        if (cameraMain.IsAlive()) return true;
         cameraMain = Camera.Main(Scene);
-        if (cameraMain == null)
+        if (!cameraMain.IsAlive())
         {
             cameraMain = null;
             if (!_reportedMissingCamera) Runtime.Log.Warning(MissingCameraMessage);
@@ -103,7 +106,7 @@ public class ThirdPersonInput : Behaviour
             return false;
         }
         _reportedMissingCamera = false;
-        if (motor != null) motor!.rotationReference = cameraMain!.Node;
+        if (motor.IsAlive()) motor.rotationReference = cameraMain.Node;
         return true;
     }
 

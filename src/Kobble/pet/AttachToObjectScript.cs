@@ -29,17 +29,17 @@ public sealed class AttachToObjectScript : Behaviour
 
     protected override void LateUpdate()
     {
-        if (target && Activatecheck)
+        if (target.IsAlive() && Activatecheck)
         {
-            Node.Position = target!.Position;
+            Node.Position = target.Position;
             return;
         }
         if (!tempcheck) return;
-        if (TempTransform)
+        if (TempTransform.IsAlive())
         {
             // The step towards the aim grows each frame from 0 to the whole way, then starts again.
             float t = interpolationFramesCount > 0 ? (float)elapsedFrames / interpolationFramesCount : 1f;
-            Node.Position = Vector3.Lerp(Node.Position, TempTransform!.Position, t);
+            Node.Position = Vector3.Lerp(Node.Position, TempTransform.Position, t);
         }
         elapsedFrames = (elapsedFrames + 1) % (interpolationFramesCount + 1);
     }
@@ -63,6 +63,6 @@ public sealed class AttachToObjectScript : Behaviour
     {
         yield return Wait.Seconds(ShotSeconds);
         tempcheck = false;
-        if (!(TempTransform && Activatecheck)) Node.LocalPosition = StartPos;
+        if (!(TempTransform.IsAlive() && Activatecheck)) Node.LocalPosition = StartPos;
     }
 }

@@ -65,7 +65,7 @@ public sealed class DogAnimationHandler : Behaviour
         if (!Runtime.Input.GetButtonDown(Controls.Sad) || !SadCheck) return;
         setallNimationsOff();
         SadCheck = false;
-        if (TPIM) TPIM!.MoveCheck = false;
+        if (TPIM.IsAlive()) TPIM.MoveCheck = false;
         SetBool(SadParam, true);
         StartRoutine(SadOver());
     }
@@ -74,7 +74,7 @@ public sealed class DogAnimationHandler : Behaviour
     {
         yield return Wait.Seconds(SadSeconds);
         SadCheck = true;
-        if (TPIM) TPIM!.MoveCheck = true;
+        if (TPIM.IsAlive()) TPIM.MoveCheck = true;
     }
 
     void JumpButtonCheck()
@@ -83,9 +83,9 @@ public sealed class DogAnimationHandler : Behaviour
         playJump();
         setallNimationsOff();
         Jump = false;
-        if (TPIM) TPIM!.AskControllerToJump();
+        if (TPIM.IsAlive()) TPIM.AskControllerToJump();
         SetBool(JumpParam, true);
-        if (TPIM) TPIM!.MoveCheck = true;
+        if (TPIM.IsAlive()) TPIM.MoveCheck = true;
     }
 
     void AttackButtonCheck()
@@ -94,16 +94,16 @@ public sealed class DogAnimationHandler : Behaviour
         playBark();
         setallNimationsOff();
         Attack = false;
-        if (Anim) Anim!.SetInteger(AttackIndexParam, Runtime.Random.Range(0, 4));
+        if (Anim.IsAlive()) Anim.SetInteger(AttackIndexParam, Runtime.Random.Range(0, 4));
         SetBool(AttackParam, true);
-        if (TPIM) TPIM!.MoveCheck = false; // the pet stands still until the attack clip ends
+        if (TPIM.IsAlive()) TPIM.MoveCheck = false; // the pet stands still until the attack clip ends
     }
 
     void WalkButtonCheck()
     {
         tempVer = Runtime.Input.GetAxis(Controls.VerticleMove);
         tempHori = Runtime.Input.GetAxis(Controls.HorizontalMove);
-        if (WalkBlend(tempVer, tempHori) is float value && Anim) Anim!.SetFloat(InputDogParam, value);
+        if (WalkBlend(tempVer, tempHori) is float value && Anim.IsAlive()) Anim.SetFloat(InputDogParam, value);
     }
 
     /// <summary>
@@ -137,7 +137,7 @@ public sealed class DogAnimationHandler : Behaviour
 
     void SetBool(string name, bool value)
     {
-        if (Anim) Anim!.SetBool(name, value);
+        if (Anim.IsAlive()) Anim.SetBool(name, value);
     }
 
     public void setallNimationsOff()
@@ -155,7 +155,7 @@ public sealed class DogAnimationHandler : Behaviour
         setallNimationsOff();
         SetBool(FeedParam, true);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.DeActivateGameUI();
+        if (hud.IsAlive()) hud.DeActivateGameUI();
     }
 
     /// <summary>Clip event at the end of eating.</summary>
@@ -164,7 +164,7 @@ public sealed class DogAnimationHandler : Behaviour
         setallNimationsOff();
         SetBool(FeedParam, false);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.ActivateGameUI();
+        if (hud.IsAlive()) hud.ActivateGameUI();
     }
 
     /// <summary>Clip event at the end of a jump.</summary>
@@ -178,7 +178,7 @@ public sealed class DogAnimationHandler : Behaviour
     /// <summary>Clip event at the end of an attack.</summary>
     public void ActionSetOff()
     {
-        if (TPIM) TPIM!.MoveCheck = true;
+        if (TPIM.IsAlive()) TPIM.MoveCheck = true;
         Attack = true;
         SetBool(AttackParam, false);
         Jump = true;
@@ -209,7 +209,7 @@ public sealed class DogAnimationHandler : Behaviour
     {
         PlayNext(Walk, ref walkCount);
         var feet = Node.GetBehaviour<DogFootStepHandler>();
-        if (feet) feet!.GenerateFootStep();
+        if (feet.IsAlive()) feet.GenerateFootStep();
     }
 
     /// <summary>Clip event that plays a given sound.</summary>
@@ -226,6 +226,6 @@ public sealed class DogAnimationHandler : Behaviour
 
     void PlayOnce(AudioClip? clip)
     {
-        if (AS && clip is not null) AS!.PlayOneShot(clip);
+        if (AS.IsAlive() && clip is not null) AS.PlayOneShot(clip);
     }
 }

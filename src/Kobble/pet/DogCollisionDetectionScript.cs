@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Input;
@@ -63,17 +64,17 @@ public sealed class DogCollisionDetectionScript : Behaviour
     public void RagdollActivate(bool Active)
     {
         // The rig switches the bones: it joins them while they hang limp and hands their pose back to the animation after.
-        if (_rig)
+        if (_rig.IsAlive())
         {
-            if (Active) _rig!.GoLimp();
-            else _rig!.Animate();
+            if (Active) _rig.GoLimp();
+            else _rig.Animate();
         }
         else RagdollBones.Switch(BoneColliders, BoneRigidbody, Active);
-        if (Anim) Anim!.Enabled = !Active;
-        if (DogCap) DogCap!.Enabled = !Active;
-        if (DogRB)
+        if (Anim.IsAlive()) Anim.Enabled = !Active;
+        if (DogCap.IsAlive()) DogCap.Enabled = !Active;
+        if (DogRB.IsAlive())
         {
-            DogRB!.IsKinematic = Active;
+            DogRB.IsKinematic = Active;
             DogRB.DetectCollisions = !Active;
         }
     }
@@ -94,22 +95,22 @@ public sealed class DogCollisionDetectionScript : Behaviour
     {
         Notify(big: true, "Explosion");
         RagdollActivate(true);
-        if (DogCap)
+        if (DogCap.IsAlive())
         {
-            DogCap!.IsTrigger = false;
+            DogCap.IsTrigger = false;
             DogCap.Enabled = true;
         }
-        if (DogRB)
+        if (DogRB.IsAlive())
         {
-            DogRB!.IsKinematic = false;
+            DogRB.IsKinematic = false;
             DogRB.AddExplosionForce(500f, Node.Forward, 200f, 5f, ForceMode.Acceleration);
         }
-        if (HitParticles) HitParticles!.SetActive(true);
+        if (HitParticles.IsAlive()) HitParticles.SetActive(true);
         StartRoutine(DeActivateRagDoll());
         StartRoutine(DeactivateHitParticle());
         PlayHitSound();
         firecheck = true;
-        if (FireObjectDog) FireObjectDog!.SetActive(true);
+        if (FireObjectDog.IsAlive()) FireObjectDog.SetActive(true);
         StartRoutine(FireActivate());
     }
 
@@ -117,7 +118,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
     {
         Notify(big: true, "Hit Hard");
         RagdollActivate(true);
-        if (HitParticles) HitParticles!.SetActive(true);
+        if (HitParticles.IsAlive()) HitParticles.SetActive(true);
         StartRoutine(DeActivateRagDoll());
         StartRoutine(DeactivateHitParticle());
         PlayHitSound();
@@ -127,9 +128,9 @@ public sealed class DogCollisionDetectionScript : Behaviour
     {
         yield return Wait.Seconds(RagdollSeconds);
         RagdollActivate(false);
-        if (defaultBody)
+        if (defaultBody.IsAlive())
         {
-            defaultBody!.LocalPosition = defaultPosition;
+            defaultBody.LocalPosition = defaultPosition;
             defaultBody.Rotation = Quaternion.Identity;
         }
     }
@@ -137,19 +138,19 @@ public sealed class DogCollisionDetectionScript : Behaviour
     IEnumerator DeactivateHitParticle()
     {
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.DeActivateGameUI();
+        if (hud.IsAlive()) hud.DeActivateGameUI();
         yield return Wait.Seconds(HitParticleSeconds);
-        if (HitParticles) HitParticles!.SetActive(false);
+        if (HitParticles.IsAlive()) HitParticles.SetActive(false);
         yield return Wait.Seconds(ControlsBackAfterParticleSeconds);
         hud = ItemInteractManager.Instance;
-        if (hud) hud!.ActivateGameUI();
+        if (hud.IsAlive()) hud.ActivateGameUI();
     }
 
     IEnumerator FireActivate()
     {
         yield return Wait.Seconds(BurnSeconds);
         firecheck = false;
-        if (FireObjectDog) FireObjectDog!.SetActive(false);
+        if (FireObjectDog.IsAlive()) FireObjectDog.SetActive(false);
     }
 
     // ---------------------------------------------------------------- contacts
@@ -160,7 +161,7 @@ public sealed class DogCollisionDetectionScript : Behaviour
         if (other.CompareTag(Tags.InteractableObjects) && !interactionCheck)
         {
             interactionCheck = true;
-            if (interactionButton) interactionButton!.SetActive(true);
+            if (interactionButton.IsAlive()) interactionButton.SetActive(true);
             interactionObject = other;
         }
 
@@ -169,17 +170,17 @@ public sealed class DogCollisionDetectionScript : Behaviour
             case Tags.PickObjectsFire:
                 if (firecheck) break;
                 firecheck = true;
-                if (FireObjectDog) FireObjectDog!.SetActive(true);
+                if (FireObjectDog.IsAlive()) FireObjectDog.SetActive(true);
                 StartRoutine(FireActivate());
                 break;
             case Tags.ObjectHitBack:
                 // The body's speed is read after the physics step has resolved the contact, when a pet that ran
                 // into a wall has already stopped; the speed the two met at tells how hard the hit was.
-                float speed = MathF.Max(RB ? RB!.Velocity.Length() : 0f, collision.RelativeVelocity.Length());
+                float speed = MathF.Max(RB.IsAlive() ? RB.Velocity.Length() : 0f, collision.RelativeVelocity.Length());
                 if (speed <= MaxHitSpeed) break;
                 Runtime.Log.Info($"{other.Tag} {speed}");
                 HardHit();
-                if (HOTS) HOTS!.DeactivateTongueFromOtherObjects();
+                if (HOTS.IsAlive()) HOTS.DeactivateTongueFromOtherObjects();
                 break;
             case Tags.Coin:
                 PickCoin(collision);
@@ -187,24 +188,24 @@ public sealed class DogCollisionDetectionScript : Behaviour
             case Tags.Flash:
                 if (!other.ActiveInHierarchy) break;
                 var boost = GetBehaviour<FastPowerupPetHandler>();
-                if (boost) boost!.ActivateBoost();
+                if (boost.IsAlive()) boost.ActivateBoost();
                 Notify(big: false, "CRAZY");
                 other.SetActive(false);
                 other.Destroy();
                 break;
             case Tags.Food:
-                if (FeedButton) FeedButton!.SetActive(true);
+                if (FeedButton.IsAlive()) FeedButton.SetActive(true);
                 break;
             case Tags.Bone:
                 if (!other.ActiveInHierarchy) break;
                 var hud = ItemInteractManager.Instance;
-                if (hud) hud!.PlayBoneSound();
-                if (DHHScript) DHHScript!.IncrementHealth(BoneHealth);
+                if (hud.IsAlive()) hud.PlayBoneSound();
+                if (DHHScript.IsAlive()) DHHScript.IncrementHealth(BoneHealth);
                 Notify(big: false, "Bone Power");
                 other.SetActive(false);
                 other.Destroy();
                 var wallet = CoinsManagerScript._instance;
-                if (wallet) wallet!.BoneValueChange(1);
+                if (wallet.IsAlive()) wallet.BoneValueChange(1);
                 break;
             case Tags.PowerUpSpeed:
                 Notify(big: false, "Power Up");
@@ -216,17 +217,17 @@ public sealed class DogCollisionDetectionScript : Behaviour
     {
         var coin = collision.Node;
         var box = collision.Collider as BoxCollider ?? coin.GetBehaviour<BoxCollider>();
-        if (box && !box!.Enabled) return; // already picked up by another of the pet's colliders
+        if (box.IsAlive() && !box.Enabled) return; // already picked up by another of the pet's colliders
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.PlayCoinSound();
+        if (hud.IsAlive()) hud.PlayCoinSound();
         coin.Destroy(3f);
         if (coin.ChildCount > 1) coin.GetChild(1).SetActive(true);
         StartRoutine(CoinAnimationHandler(coin));
-        if (box) box!.Enabled = false;
+        if (box.IsAlive()) box.Enabled = false;
         var body = coin.GetBehaviour<Rigidbody>();
-        if (body) body!.IsKinematic = true;
+        if (body.IsAlive()) body.IsKinematic = true;
         var wallet = CoinsManagerScript._instance;
-        if (wallet) wallet!.CoinValueChange(1);
+        if (wallet.IsAlive()) wallet.CoinValueChange(1);
     }
 
     /// <summary>The picked coin flies up over the pet and shrinks; its sparkle shows again a second later.</summary>
@@ -243,12 +244,12 @@ public sealed class DogCollisionDetectionScript : Behaviour
         var other = collision.Node;
         if (other.CompareTag(Tags.Food))
         {
-            if (FeedButton) FeedButton!.SetActive(false);
+            if (FeedButton.IsAlive()) FeedButton.SetActive(false);
         }
         else if (other.CompareTag(Tags.InteractableObjects) && interactionCheck)
         {
             interactionCheck = false;
-            if (interactionButton) interactionButton!.SetActive(false);
+            if (interactionButton.IsAlive()) interactionButton.SetActive(false);
         }
     }
 
@@ -261,35 +262,35 @@ public sealed class DogCollisionDetectionScript : Behaviour
         // neither feeds the pet nor starts a machine it has walked away from.
         if (Runtime.Input.GetButtonDown(Controls.FeedButton) && Offered(FeedButton))
         {
-            FeedButton!.SetActive(false);
-            if (DAH) DAH!.setallFeedOn();
-            if (DHHScript) DHHScript!.IncrementHealth(EatHealth);
+            FeedButton.SetActive(false);
+            if (DAH.IsAlive()) DAH.setallFeedOn();
+            if (DHHScript.IsAlive()) DHHScript.IncrementHealth(EatHealth);
             Notify(big: false, "Bone Power");
         }
         if (Runtime.Input.GetButtonDown(Controls.InteractionButt) && Offered(interactionButton))
         {
-            interactionButton!.SetActive(false);
-            if (interactionObject) interactionObject!.SendMessage(nameof(DogObjectInteractionScript.ButtonInteraction));
-            if (Anim) Anim!.SetBool(DogAnimationHandler.InteractParam, true);
+            interactionButton.SetActive(false);
+            if (interactionObject.IsAlive()) interactionObject.SendMessage(nameof(DogObjectInteractionScript.ButtonInteraction));
+            if (Anim.IsAlive()) Anim.SetBool(DogAnimationHandler.InteractParam, true);
         }
     }
 
-    static bool Offered(SceneNode? button) => button && button!.ActiveInHierarchy;
+    static bool Offered([NotNullWhen(true)] SceneNode? button) => button.IsAlive() && button.ActiveInHierarchy;
 
     // ---------------------------------------------------------------- helpers
 
     static void PlayHitSound()
     {
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.PlayDogHit();
+        if (hud.IsAlive()) hud.PlayDogHit();
     }
 
     static void Notify(bool big, string text)
     {
         var messages = NotificationManager._instance;
-        if (!messages) return;
-        if (big) messages!.GiveMessageToUser(text);
-        else messages!.GiveMessageToUserMini(text);
+        if (!messages.IsAlive()) return;
+        if (big) messages.GiveMessageToUser(text);
+        else messages.GiveMessageToUserMini(text);
     }
 }
 

@@ -47,7 +47,7 @@ public sealed class DogFootStepHandler : Behaviour
         if (marker)
         {
             var print = instantiate(Step, marker.Position);
-            if (print) print!.Rotation = marker.Rotation; // the print points the way the foot does
+            if (print.IsAlive()) print.Rotation = marker.Rotation; // the print points the way the foot does
         }
         count++;
     }
@@ -57,7 +57,7 @@ public sealed class DogFootStepHandler : Behaviour
     /// <summary>A footprint from the template at the position, at the scene's root, gone after a few seconds.</summary>
     public SceneNode? instantiate(SceneNode? template, Vector3 position)
     {
-        if (!template) return null;
+        if (!template.IsAlive()) return null;
         double now = Runtime.Time.Time;
         int slot = -1;
         for (int i = 0; i < _prints.Count && slot < 0; i++)
@@ -65,14 +65,14 @@ public sealed class DogFootStepHandler : Behaviour
         SceneNode print;
         if (slot < 0)
         {
-            print = template!.Instantiate(null);
+            print = template.Instantiate(null);
             _prints.Add(print);
             _goneAt.Add(0);
             slot = _prints.Count - 1;
         }
         else print = _prints[slot];
         print.Position = position;
-        print.Rotation = template!.Rotation;
+        print.Rotation = template.Rotation;
         print.SetActive(true);
         _goneAt[slot] = now + FootprintLifetime;
         return print;
@@ -84,7 +84,7 @@ public sealed class DogFootStepHandler : Behaviour
         for (int i = 0; i < _prints.Count; i++)
         {
             var print = _prints[i];
-            if (print && print.ActiveSelf && now >= _goneAt[i] - 1e-6) print.SetActive(false);
+            if (print.IsAlive() && print.ActiveSelf && now >= _goneAt[i] - 1e-6) print.SetActive(false);
         }
     }
 }

@@ -64,7 +64,7 @@ public sealed class DogHealthHandler : Behaviour
     /// Whether energy is being used now: only while the player plays the mission or free roam, not during the
     /// fly-in, the tutorial, the objective dialog or any other dialog of the level.
     /// </summary>
-    public bool Draining => !GMS || GMS!.IsPlaying;
+    public bool Draining => !GMS.IsAlive() || GMS.IsPlaying;
 
     IEnumerator CheckHealth()
     {
@@ -79,7 +79,7 @@ public sealed class DogHealthHandler : Behaviour
             var state = State;
             if (state == EnergyState.Out)
             {
-                if (!GMS || GMS!.wincheck) ShowRefillOffer();
+                if (!GMS.IsAlive() || GMS.wincheck) ShowRefillOffer();
                 UpdateBarFill();
                 yield break;
             }
@@ -88,9 +88,9 @@ public sealed class DogHealthHandler : Behaviour
                 case EnergyState.Critical:
                     SetBarColour(AlmostDeadHealth);
                     health -= 1f;
-                    if (DamageParticles) DamageParticles!.SetActive(true);
+                    if (DamageParticles.IsAlive()) DamageParticles.SetActive(true);
                     var hud = ItemInteractManager.Instance;
-                    if (hud) hud!.PlayHeartBeat(HeartBeatVolume);
+                    if (hud.IsAlive()) hud.PlayHeartBeat(HeartBeatVolume);
                     break;
                 case EnergyState.Hungry:
                     SetBarColour(HalfHealth);
@@ -106,32 +106,32 @@ public sealed class DogHealthHandler : Behaviour
                     SetActive(HealthObj, false);
                     break;
             }
-            if (GMS) GMS!.ActivateFoodPointers(state != EnergyState.Healthy);
+            if (GMS.IsAlive()) GMS.ActivateFoodPointers(state != EnergyState.Healthy);
             UpdateBarFill();
         }
     }
 
     void ShowRefillOffer()
     {
-        if (!HealthRewardPopou) return;
-        var offer = HealthRewardPopou!.GetBehaviourInChildren<DogHealthReward>(includeInactive: true);
-        if (offer) offer!.OOH = this;
+        if (!HealthRewardPopou.IsAlive()) return;
+        var offer = HealthRewardPopou.GetBehaviourInChildren<DogHealthReward>(includeInactive: true);
+        if (offer.IsAlive()) offer.OOH = this;
         HealthRewardPopou.SetActive(true);
     }
 
     void SetBarColour(Color c)
     {
-        if (healthImage) healthImage!.Color = c;
+        if (healthImage.IsAlive()) healthImage.Color = c;
     }
 
     void UpdateBarFill()
     {
-        if (healthImage) healthImage!.FillAmount = MaxHealth > 0f ? Math.Clamp(health / MaxHealth, 0f, 1f) : 0f;
+        if (healthImage.IsAlive()) healthImage.FillAmount = MaxHealth > 0f ? Math.Clamp(health / MaxHealth, 0f, 1f) : 0f;
     }
 
     static void SetActive(SceneNode? node, bool on)
     {
-        if (node) node!.SetActive(on);
+        if (node.IsAlive()) node.SetActive(on);
     }
 
     /// <summary>Eating and bones: energy up to the maximum, with a short glow.</summary>
@@ -148,7 +148,7 @@ public sealed class DogHealthHandler : Behaviour
         yield return Wait.Seconds(GainEffectSeconds);
         SetActive(HealthParticle, false);
         var messages = NotificationManager._instance;
-        if (messages) messages!.GiveMessageToUser("Power Up");
+        if (messages.IsAlive()) messages.GiveMessageToUser("Power Up");
     }
 
     /// <summary>The refill video was watched: a bigger, full bar and the drain runs again.</summary>
@@ -165,15 +165,15 @@ public sealed class DogHealthHandler : Behaviour
     public void CancelReward()
     {
         SetActive(HealthRewardPopou, false);
-        if (GMS) GMS!.ActivateFoodPointers(false);
+        if (GMS.IsAlive()) GMS.ActivateFoodPointers(false);
         StartRoutine(PlayerOut());
     }
 
     IEnumerator PlayerOut()
     {
         var body = Node.GetBehaviour<DogCollisionDetectionScript>();
-        if (body) body!.ActivateRagDoll();
+        if (body.IsAlive()) body.ActivateRagDoll();
         yield return Wait.Seconds(CollapseToLossSeconds);
-        if (GMS) GMS!.GameLooseCallLooseDialogLowEnergy();
+        if (GMS.IsAlive()) GMS.GameLooseCallLooseDialogLowEnergy();
     }
 }

@@ -16,15 +16,15 @@ public sealed class DogParticleHandler : Behaviour
     public void SpwanLevelObjectParticle()
     {
         var messages = NotificationManager._instance;
-        if (messages) messages!.GiveLevelObjectiveToUserMini();
-        if (!PartyParticles) return;
-        PartyParticles!.SetActive(true);
+        if (messages.IsAlive()) messages.GiveLevelObjectiveToUserMini();
+        if (!PartyParticles.IsAlive()) return;
+        PartyParticles.SetActive(true);
         StartRoutine(EndParty());
     }
 
     IEnumerator EndParty()
     {
         yield return Wait.Realtime(PartySeconds);
-        if (PartyParticles) PartyParticles!.SetActive(false);
+        if (PartyParticles.IsAlive()) PartyParticles.SetActive(false);
     }
 }

@@ -29,7 +29,7 @@ public sealed class ExplosionEffect : Behaviour
             var body = collider.AttachedRigidbody;
             if (!body || !collider.Node.CompareTag(Tags.Player)) continue;
             var pet = collider.Node.GetBehaviourInParent<DogCollisionDetectionScript>();
-            if (pet) pet!.ActivateRagDollFireFromOtherScript();
+            if (pet.IsAlive()) pet.ActivateRagDollFireFromOtherScript();
             StartRoutine(Push(body!, point));
         }
     }

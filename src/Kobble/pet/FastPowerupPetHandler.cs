@@ -28,9 +28,9 @@ public sealed class FastPowerupPetHandler : Behaviour
     {
         VTC = GetBehaviour<ThirdPersonMotor>();
         var body = GetBehaviour<DogCollisionDetectionScript>();
-        if (body)
+        if (body.IsAlive())
         {
-            Head = body!.HOTS;
+            Head = body.HOTS;
             Anim = body.Anim;
         }
     }
@@ -38,26 +38,26 @@ public sealed class FastPowerupPetHandler : Behaviour
     public void ActivateBoost()
     {
         if (!check) return;
-        if (Anim) Anim!.Speed = BoostFactor;
+        if (Anim.IsAlive()) Anim.Speed = BoostFactor;
         ShowParticles(true);
         Runtime.Log.Error("Activate Power");
-        if (VTC)
+        if (VTC.IsAlive())
         {
-            tempwalkSpeed = VTC!.freeWalkSpeed;
+            tempwalkSpeed = VTC.freeWalkSpeed;
             tempRunSpeed = VTC.freeRunningSpeed;
             VTC.freeWalkSpeed = tempwalkSpeed * BoostFactor;
             VTC.freeRunningSpeed = tempRunSpeed * BoostFactor;
         }
         StartRoutine(EndBoost());
         check = false;
-        if (Head) Head!.ActivatePowerAttack();
+        if (Head.IsAlive()) Head.ActivatePowerAttack();
     }
 
     /// <summary>Gives the controller back its speeds from before the boost.</summary>
     public void DeActivateBoost()
     {
-        if (!VTC) return;
-        VTC!.freeWalkSpeed = tempwalkSpeed;
+        if (!VTC.IsAlive()) return;
+        VTC.freeWalkSpeed = tempwalkSpeed;
         VTC.freeRunningSpeed = tempRunSpeed;
     }
 
@@ -75,8 +75,8 @@ public sealed class FastPowerupPetHandler : Behaviour
 
     void Finish()
     {
-        if (Anim) Anim!.Speed = 1f;
-        if (Head) Head!.DeActivatePowerAttack();
+        if (Anim.IsAlive()) Anim.Speed = 1f;
+        if (Head.IsAlive()) Head.DeActivatePowerAttack();
         DeActivateBoost();
         check = true;
         ShowParticles(false);

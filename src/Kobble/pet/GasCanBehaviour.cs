@@ -37,7 +37,7 @@ public sealed class GasCanBehaviour : Behaviour
         if (exploded) return;
         exploded = true;
         var blast = Explosion;
-        if (!blast || blast!.GetBehaviour<ExplosionEffect>() is null)
+        if (!blast.IsAlive() || blast.GetBehaviour<ExplosionEffect>() is null)
         {
             blast = Scene.CreateNode("Explosion");
             blast.SetActive(false);
@@ -46,9 +46,9 @@ public sealed class GasCanBehaviour : Behaviour
         blast.SetParent(null, worldPositionStays: true);
         blast.Position = Node.Position;
         blast.SetActive(true);
-        if (Blast)
+        if (Blast.IsAlive())
         {
-            Blast!.SetParent(blast, worldPositionStays: true);
+            Blast.SetParent(blast, worldPositionStays: true);
             Blast.SetActive(true);
         }
         foreach (var r in Node.GetBehavioursInChildren<MeshRenderer>()) r.Enabled = false;

@@ -72,14 +72,14 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
 
     void Tongue()
     {
-        if (ATO) ATO!.ActivateDummyTongue();
+        if (ATO.IsAlive()) ATO.ActivateDummyTongue();
         if (GrabCheck == 1)
         {
-            if (ATO) ATO!.DeActivateStick();
-            Tempp = _joint ? _joint!.ConnectedBody : null;
-            if (Tempp)
+            if (ATO.IsAlive()) ATO.DeActivateStick();
+            Tempp = _joint.IsAlive() ? _joint.ConnectedBody : null;
+            if (Tempp.IsAlive())
             {
-                var held = Tempp!.Node;
+                var held = Tempp.Node;
                 SendReleased(held);
                 held.SendMessageUpwards(RagdollOffMessage);
                 held.BroadcastMessage(RagdollOffMessage);
@@ -96,11 +96,11 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     public void DeactivateTongueFromOtherObjects()
     {
         if (GrabCheck != 1) return;
-        if (ATO) ATO!.DeActivateStick();
-        Tempp = _joint ? _joint!.ConnectedBody : null;
-        if (Tempp)
+        if (ATO.IsAlive()) ATO.DeActivateStick();
+        Tempp = _joint.IsAlive() ? _joint.ConnectedBody : null;
+        if (Tempp.IsAlive())
         {
-            SendReleased(Tempp!.Node);
+            SendReleased(Tempp.Node);
             _joint!.ConnectedBody = null;
         }
         DropMarker();
@@ -113,15 +113,15 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     public void ActivatePowerAttack()
     {
         _powerAttack = true;
-        if (AttackButton) AttackButton!.SetActive(false);
-        if (AttackcapsuleCollider) AttackcapsuleCollider!.Enabled = true;
+        if (AttackButton.IsAlive()) AttackButton.SetActive(false);
+        if (AttackcapsuleCollider.IsAlive()) AttackcapsuleCollider.Enabled = true;
     }
 
     public void DeActivatePowerAttack()
     {
         _powerAttack = false;
-        if (AttackButton) AttackButton!.SetActive(true);
-        if (AttackcapsuleCollider) AttackcapsuleCollider!.Enabled = false;
+        if (AttackButton.IsAlive()) AttackButton.SetActive(true);
+        if (AttackcapsuleCollider.IsAlive()) AttackcapsuleCollider.Enabled = false;
     }
 
     static void SendReleased(SceneNode held)
@@ -132,20 +132,20 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
 
     void DropMarker()
     {
-        if (temp) temp!.Destroy();
+        if (temp.IsAlive()) temp.Destroy();
         temp = null;
     }
 
     void ShowStick(bool stick)
     {
-        if (StickButton) StickButton!.SetActive(stick);
-        if (UnstickButton) UnstickButton!.SetActive(!stick);
+        if (StickButton.IsAlive()) StickButton.SetActive(stick);
+        if (UnstickButton.IsAlive()) UnstickButton.SetActive(!stick);
     }
 
     void SetCatchColliders(bool on)
     {
-        if (CC) CC!.Enabled = on;
-        if (TrigerCapsuleCollider) TrigerCapsuleCollider!.Enabled = on;
+        if (CC.IsAlive()) CC.Enabled = on;
+        if (TrigerCapsuleCollider.IsAlive()) TrigerCapsuleCollider.Enabled = on;
     }
 
     // ---------------------------------------------------------------- contacts
@@ -166,13 +166,13 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     Vector3 NearPoint(Collider other)
     {
         var at = other.Node.Position;
-        var trigger = TrigerCapsuleCollider ? TrigerCapsuleCollider!.Node.Position : Node.Position;
+        var trigger = TrigerCapsuleCollider.IsAlive() ? TrigerCapsuleCollider.Node.Position : Node.Position;
         return Vector3.Lerp(at, trigger, 0.5f);
     }
 
     void Parted(Rigidbody? body)
     {
-        if (body && tempBody && ReferenceEquals(body, tempBody)) tempBody!.IsKinematic = false;
+        if (body.IsAlive() && tempBody.IsAlive() && ReferenceEquals(body, tempBody)) tempBody.IsKinematic = false;
     }
 
     void Catch(SceneNode other, Rigidbody? body, Vector3 contact)
@@ -180,28 +180,28 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
         if (GrabCheck != 0 || !AttackCheck) return;
         bool atCentre = other.CompareTag(Tags.PushObjectsCircle) || other.CompareTag(Tags.AnimalTonguePoint);
         if (!atCentre && !other.CompareTag(Tags.PushObjects)) return;
-        if (!body) return; // carryable things carry a body; one without cannot hang on the spring
+        if (!body.IsAlive()) return; // carryable things carry a body; one without cannot hang on the spring
 
-        if (tempBody) tempBody!.Mass = tempMass;
+        if (tempBody.IsAlive()) tempBody.Mass = tempMass;
         tempBody = body;
-        body!.IsKinematic = true;
+        body.IsKinematic = true;
 
-        if (Point)
+        if (Point.IsAlive())
         {
-            var marker = Point!.Instantiate(atCentre ? other.Position : contact, Quaternion.Identity);
+            var marker = Point.Instantiate(atCentre ? other.Position : contact, Quaternion.Identity);
             marker.SetActive(true);
             marker.SetParent(other, worldPositionStays: true);
             temp = marker;
         }
-        if (ATO) ATO!.target = temp;
+        if (ATO.IsAlive()) ATO.target = temp;
 
         tempMass = body.Mass;
         body.Mass = HeldMass;
         if (atCentre) other.SendMessageUpwards(RagdollOnMessage);
 
-        if (_joint) _joint!.ConnectedBody = tempBody;
+        if (_joint.IsAlive()) _joint.ConnectedBody = tempBody;
         GrabCheck = 1;
-        if (ATO) ATO!.ActivateStick();
+        if (ATO.IsAlive()) ATO.ActivateStick();
         ShowStick(false);
         StartRoutine(Swing());
         SetCatchColliders(false);
@@ -212,7 +212,7 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     IEnumerator Swing()
     {
         yield return Wait.Seconds(SwingAfterSeconds);
-        if (tempBody) tempBody!.IsKinematic = false;
+        if (tempBody.IsAlive()) tempBody.IsKinematic = false;
     }
 
     IEnumerator ClearGrab()
@@ -225,7 +225,7 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     {
         SetCatchColliders(true);
         yield return Wait.Seconds(CatchFirstShotSeconds);
-        if (GrabCheck == 0 && ATO) ATO!.ActivateDummyTongue();
+        if (GrabCheck == 0 && ATO.IsAlive()) ATO.ActivateDummyTongue();
         yield return Wait.Seconds(CatchWindowRestSeconds);
         SetCatchColliders(false);
     }
@@ -233,13 +233,13 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     IEnumerator HeadAttack()
     {
         AttackCheck = false;
-        if (AttackButton) AttackButton!.SetActive(false);
-        if (AttackcapsuleCollider) AttackcapsuleCollider!.Enabled = true;
+        if (AttackButton.IsAlive()) AttackButton.SetActive(false);
+        if (AttackcapsuleCollider.IsAlive()) AttackcapsuleCollider.Enabled = true;
         yield return Wait.Seconds(AttackSeconds);
         if (!_powerAttack)
         {
-            if (AttackcapsuleCollider) AttackcapsuleCollider!.Enabled = false;
-            if (AttackButton) AttackButton!.SetActive(true);
+            if (AttackcapsuleCollider.IsAlive()) AttackcapsuleCollider.Enabled = false;
+            if (AttackButton.IsAlive()) AttackButton.SetActive(true);
         }
         AttackCheck = true;
     }
@@ -250,13 +250,13 @@ public sealed class HeadCatchTrigger : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        var head = Node.Parent ? Node.Parent!.GetBehaviour<HeadObjectTriggerScript>() : null;
-        if (head) head!.CatchTriggerEnter(other);
+        var head = Node.Parent.IsAlive() ? Node.Parent.GetBehaviour<HeadObjectTriggerScript>() : null;
+        if (head.IsAlive()) head.CatchTriggerEnter(other);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        var head = Node.Parent ? Node.Parent!.GetBehaviour<HeadObjectTriggerScript>() : null;
-        if (head) head!.CatchTriggerExit(other);
+        var head = Node.Parent.IsAlive() ? Node.Parent.GetBehaviour<HeadObjectTriggerScript>() : null;
+        if (head.IsAlive()) head.CatchTriggerExit(other);
     }
 }

@@ -24,15 +24,15 @@ public sealed class PetStrikeColliders : Behaviour
     protected override void Update()
     {
         // the head arms its attack on this same press, later in this frame
-        if (Hit && Head && Head!.AttackCheck && Runtime.Input.GetButtonDown(Controls.Attack)) Hit!.Enabled = true;
+        if (Hit.IsAlive() && Head.IsAlive() && Head.AttackCheck && Runtime.Input.GetButtonDown(Controls.Attack)) Hit.Enabled = true;
     }
 
     protected override void LateUpdate()
     {
-        if (Hit) Hit!.Enabled = HeadAttack && HeadAttack!.Enabled;
-        if (!TongueTip) return;
+        if (Hit.IsAlive()) Hit.Enabled = HeadAttack.IsAlive() && HeadAttack.Enabled;
+        if (!TongueTip.IsAlive()) return;
         // only while the tip flies: once it sticks to something caught, the tongue no longer strikes
-        TongueTip!.Enabled = Tongue && Tongue!.tempcheck && !Tongue.Activatecheck;
-        if (Tip) TongueTip.Node.Position = Tip!.Position;
+        TongueTip.Enabled = Tongue.IsAlive() && Tongue.tempcheck && !Tongue.Activatecheck;
+        if (Tip.IsAlive()) TongueTip.Node.Position = Tip.Position;
     }
 }

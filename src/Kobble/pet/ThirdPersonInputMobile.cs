@@ -2,6 +2,7 @@ using System.Numerics;
 using Kobble.Platform;
 using Kobble.Platform.Characters;
 using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
 using Kobble.State;
 
 namespace Kobble.Pet;
@@ -62,7 +63,7 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
         {
             // The world stands still: nothing is read, and no steering carries over into the resume.
             _steer = _frameSteer = 0f;
-            if (motor != null) motor!.input = Vector2.Zero;
+            if (motor.IsAlive()) motor.input = Vector2.Zero;
             return;
         }
         base.InputHandle();
@@ -76,11 +77,11 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
         _steer = MathUtil.MoveTowards(_steer, wanted, Runtime.Time.DeltaTime / SteerRampSeconds);
         // the rate at the steering's mean value over the frame
         _frameSteer = (before + _steer) * 0.5f * SteerTurnRate * Runtime.Time.DeltaTime;
-        if (motor != null)
+        if (motor.IsAlive())
         {
             // A limp pet (its body held kinematic by the ragdoll) is not driven.
             bool free = MoveCheck && !motor.Body.IsKinematic;
-            motor!.input = free ? new Vector2(0f, input.GetAxis(Controls.VerticleMove) * SensitivityVerticleMove) : Vector2.Zero;
+            motor.input = free ? new Vector2(0f, input.GetAxis(Controls.VerticleMove) * SensitivityVerticleMove) : Vector2.Zero;
             if (free) motor.TurnBy(_frameSteer);
         }
         Timecontrol();
@@ -88,8 +89,8 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
 
     protected override void CameraInput()
     {
-        if (BindMainCamera() && motor != null) motor!.UpdateMoveDirection(cameraMain!.Node);
-        if (tpCamera == null) return;
+        if (BindMainCamera() && motor.IsAlive()) motor.UpdateMoveDirection(cameraMain.Node);
+        if (!tpCamera.IsAlive()) return;
         var input = Runtime.Input;
         var settings = Settings;
         float yaw, pitch;
@@ -109,26 +110,26 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
         if (settings.InvertY) pitch = -pitch;
         camX = yaw * SensitivityHorizontalCamera;
         CamY = pitch * SensitivityVerticleCamera;
-        tpCamera!.TurnBy(camX + _frameSteer, CamY);
+        tpCamera.TurnBy(camX + _frameSteer, CamY);
         if (input.Scroll != 0f && float.IsFinite(input.Scroll)) tpCamera.Zoom(-input.Scroll * ZoomPerNotch);
     }
 
     protected override void SprintInput()
     {
-        if (motor == null) return;
-        if (Runtime.Input.GetButtonDown(Controls.Jump)) motor!.Sprint(true);
-        else if (Runtime.Input.GetButtonUp(Controls.Jump)) motor!.Sprint(false);
+        if (!motor.IsAlive()) return;
+        if (Runtime.Input.GetButtonDown(Controls.Jump)) motor.Sprint(true);
+        else if (Runtime.Input.GetButtonUp(Controls.Jump)) motor.Sprint(false);
     }
 
     protected override void JumpInput()
     {
-        if (Runtime.Input.GetButtonDown(Controls.Jump) && JumpConditions()) motor!.Jump();
+        if (Runtime.Input.GetButtonDown(Controls.Jump) && JumpConditions()) motor.Jump();
     }
 
     /// <summary>Asks the motor for a jump; the motor starts one only when its conditions hold.</summary>
     public void AskControllerToJump()
     {
-        if (motor != null) motor!.Jump();
+        if (motor.IsAlive()) motor.Jump();
     }
 
     public void Timecontrol()
