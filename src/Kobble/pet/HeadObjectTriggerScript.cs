@@ -76,7 +76,7 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
         if (GrabCheck == 1)
         {
             if (ATO.IsAlive()) ATO.DeActivateStick();
-            Tempp = _joint.IsAlive() ? _joint.ConnectedBody : null;
+            Tempp = _joint.OrNull()?.ConnectedBody;
             if (Tempp.IsAlive())
             {
                 var held = Tempp.Node;
@@ -97,7 +97,7 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
     {
         if (GrabCheck != 1) return;
         if (ATO.IsAlive()) ATO.DeActivateStick();
-        Tempp = _joint.IsAlive() ? _joint.ConnectedBody : null;
+        Tempp = _joint.OrNull()?.ConnectedBody;
         if (Tempp.IsAlive())
         {
             SendReleased(Tempp.Node);
@@ -250,13 +250,13 @@ public sealed class HeadCatchTrigger : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        var head = Node.Parent.IsAlive() ? Node.Parent.GetBehaviour<HeadObjectTriggerScript>() : null;
+        var head = Node.Parent.OrNull()?.GetBehaviour<HeadObjectTriggerScript>();
         if (head.IsAlive()) head.CatchTriggerEnter(other);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        var head = Node.Parent.IsAlive() ? Node.Parent.GetBehaviour<HeadObjectTriggerScript>() : null;
+        var head = Node.Parent.OrNull()?.GetBehaviour<HeadObjectTriggerScript>();
         if (head.IsAlive()) head.CatchTriggerExit(other);
     }
 }
