@@ -13,12 +13,12 @@ static class DialogFigures
 {
     public static void Show(Text? text, int value)
     {
-        if (text) text!.Content = value.ToString(CultureInfo.InvariantCulture);
+        if (text.IsAlive()) text.Content = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public static void Pulse(Text? text, float scale, float seconds)
     {
-        if (text) Tween.Scale(text!.Node, new Vector3(scale, scale, scale), seconds).SetRealtime(true);
+        if (text.IsAlive()) Tween.Scale(text.Node, new Vector3(scale, scale, scale), seconds).SetRealtime(true);
     }
 
     /// <summary>

@@ -33,10 +33,10 @@ public sealed class FoodIndecatorsScript : Behaviour
     public void setIndicators(SceneNode? aa, SceneNode? bb, Camera? cc, SceneNode? tar)
     {
         target = tar;
-        OnScreenSprite = aa ? aa!.GetBehaviour<Image>() : null;
-        OffScreenSprite = bb ? bb!.GetBehaviour<Image>() : null;
-        if (aa) aa!.SetActive(true);
-        if (bb) bb!.SetActive(true);
+        OnScreenSprite = aa.OrNull()?.GetBehaviour<Image>();
+        OffScreenSprite = bb.OrNull()?.GetBehaviour<Image>();
+        if (aa.IsAlive()) aa.SetActive(true);
+        if (bb.IsAlive()) bb.SetActive(true);
         CC = cc;
     }
 
@@ -55,12 +55,12 @@ public sealed class FoodIndecatorsScript : Behaviour
 
     protected override void LateUpdate()
     {
-        if (target && Vector3.Distance(target!.Position, Node.Position) > VisibleDistance)
+        if (target.IsAlive() && Vector3.Distance(target.Position, Node.Position) > VisibleDistance)
         {
             SetNaviagtiojnOff();
             return;
         }
-        if (!checkIndicatorActivate || !CC)
+        if (!checkIndicatorActivate || !CC.IsAlive())
         {
             SetImage(OnScreenSprite, true);
             SetImage(OffScreenSprite, true);
@@ -72,15 +72,15 @@ public sealed class FoodIndecatorsScript : Behaviour
     /// <summary>Puts the icon over the target when it is in view, else the arrow at the nearest edge.</summary>
     public void PlaceIndicators()
     {
-        if (!CC) return;
-        var p = CC!.WorldToScreenPoint(Node.Position);
+        if (!CC.IsAlive()) return;
+        var p = CC.WorldToScreenPoint(Node.Position);
         var screen = Runtime.Screen;
         bool inView = p.Z > 0f && p.X > 0f && p.X < screen.Width && p.Y > 0f && p.Y < screen.Height;
         SetImage(OnScreenSprite, inView);
         SetImage(OffScreenSprite, !inView);
         if (inView)
         {
-            if (OnScreenSprite) OnScreenSprite!.RectTransform.SetScreenPosition(new Vector2(p.X + objectPoolPos.X, p.Y + objectPoolPos.Y));
+            if (OnScreenSprite.IsAlive()) OnScreenSprite.RectTransform.SetScreenPosition(new Vector2(p.X + objectPoolPos.X, p.Y + objectPoolPos.Y));
             return;
         }
         PlaceOffscreen(p);
@@ -96,23 +96,23 @@ public sealed class FoodIndecatorsScript : Behaviour
         if (tested.X < 0f) x = EdgeMargin;
         if (tested.Y > screen.Height) y = screen.Height - EdgeMargin;
         if (tested.Y < 0f) y = EdgeMargin;
-        if (OffScreenSprite) OffScreenSprite!.RectTransform.SetScreenPosition(new Vector2(x, y));
+        if (OffScreenSprite.IsAlive()) OffScreenSprite.RectTransform.SetScreenPosition(new Vector2(x, y));
     }
 
     // The markers go with their target.
     protected override void OnDestroy()
     {
-        if (OnScreenSprite) OnScreenSprite!.Node.Destroy();
-        if (OffScreenSprite) OffScreenSprite!.Node.Destroy();
+        if (OnScreenSprite.IsAlive()) OnScreenSprite.Node.Destroy();
+        if (OffScreenSprite.IsAlive()) OffScreenSprite.Node.Destroy();
     }
 
     static void SetImage(Image? image, bool on)
     {
-        if (image && image!.Enabled != on) image.Enabled = on;
+        if (image.IsAlive() && image.Enabled != on) image.Enabled = on;
     }
 
     static void SetNodeActive(Image? image, bool on)
     {
-        if (image) image!.Node.SetActive(on);
+        if (image.IsAlive()) image.Node.SetActive(on);
     }
 }

@@ -97,7 +97,7 @@ public sealed class GameManagerScript : Behaviour
     bool FlyingIn()
     {
         LookAround();
-        return _intro && _intro!.Enabled;
+        return _intro.IsAlive() && _intro.Enabled;
     }
 
     // The fly-in (the first one active when play first asks) and the level's video offers (extra time, an energy
@@ -140,14 +140,14 @@ public sealed class GameManagerScript : Behaviour
         if (Runtime.Prefs.GetInt(PrefKeys.GameModeSelect) != 0)
         {
             var pet = GetPlayerDogSelected();
-            if (pet && DogModeSpawnPoint)
+            if (pet.IsAlive() && DogModeSpawnPoint.IsAlive())
             {
-                pet!.Position = DogModeSpawnPoint!.Position;
+                pet.Position = DogModeSpawnPoint.Position;
                 pet.Rotation = DogModeSpawnPoint.Rotation;
             }
-            if (pet) pet!.SetActive(true);
+            if (pet.IsAlive()) pet.SetActive(true);
             SetActive(ModeObjectiveDialog, true);
-            if (Hud) Hud!.ActivateGameUI();
+            if (Hud.IsAlive()) Hud.ActivateGameUI();
             SetActive(ObjectiveButton, true);
             _started = true;
         }
@@ -160,8 +160,8 @@ public sealed class GameManagerScript : Behaviour
 
     protected override void OnEnable()
     {
-        if (!timelineAsset) return;
-        timelineAsset!.SendMessage(nameof(Kobble.Menu.SkipButtonFun.ActivateObjects));
+        if (!timelineAsset.IsAlive()) return;
+        timelineAsset.SendMessage(nameof(Kobble.Menu.SkipButtonFun.ActivateObjects));
         timelineAsset.SetActive(false);
     }
 
@@ -169,9 +169,9 @@ public sealed class GameManagerScript : Behaviour
     protected override void Update()
     {
         // the dialog closed some other way: the world goes on
-        if (IsPaused && PauseMenu && !PauseMenu!.ActiveSelf) Resume();
+        if (IsPaused && PauseMenu.IsAlive() && !PauseMenu.ActiveSelf) Resume();
         if (!Runtime.Input.GetButtonDown(Controls.PauseButton) || PhotoModeOn) return;
-        if (SettingsScreen && (SettingsScreen!.Node.ActiveSelf || SettingsScreen.ClosedOnFrame == Runtime.Time.FrameCount)) return;
+        if (SettingsScreen.IsAlive() && (SettingsScreen.Node.ActiveSelf || SettingsScreen.ClosedOnFrame == Runtime.Time.FrameCount)) return;
         if (IsPaused) UnPause();
         else Pause();
     }
@@ -182,9 +182,9 @@ public sealed class GameManagerScript : Behaviour
         if (IsPaused) return;
         SetActive(PauseMenu, true);
         _hudBeforePause.Clear();
-        if (Hud)
+        if (Hud.IsAlive())
         {
-            foreach (var control in Hud!.GameUI) _hudBeforePause.Add(control && control.ActiveSelf);
+            foreach (var control in Hud.GameUI) _hudBeforePause.Add(control && control.ActiveSelf);
             Hud.DeActivateGameUI();
         }
         _timeScaleBeforePause = Runtime.Time.TimeScale;
@@ -209,7 +209,7 @@ public sealed class GameManagerScript : Behaviour
     bool DialogShown() =>
         Shown(PauseMenu) || Shown(ObjectiveMenu) || Shown(WinDialog) || Shown(LooseDialog) || Shown(LooseDialogLowEnergy) || OfferShown();
 
-    static bool Shown(SceneNode? node) => node && node!.ActiveInHierarchy;
+    static bool Shown(SceneNode? node) => node.IsAlive() && node.ActiveInHierarchy;
 
     /// <summary>A mission's objectives have started (the start button of its objective dialog or start card).</summary>
     public void ObjectivesStarted() => _started = true;
@@ -219,7 +219,7 @@ public sealed class GameManagerScript : Behaviour
     {
         if (Dogs.Length == 0) return null;
         var pet = Dogs[StoredIndex.Read(Runtime.Prefs, PrefKeys.PetSelect, Dogs.Length, Runtime.Log)];
-        if (Cam && pet) Cam!.SetTarget(pet);
+        if (Cam.IsAlive() && pet.IsAlive()) Cam.SetTarget(pet);
         return pet;
     }
 
@@ -232,12 +232,12 @@ public sealed class GameManagerScript : Behaviour
         for (int i = 0; i < FoodObjects.Length; i++)
         {
             var food = FoodObjects[i];
-            if (!food || !OnScreenEnemyIndecators || !OffScreenEnemyIndecators) continue;
-            var marker = food!.GetBehaviour<FoodIndecatorsScript>();
-            if (!marker) continue;
-            var on = OnScreenEnemyIndecators!.Instantiate(parentOfIndicators);
-            var off = OffScreenEnemyIndecators!.Instantiate(parentOfIndicators);
-            marker!.setIndicators(on, off, cam, pet);
+            if (!food.IsAlive() || !OnScreenEnemyIndecators.IsAlive() || !OffScreenEnemyIndecators.IsAlive()) continue;
+            var marker = food.GetBehaviour<FoodIndecatorsScript>();
+            if (!marker.IsAlive()) continue;
+            var on = OnScreenEnemyIndecators.Instantiate(parentOfIndicators);
+            var off = OffScreenEnemyIndecators.Instantiate(parentOfIndicators);
+            marker.setIndicators(on, off, cam, pet);
             marker.ActivateIndicators(false);
             on.LocalScale = Vector3.One;
             off.LocalScale = Vector3.One;
@@ -254,8 +254,8 @@ public sealed class GameManagerScript : Behaviour
         for (int i = 0; i < FoodObjects.Length; i++)
         {
             var food = FoodObjects[i];
-            var marker = food ? food!.GetBehaviour<FoodIndecatorsScript>() : null;
-            if (marker) marker!.ActivateIndicators(show);
+            var marker = food.OrNull()?.GetBehaviour<FoodIndecatorsScript>();
+            if (marker.IsAlive()) marker.ActivateIndicators(show);
         }
     }
 
@@ -272,40 +272,40 @@ public sealed class GameManagerScript : Behaviour
         temp = sequencer;
         Handler(ObjectiveMenu)?.ObjectSetter(this, text);
         SetActive(ObjectiveMenu, true);
-        if (Hud) Hud!.DeActivateGameUI();
+        if (Hud.IsAlive()) Hud.DeActivateGameUI();
     }
 
     /// <summary>The objective dialog's start button.</summary>
     public void ObjectCallBackStart()
     {
         SetActive(ObjectiveMenu, false);
-        if (temp) temp!.ObjectCallBackStart();
+        if (temp.IsAlive()) temp.ObjectCallBackStart();
         ObjectivesStarted();
-        if (Hud) Hud!.ActivateGameUI();
+        if (Hud.IsAlive()) Hud.ActivateGameUI();
     }
 
     /// <summary>The objective dialog's cancel button: the dialog closes and the objectives do not start.</summary>
     public void ObjectiveCancel()
     {
-        if (temp) temp!.ObjectCallBackCancel();
+        if (temp.IsAlive()) temp.ObjectCallBackCancel();
         SetActive(ObjectiveMenu, false);
-        if (Hud) Hud!.ActivateGameUI();
+        if (Hud.IsAlive()) Hud.ActivateGameUI();
     }
 
     static ObjectiveMenuHandler? Handler(SceneNode? dialog)
     {
-        var h = dialog ? dialog!.GetBehaviour<ObjectiveMenuHandler>() : null;
+        var h = dialog.OrNull()?.GetBehaviour<ObjectiveMenuHandler>();
         return h ? h : null;
     }
 
     public void UILevelObjectSpawn(string key, string detail, int target)
     {
-        if (UILOM) UILOM!.SpawnRow(key, detail, target);
+        if (UILOM.IsAlive()) UILOM.SpawnRow(key, detail, target);
     }
 
     public void UILevelObjectChangeRowValue(string key, int count)
     {
-        if (UILOM) UILOM!.ChangeRowValue(key, count);
+        if (UILOM.IsAlive()) UILOM.ChangeRowValue(key, count);
     }
 
     // ---------------------------------------------------------------- the end of a level
@@ -314,27 +314,27 @@ public sealed class GameManagerScript : Behaviour
     public void GameWinCall()
     {
         if (!wincheck) return;
-        if (Hud) Hud!.DeActivateGameUI();
+        if (Hud.IsAlive()) Hud.DeActivateGameUI();
         StartRoutine(WinSequence());
         wincheck = false;
     }
 
     IEnumerator WinSequence()
     {
-        if (Hud) Hud!.ActivateWinParticles();
+        if (Hud.IsAlive()) Hud.ActivateWinParticles();
         OpenLevel();
         yield return Wait.Realtime(WinDialogDelaySeconds);
         SetActive(WinDialog, true);
         int bones = Runtime.Random.Range(WinBonesMin, WinBonesMaxExclusive);
         int coins = Runtime.Random.Range(WinCoinsMin, WinCoinsMaxExclusive);
         var wallet = CoinsManagerScript._instance;
-        if (wallet)
+        if (wallet.IsAlive())
         {
-            wallet!.BoneValueChange(bones);
+            wallet.BoneValueChange(bones);
             wallet.CoinValueChange(coins);
         }
-        var dialog = WinDialog ? WinDialog!.GetBehaviour<WinMenuScreen>() : null;
-        if (dialog) dialog!.StartDialog(coins, bones, ReadScore(Hud ? Hud!.ScoreText : null));
+        var dialog = WinDialog.OrNull()?.GetBehaviour<WinMenuScreen>();
+        if (dialog.IsAlive()) dialog.StartDialog(coins, bones, ReadScore(Hud.OrNull()?.ScoreText));
     }
 
     /// <summary>Records the win of the chosen level in this chapter: the next level opens.</summary>
@@ -361,31 +361,31 @@ public sealed class GameManagerScript : Behaviour
 
     void Lose(SceneNode? dialogNode, int coins)
     {
-        if (Hud) Hud!.DeActivateGameUI();
+        if (Hud.IsAlive()) Hud.DeActivateGameUI();
         var wallet = CoinsManagerScript._instance;
-        if (wallet) wallet!.CoinValueChange(coins);
+        if (wallet.IsAlive()) wallet.CoinValueChange(coins);
         SetActive(dialogNode, true);
-        var dialog = dialogNode ? dialogNode!.GetBehaviour<LooseMenuScreen>() : null;
-        if (dialog) dialog!.StartDialog(coins, 0, ReadScore(PointText));
+        var dialog = dialogNode.OrNull()?.GetBehaviour<LooseMenuScreen>();
+        if (dialog.IsAlive()) dialog.StartDialog(coins, 0, ReadScore(PointText));
     }
 
     /// <summary>The chosen pet's speed boost (bought with a video).</summary>
     public void ActivateBoost()
     {
         var pet = GetPlayerDogSelected();
-        if (pet) pet!.SendMessage(nameof(Kobble.Pet.FastPowerupPetHandler.ActivateBoost));
+        if (pet.IsAlive()) pet.SendMessage(nameof(Kobble.Pet.FastPowerupPetHandler.ActivateBoost));
     }
 
     /// <summary>A score text as a number; text that is not a whole number reads as 0.</summary>
     static int ReadScore(Text? text) =>
-        text && int.TryParse(text!.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        text.IsAlive() && int.TryParse(text.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
 
     // ---------------------------------------------------------------- dialog buttons
 
     /// <summary>Closes the pause dialog; the world goes on at the time scale it had, with the controls that were showing.</summary>
     public void UnPause()
     {
-        if (Hud) RestoreHud(Hud!);
+        if (Hud.IsAlive()) RestoreHud(Hud!);
         SetActive(PauseMenu, false);
         Resume();
     }
@@ -413,6 +413,6 @@ public sealed class GameManagerScript : Behaviour
 
     static void SetActive(SceneNode? node, bool active)
     {
-        if (node) node!.SetActive(active);
+        if (node.IsAlive()) node.SetActive(active);
     }
 }

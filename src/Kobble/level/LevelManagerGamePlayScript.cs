@@ -13,6 +13,6 @@ public sealed class LevelManagerGamePlayScript : Behaviour
     {
         if (Levels.Length == 0) return;
         var level = Levels[StoredIndex.Read(Runtime.Prefs, PrefKeys.LevelSelected, Levels.Length, Runtime.Log)];
-        if (level) level!.SetActive(true);
+        if (level.IsAlive()) level.SetActive(true);
     }
 }

@@ -76,11 +76,11 @@ public sealed class LevelManagerScript : Behaviour
     /// <summary>Opens a chapter or level entry: the button on child 0 becomes interactable and the lock on child 1 goes.</summary>
     public static void OpenButton(SceneNode? entry)
     {
-        if (!entry) return;
-        if (entry!.ChildCount > 0)
+        if (!entry.IsAlive()) return;
+        if (entry.ChildCount > 0)
         {
             var button = entry.GetChild(0).GetBehaviour<Button>();
-            if (button) button!.Interactable = true;
+            if (button.IsAlive()) button.Interactable = true;
         }
         if (entry.ChildCount > 1) entry.GetChild(1).SetActive(false);
     }

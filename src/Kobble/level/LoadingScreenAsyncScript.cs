@@ -29,21 +29,21 @@ public sealed class LoadingScreenAsyncScript : Behaviour
         var operation = _operation = Runtime.LoadSceneAsync(sceneBuildIndex);
         while (!operation.IsDone)
         {
-            if (fillImage) fillImage!.FillAmount = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
+            if (fillImage.IsAlive()) fillImage.FillAmount = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
             yield return null;
         }
         if (!operation.Failed) yield break;
         // the scene could not be made (the log says why): the player stays where they were, told so
-        if (FailedMessage) FailedMessage!.SetActive(true);
+        if (FailedMessage.IsAlive()) FailedMessage.SetActive(true);
         Node.SetActive(false);
     }
 
     /// <summary>Shows a loading panel and starts loading a scene on it (what every "leave this scene" button does).</summary>
     public static void Open(SceneNode? loadingScreen, int sceneBuildIndex)
     {
-        if (!loadingScreen) return;
-        loadingScreen!.SetActive(true);
+        if (!loadingScreen.IsAlive()) return;
+        loadingScreen.SetActive(true);
         var loader = loadingScreen.GetBehaviour<LoadingScreenAsyncScript>();
-        if (loader) loader!.StartLoading(sceneBuildIndex);
+        if (loader.IsAlive()) loader.StartLoading(sceneBuildIndex);
     }
 }

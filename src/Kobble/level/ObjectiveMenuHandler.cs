@@ -12,16 +12,16 @@ public sealed class ObjectiveMenuHandler : Behaviour
     public void ObjectSetter(GameManagerScript controller, string text)
     {
         GMS = controller;
-        if (ObjectiveText) ObjectiveText!.Content = text;
+        if (ObjectiveText.IsAlive()) ObjectiveText.Content = text;
     }
 
     public void StartObjective()
     {
-        if (GMS) GMS!.ObjectCallBackStart();
+        if (GMS.IsAlive()) GMS.ObjectCallBackStart();
     }
 
     public void ObjectiveCancel()
     {
-        if (GMS) GMS!.ObjectiveCancel();
+        if (GMS.IsAlive()) GMS.ObjectiveCancel();
     }
 }

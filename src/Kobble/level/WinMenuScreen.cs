@@ -1,5 +1,6 @@
 using System.Collections;
 using Kobble.Ads;
+using Kobble.Platform.Nodes;
 using Kobble.Platform.Time;
 using Kobble.Platform.UI;
 using Kobble.State;
@@ -60,9 +61,9 @@ public sealed class WinMenuScreen : RewardedVideoOffer
     public void Get2xReward()
     {
         var wallet = CoinsManagerScript._instance;
-        if (wallet)
+        if (wallet.IsAlive())
         {
-            wallet!.CoinValueChange(2 * cointTotal);
+            wallet.CoinValueChange(2 * cointTotal);
             wallet.BoneValueChange(2 * biscutTotal);
         }
         breakcheck = false;
