@@ -52,8 +52,8 @@ public sealed class CarryToSpotBehaviour : Behaviour
         if (Delivered || !OverSpot) yield break;
         Delivered = true;
         var mission = GetBehaviour<LevelObjectiveItemsHandler>();
-        if (mission) mission!.AttackAfterTongue(DroppedTag);
+        if (mission.IsAlive()) mission.AttackAfterTongue(DroppedTag);
         var timed = GetBehaviour<LevelObjectiveBehaviour>();
-        if (timed) timed!.AttackAfterTongue(DroppedTag);
+        if (timed.IsAlive()) timed.AttackAfterTongue(DroppedTag);
     }
 }

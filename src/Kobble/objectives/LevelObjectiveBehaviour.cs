@@ -37,8 +37,8 @@ public sealed class LevelObjectiveBehaviour : Behaviour
 
     void Report()
     {
-        if (!checkAll || !OOHReference) return;
-        OOHReference!.LevelObjectiveHebahourCallBack();
+        if (!checkAll || !OOHReference.IsAlive()) return;
+        OOHReference.LevelObjectiveHebahourCallBack();
         checkAll = false;
     }
 }

@@ -40,8 +40,8 @@ public sealed class LevelObjectiveItemsHandler : Behaviour
 
     void Report()
     {
-        if (!checkAll || !OOHReference) return;
-        OOHReference!.LevelObjectiveHebahourCallBack(ObjectName);
+        if (!checkAll || !OOHReference.IsAlive()) return;
+        OOHReference.LevelObjectiveHebahourCallBack(ObjectName);
         DeactivatePointer();
         checkAll = false;
     }
@@ -50,6 +50,6 @@ public sealed class LevelObjectiveItemsHandler : Behaviour
     public void DeactivatePointer()
     {
         var marker = TargetPointers.Last(Node);
-        if (marker) marker!.ActivateIndicators(false);
+        if (marker.IsAlive()) marker.ActivateIndicators(false);
     }
 }

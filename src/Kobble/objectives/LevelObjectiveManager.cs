@@ -43,15 +43,15 @@ public sealed class LevelObjectiveManager : Behaviour
 
     protected override void Start()
     {
-        if (GMS) tempTran = GMS!.GetPlayerDogSelected();
-        if (tempTran)
+        if (GMS.IsAlive()) tempTran = GMS.GetPlayerDogSelected();
+        if (tempTran.IsAlive())
         {
-            if (PlayerDogPoint)
+            if (PlayerDogPoint.IsAlive())
             {
-                tempTran!.Position = PlayerDogPoint!.Position;
+                tempTran.Position = PlayerDogPoint.Position;
                 tempTran.Rotation = PlayerDogPoint.Rotation;
             }
-            tempTran!.SetActive(true);
+            tempTran.SetActive(true);
         }
         StartRoutine(Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 0 ? MissionSequence() : TutorialSequence());
     }
@@ -67,7 +67,7 @@ public sealed class LevelObjectiveManager : Behaviour
         }
         tutorial.Enabled = true;
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.DeActivateGameUI();
+        if (hud.IsAlive()) hud.DeActivateGameUI();
     }
 
     /// <summary>The tutorial has ended.</summary>
@@ -84,9 +84,9 @@ public sealed class LevelObjectiveManager : Behaviour
             Runtime.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
             yield return Wait.Realtime(FirstPlayDelaySeconds);
         }
-        if (GMS) GMS!.SetLevelObjectiveDialogs(ObjectiveDetail);
+        if (GMS.IsAlive()) GMS.SetLevelObjectiveDialogs(ObjectiveDetail);
         yield return Wait.Realtime(DialogStepSeconds);
-        if (GMS) GMS!.ActivateObjectiveDialog(ObjectiveDetail, this);
+        if (GMS.IsAlive()) GMS.ActivateObjectiveDialog(ObjectiveDetail, this);
         yield return Wait.Realtime(DialogStepSeconds);
     }
 
@@ -94,9 +94,9 @@ public sealed class LevelObjectiveManager : Behaviour
     public void ObjectCallBackStart()
     {
         var hud = ItemInteractManager.Instance;
-        if (hud)
+        if (hud.IsAlive())
         {
-            hud!.ActivateGameUI();
+            hud.ActivateGameUI();
             hud.ActivateLevelDilaog();
         }
         for (int i = 0; i < Items.Length; i++)
@@ -105,15 +105,15 @@ public sealed class LevelObjectiveManager : Behaviour
             for (int j = 0; j < item.InteractItems.Length; j++)
             {
                 var node = item.InteractItems[j];
-                if (!node) continue;
-                temp = node!.AddBehaviour<LevelObjectiveItemsHandler>(h =>
+                if (!node.IsAlive()) continue;
+                temp = node.AddBehaviour<LevelObjectiveItemsHandler>(h =>
                 {
                     h.ObjectName = item.Name;
                     h.tagCheck = item.DetectionTag;
                     h.OOHReference = this;
                 });
             }
-            if (GMS) GMS!.UILevelObjectSpawn(item.Name, item.TaskDetail, item.TargetNumber);
+            if (GMS.IsAlive()) GMS.UILevelObjectSpawn(item.Name, item.TaskDetail, item.TargetNumber);
             CreateTargetPointers(item.InteractItems);
         }
         SwitchOffTimeCoin(TimeCoin);
@@ -127,7 +127,7 @@ public sealed class LevelObjectiveManager : Behaviour
         for (int i = 0; i < nodes.Length; i++)
         {
             var node = nodes[i];
-            if (!node) continue;
+            if (!node.IsAlive()) continue;
             temppp = TargetPointers.Create(node!, OnScreenTargetIndecators, OffScreenTargetIndecators, parentOfIndicators, tempTran, ObjectOffset);
         }
     }
@@ -145,27 +145,27 @@ public sealed class LevelObjectiveManager : Behaviour
                 if (item.count >= item.TargetNumber)
                 {
                     item.Complete = true;
-                    if (tempTran) tempTran!.SendMessage(ObjectiveEffectMessage);
+                    if (tempTran.IsAlive()) tempTran.SendMessage(ObjectiveEffectMessage);
                     for (int j = 0; j < item.InteractItems.Length; j++)
                     {
                         var marker = TargetPointers.Last(item.InteractItems[j]);
-                        if (marker) marker!.ActivateIndicators(false);
+                        if (marker.IsAlive()) marker.ActivateIndicators(false);
                     }
                 }
-                if (GMS) GMS!.UILevelObjectChangeRowValue(key, item.count);
+                if (GMS.IsAlive()) GMS.UILevelObjectChangeRowValue(key, item.count);
             }
             if (item.Complete) complete++;
         }
-        if (complete >= Items.Length && GMS) GMS!.GameWinCall();
+        if (complete >= Items.Length && GMS.IsAlive()) GMS.GameWinCall();
     }
 
     /// <summary>The time pick-up stops being a pick-up once the objectives run.</summary>
     internal static void SwitchOffTimeCoin(SceneNode? timeCoin)
     {
-        if (!timeCoin) return;
-        var collider = timeCoin!.GetBehaviour<Collider>();
-        if (collider) collider!.Enabled = false;
+        if (!timeCoin.IsAlive()) return;
+        var collider = timeCoin.GetBehaviour<Collider>();
+        if (collider.IsAlive()) collider.Enabled = false;
         var mesh = timeCoin.GetBehaviour<MeshRenderer>();
-        if (mesh) mesh!.Enabled = false;
+        if (mesh.IsAlive()) mesh.Enabled = false;
     }
 }

@@ -71,7 +71,7 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
 
     protected override void Update()
     {
-        if (DeTongueButton) DeTongueButton!.SetActive(false);
+        if (DeTongueButton.IsAlive()) DeTongueButton.SetActive(false);
         FollowDevice();
         var input = Runtime.Input;
         switch (stateOfTutorail)
@@ -163,13 +163,13 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     IEnumerator JoystickIntro()
     {
         yield return Wait.Realtime(IntroLeadSeconds);
-        if (JoystickButton)
+        if (JoystickButton.IsAlive())
         {
-            JoystickButton!.LocalScale = Vector3.Zero;
+            JoystickButton.LocalScale = Vector3.Zero;
             JoystickButton.SetActive(true);
         }
         yield return Wait.Realtime(PopSeconds);
-        if (JoystickButton) Tween.Scale(JoystickButton!, Vector3.One, PopSeconds).SetRealtime(true);
+        if (JoystickButton.IsAlive()) Tween.Scale(JoystickButton!, Vector3.One, PopSeconds).SetRealtime(true);
         yield return Wait.Realtime(HintStepSeconds);
         Show(JoystickCircle);
         yield return Wait.Realtime(HintStepSeconds);
@@ -180,14 +180,14 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     IEnumerator ButtonIntro(SceneNode? button, SceneNode? ring, string tip, bool lead)
     {
         if (lead) yield return Wait.Realtime(IntroLeadSeconds);
-        if (button)
+        if (button.IsAlive())
         {
-            TempScale = button!.LocalScale;
+            TempScale = button.LocalScale;
             button.LocalScale = Vector3.Zero;
             button.SetActive(true);
         }
         yield return Wait.Realtime(PopSeconds);
-        if (button) Tween.Scale(button!, TempScale, PopSeconds).SetRealtime(true);
+        if (button.IsAlive()) Tween.Scale(button!, TempScale, PopSeconds).SetRealtime(true);
         yield return Wait.Realtime(HintStepSeconds);
         Show(ring);
         yield return Wait.Realtime(HintStepSeconds);
@@ -229,7 +229,7 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
         HideControls();
         Runtime.Log.Error("TUTORIAL ENDED");
         var sequencer = GetBehaviour<LevelObjectiveManager>();
-        if (sequencer) sequencer!.StartLevelAfterTutorial();
+        if (sequencer.IsAlive()) sequencer.StartLevelAfterTutorial();
         Enabled = false;
     }
 
@@ -248,30 +248,30 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     {
         _tip = tip;
         _tipDevice = Runtime.Input.LastDevice;
-        if (TipText) TipText!.Content = Hint(tip, _tipDevice);
+        if (TipText.IsAlive()) TipText.Content = Hint(tip, _tipDevice);
         Show(TipDialog);
     }
 
     /// <summary>A tip on show follows the player to another device.</summary>
     void FollowDevice()
     {
-        if (_tip is null || !TipText || Runtime.Input.LastDevice == _tipDevice) return;
+        if (_tip is null || !TipText.IsAlive() || Runtime.Input.LastDevice == _tipDevice) return;
         _tipDevice = Runtime.Input.LastDevice;
-        TipText!.Content = Hint(_tip, _tipDevice);
+        TipText.Content = Hint(_tip, _tipDevice);
     }
 
     static void Shrink(SceneNode? node)
     {
-        if (node) Tween.Scale(node!, Vector3.Zero, ShrinkSeconds).SetRealtime(true);
+        if (node.IsAlive()) Tween.Scale(node!, Vector3.Zero, ShrinkSeconds).SetRealtime(true);
     }
 
     static void Show(SceneNode? node)
     {
-        if (node) node!.SetActive(true);
+        if (node.IsAlive()) node.SetActive(true);
     }
 
     static void Hide(SceneNode? node)
     {
-        if (node) node!.SetActive(false);
+        if (node.IsAlive()) node.SetActive(false);
     }
 }

@@ -29,11 +29,11 @@ public sealed class LevelQuestBehaviour : Behaviour
 
     void Touched(Collider other)
     {
-        if (!checkAll || !LQMReference || !other.Node.CompareTag(TagOf(questType))) return;
-        LQMReference!.QuestReceiver(QuestID);
+        if (!checkAll || !LQMReference.IsAlive() || !other.Node.CompareTag(TagOf(questType))) return;
+        LQMReference.QuestReceiver(QuestID);
         LevelQuestManager.ShowHitEffect(other.Node.Position);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.SetItem(NameOfObject, ItemPoint, other.Node);
+        if (hud.IsAlive()) hud.SetItem(NameOfObject, ItemPoint, other.Node);
         checkAll = false;
     }
 

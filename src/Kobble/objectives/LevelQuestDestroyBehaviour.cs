@@ -17,9 +17,9 @@ public sealed class LevelQuestDestroyBehaviour : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Scene.IsUnloading || !LQMReference) return;
-        LQMReference!.QuestReceiver(QuestID);
+        if (Scene.IsUnloading || !LQMReference.IsAlive()) return;
+        LQMReference.QuestReceiver(QuestID);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.SetItem(NameOfObject, ItemPoint, Node);
+        if (hud.IsAlive()) hud.SetItem(NameOfObject, ItemPoint, Node);
     }
 }

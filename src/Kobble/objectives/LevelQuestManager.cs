@@ -43,10 +43,10 @@ public sealed class LevelQuestManager : Behaviour
 
     protected override void Start()
     {
-        var container = QuestTabRowObject ? QuestTabRowObject!.Parent : null;
-        Runtime.Log.Info(container != null ? container.Name : "(no quest rows)");
-        var template = QuestTabRowObject ? QuestTabRowObject!.GetBehaviour<LevelQuestTab>() : null;
-        var containerRect = container != null ? container.GetBehaviour<RectTransform>() : null;
+        var container = QuestTabRowObject.OrNull()?.Parent;
+        Runtime.Log.Info(container.IsAlive() ? container.Name : "(no quest rows)");
+        var template = QuestTabRowObject.OrNull()?.GetBehaviour<LevelQuestTab>();
+        var containerRect = container.OrNull()?.GetBehaviour<RectTransform>();
         var prefs = Runtime.Prefs;
         for (int q = 0; q < LevelQuest.Length; q++)
         {
@@ -56,30 +56,30 @@ public sealed class LevelQuestManager : Behaviour
             if (template)
             {
                 var copy = QuestTabRowObject!.Instantiate(TabInstantiateTo);
-                if (containerRect) containerRect!.SizeDelta = new Vector2(0f, containerRect.Size.Y + RowHeight);
+                if (containerRect.IsAlive()) containerRect.SizeDelta = new Vector2(0f, containerRect.Size.Y + RowHeight);
                 // Rows stack under each other in quest order.
                 var rect = copy.GetBehaviour<RectTransform>();
-                if (rect) rect!.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, LQTList.Count * RowHeight);
+                if (rect.IsAlive()) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, LQTList.Count * RowHeight);
                 row = copy.GetBehaviour<LevelQuestTab>();
             }
             string key = PrefKeys.QuestProgress(QuestStoreString, q);
             int progress = prefs.GetInt(key);
             if (progress < quest.Count)
             {
-                if (row) row!.SetDetails(quest.QuestDetails, false, progress, quest.Count, key);
+                if (row.IsAlive()) row.SetDetails(quest.QuestDetails, false, progress, quest.Count, key);
             }
             else
             {
                 quest.CompleteCheck = true;
-                if (row)
+                if (row.IsAlive())
                 {
-                    row!.SetDetails(quest.QuestDetails, true, progress, quest.Count, key);
+                    row.SetDetails(quest.QuestDetails, true, progress, quest.Count, key);
                     row.CompleteFun(key);
                 }
             }
-            if (!row) continue;
+            if (!row.IsAlive()) continue;
             LQTList.Add(row!);
-            row!.Node.SetActive(true);
+            row.Node.SetActive(true);
         }
     }
 
@@ -93,7 +93,7 @@ public sealed class LevelQuestManager : Behaviour
             count = Runtime.Random.Range(0, Moods.Length);
             MaxCount = Runtime.Random.Range(6, 12);
             var messages = NotificationManager._instance;
-            if (messages) messages!.StartRoutine(messages.GiveMessageToUserAfter(Moods[count]));
+            if (messages.IsAlive()) messages.StartRoutine(messages.GiveMessageToUserAfter(Moods[count]));
         }
 
         var prefs = Runtime.Prefs;
@@ -112,14 +112,14 @@ public sealed class LevelQuestManager : Behaviour
             progress++;
             prefs.SetInt(key, progress);
             var row = RowOf(key);
-            if (row) row!.SetDetailNew(false, progress, quest.Count);
+            if (row.IsAlive()) row.SetDetailNew(false, progress, quest.Count);
             if (progress < quest.Count) continue;
 
             quest.CompleteCheck = true;
             var messages = NotificationManager._instance;
-            if (messages) messages!.ActivateRewardPopup();
-            if (row) row!.CompleteFun(key);
-            if (messages) messages!.StartRoutine(messages.GiveNotificationAfter(quest.QuestDetails));
+            if (messages.IsAlive()) messages.ActivateRewardPopup();
+            if (row.IsAlive()) row.CompleteFun(key);
+            if (messages.IsAlive()) messages.StartRoutine(messages.GiveNotificationAfter(quest.QuestDetails));
         }
     }
 
@@ -137,8 +137,8 @@ public sealed class LevelQuestManager : Behaviour
     internal static void ShowHitEffect(Vector3 at)
     {
         var hud = ItemInteractManager.Instance;
-        var effect = hud ? hud!.GetHitPoint() : null;
-        if (effect == null) return;
+        var effect = hud.OrNull()?.GetHitPoint();
+        if (!effect.IsAlive()) return;
         effect.Position = at;
         effect.SetActive(true);
         effect.Destroy(HitEffectSeconds);

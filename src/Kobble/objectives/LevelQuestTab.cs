@@ -33,8 +33,8 @@ public sealed class LevelQuestTab : Behaviour
 
     public void SetDetails(string text, bool done, int p, int target, string key)
     {
-        if (Name) Name!.Content = text;
-        if (Tick) Tick!.SetActive(done);
+        if (Name.IsAlive()) Name.Content = text;
+        if (Tick.IsAlive()) Tick.SetActive(done);
         ShowProgress(p, target);
         if (Runtime.Prefs.GetInt(RewardKey(key)) == RewardEarned) SetReward(true);
         temp = key;
@@ -43,7 +43,7 @@ public sealed class LevelQuestTab : Behaviour
     /// <summary>The quest is finished: tick it, and earn its reward if it never was.</summary>
     public void CompleteFun(string key)
     {
-        if (Tick) Tick!.SetActive(true);
+        if (Tick.IsAlive()) Tick.SetActive(true);
         var prefs = Runtime.Prefs;
         if (prefs.GetInt(RewardKey(key)) == RewardNone)
         {
@@ -51,7 +51,7 @@ public sealed class LevelQuestTab : Behaviour
             SetReward(true);
         }
         temp = key;
-        if (Filler) Filler!.FillAmount = 1f;
+        if (Filler.IsAlive()) Filler.FillAmount = 1f;
     }
 
     public void SetDetailNew(bool done, int p, int target) => ShowProgress(p, target);
@@ -67,7 +67,7 @@ public sealed class LevelQuestTab : Behaviour
             return;
         }
         var wallet = CoinsManagerScript._instance;
-        if (!wallet)
+        if (!wallet.IsAlive())
         {
             // Without a wallet nothing could be paid: the reward stays waiting rather than being lost.
             Runtime.Log.Warning("Quest reward not paid: no wallet in this scene");
@@ -75,20 +75,20 @@ public sealed class LevelQuestTab : Behaviour
         }
         prefs.SetInt(key, RewardClaimed);
         SetReward(false);
-        if (Runtime.Random.Range(0, 2) == 0) wallet!.BoneValueChange(RewardBones);
-        else wallet!.CoinValueChange(RewardCoins);
+        if (Runtime.Random.Range(0, 2) == 0) wallet.BoneValueChange(RewardBones);
+        else wallet.CoinValueChange(RewardCoins);
     }
 
     static string RewardKey(string questKey) => questKey + "rd";
 
     void SetReward(bool shown)
     {
-        if (Reward) Reward!.SetActive(shown);
+        if (Reward.IsAlive()) Reward.SetActive(shown);
     }
 
     void ShowProgress(int p, int target)
     {
-        if (Filler) Filler!.FillAmount = target > 0 ? Math.Clamp((float)p / target, 0f, 1f) : 1f;
-        if (Count) Count!.Content = p.ToString(CultureInfo.InvariantCulture) + " / " + target.ToString(CultureInfo.InvariantCulture);
+        if (Filler.IsAlive()) Filler.FillAmount = target > 0 ? Math.Clamp((float)p / target, 0f, 1f) : 1f;
+        if (Count.IsAlive()) Count.Content = p.ToString(CultureInfo.InvariantCulture) + " / " + target.ToString(CultureInfo.InvariantCulture);
     }
 }

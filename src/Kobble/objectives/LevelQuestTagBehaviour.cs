@@ -28,6 +28,6 @@ public sealed class LevelQuestTagBehaviour : Behaviour
         if (!checkAll || !LQMReference || !other.CompareTag(tagCheck)) return;
         if (HitEffect) LevelQuestManager.ShowHitEffect(other.Position);
         checkAll = false;
-        if (OCB) OCB!.CheckIfComplete();
+        if (OCB.IsAlive()) OCB.CheckIfComplete();
     }
 }

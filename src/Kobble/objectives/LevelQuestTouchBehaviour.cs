@@ -26,10 +26,10 @@ public sealed class LevelQuestTouchBehaviour : Behaviour
 
     void Touched(SceneNode other)
     {
-        if (!checkAll || !LQMReference || !other.CompareTag(Tag)) return;
-        LQMReference!.QuestReceiver(QuestID);
+        if (!checkAll || !LQMReference.IsAlive() || !other.CompareTag(Tag)) return;
+        LQMReference.QuestReceiver(QuestID);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.SetItem(NameOfObject, ItemPoint, other);
+        if (hud.IsAlive()) hud.SetItem(NameOfObject, ItemPoint, other);
         checkAll = false;
     }
 }

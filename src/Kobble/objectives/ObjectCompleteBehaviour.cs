@@ -18,8 +18,8 @@ public sealed class ObjectCompleteBehaviour : Behaviour
         if (tempCount != NumberOfTotalObjects) return;
         Runtime.Log.Info("Objective COmplete");
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.SetItem(NameOfObject, ItemPoint, Node);
+        if (hud.IsAlive()) hud.SetItem(NameOfObject, ItemPoint, Node);
         var messages = NotificationManager._instance;
-        if (messages) messages!.StartRoutine(messages.GiveMessageToUserAfter(NameOfObject));
+        if (messages.IsAlive()) messages.StartRoutine(messages.GiveMessageToUserAfter(NameOfObject));
     }
 }

@@ -63,30 +63,30 @@ public sealed class ObjectiveObjectHandler : Behaviour
     protected override void Start()
     {
         tempCounter = TimeinSeconds;
-        if (GMS) tempTran = GMS!.GetPlayerDogSelected();
-        if (tempTran)
+        if (GMS.IsAlive()) tempTran = GMS.GetPlayerDogSelected();
+        if (tempTran.IsAlive())
         {
-            if (PlayerDogPoint)
+            if (PlayerDogPoint.IsAlive())
             {
-                tempTran!.Position = PlayerDogPoint!.Position;
+                tempTran.Position = PlayerDogPoint.Position;
                 tempTran.Rotation = PlayerDogPoint.Rotation;
             }
-            tempTran!.SetActive(true);
+            tempTran.SetActive(true);
         }
-        if (GMS) GMS!.SetLevelObjectiveDialogs(ObjectiveDetail);
+        if (GMS.IsAlive()) GMS.SetLevelObjectiveDialogs(ObjectiveDetail);
         StartRoutine(PointersAfterDelay());
-        if (!StartDialog) return;
-        StartDialog!.SetActive(true);
+        if (!StartDialog.IsAlive()) return;
+        StartDialog.SetActive(true);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.DeActivateGameUI();
+        if (hud.IsAlive()) hud.DeActivateGameUI();
     }
 
     /// <summary>The start panel's button: the objects begin to report and the clock starts from the level's own time.</summary>
     public void StartObjectives()
     {
-        if (StartDialog) StartDialog!.SetActive(false);
+        if (StartDialog.IsAlive()) StartDialog.SetActive(false);
         var hud = ItemInteractManager.Instance;
-        if (hud) hud!.ActivateGameUI();
+        if (hud.IsAlive()) hud.ActivateGameUI();
         ObjectCallBackStart();
         StartCountdown();
     }
@@ -102,7 +102,7 @@ public sealed class ObjectiveObjectHandler : Behaviour
         for (int i = 0; i < ObjectiveObjects.Length; i++)
         {
             var node = ObjectiveObjects[i];
-            if (!node) continue;
+            if (!node.IsAlive()) continue;
             temppp = TargetPointers.Create(node!, OnScreenTargetIndecators, OffScreenTargetIndecators, parentOfIndicators, tempTran, ObjectOffset);
         }
     }
@@ -113,12 +113,12 @@ public sealed class ObjectiveObjectHandler : Behaviour
         for (int i = 0; i < ObjectiveObjects.Length; i++)
         {
             var node = ObjectiveObjects[i];
-            if (!node) continue;
-            temp = node!.AddBehaviour<LevelObjectiveBehaviour>();
+            if (!node.IsAlive()) continue;
+            temp = node.AddBehaviour<LevelObjectiveBehaviour>();
             temp.ObjectSetter(this, tagCheck);
         }
         LevelObjectiveManager.SwitchOffTimeCoin(TimeCoin);
-        if (CounterText && CounterText!.Node.Parent is { } panel) panel.SetActive(true);
+        if (CounterText.IsAlive() && CounterText.Node.Parent is { } panel) panel.SetActive(true);
         ShowCounter();
     }
 
@@ -126,7 +126,7 @@ public sealed class ObjectiveObjectHandler : Behaviour
     public void LevelObjectiveHebahourCallBack()
     {
         tempCount++;
-        if (tempCount >= ObjectiveCount && GMS) GMS!.GameWinCall();
+        if (tempCount >= ObjectiveCount && GMS.IsAlive()) GMS.GameWinCall();
         ShowCounter();
     }
 
@@ -134,7 +134,7 @@ public sealed class ObjectiveObjectHandler : Behaviour
     public void StartCountdown()
     {
         StopRoutine(_countdown);
-        if (GMS) GMS!.ObjectivesStarted(); // a running clock is a level being played
+        if (GMS.IsAlive()) GMS.ObjectivesStarted(); // a running clock is a level being played
         _countdown = StartRoutine(Countdown());
     }
 
@@ -147,19 +147,19 @@ public sealed class ObjectiveObjectHandler : Behaviour
             for (float played = 0f; played < TickSeconds - 1e-4f;)
             {
                 yield return null;
-                if (!GMS || !GMS!.wincheck || GMS.IsPlaying) played += Runtime.Time.UnscaledDeltaTime;
+                if (!GMS.IsAlive() || !GMS.wincheck || GMS.IsPlaying) played += Runtime.Time.UnscaledDeltaTime;
             }
             // A won level keeps no clock: time running out after the win must not offer extra time or lose it.
-            if (GMS && !GMS!.wincheck) yield break;
+            if (GMS.IsAlive() && !GMS.wincheck) yield break;
             tempCounter -= 1f;
             if (tempCounter < 0f) break;
             ShowTime();
             var hud = ItemInteractManager.Instance;
-            if (hud) hud!.PlayClockTick();
+            if (hud.IsAlive()) hud.PlayClockTick();
         }
-        if (!RewardedPopup) yield break;
-        var offer = RewardedPopup!.GetBehaviourInChildren<LevelTimerRewarded>(includeInactive: true);
-        if (offer) offer!.OOH = this;
+        if (!RewardedPopup.IsAlive()) yield break;
+        var offer = RewardedPopup.GetBehaviourInChildren<LevelTimerRewarded>(includeInactive: true);
+        if (offer.IsAlive()) offer.OOH = this;
         RewardedPopup.SetActive(true);
     }
 
@@ -167,27 +167,27 @@ public sealed class ObjectiveObjectHandler : Behaviour
     public void ResetTimer()
     {
         tempCounter = ExtraTimeSeconds;
-        if (RewardedPopup) RewardedPopup!.SetActive(false);
+        if (RewardedPopup.IsAlive()) RewardedPopup.SetActive(false);
         StartCountdown();
     }
 
     /// <summary>The extra time was declined: the level is lost.</summary>
     public void LevelFailCall()
     {
-        if (RewardedPopup) RewardedPopup!.SetActive(false);
-        if (GMS) GMS!.GameLooseCall();
+        if (RewardedPopup.IsAlive()) RewardedPopup.SetActive(false);
+        if (GMS.IsAlive()) GMS.GameLooseCall();
     }
 
     void ShowTime()
     {
-        if (!TimerText) return;
+        if (!TimerText.IsAlive()) return;
         int s = Math.Max(0, (int)tempCounter);
-        TimerText!.Content = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        TimerText.Content = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     void ShowCounter()
     {
-        if (CounterText)
-            CounterText!.Content = tempCount.ToString(CultureInfo.InvariantCulture) + " / " + ObjectiveCount.ToString(CultureInfo.InvariantCulture);
+        if (CounterText.IsAlive())
+            CounterText.Content = tempCount.ToString(CultureInfo.InvariantCulture) + " / " + ObjectiveCount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -18,13 +18,13 @@ static class TargetPointers
     public static FoodIndecatorsScript Create(SceneNode target, SceneNode? onScreen, SceneNode? offScreen, SceneNode? parent, SceneNode? pet, Vector3 offset)
     {
         var marker = target.AddBehaviour<FoodIndecatorsScript>();
-        var on = onScreen ? onScreen!.Instantiate(parent) : null;
-        var off = offScreen ? offScreen!.Instantiate(parent) : null;
+        var on = onScreen.OrNull()?.Instantiate(parent);
+        var off = offScreen.OrNull()?.Instantiate(parent);
         marker.setIndicators(on, off, Camera.Main(target.Scene), pet);
         marker.ActivateIndicators(true);
         marker.objectPoolPos = offset;
-        if (on) on!.LocalScale = new Vector3(OnScreenScale);
-        if (off) off!.LocalScale = new Vector3(OffScreenScale);
+        if (on.IsAlive()) on.LocalScale = new Vector3(OnScreenScale);
+        if (off.IsAlive()) off.LocalScale = new Vector3(OffScreenScale);
         marker.Enabled = true;
         return marker;
     }
@@ -32,9 +32,9 @@ static class TargetPointers
     /// <summary>The marker an objective added last to a node (a food object may carry its own marker first).</summary>
     public static FoodIndecatorsScript? Last(SceneNode? node)
     {
-        if (!node) return null;
+        if (!node.IsAlive()) return null;
         FoodIndecatorsScript? last = null;
-        var list = node!.Behaviours;
+        var list = node.Behaviours;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is FoodIndecatorsScript m && m) last = m;
         return last;

@@ -33,7 +33,7 @@ public sealed class TutorialHint : Behaviour
         if (Swing == Vector2.Zero) return;
         _rect = RectTransform.Of(Node);
         _home = _rect.AnchoredPosition;
-        _slide ??= t => _rect!.AnchoredPosition = _home + Swing * t;
+        _slide ??= t => _rect.AnchoredPosition = _home + Swing * t;
         _swing = Tween.Value(0f, 1f, Seconds, _slide).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealtime(true).SetLink(Node);
     }
 
@@ -42,7 +42,7 @@ public sealed class TutorialHint : Behaviour
         _pulse.Kill();
         _swing.Kill();
         Node.LocalScale = Vector3.One;
-        if (_rect) _rect!.AnchoredPosition = _home;
+        if (_rect.IsAlive()) _rect.AnchoredPosition = _home;
     }
 }
 
@@ -55,8 +55,8 @@ public sealed class TutorialHealthBar : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!Source || !Fill) return;
-        Fill!.FillAmount = Source!.FillAmount;
+        if (!Source.IsAlive() || !Fill.IsAlive()) return;
+        Fill.FillAmount = Source.FillAmount;
         Fill.Color = Source.Color;
     }
 }

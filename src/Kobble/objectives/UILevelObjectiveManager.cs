@@ -25,16 +25,16 @@ public sealed class UILevelObjectiveManager : Behaviour
 
     public void SpawnRow(string key, string detail, int target)
     {
-        if (!RowObject) return;
-        var row = temp = RowObject!.Instantiate(TabInstantiateTo);
+        if (!RowObject.IsAlive()) return;
+        var row = temp = RowObject.Instantiate(TabInstantiateTo);
         var r = row.GetBehaviour<UILevelObjectiveRow>();
-        if (r) r!.InitializedRow(key, detail, target);
+        if (r.IsAlive()) r.InitializedRow(key, detail, target);
         var container = RowObject.Parent;
-        var containerRect = container ? container!.GetBehaviour<RectTransform>() : null;
-        if (containerRect) containerRect!.SizeDelta = new Vector2(0f, containerRect.Size.Y + RowHeight);
+        var containerRect = container.OrNull()?.GetBehaviour<RectTransform>();
+        if (containerRect.IsAlive()) containerRect.SizeDelta = new Vector2(0f, containerRect.Size.Y + RowHeight);
         // Rows stack under each other in the order they were made.
         var rowRect = row.GetBehaviour<RectTransform>();
-        if (rowRect) rowRect!.AnchoredPosition = new Vector2(rowRect.AnchoredPosition.X, LQTList.Count * RowHeight);
+        if (rowRect.IsAlive()) rowRect.AnchoredPosition = new Vector2(rowRect.AnchoredPosition.X, LQTList.Count * RowHeight);
         row.SetActive(true);
         LQTList.Add(row);
     }
@@ -45,7 +45,7 @@ public sealed class UILevelObjectiveManager : Behaviour
         {
             if (!LQTList[i]) continue;
             TempUILOR = LQTList[i].GetBehaviour<UILevelObjectiveRow>();
-            if (TempUILOR && TempUILOR!.NameOfTask == key) TempUILOR.ChangeRowValue(count);
+            if (TempUILOR.IsAlive() && TempUILOR.NameOfTask == key) TempUILOR.ChangeRowValue(count);
         }
     }
 }

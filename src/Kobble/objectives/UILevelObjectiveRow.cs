@@ -16,7 +16,7 @@ public sealed class UILevelObjectiveRow : Behaviour
 
     public void InitializedRow(string key, string detail, int target)
     {
-        if (DetailText) DetailText!.Content = detail;
+        if (DetailText.IsAlive()) DetailText.Content = detail;
         objectCount = target;
         NameOfTask = key;
         ShowCount(0);
@@ -25,13 +25,13 @@ public sealed class UILevelObjectiveRow : Behaviour
     public void ChangeRowValue(int count)
     {
         ShowCount(count);
-        if (CountFillerImage) CountFillerImage!.FillAmount = (float)count / objectCount;
-        if (count >= objectCount && TickImage) TickImage!.SetActive(true);
+        if (CountFillerImage.IsAlive()) CountFillerImage.FillAmount = (float)count / objectCount;
+        if (count >= objectCount && TickImage.IsAlive()) TickImage.SetActive(true);
     }
 
     void ShowCount(int count)
     {
-        if (CounterText)
-            CounterText!.Content = count.ToString(CultureInfo.InvariantCulture) + " / " + objectCount.ToString(CultureInfo.InvariantCulture);
+        if (CounterText.IsAlive())
+            CounterText.Content = count.ToString(CultureInfo.InvariantCulture) + " / " + objectCount.ToString(CultureInfo.InvariantCulture);
     }
 }
