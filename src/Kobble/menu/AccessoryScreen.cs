@@ -110,8 +110,8 @@ public abstract class AccessoryScreen : Behaviour
     /// <summary>The label of the item on show: "NO COLLAR" for item 0, else "COLLAR 3" (hats, glasses and shoes alike).</summary>
     public void ScreenIndexCheck()
     {
-        if (!OnScreen(ScreenIndex) || !NameText) return;
-        NameText!.Content = Label(CategoryWord(ScreenIndex), ViewIndex(ScreenIndex));
+        if (!OnScreen(ScreenIndex) || !NameText.IsAlive()) return;
+        NameText.Content = Label(CategoryWord(ScreenIndex), ViewIndex(ScreenIndex));
     }
 
     /// <summary>What the player calls category 1, 2 or 3 on this screen (a pet wears collars, an owner hats).</summary>
@@ -155,7 +155,7 @@ public abstract class AccessoryScreen : Behaviour
         StoreUi.Show(SelectButton, false);
         StoreUi.Show(SelectedButton, false);
         StoreUi.Show(StoreUi.PanelOf(PriceText), true);
-        if (PriceText) PriceText!.Content = items[i].Cost.ToString(CultureInfo.InvariantCulture);
+        if (PriceText.IsAlive()) PriceText.Content = items[i].Cost.ToString(CultureInfo.InvariantCulture);
     }
 
     public void BuyButtonGeneric()

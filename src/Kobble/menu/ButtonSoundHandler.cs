@@ -21,7 +21,7 @@ public sealed class ButtonSoundHandler : Behaviour
     {
         if (ButtonSounds.Count == 0) return;
         if (count >= ButtonSounds.Count || count < 0) count = 0;
-        if (AS) AS!.PlayOneShot(ButtonSounds[count]);
+        if (AS.IsAlive()) AS.PlayOneShot(ButtonSounds[count]);
         count++;
         if (count == ButtonSounds.Count) count = 0;
     }

@@ -36,17 +36,17 @@ public sealed class DS_ButtonBehaviour : Behaviour
 
     public void EnableButtonCall()
     {
-        if (ButtonImageHolder) ButtonImageHolder!.Sprite = Click;
+        if (ButtonImageHolder.IsAlive()) ButtonImageHolder.Sprite = Click;
         clickedCheck = true;
-        if (Anim) Anim!.SetBool(ScaleParam, true);
+        if (Anim.IsAlive()) Anim.SetBool(ScaleParam, true);
         foreach (var other in OtherButtons)
             if (other && !ReferenceEquals(other, this)) other.DisableButtonCall();
     }
 
     public void DisableButtonCall()
     {
-        if (ButtonImageHolder) ButtonImageHolder!.Sprite = UnclickImage;
+        if (ButtonImageHolder.IsAlive()) ButtonImageHolder.Sprite = UnclickImage;
         clickedCheck = false;
-        if (Anim) Anim!.SetBool(ScaleParam, false);
+        if (Anim.IsAlive()) Anim.SetBool(ScaleParam, false);
     }
 }

@@ -123,18 +123,18 @@ public sealed class DS_MainMenuScript : Behaviour
     /// <summary>Moves the camera rig to a marker and, with a turn time, turns it to the marker's heading.</summary>
     void Glide(SceneNode? marker, float moveSeconds, float? turnSeconds)
     {
-        if (!CameraObj || !marker) return;
-        Tween.Move(CameraObj!, marker!.Position, moveSeconds);
+        if (!CameraObj || !marker.IsAlive()) return;
+        Tween.Move(CameraObj!, marker.Position, moveSeconds);
         if (turnSeconds is float turn) Tween.Rotate(CameraObj!, marker.EulerAngles, turn);
     }
 
     static void On(SceneNode? node)
     {
-        if (node) node!.SetActive(true);
+        if (node.IsAlive()) node.SetActive(true);
     }
 
     static void Off(SceneNode? node)
     {
-        if (node) node!.SetActive(false);
+        if (node.IsAlive()) node.SetActive(false);
     }
 }

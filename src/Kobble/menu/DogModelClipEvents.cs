@@ -13,13 +13,13 @@ public sealed class DogModelClipEvents : Behaviour
 
     protected override void Awake()
     {
-        if (!Handler) Handler = Node.GetBehaviourInParent<MainMenuDogAnimationHandler>();
+        if (!Handler.IsAlive()) Handler = Node.GetBehaviourInParent<MainMenuDogAnimationHandler>();
     }
 
-    public void playWalk() { if (Handler) Handler!.playWalk(); }
-    public void playHit() { if (Handler) Handler!.playHit(); }
-    public void playLick() { if (Handler) Handler!.playLick(); }
-    public void playTongueOut() { if (Handler) Handler!.playTongueOut(); }
-    public void playEating() { if (Handler) Handler!.playEating(); }
-    public void playAudio(AudioClip clip) { if (Handler) Handler!.playAudio(clip); }
+    public void playWalk() { if (Handler.IsAlive()) Handler.playWalk(); }
+    public void playHit() { if (Handler.IsAlive()) Handler.playHit(); }
+    public void playLick() { if (Handler.IsAlive()) Handler.playLick(); }
+    public void playTongueOut() { if (Handler.IsAlive()) Handler.playTongueOut(); }
+    public void playEating() { if (Handler.IsAlive()) Handler.playEating(); }
+    public void playAudio(AudioClip clip) { if (Handler.IsAlive()) Handler.playAudio(clip); }
 }

@@ -29,7 +29,7 @@ public sealed class FreeRoamMenuManager : Behaviour
             var entry = ModeButtons[i];
             if (!entry || entry.ChildCount < 2) continue;
             var button = entry.GetChild(0).GetBehaviour<Button>();
-            if (button) button!.Interactable = true;
+            if (button.IsAlive()) button.Interactable = true;
             entry.GetChild(1).SetActive(false);
         }
     }

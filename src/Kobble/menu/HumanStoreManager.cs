@@ -52,7 +52,7 @@ public sealed class HumanStoreManager : Behaviour
     void ShowEntry(bool fillPrice)
     {
         var entry = BirdObjects_[StateOfBirdCounter];
-        if (NameText) NameText!.Content = entry.name;
+        if (NameText.IsAlive()) NameText.Content = entry.name;
         GameConstantsPicker.setCharacterViewSelect(StateOfBirdCounter);
         if (entry.StateOfBird() == "1")
         {
@@ -68,14 +68,14 @@ public sealed class HumanStoreManager : Behaviour
             if (fillPrice)
             {
                 StoreUi.Show(StoreUi.PanelOf(BirdPriceText), true);
-                if (BirdPriceText) BirdPriceText!.Content = entry.cash;
+                if (BirdPriceText.IsAlive()) BirdPriceText.Content = entry.cash;
             }
             StoreUi.Show(SelectButton, false);
             StoreUi.Show(BuyButton, true);
             StoreUi.Show(LockImage, true);
             StoreUi.Show(SelectedButton, false);
         }
-        if (CharacterIndexText) CharacterIndexText!.Content = characterStoreManager.Position(StateOfBirdCounter, BirdObjects_.Count);
+        if (CharacterIndexText.IsAlive()) CharacterIndexText.Content = characterStoreManager.Position(StateOfBirdCounter, BirdObjects_.Count);
     }
 
     public void SelectBird()

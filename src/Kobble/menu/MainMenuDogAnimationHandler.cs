@@ -165,9 +165,9 @@ public sealed class MainMenuDogAnimationHandler : Behaviour
     /// <summary>Hands the pet a bone and lets it eat.</summary>
     public void setallFeedOn()
     {
-        if (DogBone)
+        if (DogBone.IsAlive())
         {
-            Boneee = DogBone!.Instantiate(DogBone.Position, DogBone.Rotation, DogBone.Parent);
+            Boneee = DogBone.Instantiate(DogBone.Position, DogBone.Rotation, DogBone.Parent);
             Boneee.SetActive(true);
         }
         SetAnim(RunParam, false);
@@ -182,9 +182,9 @@ public sealed class MainMenuDogAnimationHandler : Behaviour
         yield return Wait.Seconds(BiteDelaySeconds);
         SetAnim(FeedParam, true);
         playEating();
-        if (FoodParticles) FoodParticles!.SetActive(true);
+        if (FoodParticles.IsAlive()) FoodParticles.SetActive(true);
         yield return Wait.Seconds(CrumbSeconds);
-        if (FoodParticles) FoodParticles!.SetActive(false);
+        if (FoodParticles.IsAlive()) FoodParticles.SetActive(false);
     }
 
     public void setallFeedOff()
@@ -222,12 +222,12 @@ public sealed class MainMenuDogAnimationHandler : Behaviour
     /// <summary>Plays the given clip once.</summary>
     public void playAudio(AudioClip clip)
     {
-        if (clip is not null && AS) AS!.PlayOneShot(clip);
+        if (clip is not null && AS.IsAlive()) AS.PlayOneShot(clip);
     }
 
     public void PlayWalk(float speed)
     {
-        if (Anim) Anim!.SetFloat(InputDogParam, speed);
+        if (Anim.IsAlive()) Anim.SetFloat(InputDogParam, speed);
     }
 
     public void RunButtonCheck()
@@ -239,19 +239,19 @@ public sealed class MainMenuDogAnimationHandler : Behaviour
     /// <summary>The collapse of a hit: the model falls as a ragdoll, with stars.</summary>
     public void playDeadOn()
     {
-        if (Anim) Anim!.Node.SetActive(false);
-        if (HitParticles) HitParticles!.SetActive(true);
+        if (Anim.IsAlive()) Anim.Node.SetActive(false);
+        if (HitParticles.IsAlive()) HitParticles.SetActive(true);
         RagdollActivate(true);
     }
 
     /// <summary>The recovery: back on its feet, animated again.</summary>
     public void playDeadOff()
     {
-        if (HitParticles) HitParticles!.SetActive(false);
+        if (HitParticles.IsAlive()) HitParticles.SetActive(false);
         RagdollActivate(false);
-        if (defaultBody)
+        if (defaultBody.IsAlive())
         {
-            defaultBody!.LocalPosition = defaultPosition;
+            defaultBody.LocalPosition = defaultPosition;
             defaultBody.Rotation = Quaternion.Identity;
         }
         CommandHitDogOff();
@@ -260,17 +260,17 @@ public sealed class MainMenuDogAnimationHandler : Behaviour
     /// <summary>Active: the bones fall under gravity and the model's animation lets go; otherwise animated again.</summary>
     public void RagdollActivate(bool active)
     {
-        if (!_rig) Kobble.Pet.RagdollBones.Switch(BoneColliders, BoneRigidbody, active);
-        if (Anim)
+        if (!_rig.IsAlive()) Kobble.Pet.RagdollBones.Switch(BoneColliders, BoneRigidbody, active);
+        if (Anim.IsAlive())
         {
-            Anim!.Enabled = !active;
+            Anim.Enabled = !active;
             Anim.Node.SetActive(true);
         }
         // The rig switches the bones and joins them while they hang limp; it can only do so once the model is active again.
-        if (_rig)
+        if (_rig.IsAlive())
         {
-            if (active) _rig!.GoLimp();
-            else _rig!.Animate();
+            if (active) _rig.GoLimp();
+            else _rig.Animate();
         }
     }
 
@@ -293,16 +293,16 @@ public sealed class MainMenuDogAnimationHandler : Behaviour
         if (set.Count == 0) return;
         count++;
         if (count >= set.Count || count < 0) count = 0;
-        if (AS) AS!.PlayOneShot(set[count]);
+        if (AS.IsAlive()) AS.PlayOneShot(set[count]);
     }
 
     void SetAnim(string parameter, bool value)
     {
-        if (Anim) Anim!.SetBool(parameter, value);
+        if (Anim.IsAlive()) Anim.SetBool(parameter, value);
     }
 
     void SetMain(string parameter, bool value)
     {
-        if (AnimMain) AnimMain!.SetBool(parameter, value);
+        if (AnimMain.IsAlive()) AnimMain.SetBool(parameter, value);
     }
 }

@@ -15,16 +15,16 @@ public sealed class MenuButton : Behaviour, IPointerEnterHandler, IPointerExitHa
     protected override void Start()
     {
         _label = Node.GetBehaviourInChildren<Text>(includeInactive: true);
-        if (_label) _base = _label!.Color;
+        if (_label.IsAlive()) _base = _label.Color;
         _button = GetBehaviour<Button>();
-        if (_button) _interactable = _button!.IsInteractable();
+        if (_button.IsAlive()) _interactable = _button.IsInteractable();
         if (!_interactable) Tint(SelectionState.Normal); // locked before it started
     }
 
     protected override void Update()
     {
-        if (!_button) return;
-        bool now = _button!.IsInteractable();
+        if (!_button.IsAlive()) return;
+        bool now = _button.IsInteractable();
         if (now != _interactable) Tint(SelectionState.Normal);
         _interactable = now;
     }
@@ -36,9 +36,9 @@ public sealed class MenuButton : Behaviour, IPointerEnterHandler, IPointerExitHa
 
     void Tint(SelectionState state)
     {
-        if (!_label || !_button) return;
-        var colors = _button!.Colors;
+        if (!_label.IsAlive() || !_button.IsAlive()) return;
+        var colors = _button.Colors;
         var tint = colors.For(_button.IsInteractable() ? state : SelectionState.Disabled);
-        _label!.Color = _base * tint * colors.ColorMultiplier;
+        _label.Color = _base * tint * colors.ColorMultiplier;
     }
 }

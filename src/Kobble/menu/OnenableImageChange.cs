@@ -17,18 +17,18 @@ public sealed class OnenableImageChange : Behaviour
 
     protected override void OnEnable()
     {
-        if (MessageImage && Messages.Count > 0) MessageImage!.Sprite = Messages[Runtime.Random.Range(0, Messages.Count)];
+        if (MessageImage.IsAlive() && Messages.Count > 0) MessageImage.Sprite = Messages[Runtime.Random.Range(0, Messages.Count)];
     }
 
     /// <summary>Bound to the pop-up's animation events.</summary>
     public void PlayOnAwakeSound()
     {
-        if (_source) _source!.PlayOneShot(AwakeSound);
+        if (_source.IsAlive()) _source.PlayOneShot(AwakeSound);
     }
 
     public void PlayOnCompleteSound()
     {
-        if (_source) _source!.PlayOneShot(CompleteSound);
+        if (_source.IsAlive()) _source.PlayOneShot(CompleteSound);
     }
 
     public void DestroyObject() => Node.Destroy(1.5f);

@@ -27,8 +27,8 @@ public sealed class PB_GameAudioHandler : Behaviour
     protected override void Awake()
     {
         AS ??= GetBehaviour<AudioSource>();
-        if (!AS) return;
-        InitialValue = AS!.Volume;
+        if (!AS.IsAlive()) return;
+        InitialValue = AS.Volume;
         AS.Mix = GameSoundType == GameSound.MusicManage ? AudioMix.Music : AudioMix.Effects;
     }
 }

@@ -36,9 +36,9 @@ public sealed class PetButtonImageSetter : Behaviour
 
     static void SetIdle(OnScreenButton? button, Sprite? sprite)
     {
-        if (!button || sprite is null) return;
-        button!.NormalSprite = sprite;
+        if (!button.IsAlive() || sprite is null) return;
+        button.NormalSprite = sprite;
         var image = button.ButtonImage ?? button.Node.GetBehaviour<Image>();
-        if (image && !button.IsHeld) image!.Sprite = sprite;
+        if (image.IsAlive() && !button.IsHeld) image.Sprite = sprite;
     }
 }

@@ -30,6 +30,6 @@ public sealed class RenderScaleChoice : Behaviour
 
     void Show()
     {
-        if (Label) Label!.Content = Describe(Current);
+        if (Label.IsAlive()) Label.Content = Describe(Current);
     }
 }

@@ -11,7 +11,7 @@ public sealed class SettingSetterScript : Behaviour
 
     protected override void OnEnable()
     {
-        if (Music) Music!.Value = Runtime.Prefs.GetFloat(PrefKeys.MusicVolume);
-        if (Sound) Sound!.Value = Runtime.Prefs.GetFloat(PrefKeys.SoundVolume);
+        if (Music.IsAlive()) Music.Value = Runtime.Prefs.GetFloat(PrefKeys.MusicVolume);
+        if (Sound.IsAlive()) Sound.Value = Runtime.Prefs.GetFloat(PrefKeys.SoundVolume);
     }
 }

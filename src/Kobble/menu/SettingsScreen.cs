@@ -41,7 +41,7 @@ public sealed class SettingsScreen : Behaviour
     protected override void OnEnable()
     {
         _waitAction = null;
-        if (Message) Message!.Content = "";
+        if (Message.IsAlive()) Message.Content = "";
         ShowPage(0);
         Refresh();
     }
@@ -180,7 +180,7 @@ public sealed class SettingsScreen : Behaviour
 
     void Say(string text)
     {
-        if (Message) Message!.Content = text;
+        if (Message.IsAlive()) Message.Content = text;
     }
 
     /// <summary>Puts every stored value on its widget.</summary>
@@ -218,6 +218,6 @@ public sealed class SettingsScreen : Behaviour
 
     static void Set(Text? text, string content)
     {
-        if (text) text!.Content = content;
+        if (text.IsAlive()) text.Content = content;
     }
 }

@@ -15,8 +15,8 @@ public sealed class StoreBalanceTexts : Behaviour
     protected override void OnEnable()
     {
         var wallet = CoinsManagerScript._instance;
-        if (!wallet) return;
-        wallet!.CoinTextObjects = With(wallet.CoinTextObjects, Coins);
+        if (!wallet.IsAlive()) return;
+        wallet.CoinTextObjects = With(wallet.CoinTextObjects, Coins);
         wallet.BoneTextObjects = With(wallet.BoneTextObjects, Bones);
         wallet.UpdateAllCoinText();
         wallet.UpdateAllBoneText();
@@ -25,8 +25,8 @@ public sealed class StoreBalanceTexts : Behaviour
     protected override void OnDisable()
     {
         var wallet = CoinsManagerScript._instance;
-        if (!wallet) return;
-        wallet!.CoinTextObjects = Without(wallet.CoinTextObjects, Coins);
+        if (!wallet.IsAlive()) return;
+        wallet.CoinTextObjects = Without(wallet.CoinTextObjects, Coins);
         wallet.BoneTextObjects = Without(wallet.BoneTextObjects, Bones);
     }
 

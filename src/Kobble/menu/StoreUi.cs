@@ -11,17 +11,17 @@ static class StoreUi
     /// <summary>Shows or hides a node the scene may have left out.</summary>
     public static void Show(SceneNode? node, bool shown)
     {
-        if (node) node!.SetActive(shown);
+        if (node.IsAlive()) node.SetActive(shown);
     }
 
     /// <summary>The node a text sits on: its parent is the price panel.</summary>
-    public static SceneNode? PanelOf(Platform.UI.Text? text) => text ? text!.Node.Parent : null;
+    public static SceneNode? PanelOf(Platform.UI.Text? text) => text.OrNull()?.Node.Parent;
 
     /// <summary>Opens a copy of a pop-up template beside it (under the same parent) and returns the copy.</summary>
     public static SceneNode? OpenPopup(SceneNode? template)
     {
-        if (!template) return null;
-        var copy = template!.Instantiate(template.Parent);
+        if (!template.IsAlive()) return null;
+        var copy = template.Instantiate(template.Parent);
         copy.SetActive(true);
         return copy;
     }

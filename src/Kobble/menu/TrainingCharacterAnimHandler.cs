@@ -66,6 +66,6 @@ public sealed class TrainingCharacterAnimHandler : Behaviour
 
     void Set(string parameter, bool value)
     {
-        if (Anim) Anim!.SetBool(parameter, value);
+        if (Anim.IsAlive()) Anim.SetBool(parameter, value);
     }
 }

@@ -20,8 +20,8 @@ public sealed class TrainingCharacterManager : Behaviour
         if (Characters.Count == 0) return;
         int index = StoredIndex.Pick(GameConstantsPicker.getCharacterSelect(), Characters.Count, PrefKeys.OwnerSelect, Runtime.Log);
         temp = Characters[index];
-        if (!temp) return;
-        temp!.SetActive(true);
+        if (!temp.IsAlive()) return;
+        temp.SetActive(true);
         CharAnim = temp.GetBehaviour<TrainingCharacterAnimHandler>();
     }
 }

@@ -20,8 +20,8 @@ public sealed class TrainingDogManager : Behaviour
         if (CharactersDog.Count == 0) return;
         int index = StoredIndex.Pick(GameConstantsPicker.getBirdSelect(), CharactersDog.Count, PrefKeys.PetSelect, Runtime.Log);
         temp = CharactersDog[index];
-        if (!temp) return;
-        temp!.SetActive(true);
+        if (!temp.IsAlive()) return;
+        temp.SetActive(true);
         DogAnim = temp.GetBehaviour<MainMenuDogAnimationHandler>();
     }
 }

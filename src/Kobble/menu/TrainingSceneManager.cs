@@ -46,8 +46,8 @@ public sealed class TrainingSceneManager : Behaviour
     /// <summary>The template of the not-enough-bones pop-up.</summary>
     public SceneNode? NotEnoughBonesDIalog;
 
-    MainMenuDogAnimationHandler? Pet => DogAnim ? DogAnim!.DogAnim : null;
-    TrainingCharacterAnimHandler? Owner => CharacterAnim ? CharacterAnim!.CharAnim : null;
+    MainMenuDogAnimationHandler? Pet => DogAnim.OrNull()?.DogAnim;
+    TrainingCharacterAnimHandler? Owner => CharacterAnim.OrNull()?.CharAnim;
 
     protected override void Start() => StartRoutine(ActivateButtons());
 
@@ -65,9 +65,9 @@ public sealed class TrainingSceneManager : Behaviour
     public void PlayJump()
     {
         var pet = Pet;
-        if (pet) pet!.PlayJump();
+        if (pet.IsAlive()) pet.PlayJump();
         var owner = Owner;
-        if (owner) owner!.SurprisedButtonCheck();
+        if (owner.IsAlive()) owner.SurprisedButtonCheck();
         AllButtonDeactive();
         ShowText(JumpText);
         StartRoutine(UnlockAfter(JumpSeconds));
@@ -76,10 +76,10 @@ public sealed class TrainingSceneManager : Behaviour
     public void PlayDead()
     {
         var pet = Pet;
-        if (pet) pet!.PlayDead();
+        if (pet.IsAlive()) pet.PlayDead();
         ShowText(PlayDeadText);
         var owner = Owner;
-        if (owner) owner!.PointingForwardButtonCheck();
+        if (owner.IsAlive()) owner.PointingForwardButtonCheck();
         AllButtonDeactive();
         StartRoutine(UnlockAfter(PlayDeadSeconds));
     }
@@ -88,7 +88,7 @@ public sealed class TrainingSceneManager : Behaviour
     {
         ShowText(SitText);
         var owner = Owner;
-        if (owner) owner!.PointingForwardButtonCheck();
+        if (owner.IsAlive()) owner.PointingForwardButtonCheck();
         AllButtonDeactive();
         StartRoutine(DeactivateSit());
     }
@@ -97,10 +97,10 @@ public sealed class TrainingSceneManager : Behaviour
     {
         yield return Wait.Seconds(SitDownAt);
         var pet = Pet;
-        if (pet) pet!.setallSitOn();
+        if (pet.IsAlive()) pet.setallSitOn();
         yield return Wait.Seconds(SitSeconds - SitDownAt);
         pet = Pet;
-        if (pet) pet!.setallSitOff();
+        if (pet.IsAlive()) pet.setallSitOff();
         AllButtonactive();
     }
 
@@ -108,9 +108,9 @@ public sealed class TrainingSceneManager : Behaviour
     {
         ShowText(RollOverText);
         var pet = Pet;
-        if (pet) pet!.PlayRollOver();
+        if (pet.IsAlive()) pet.PlayRollOver();
         var owner = Owner;
-        if (owner) owner!.PointingForwardButtonCheck();
+        if (owner.IsAlive()) owner.PointingForwardButtonCheck();
         AllButtonDeactive();
         StartRoutine(UnlockAfter(RollOverSeconds));
     }
@@ -120,9 +120,9 @@ public sealed class TrainingSceneManager : Behaviour
     {
         ShowText(HitText);
         var pet = Pet;
-        if (pet) pet!.CommandHitDog();
+        if (pet.IsAlive()) pet.CommandHitDog();
         var owner = Owner;
-        if (owner) owner!.WavingButtonCheck();
+        if (owner.IsAlive()) owner.WavingButtonCheck();
         AllButtonDeactive();
         StartRoutine(UnlockAfter(HitSeconds));
     }
@@ -131,7 +131,7 @@ public sealed class TrainingSceneManager : Behaviour
     {
         ShowText(BarkText);
         var owner = Owner;
-        if (owner) owner!.ScaredButtonCheck();
+        if (owner.IsAlive()) owner.ScaredButtonCheck();
         AllButtonDeactive();
         StartRoutine(DeactivateBark());
     }
@@ -140,7 +140,7 @@ public sealed class TrainingSceneManager : Behaviour
     {
         yield return Wait.Seconds(BarkAt);
         var pet = Pet;
-        if (pet) pet!.AttackButtonCheck();
+        if (pet.IsAlive()) pet.AttackButtonCheck();
         yield return Wait.Seconds(BarkSeconds - BarkAt);
         AllButtonactive();
     }
@@ -149,11 +149,11 @@ public sealed class TrainingSceneManager : Behaviour
     public void FeedButtonCheck()
     {
         var wallet = CoinsManagerScript._instance;
-        if (!wallet || wallet!.GetBone() <= 0)
+        if (!wallet.IsAlive() || wallet.GetBone() <= 0)
         {
-            if (NotEnoughBonesDIalog)
+            if (NotEnoughBonesDIalog.IsAlive())
             {
-                var popup = NotEnoughBonesDIalog!.Instantiate(NotEnoughBonesDIalog.Parent);
+                var popup = NotEnoughBonesDIalog.Instantiate(NotEnoughBonesDIalog.Parent);
                 popup.SetActive(true);
             }
             return;
@@ -161,7 +161,7 @@ public sealed class TrainingSceneManager : Behaviour
         wallet.BoneValueChange(-BoneCost);
         ShowText(FeedText);
         var owner = Owner;
-        if (owner) owner!.ThrowButtonCheck();
+        if (owner.IsAlive()) owner.ThrowButtonCheck();
         AllButtonDeactive();
         StartRoutine(DeactivateFeed());
     }
@@ -170,10 +170,10 @@ public sealed class TrainingSceneManager : Behaviour
     {
         yield return Wait.Seconds(FeedAt);
         var pet = Pet;
-        if (pet) pet!.setallFeedOn();
+        if (pet.IsAlive()) pet.setallFeedOn();
         yield return Wait.Seconds(FeedSeconds - FeedAt);
         pet = Pet;
-        if (pet) pet!.setallFeedOff();
+        if (pet.IsAlive()) pet.setallFeedOff();
         AllButtonactive();
     }
 
@@ -181,7 +181,7 @@ public sealed class TrainingSceneManager : Behaviour
     {
         ShowText(PetText);
         var pet = Pet;
-        if (pet) pet!.setallPetOn();
+        if (pet.IsAlive()) pet.setallPetOn();
         AllButtonDeactive();
         StartRoutine(DeactivatePet());
     }
@@ -190,10 +190,10 @@ public sealed class TrainingSceneManager : Behaviour
     {
         yield return Wait.Seconds(PetOwnerAt);
         var owner = Owner;
-        if (owner) owner!.Petting2ButtonCheck();
+        if (owner.IsAlive()) owner.Petting2ButtonCheck();
         yield return Wait.Seconds(PetSeconds - PetOwnerAt);
         var pet = Pet;
-        if (pet) pet!.setallPetOff();
+        if (pet.IsAlive()) pet.setallPetOff();
         AllButtonactive();
     }
 
@@ -222,7 +222,7 @@ public sealed class TrainingSceneManager : Behaviour
 
     static void Set(Button? button, bool interactable)
     {
-        if (button) button!.Interactable = interactable;
+        if (button.IsAlive()) button.Interactable = interactable;
     }
 
     /// <summary>Back to the main menu through the loading screen.</summary>
@@ -231,6 +231,6 @@ public sealed class TrainingSceneManager : Behaviour
     static void ShowText(string text)
     {
         var messages = NotificationManager._instance;
-        if (messages) messages!.GiveMessageToUserMini(text);
+        if (messages.IsAlive()) messages.GiveMessageToUserMini(text);
     }
 }

@@ -60,11 +60,11 @@ public sealed class characterStoreManager : Behaviour
     void ShowTexts()
     {
         var entry = BirdObjects_[StateOfBirdCounter];
-        if (NameText) NameText!.Content = entry.name + "   " + Position(StateOfBirdCounter, BirdObjects_.Count);
-        if (AttackText) AttackText!.Content = entry.Attack1;
-        if (JumpText) JumpText!.Content = entry.Jump1;
-        if (RunText) RunText!.Content = entry.Run1;
-        if (FeedText) FeedText!.Content = entry.Feed1;
+        if (NameText.IsAlive()) NameText.Content = entry.name + "   " + Position(StateOfBirdCounter, BirdObjects_.Count);
+        if (AttackText.IsAlive()) AttackText.Content = entry.Attack1;
+        if (JumpText.IsAlive()) JumpText.Content = entry.Jump1;
+        if (RunText.IsAlive()) RunText.Content = entry.Run1;
+        if (FeedText.IsAlive()) FeedText.Content = entry.Feed1;
         GameConstantsPicker.setBirdView(StateOfBirdCounter);
     }
 
@@ -93,7 +93,7 @@ public sealed class characterStoreManager : Behaviour
         if (fillPrice)
         {
             StoreUi.Show(StoreUi.PanelOf(BirdPriceText), true);
-            if (BirdPriceText) BirdPriceText!.Content = entry.cash;
+            if (BirdPriceText.IsAlive()) BirdPriceText.Content = entry.cash;
         }
         StoreUi.Show(SelectButton, false);
         StoreUi.Show(BuyButton, true);
@@ -169,8 +169,8 @@ public sealed class characterStoreManager : Behaviour
     {
         if (BirdObjects_.Count == 0) return null;
         var model = BirdObjects_[StoredIndex.Read(Runtime.Prefs, PrefKeys.PetSelect, BirdObjects_.Count, Runtime.Log)].BirdObject;
-        if (!model) return null;
-        var pet = model!.GetBehaviourInChildren<MainMenuDogAnimationHandler>(includeInactive: true);
+        if (!model.IsAlive()) return null;
+        var pet = model.GetBehaviourInChildren<MainMenuDogAnimationHandler>(includeInactive: true);
         return pet ? pet : null;
     }
 
