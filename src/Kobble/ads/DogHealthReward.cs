@@ -1,4 +1,5 @@
 using Kobble.Pet;
+using Kobble.Platform.Nodes;
 
 namespace Kobble.Ads;
 
@@ -17,13 +18,13 @@ public sealed class DogHealthReward : RewardedVideoOffer
 
     protected override void GrantReward()
     {
-        if (OOH) OOH!.ResetRewardHealth();
+        if (OOH.IsAlive()) OOH.ResetRewardHealth();
     }
 
     /// <summary>The pop-up's decline button.</summary>
     public void CancelReward()
     {
-        if (OOH) OOH!.CancelReward();
+        if (OOH.IsAlive()) OOH.CancelReward();
     }
 
     public void RewardedSetter(DogHealthHandler owner) => OOH = owner;

@@ -25,12 +25,12 @@ public sealed class HrefManager : Behaviour
     protected override void OnEnable()
     {
         _text = Node.GetBehaviour<RichText>();
-        if (_text) _text!.LinkTapped.AddListener(this, Tapped);
+        if (_text.IsAlive()) _text.LinkTapped.AddListener(this, Tapped);
     }
 
     protected override void OnDisable()
     {
-        if (_text) _text!.LinkTapped.RemoveListener(this, Tapped);
+        if (_text.IsAlive()) _text.LinkTapped.RemoveListener(this, Tapped);
         _text = null;
     }
 

@@ -1,4 +1,5 @@
 using Kobble.Objectives;
+using Kobble.Platform.Nodes;
 
 namespace Kobble.Ads;
 
@@ -17,13 +18,13 @@ public sealed class LevelTimerRewarded : RewardedVideoOffer
 
     protected override void GrantReward()
     {
-        if (OOH) OOH!.ResetTimer();
+        if (OOH.IsAlive()) OOH.ResetTimer();
     }
 
     /// <summary>The pop-up's decline button.</summary>
     public void CancelReward()
     {
-        if (OOH) OOH!.LevelFailCall();
+        if (OOH.IsAlive()) OOH.LevelFailCall();
     }
 
     public void RewardedSetter(ObjectiveObjectHandler owner) => OOH = owner;

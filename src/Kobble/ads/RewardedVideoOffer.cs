@@ -211,7 +211,7 @@ public abstract class RewardedVideoOffer : Behaviour
 
     protected void SetButton(bool interactable)
     {
-        if (rewardButton) rewardButton!.Interactable = interactable;
+        if (rewardButton.IsAlive()) rewardButton.Interactable = interactable;
     }
 
     void StopPoll()

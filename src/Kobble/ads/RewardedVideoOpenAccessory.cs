@@ -1,4 +1,5 @@
 using Kobble.Menu;
+using Kobble.Platform.Nodes;
 
 namespace Kobble.Ads;
 
@@ -14,7 +15,7 @@ public sealed class RewardedVideoOpenAccessory : RewardedVideoOffer
 
     protected override void GrantReward()
     {
-        if (DAMS) DAMS!.SetRewardedPurchase();
+        if (DAMS.IsAlive()) DAMS.SetRewardedPurchase();
     }
 
     protected override void AfterGrant()

@@ -21,7 +21,7 @@ public sealed class RewardedVideoOpenChapter : RewardedVideoOffer
     protected override void GrantReward()
     {
         if (StateOfMode >= 0 && StateOfMode < ModeButtons.Length) LevelManagerScript.OpenButton(ModeButtons[StateOfMode]);
-        if (StateOfMode >= 0 && StateOfMode <= 4 && LMS) LMS!.OpenSelectedLevel(StateOfMode, 0);
+        if (StateOfMode >= 0 && StateOfMode <= 4 && LMS.IsAlive()) LMS.OpenSelectedLevel(StateOfMode, 0);
     }
 
     protected override void AfterGrant()

@@ -1,4 +1,5 @@
 using Kobble.Menu;
+using Kobble.Platform.Nodes;
 
 namespace Kobble.Ads;
 
@@ -11,7 +12,7 @@ public sealed class RewardedVideoOpenDog : RewardedVideoOffer
 
     protected override void GrantReward()
     {
-        if (DAMS) DAMS!.BuyAfterVideoReward();
+        if (DAMS.IsAlive()) DAMS.BuyAfterVideoReward();
     }
 
     protected override void AfterGrant()

@@ -27,8 +27,8 @@ public sealed class UserConsentManager : Behaviour
     {
         if (Scene.BuildIndex != StartSceneBuildIndex)
         {
-            if (Background) Background!.SetActive(false);
-            if (PrivacyButton) PrivacyButton!.SetActive(true);
+            if (Background.IsAlive()) Background.SetActive(false);
+            if (PrivacyButton.IsAlive()) PrivacyButton.SetActive(true);
             return;
         }
         if (Runtime.Prefs.GetInt(PrefKeys.TermsShown) != 0)
@@ -37,7 +37,7 @@ public sealed class UserConsentManager : Behaviour
             After(StepSeconds, LoadNextScene);
             return;
         }
-        if (TermsPanel) TermsPanel!.SetActive(true);
+        if (TermsPanel.IsAlive()) TermsPanel.SetActive(true);
     }
 
     public void OnClickYes() => Answer(true);
@@ -48,7 +48,7 @@ public sealed class UserConsentManager : Behaviour
         Runtime.Prefs.SetInt(PrefKeys.UserConsent, agreed ? 1 : 0);
         Runtime.Prefs.SetInt(PrefKeys.TermsShown, 1);
         ApplyConsent(agreed);
-        if (TermsPanel) TermsPanel!.SetActive(false);
+        if (TermsPanel.IsAlive()) TermsPanel.SetActive(false);
         if (Scene.BuildIndex == StartSceneBuildIndex) After(StepSeconds, LoadNextScene);
     }
 

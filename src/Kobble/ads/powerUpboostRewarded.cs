@@ -1,4 +1,5 @@
 using Kobble.Level;
+using Kobble.Platform.Nodes;
 
 namespace Kobble.Ads;
 
@@ -26,7 +27,7 @@ public sealed class powerUpboostRewarded : RewardedVideoOffer
     protected override void GrantReward()
     {
         SetButton(false);
-        if (GMS) GMS!.ActivateBoost();
+        if (GMS.IsAlive()) GMS.ActivateBoost();
     }
 
     protected override void AfterGrant()
@@ -40,6 +41,6 @@ public sealed class powerUpboostRewarded : RewardedVideoOffer
     /// <summary>The boost without a video.</summary>
     public void Get2xReward()
     {
-        if (GMS) GMS!.ActivateBoost();
+        if (GMS.IsAlive()) GMS.ActivateBoost();
     }
 }

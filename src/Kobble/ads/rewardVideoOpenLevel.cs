@@ -1,4 +1,5 @@
 using Kobble.Level;
+using Kobble.Platform.Nodes;
 
 namespace Kobble.Ads;
 
@@ -16,7 +17,7 @@ public sealed class rewardVideoOpenLevel : RewardedVideoOffer
 
     protected override void GrantReward()
     {
-        if (LMS) LMS!.OpenSelectedLevel(chapter, level);
+        if (LMS.IsAlive()) LMS.OpenSelectedLevel(chapter, level);
     }
 
     protected override void AfterGrant()
@@ -34,7 +35,7 @@ static class RewardedVideoSiblings
         for (int i = 0; i < siblings.Length; i++)
         {
             var s = siblings[i];
-            if (s) s!.RequestRewardedVideo();
+            if (s.IsAlive()) s.RequestRewardedVideo();
         }
     }
 }
