@@ -39,8 +39,8 @@ public sealed class DogIntroCameraHandler : Behaviour
 
     protected override void Start()
     {
-        if (GMS) Dog = GMS!.GetPlayerDogSelected();
-        if (CameraHolder && Origin) CameraHolder!.Position = Origin!.Position;
+        if (GMS.IsAlive()) Dog = GMS.GetPlayerDogSelected();
+        if (CameraHolder.IsAlive() && Origin.IsAlive()) CameraHolder.Position = Origin.Position;
         StartRoutine(Intro());
     }
 
@@ -64,33 +64,33 @@ public sealed class DogIntroCameraHandler : Behaviour
         if (_handedOver) return;
         _handedOver = true;
         foreach (var cam in GameCamera)
-            if (cam) cam!.Enabled = true;
+            if (cam.IsAlive()) cam.Enabled = true;
     }
 
     // Switched off before the end (the skip button): the camera goes behind the pet at once.
     protected override void OnDisable()
     {
         if (_handedOver || IsDestroyed || Scene.IsUnloading) return;
-        if (CameraHolder)
+        if (CameraHolder.IsAlive())
         {
             Tween.Kill(CameraHolder!);
-            if (Point3) CameraHolder!.Position = Point3!.Position;
-            if (Dog) CameraHolder!.LookAt(Dog!.Position);
+            if (Point3.IsAlive()) CameraHolder.Position = Point3.Position;
+            if (Dog.IsAlive()) CameraHolder.LookAt(Dog.Position);
         }
         HandOver();
     }
 
     void GlideTo(SceneNode? point, float seconds)
     {
-        if (CameraHolder && point) Tween.Move(CameraHolder!, point!.Position, seconds);
+        if (CameraHolder.IsAlive() && point.IsAlive()) Tween.Move(CameraHolder!, point.Position, seconds);
     }
 
     // After the glides have moved the camera this frame.
     protected override void LateUpdate()
     {
-        if (!CameraHolder || !Dog) return;
+        if (!CameraHolder.IsAlive() || !Dog.IsAlive()) return;
         KeepClearOfProps();
-        CameraHolder!.LookAt(Dog!.Position);
+        CameraHolder.LookAt(Dog.Position);
     }
 
     /// <summary>A glide that passes behind a tree or a wall comes in front of it, so the pet stays in view.</summary>
@@ -99,8 +99,8 @@ public sealed class DogIntroCameraHandler : Behaviour
         var world = Scene.FindSystem<PhysicsWorld>();
         if (world is null) return;
         var follow = GameCamera.Length > 0 ? GameCamera[0] : null;
-        float radius = follow ? follow!.collisionRadius : 0.25f;
-        var focus = Dog!.Position + Vector3.UnitY * (follow ? follow!.height : 1f);
+        float radius = follow.IsAlive() ? follow.collisionRadius : 0.25f;
+        var focus = Dog!.Position + Vector3.UnitY * (follow.IsAlive() ? follow.height : 1f);
         var away = CameraHolder!.Position - focus;
         float length = away.Length();
         if (length < 0.5f) return;

@@ -9,7 +9,7 @@ public sealed class EnableCameraScript : Behaviour
 
     protected override void OnEnable()
     {
-        if (EnableObject) EnableObject!.SetActive(true);
-        if (DisableObject) DisableObject!.SetActive(false);
+        if (EnableObject.IsAlive()) EnableObject.SetActive(true);
+        if (DisableObject.IsAlive()) DisableObject.SetActive(false);
     }
 }

@@ -39,9 +39,9 @@ public sealed class Flythrough : Behaviour
 
     protected override void Start()
     {
-        if (mycamera) mycamera!.FieldOfView = defaultFov;
+        if (mycamera.IsAlive()) mycamera.FieldOfView = defaultFov;
         Runtime.GetService<CursorState>().Capture(true);
-        if (sun) baseSunTransform = sun!.Rotation;
+        if (sun.IsAlive()) baseSunTransform = sun.Rotation;
     }
 
     protected override void OnDisable() => Runtime.GetService<CursorState>().Capture(false);
@@ -49,19 +49,19 @@ public sealed class Flythrough : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (sun)
+        if (sun.IsAlive())
         {
             if (input.GetButton(Keys.E)) TurnSun(Vector3.UnitY, SunStep);
             if (input.GetButton(Keys.Q)) TurnSun(Vector3.UnitY, -SunStep);
             if (input.GetButton(Keys.Z)) TurnSun(Vector3.UnitX, -SunStep);
             if (input.GetButton(Keys.X)) TurnSun(Vector3.UnitX, SunStep);
-            if (input.GetButtonDown(Keys.T)) sun!.EulerAngles = new Vector3(sunX, sunY, sunZ);
+            if (input.GetButtonDown(Keys.T)) sun.EulerAngles = new Vector3(sunX, sunY, sunZ);
         }
-        if (mycamera)
+        if (mycamera.IsAlive())
         {
-            if (input.GetButton(Keys.V)) mycamera!.FieldOfView -= FovStep;
-            if (input.GetButton(Keys.B)) mycamera!.FieldOfView += FovStep;
-            if (input.GetButtonDown(Keys.N)) mycamera!.FieldOfView = defaultFov;
+            if (input.GetButton(Keys.V)) mycamera.FieldOfView -= FovStep;
+            if (input.GetButton(Keys.B)) mycamera.FieldOfView += FovStep;
+            if (input.GetButtonDown(Keys.N)) mycamera.FieldOfView = defaultFov;
         }
 
         moveSpeed = input.GetButton(Keys.LeftShift) ? FastSpeed : SlowSpeed;

@@ -14,6 +14,6 @@ public sealed class ObjectActivatorScript : Behaviour
     void SetAll(bool active)
     {
         foreach (var node in OBJ)
-            if (node) node!.SetActive(active);
+            if (node.IsAlive()) node.SetActive(active);
     }
 }

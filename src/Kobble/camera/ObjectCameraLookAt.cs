@@ -9,7 +9,7 @@ public sealed class ObjectCameraLookAt : Behaviour
     protected override void Update()
     {
         var cam = Camera.Main(Scene);
-        if (cam) Node.LookAt(cam!.Node.Position);
+        if (cam.IsAlive()) Node.LookAt(cam.Node.Position);
     }
 
     /// <summary>Removes this object; bound to an animation event at the end of its clip.</summary>

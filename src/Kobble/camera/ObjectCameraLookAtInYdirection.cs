@@ -13,8 +13,8 @@ public sealed class ObjectCameraLookAtInYdirection : Behaviour
     protected override void Update()
     {
         var cam = Camera.Main(Scene);
-        if (!cam) return;
-        a = cam!.Node.Position;
+        if (!cam.IsAlive()) return;
+        a = cam.Node.Position;
         Node.LookAt(new Vector3(a.X, Node.Position.Y, a.Z));
     }
 }

@@ -36,7 +36,7 @@ public sealed class PhotoModeScript : Behaviour
     /// <summary>True when photo mode was entered from play (the key), false from the pause dialog.</summary>
     public bool FromPlay;
 
-    public bool On => Root && Root!.ActiveSelf;
+    public bool On => Root.IsAlive() && Root.ActiveSelf;
 
     readonly List<SceneNode> _hidden = [];
     float _toastLeft;
@@ -48,29 +48,29 @@ public sealed class PhotoModeScript : Behaviour
 
     protected override void Update()
     {
-        if (!On && Runtime.Input.GetButtonDown(Controls.PhotoMode) && LevelUi && LevelUi!.ActiveSelf && GMS) Enter(fromPlay: !GMS!.IsPaused);
+        if (!On && Runtime.Input.GetButtonDown(Controls.PhotoMode) && LevelUi.IsAlive() && LevelUi.ActiveSelf && GMS.IsAlive()) Enter(fromPlay: !GMS.IsPaused);
         if (_toastLeft > 0f && (_toastLeft -= Runtime.Time.UnscaledDeltaTime) <= 0f) ShowToast(false);
     }
 
     /// <summary>Enters photo mode from play (stopping the world first) or from the open pause dialog.</summary>
     public void Enter(bool fromPlay)
     {
-        if (On || !Root || !FlyingCamera) return;
+        if (On || !Root.IsAlive() || !FlyingCamera.IsAlive()) return;
         FromPlay = fromPlay;
-        if (fromPlay && GMS) GMS!.Pause();
-        if (GMS) GMS!.PhotoModeOn = true;
+        if (fromPlay && GMS.IsAlive()) GMS.Pause();
+        if (GMS.IsAlive()) GMS.PhotoModeOn = true;
         if (Platform.Rendering.Camera.Main(Scene) is { } game)
         {
-            FlyingCamera!.Position = game.Node.Position;
+            FlyingCamera.Position = game.Node.Position;
             FlyingCamera.Rotation = game.Node.Rotation;
         }
-        var e = FlyingCamera!.EulerAngles;
+        var e = FlyingCamera.EulerAngles;
         (_pitch, _yaw) = (MathUtil.DeltaAngle(0f, e.X), e.Y);
         var fly = FlyingCamera.GetBehaviour<Flythrough>();
-        if (fly) fly!.sun = Scene.Find("Sun");
+        if (fly.IsAlive()) fly.sun = Scene.Find("Sun");
         ShowToast(false);
         HideOtherInterface();
-        Root!.SetActive(true);
+        Root.SetActive(true);
         _last = FlyingCamera.Position;
         _enteredOnFrame = Runtime.Time.FrameCount; // the key that opened photo mode takes no picture
     }
@@ -80,13 +80,13 @@ public sealed class PhotoModeScript : Behaviour
     {
         if (!On) return;
         Root!.SetActive(false);
-        if (LevelUi) LevelUi!.SetActive(true);
+        if (LevelUi.IsAlive()) LevelUi.SetActive(true);
         foreach (var node in _hidden)
             if (node) node.SetActive(true);
         _hidden.Clear();
-        if (GMS)
+        if (GMS.IsAlive())
         {
-            GMS!.PhotoModeOn = false;
+            GMS.PhotoModeOn = false;
             if (FromPlay) GMS.UnPause();
         }
     }
@@ -107,7 +107,7 @@ public sealed class PhotoModeScript : Behaviour
     /// <summary>After the free camera's own keys have moved it: looking, the pad's stick, the limits, the picture and Escape.</summary>
     protected override void LateUpdate()
     {
-        if (!On || !FlyingCamera) return;
+        if (!On || !FlyingCamera.IsAlive()) return;
         var input = Runtime.Input;
         float dt = Runtime.Time.UnscaledDeltaTime;
         var node = FlyingCamera!;
@@ -142,10 +142,10 @@ public sealed class PhotoModeScript : Behaviour
     /// </summary>
     public Vector3 Limit(Vector3 from, Vector3 to)
     {
-        var pet = GMS ? GMS!.GetPlayerDogSelected() : Scene.FindWithTag(Tags.Player);
-        if (pet)
+        var pet = GMS.IsAlive() ? GMS.GetPlayerDogSelected() : Scene.FindWithTag(Tags.Player);
+        if (pet.IsAlive())
         {
-            var centre = pet!.Position + Vector3.UnitY * 0.5f;
+            var centre = pet.Position + Vector3.UnitY * 0.5f;
             var off = to - centre;
             if (off.Length() > MaxDistance) to = centre + Vector3.Normalize(off) * MaxDistance;
         }
@@ -184,8 +184,8 @@ public sealed class PhotoModeScript : Behaviour
 
     void Saved(string path, string? error)
     {
-        if (!this || !Toast) return;
-        Toast!.Content = error is null ? "Saved " + Path.GetFileName(path) + " in " + Path.GetDirectoryName(path) : "Could not save the picture: " + error;
+        if (!this || !Toast.IsAlive()) return;
+        Toast.Content = error is null ? "Saved " + Path.GetFileName(path) + " in " + Path.GetDirectoryName(path) : "Could not save the picture: " + error;
         ShowToast(true);
         _toastLeft = ToastSeconds;
     }
@@ -193,7 +193,7 @@ public sealed class PhotoModeScript : Behaviour
     /// <summary>The toast's text shows on its bar, the text's parent.</summary>
     void ShowToast(bool show)
     {
-        if (Toast) (Toast!.Node.Parent ?? Toast.Node).SetActive(show);
+        if (Toast.IsAlive()) (Toast.Node.Parent ?? Toast.Node).SetActive(show);
     }
 
     protected override void OnDestroy()
