@@ -108,7 +108,7 @@ public sealed class ShowcaseKnocker : Behaviour
             var target = Targets[n];
             if (!target) continue;
             var machine = target.GetBehaviour<DogObjectInteractionScript>();
-            if (machine) machine!.ButtonInteraction();
+            if (machine.IsAlive()) machine.ButtonInteraction();
             else
             {
                 Node.Position = target.Position + new Vector3(0f, 0.4f, 0f);
