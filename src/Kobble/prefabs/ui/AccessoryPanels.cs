@@ -122,7 +122,7 @@ public static class AccessoryPanels
         for (int i = 0; i < tabs.Length; i++)
         {
             var image = tabs[i].Node.GetBehaviour<Image>();
-            if (image) image!.Color = i + 1 == category ? TabOn : TabOff;
+            if (image.IsAlive()) image.Color = i + 1 == category ? TabOn : TabOff;
         }
     }
 

@@ -131,14 +131,14 @@ public static class LevelSelectionPrefab
     static void Play(SceneNode root, int chapter, int level)
     {
         var lms = root.GetBehaviour<LevelManagerScript>();
-        if (!lms) return;
+        if (!lms.IsAlive()) return;
         switch (chapter)
         {
-            case 0: lms!.PlayParkLevel(level); break;
-            case 1: lms!.PlayOwnerHouseLevel(level); break;
-            case 2: lms!.PlayFarmHouseLevel(level); break;
-            case 3: lms!.PlayNeighBourHouseLevel(level); break;
-            default: lms!.PlayDogHouseLevel(level); break;
+            case 0: lms.PlayParkLevel(level); break;
+            case 1: lms.PlayOwnerHouseLevel(level); break;
+            case 2: lms.PlayFarmHouseLevel(level); break;
+            case 3: lms.PlayNeighBourHouseLevel(level); break;
+            default: lms.PlayDogHouseLevel(level); break;
         }
     }
 

@@ -118,7 +118,7 @@ public static class TutorialOverlayPrefab
             AttackButton = attack,
             AttackCircle = Ring(attack),
             TongueButton = tongue,
-            TongueButtonCircle = tongue != null ? Ring(tongue) : null,
+            TongueButtonCircle = tongue.IsAlive() ? Ring(tongue) : null,
             HealthBar = health,
             HealthBarCircle = glow.Node,
         };
