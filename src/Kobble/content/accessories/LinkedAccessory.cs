@@ -19,7 +19,7 @@ public sealed class LinkedAccessory : Behaviour
         for (int i = 0; i < Others.Count; i++)
         {
             var n = Others[i];
-            if (n) n!.SetActive(shown);
+            if (n.IsAlive()) n.SetActive(shown);
         }
     }
 }
