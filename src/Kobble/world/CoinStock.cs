@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
-using Kobble.State;
 
 namespace Kobble.World;
 
