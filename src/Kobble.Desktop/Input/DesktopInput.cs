@@ -91,6 +91,9 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
     bool _rightWasHeld, _leftWasHeld, _attackClick;
     bool _anyKeyWasHeld, _anyPadWasUsed, _started;
 
+    /// <summary>Enter went down with Alt (the full-screen toggle's): it is no Enter to the game until let go.</summary>
+    bool _enterTaken;
+
     static readonly KeyboardKey[] DeviceKeys =
     [
         KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
@@ -136,6 +139,8 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
             input.LastDevice = InputDevice.KeyboardMouse;
         }
         TrackDevice(input);
+        if (WindowKeys.AltEnterPressed(d)) _enterTaken = true;
+        else if (_enterTaken && !d.IsKeyDown(KeyboardKey.Enter) && !d.WasKeyPressed(KeyboardKey.Enter)) _enterTaken = false;
 
         float moveX = 0f, moveY = 0f;
         var actions = InputBindings.Actions;
@@ -198,15 +203,17 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
     }
 
     /// <summary>Held now, or tapped since the last frame: a tap holds the button for this one frame.</summary>
-    static bool Held(IDeviceState d, KeyboardKey key) => key != KeyboardKey.Null && (d.IsKeyDown(key) || d.WasKeyPressed(key));
+    bool Held(IDeviceState d, KeyboardKey key) =>
+        key != KeyboardKey.Null && !(_enterTaken && key == KeyboardKey.Enter) && (d.IsKeyDown(key) || d.WasKeyPressed(key));
 
     /// <summary>Held now, or clicked since the last frame: a click holds the button for this one frame.</summary>
     static bool MouseHeld(IDeviceState d, MouseButton button) => d.IsMouseButtonDown(button) || d.WasMouseButtonPressed(button);
 
-    static string? FirstKeyPressed(IDeviceState d)
+    string? FirstKeyPressed(IDeviceState d)
     {
         var names = KeyNames.All;
-        for (int i = 0; i < names.Count; i++) if (d.WasKeyPressed(KeyMap[names[i]])) return names[i];
+        for (int i = 0; i < names.Count; i++)
+            if (d.WasKeyPressed(KeyMap[names[i]]) && !(_enterTaken && KeyMap[names[i]] == KeyboardKey.Enter)) return names[i];
         return null;
     }
 
@@ -294,13 +301,18 @@ public sealed class PressedKeys
     }
 }
 
-/// <summary>The window's own keys: F11 or Alt+Enter toggle full screen.</summary>
+/// <summary>
+/// The window's own keys: F11 or Alt+Enter toggle full screen. The Enter of Alt+Enter is the window's:
+/// <see cref="DesktopInput"/> does not pass it on to menus or bindings.
+/// </summary>
 public static class WindowKeys
 {
-    public static bool FullscreenToggled(IDeviceState d)
+    public static bool FullscreenToggled(IDeviceState d) => d.WasKeyPressed(KeyboardKey.F11) || AltEnterPressed(d);
+
+    public static bool AltEnterPressed(IDeviceState d)
     {
         bool alt = d.IsKeyDown(KeyboardKey.LeftAlt) || d.IsKeyDown(KeyboardKey.RightAlt)
             || d.WasKeyPressed(KeyboardKey.LeftAlt) || d.WasKeyPressed(KeyboardKey.RightAlt);
-        return d.WasKeyPressed(KeyboardKey.F11) || (alt && d.WasKeyPressed(KeyboardKey.Enter));
+        return alt && d.WasKeyPressed(KeyboardKey.Enter);
     }
 }

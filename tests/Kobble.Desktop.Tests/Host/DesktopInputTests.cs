@@ -278,6 +278,26 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void The_Enter_of_Alt_Enter_is_the_windows_and_never_presses_a_menu_button()
+    {
+        _devices.Keys.Add(KeyboardKey.LeftAlt);
+        _devices.Keys.Add(KeyboardKey.Enter);
+        _devices.Tapped.Add(KeyboardKey.Enter);
+        Assert.True(WindowKeys.FullscreenToggled(_devices));
+        Assert.False(Frame().GetButton(MenuControls.Submit));
+        Assert.Null(_rt.Input.KeyPressed);
+
+        _devices.Keys.Remove(KeyboardKey.LeftAlt); // Alt let go first: the Enter still held stays the window's
+        Assert.False(Frame().GetButton(MenuControls.Submit));
+
+        _devices.Keys.Remove(KeyboardKey.Enter);
+        Frame();
+        _devices.Keys.Add(KeyboardKey.Enter);
+        _devices.Tapped.Add(KeyboardKey.Enter);
+        Assert.True(Frame().GetButtonDown(MenuControls.Submit)); // a plain Enter afterwards presses again
+    }
+
+    [Fact]
     public void The_last_device_used_follows_keys_mouse_presses_and_the_pad_but_not_a_resting_stick_or_a_moving_mouse()
     {
         _devices.HasPad = true;
