@@ -7,6 +7,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Services;
 using Kobble.Platform.UI;
+using Kobble.State;
 
 namespace Kobble.Cameras;
 
@@ -14,8 +15,8 @@ namespace Kobble.Cameras;
 /// Photo mode of a level, entered from the pause dialog or with the photo key: the world stands still, the
 /// interface hides and the free camera flies round the pet (the keys, the mouse while the right button is held,
 /// or the sticks), never under the ground nor further than <see cref="MaxDistance"/> from the pet. The photo key
-/// saves the view, without the interface, under the pictures folder's "Kobble"; Escape goes back to where photo
-/// mode was entered.
+/// saves the view, without the interface, under the pictures folder's "Kobble"; Escape (or the pad's B) goes back
+/// to where photo mode was entered.
 /// </summary>
 public sealed class PhotoModeScript : Behaviour
 {
@@ -30,6 +31,9 @@ public sealed class PhotoModeScript : Behaviour
     /// <summary>Names the saved file for a few seconds, on its parent bar.</summary>
     public Text? Toast;
 
+    /// <summary>The controls of photo mode, in the words of the device last used and the keys bound now.</summary>
+    public Text? Hint;
+
     /// <summary>Where pictures go; the user's pictures folder unless set.</summary>
     public string? PicturesFolder;
 
@@ -43,6 +47,27 @@ public sealed class PhotoModeScript : Behaviour
     long _enteredOnFrame = -1;
     float _yaw, _pitch;
     Vector3 _last;
+    InputDevice _hintDevice;
+
+    /// <summary>The hint for <paramref name="device"/>, naming the photo key or pad button bound now.</summary>
+    public static string HintFor(InputDevice device, InputBindings bindings)
+    {
+        if (device == InputDevice.Gamepad)
+        {
+            string save = BoundControls.Pad(bindings, Controls.PhotoMode) is string b
+                ? "Press " + b + " to save a picture." : "Give Photo mode a pad button in the settings to save pictures.";
+            return save + " The left stick flies, the right stick looks. B goes back.";
+        }
+        string keys = BoundControls.Keys(bindings, Controls.PhotoMode) is string k
+            ? "Press " + k + " to save a picture." : "Give Photo mode a key in the settings to save pictures.";
+        return keys + " W A S D fly, hold the right button to look, Space and Ctrl rise and sink, Shift faster, V and B zoom, E and Q turn the sun. Esc goes back.";
+    }
+
+    void ShowHint()
+    {
+        _hintDevice = Runtime.Input.LastDevice;
+        if (Hint) Hint!.Content = HintFor(_hintDevice, GameSettings.Of(Runtime).Bindings);
+    }
 
     protected override void Start() => GMS ??= Scene.FindBehaviour<GameManagerScript>();
 
@@ -69,6 +94,7 @@ public sealed class PhotoModeScript : Behaviour
         var fly = FlyingCamera.GetBehaviour<Flythrough>();
         if (fly.IsAlive()) fly.sun = Scene.Find("Sun");
         ShowToast(false);
+        ShowHint();
         HideOtherInterface();
         Root.SetActive(true);
         _last = FlyingCamera.Position;
@@ -109,6 +135,7 @@ public sealed class PhotoModeScript : Behaviour
     {
         if (!On || !FlyingCamera.IsAlive()) return;
         var input = Runtime.Input;
+        if (input.LastDevice != _hintDevice) ShowHint();
         float dt = Runtime.Time.UnscaledDeltaTime;
         var node = FlyingCamera!;
 
@@ -132,7 +159,7 @@ public sealed class PhotoModeScript : Behaviour
         _last = node.Position;
 
         if (input.GetButtonDown(Controls.PhotoMode) && Runtime.Time.FrameCount != _enteredOnFrame) TakePicture();
-        if (input.GetButtonDown(Keys.Escape)) Leave();
+        if (input.GetButtonDown(Keys.Escape) || input.GetButtonDown(MenuControls.Back)) Leave();
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Time;
 using Kobble.Platform.Tweening;
 using Kobble.Platform.UI;
+using Kobble.State;
 
 namespace Kobble.Objectives;
 
@@ -31,21 +32,44 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     public const string TongueTip = "USE TONGUE BUTTON TO GRAB OBJECTS";
     public const string HealthTip = "KEEP SEEING HEALTH, IF HEALTH IS LOW EAT FOOD";
 
-    /// <summary>A tip in the words of the device the player last used: its keys and mouse, or its pad buttons.</summary>
-    public static string Hint(string tip, InputDevice device) => (tip, device) switch
+    /// <summary>
+    /// A tip in the words of the device the player last used: the keys and pad buttons bound now (the defaults
+    /// when <paramref name="bindings"/> is null), or the touch screen's own words.
+    /// </summary>
+    public static string Hint(string tip, InputDevice device, InputBindings? bindings = null)
     {
-        (TouchPadTip, InputDevice.KeyboardMouse) => "HOLD THE RIGHT MOUSE BUTTON AND DRAG TO TURN THE CAMERA",
-        (TouchPadTip, InputDevice.Gamepad) => "USE THE RIGHT STICK TO TURN THE CAMERA",
-        (JoystickTip, InputDevice.KeyboardMouse) => "USE W A S D OR THE ARROW KEYS TO MOVE THE PET",
-        (JoystickTip, InputDevice.Gamepad) => "USE THE LEFT STICK TO MOVE THE PET",
-        (JumpTip, InputDevice.KeyboardMouse) => "PRESS SPACE TO JUMP",
-        (JumpTip, InputDevice.Gamepad) => "PRESS A TO JUMP",
-        (AttackTip, InputDevice.KeyboardMouse) => "CLICK OR PRESS J TO ATTACK OBJECTS",
-        (AttackTip, InputDevice.Gamepad) => "PRESS X TO ATTACK OBJECTS",
-        (TongueTip, InputDevice.KeyboardMouse) => "PRESS E TO GRAB OBJECTS WITH THE TONGUE",
-        (TongueTip, InputDevice.Gamepad) => "PRESS B TO GRAB OBJECTS WITH THE TONGUE",
-        _ => tip,
-    };
+        bindings ??= new InputBindings(new Platform.Storage.MemoryPreferenceStore());
+        if (device == InputDevice.KeyboardMouse)
+        {
+            string Press(string action, string what, string? click = null) => BoundControls.Keys(bindings, action) is string k
+                ? (click is null ? $"PRESS {k} {what}" : $"{click} OR PRESS {k} {what}")
+                : click is null ? $"GIVE {InputBindings.Action(action).Label} A KEY IN THE SETTINGS {what}" : $"{click} {what}";
+            return (tip switch
+            {
+                TouchPadTip => "HOLD THE RIGHT MOUSE BUTTON AND DRAG TO TURN THE CAMERA",
+                JoystickTip => BoundControls.MoveKeys(bindings) is string m ? $"USE {m} TO MOVE THE PET" : "SET THE MOVE KEYS IN THE SETTINGS TO MOVE THE PET",
+                JumpTip => Press(Controls.Jump, "TO JUMP"),
+                AttackTip => Press(Controls.Attack, "TO ATTACK OBJECTS", "CLICK"),
+                TongueTip => Press(Controls.Toungue, "TO GRAB OBJECTS WITH THE TONGUE"),
+                _ => tip,
+            }).ToUpperInvariant();
+        }
+        if (device == InputDevice.Gamepad)
+        {
+            string Press(string action, string what) => BoundControls.Pad(bindings, action) is string b
+                ? $"PRESS {b} {what}" : $"GIVE {InputBindings.Action(action).Label} A PAD BUTTON IN THE SETTINGS {what}";
+            return (tip switch
+            {
+                TouchPadTip => "USE THE RIGHT STICK TO TURN THE CAMERA",
+                JoystickTip => "USE THE LEFT STICK TO MOVE THE PET",
+                JumpTip => Press(Controls.Jump, "TO JUMP"),
+                AttackTip => Press(Controls.Attack, "TO ATTACK OBJECTS"),
+                TongueTip => Press(Controls.Toungue, "TO GRAB OBJECTS WITH THE TONGUE"),
+                _ => tip,
+            }).ToUpperInvariant();
+        }
+        return tip;
+    }
 
     [NonSerialized] string? _tip;
     [NonSerialized] InputDevice _tipDevice;
@@ -248,7 +272,7 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     {
         _tip = tip;
         _tipDevice = Runtime.Input.LastDevice;
-        if (TipText.IsAlive()) TipText.Content = Hint(tip, _tipDevice);
+        if (TipText.IsAlive()) TipText.Content = Hint(tip, _tipDevice, GameSettings.Of(Runtime).Bindings);
         Show(TipDialog);
     }
 
@@ -257,7 +281,7 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     {
         if (_tip is null || !TipText.IsAlive() || Runtime.Input.LastDevice == _tipDevice) return;
         _tipDevice = Runtime.Input.LastDevice;
-        TipText.Content = Hint(_tip, _tipDevice);
+        TipText.Content = Hint(_tip, _tipDevice, GameSettings.Of(Runtime).Bindings);
     }
 
     static void Shrink(SceneNode? node)

@@ -91,6 +91,27 @@ public class PhotoModeTests
     }
 
     [Fact]
+    public void The_hint_names_the_photo_key_bound_now_and_on_a_pad_its_buttons_and_B_goes_back()
+    {
+        var p = Enter(fromPause: true);
+        var hint = p.Script.Hint!;
+        Assert.StartsWith("Press F12 or PrtScn to save a picture.", hint.Content);
+        p.Script.Leave();
+        GameSettings.Of(p.Rt).Bindings.BindKey(Controls.PhotoMode, 0, "K");
+        GameSettings.Of(p.Rt).Bindings.BindKey(Controls.PhotoMode, 1, "None");
+        Click(p.Rt, p.Pause.FindDeep("Photo mode")!);
+        Assert.StartsWith("Press K to save a picture.", hint.Content);
+        Assert.DoesNotContain("F12", hint.Content);
+
+        p.Rt.Input.LastDevice = InputDevice.Gamepad;
+        p.Rt.Step();
+        Assert.Equal("Press Left stick to save a picture. The left stick flies, the right stick looks. B goes back.", hint.Content);
+        p.Rt.Input.Press(MenuControls.Back);
+        p.Rt.RunFrames(2);
+        Assert.False(p.Script.On);
+    }
+
+    [Fact]
     public void The_free_camera_stays_over_the_ground_and_within_thirty_metres_of_the_pet()
     {
         var p = Enter(fromPause: false);

@@ -110,6 +110,35 @@ public class ParkTutorialTests
         Assert.Equal("PRESS A TO JUMP", Hint(JumpTip, InputDevice.Gamepad));
     }
 
+    [Fact]
+    public void The_tips_name_the_keys_and_pad_buttons_bound_in_the_settings_now()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 3);
+        var bindings = GameSettings.Of(rt).Bindings;
+        Assert.Equal(BindResult.Bound, bindings.BindKey(Controls.Jump, 0, "K"));
+        Assert.Equal(BindResult.Bound, bindings.BindKey("MoveForward", 0, "I"));
+        Assert.Equal(BindResult.Bound, bindings.BindKey("MoveForward", 1, "None"));
+        Assert.Equal(BindResult.Bound, bindings.BindPad(Controls.Jump, "RT"));
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 0);
+        rt.LoadScene(2);
+        rt.Input.LastDevice = InputDevice.KeyboardMouse;
+        var tutorial = new TutorialPlayer(rt).Tutorial;
+        rt.RunUntil(() => tutorial.Enabled, 60 * 7, "the tutorial");
+        string Tip() => tutorial.TipDialog!.ActiveSelf ? tutorial.TipText!.Content : "";
+
+        rt.Input.SetAxis(Controls.HorizontalTouch, 1f);
+        rt.RunUntil(() => Tip().Contains("MOVE THE PET"), 60 * 10, "the move tip");
+        rt.Input.SetAxis(Controls.HorizontalTouch, 0f);
+        Assert.Equal("USE I A S D TO MOVE THE PET", Tip()); // the arrows lost their forward key: only the full set is named
+        rt.Input.SetAxis(Controls.VerticleMove, 1f);
+        rt.RunUntil(() => Tip().Contains("JUMP"), 60 * 10, "the jump tip");
+        rt.Input.SetAxis(Controls.VerticleMove, 0f);
+        Assert.Equal("PRESS K TO JUMP", Tip());
+        rt.Input.LastDevice = InputDevice.Gamepad;
+        rt.Step();
+        Assert.Equal("PRESS RT TO JUMP", Tip());
+    }
+
     [Theory]
     [InlineData(0, InputDevice.KeyboardMouse, false)]
     [InlineData(0, InputDevice.Gamepad, false)]

@@ -9,13 +9,11 @@ using static Kobble.Prefabs.UiKit;
 namespace Kobble.Prefabs;
 
 /// <summary>
-/// Photo mode, from the pause dialog or the photo key (F12): the level stands still while a free camera flies round
-/// the pet with the interface hidden; the photo key saves the view and Esc (or "Back") returns.
+/// Photo mode, from the pause dialog or the photo key (F12 unless rebound): the level stands still while a free
+/// camera flies round the pet with the interface hidden; the photo key saves the view and Esc (or "Back") returns.
 /// </summary>
 public static class PhotoModePrefab
 {
-    public const string Hint = "F12 saves a picture. W A S D fly, hold the right button to look, Space and Ctrl rise and sink, Shift faster, V and B zoom, E and Q turn the sun. Esc goes back.";
-
     public sealed class Parts
     {
         public required SceneNode Root, Camera;
@@ -41,7 +39,8 @@ public static class PhotoModePrefab
         root.AddBehaviour<Canvas>(c => c.SortOrder = 60);
         var bar = Panel(root, "Hint", TopCenter, new Vector2(0, 30), new Vector2(1500, 110), Cream.WithAlpha(0.85f), 40);
         bar.RaycastTarget = false;
-        Label(bar.Node, "Text", Hint, 34, Center, Vector2.Zero, new Vector2(1440, 100)).Wrap = true;
+        var hint = Label(bar.Node, "Text", "", 34, Center, Vector2.Zero, new Vector2(1440, 100));
+        hint.Wrap = true;
         var back = TextButton(root, "Back", "Back", BottomCenter, new Vector2(0, -50), new Vector2(320, 110), Grey, SpriteIcon.ArrowLeft, 44f);
         var toastBar = Panel(root, "Saved", BottomCenter, new Vector2(0, -190), new Vector2(1500, 90), Ink.WithAlpha(0.8f), 40);
         toastBar.RaycastTarget = false;
@@ -54,7 +53,7 @@ public static class PhotoModePrefab
 
         var script = scene.CreateNode("Photo mode key").AddBehaviour<PhotoModeScript>(p =>
         {
-            p.Root = root; p.FlyingCamera = cameraNode; p.LevelUi = levelUi; p.Toast = toast;
+            p.Root = root; p.FlyingCamera = cameraNode; p.LevelUi = levelUi; p.Toast = toast; p.Hint = hint;
         });
         back.OnClick.AddListener(script, static p => p.Leave());
 
