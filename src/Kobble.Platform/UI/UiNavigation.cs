@@ -18,7 +18,12 @@ public sealed partial class UiSystem
 {
     /// <summary>Thickness of the focus frame in window pixels, per 1080 pixels of window height.</summary>
     const float FocusFramePixels = 5f;
-    static readonly Color FocusColor = Color.FromHex("#FFC940");
+
+    /// <summary>
+    /// The frame is gold between two near-black edges: whatever lies behind it, light or dark, one of the two stands
+    /// out by at least 3:1.
+    /// </summary>
+    public static readonly Color FocusColor = Color.FromHex("#FFC940"), FocusEdgeColor = Color.FromHex("#1A1410");
 
     readonly List<Behaviour> _candidates = [];
     Behaviour? _focus;
@@ -185,12 +190,17 @@ public sealed partial class UiSystem
         var g = f.Node.GetBehaviour<Graphic>();
         if (g is null) return;
         var r = RectTransform.Of(f.Node).ScreenRect;
-        float t = MathF.Max(2f, FocusFramePixels * Screen.Height / 1080f), pad = t * 1.5f;
-        var o = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        void Bar(Rect b) => into.Add(new UiDrawItem { Kind = UiDrawKind.Panel, Rect = b, Color = FocusColor, CornerRadius = t * 0.5f, FillAmount = 1f, Source = g });
-        Bar(new Rect(o.X, o.Y, o.Width, t));
-        Bar(new Rect(o.X, o.Bottom - t, o.Width, t));
-        Bar(new Rect(o.X, o.Y + t, t, o.Height - 2 * t));
-        Bar(new Rect(o.Right - t, o.Y + t, t, o.Height - 2 * t));
+        float t = MathF.Max(2f, FocusFramePixels * Screen.Height / 1080f), pad = t * 1.5f, edge = MathF.Max(1f, t * 0.4f);
+        Frame(new Rect(r.X - pad - edge, r.Y - pad - edge, r.Width + 2 * (pad + edge), r.Height + 2 * (pad + edge)), t + 2 * edge, FocusEdgeColor);
+        Frame(new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), t, FocusColor);
+
+        void Frame(Rect o, float w, Color color)
+        {
+            void Bar(Rect b) => into.Add(new UiDrawItem { Kind = UiDrawKind.Panel, Rect = b, Color = color, CornerRadius = w * 0.5f, FillAmount = 1f, Source = g });
+            Bar(new Rect(o.X, o.Y, o.Width, w));
+            Bar(new Rect(o.X, o.Bottom - w, o.Width, w));
+            Bar(new Rect(o.X, o.Y + w, w, o.Height - 2 * w));
+            Bar(new Rect(o.Right - w, o.Y + w, w, o.Height - 2 * w));
+        }
     }
 }
