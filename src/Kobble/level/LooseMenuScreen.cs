@@ -20,6 +20,9 @@ public sealed class LooseMenuScreen : Behaviour
     public Text? BiscuitText;
     public Text? PointText;
 
+    /// <summary>The row of the points with its label; hidden when the level scored nothing.</summary>
+    public SceneNode? PointRow;
+
     public int cointTotal, biscutTotal, PointTotal;
     public int tempCount1, tempCount2;
 
@@ -30,7 +33,7 @@ public sealed class LooseMenuScreen : Behaviour
         StartRoutine(CountingSequence());
         DialogFigures.Show(BiscuitText, tempCount2);
         DialogFigures.Show(CoinText, tempCount1);
-        DialogFigures.Show(PointText, points);
+        DialogFigures.ShowScore(PointRow, PointText, points);
         PointTotal = points;
     }
 
