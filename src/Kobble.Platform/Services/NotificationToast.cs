@@ -7,8 +7,11 @@ namespace Kobble.Platform.Services;
 
 /// <summary>
 /// A delivered local notification shown in the game: a card at the top of the screen with the title and text,
-/// for <see cref="ShowSeconds"/> of real time. A later toast stacks under the ones still shown. It takes no
-/// clicks, so play goes on underneath. A toast that has gone is hidden and shown again by the next notification.
+/// for <see cref="ShowSeconds"/> of real time. A screen that keeps the top of the screen busy (a level's HUD, the
+/// menu's screens) marks where toasts go with a <see cref="ToastArea"/>: the card then sits at the bottom of the
+/// area, as wide as it, and a later toast stacks above. Elsewhere a later toast stacks under the ones still shown.
+/// It takes no clicks, so play goes on underneath. A toast that has gone is hidden and shown again by the next
+/// notification.
 /// </summary>
 public sealed class NotificationToast : Behaviour
 {
@@ -22,6 +25,8 @@ public sealed class NotificationToast : Behaviour
     [NonSerialized] float _left = ShowSeconds;
 
     [NonSerialized] RectTransform? _card;
+    [NonSerialized] int _stacked;
+    [NonSerialized] bool _inArea;
 
     internal static bool Show(Scene scene, LocalNotification notification, float seconds = ShowSeconds)
     {
@@ -37,7 +42,9 @@ public sealed class NotificationToast : Behaviour
             else toast ??= t;
         }
         toast ??= Build(scene);
-        toast._card!.Place(new Vector2(0.5f, 0f), new Vector2(0, 24 + stacked * (Height + Gap)), new Vector2(960, Height), new Vector2(0.5f, 0f));
+        toast._stacked = stacked;
+        toast.PlaceAtTop();
+        toast.Place();
         toast.Title!.Content = notification.Title;
         toast.Body!.Content = notification.Text;
         toast._left = seconds;
@@ -82,9 +89,43 @@ public sealed class NotificationToast : Behaviour
             Label(scene, card, name, "", new Vector2(150, top), new Vector2(780, size * 1.3f), size, bold);
         var title = Line("Title", 22, 44, bold: true);
         var body = Line("Text", 80, 34, bold: false);
+        body.Wrap = true;
+        foreach (var t in new[] { title, body })
+        {
+            t.ShrinkToFit = true;
+            t.MinFontSize = 22f;
+        }
         var toast = root.AddBehaviour<NotificationToast>(t => { t.Title = title; t.Body = body; t._card = cardRect; });
         scene.GetSystem<ToastShelf>().Toasts.Add(toast);
         return toast;
+    }
+
+    void PlaceAtTop()
+    {
+        _inArea = false;
+        _card!.Place(new Vector2(0.5f, 0f), new Vector2(0, 24 + _stacked * (Height + Gap)), new Vector2(960, Height), new Vector2(0.5f, 0f));
+        Title!.RectTransform.Place(Vector2.Zero, new Vector2(150, 22), new Vector2(780, 44 * 1.3f), Vector2.Zero);
+        Body!.RectTransform.Place(Vector2.Zero, new Vector2(150, 80), new Vector2(780, 34 * 1.3f), Vector2.Zero);
+    }
+
+    /// <summary>Into the toast area of the screen on show (the first one that is on), else at the top of the screen.</summary>
+    void Place()
+    {
+        if (_card is null || Title is null || Body is null || Node.GetBehaviour<Canvas>() is not { } canvas) return;
+        if (Scene.FindBehaviour<ToastArea>() is not { } area)
+        {
+            if (_inArea) PlaceAtTop();
+            return;
+        }
+        var r = area.RectTransform.ScreenRect;
+        float k = canvas.ScaleFactor, width = MathF.Min(960f, r.Width / k), height = MathF.Min(Height, r.Height / k);
+        var bottom = new Vector2(r.Center.X / k, r.Bottom / k - _stacked * (height + Gap));
+        if (_inArea && _card.AnchoredPosition == bottom && _card.SizeDelta == new Vector2(width, height)) return;
+        _inArea = true;
+        _card.Place(Vector2.Zero, bottom, new Vector2(width, height), new Vector2(0.5f, 1f));
+        // the title on top, the text in two lines under it if it needs them
+        Title.RectTransform.Place(Vector2.Zero, new Vector2(150, 8), new Vector2(width - 180f, 56f), Vector2.Zero);
+        Body.RectTransform.Place(Vector2.Zero, new Vector2(150, 64), new Vector2(width - 180f, height - 70f), Vector2.Zero);
     }
 
     static Text Label(Scene scene, SceneNode parent, string name, string content, Vector2 topLeft, Vector2 size, float fontSize, bool bold)
@@ -109,6 +150,7 @@ public sealed class NotificationToast : Behaviour
         var group = Node.GetBehaviour<CanvasGroup>() ?? Node.AddBehaviour<CanvasGroup>();
         group.Alpha = waiting ? 0f : 1f;
         if (waiting) return;
+        Place();
         _left -= Runtime.Time.UnscaledDeltaTime;
         if (_left <= 0f) Node.SetActive(false);
     }
@@ -119,4 +161,14 @@ public sealed class NotificationToast : Behaviour
         public readonly List<NotificationToast> Toasts = [];
         void ISceneSystem.Unload() => Toasts.Clear();
     }
+}
+
+/// <summary>
+/// Marks where a scene's notification toasts go while this node is on (a scene with several screens gives each its
+/// own): the first at the bottom of this node's rectangle, as wide and at most as tall as it (up to a toast's own
+/// size), the next ones above.
+/// </summary>
+public sealed class ToastArea : Behaviour
+{
+    public RectTransform RectTransform => RectTransform.Of(Node);
 }

@@ -10,7 +10,8 @@ namespace Kobble.Tests.Layout;
 /// Looks at what the active scene draws and lists what a player would see as broken: two visible texts, icons or
 /// pressable buttons that are not parent and child lying over each other, a text that does not fit its box, a
 /// pressable button reaching out of the window. What lies under the topmost full-screen dimming layer (a dialog's
-/// shade) is behind that dialog and is left out; what is drawn over the dialog (toasts) is kept.
+/// shade) is behind that dialog and is left out; what is drawn over the dialog (toasts) is kept. Toasts are looked
+/// at over a level's HUD, where they have an area of their own; over menus they pass over the top.
 /// </summary>
 static class LayoutAudit
 {
@@ -27,13 +28,14 @@ static class LayoutAudit
         var items = new List<UiDrawItem>();
         ui.CollectDrawList(items);
         var window = new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
+        bool toastsPlaced = scene.FindBehaviour<PlayfieldUi>(includeInactive: true) is not null;
 
         var elements = new List<Element>();
         var texts = new Dictionary<Graphic, int>();
         foreach (var item in items)
         {
             var g = item.Source;
-            if (g is null || item.Color.A < 0.05f || OverTheWorld(g.Node) || IsToast(g.Node)) continue;
+            if (g is null || item.Color.A < 0.05f || OverTheWorld(g.Node) || (!toastsPlaced && IsToast(g.Node))) continue;
             if (item.Kind == UiDrawKind.Panel && IsShade(item, window))
             {
                 elements.Clear();
@@ -89,8 +91,8 @@ static class LayoutAudit
     }
 
     /// <summary>
-    /// A delivered notification's toast passes over the top of whatever screen is up for a few seconds and takes
-    /// no click; it waits while a dialog is open (tested with the toast).
+    /// A delivered notification's toast passes over the top of a menu screen for a few seconds and takes no click;
+    /// it waits while a dialog is open (tested with the toast).
     /// </summary>
     static bool IsToast(SceneNode node)
     {

@@ -184,9 +184,24 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         walk.Look($"{where}: level won messages", 0.6f);
         walk.Node("Celebration").SetActive(false);
         messages.GiveMessageToUser("Power Up");
-        walk.Look($"{where}: a message", 0.6f);
-        messages.MessageToUsertification("A new quest reward!");
-        walk.Look($"{where}: a notification", 0.6f);
+        walk.Look($"{where}: a message", 1.3f);
+        rt.Advance(2f);
+
+        // the toasts over the fullest HUD: the timed clock, the hunger hint, the objective rows and the wallet on show
+        var hud = rt.ActiveScene!.FindBehaviour<Kobble.World.ItemInteractManager>()!;
+        var timed = hud.Node.FindDeep("Timed objective")!;
+        var hungry = hud.Node.FindDeep("Hunger hint")!;
+        timed.SetActive(true);
+        hungry.SetActive(true);
+        messages.MessageToUsertification("Knock over three bins in the park before the time runs out");
+        walk.Look($"{where}: a quest's notification over the HUD", 1.3f);
+        rt.Advance(2f);
+        var notifications = rt.GetService<Kobble.Platform.Services.LocalNotificationService>();
+        notifications.SendNotification(new Kobble.Platform.Services.LocalNotification("Your pet misses you!", "Come back and play: a reward is waiting for you today.", "rewardsmall", "rewardlarge", rt.Clock.Now), "default_channel");
+        walk.Look($"{where}: a delivered notification over the HUD", 0.3f);
+        rt.Advance(5f);
+        timed.SetActive(false);
+        hungry.SetActive(false);
 
         foreach (var (name, dialog) in new (string, SceneNode)[]
         {

@@ -46,6 +46,7 @@ public sealed class LevelUiPrefab
         canvas.AddBehaviour<Canvas>();
         var hud = HudPrefab.Build(canvas);
         var messages = MessagePrefabs.Build(canvas);
+        MessagePrefabs.AddToastArea(messages);
         var freeRoam = FreeRoamObjectivePrefab.Build(canvas);
         var ui = new LevelUiPrefab
         {

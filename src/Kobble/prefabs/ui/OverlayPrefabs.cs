@@ -60,6 +60,18 @@ public static class LoadingScreenPrefab
 /// </summary>
 public static class MessagePrefabs
 {
+    /// <summary>
+    /// Where toasts go over a level's HUD (canvas units): low in the middle, between the joystick and the action
+    /// buttons and above a fly-in's "Skip", so that the score, the energy bar, the clock, the objective rows and the
+    /// messages and celebrations in the middle of the screen stay clear.
+    /// </summary>
+    public const float ToastTop = 785f, ToastWidth = 640f, ToastHeight = 130f;
+
+    /// <summary>Marks the level's toast area under the messages' root: delivered notifications go there, as the game's own notification does.</summary>
+    public static void AddToastArea(NotificationManager messages) =>
+        Box(messages.Node, "Toast area", TopCenter, new Vector2(0, ToastTop), new Vector2(ToastWidth, ToastHeight), new Vector2(0.5f, 0f))
+            .AddBehaviour<Kobble.Platform.Services.ToastArea>();
+
     public static NotificationManager Build(SceneNode canvas)
     {
         var root = Fill(canvas, "Messages");
@@ -91,11 +103,14 @@ public static class MessagePrefabs
 
     static SceneNode Toast(SceneNode root, AudioClip sound)
     {
-        var node = Box(root, "Notification", TopCenter, new Vector2(0, 150), new Vector2(1000, 120), new Vector2(0.5f, 0f));
+        var node = Box(root, "Notification", TopCenter, new Vector2(0, ToastTop), new Vector2(ToastWidth, 120), new Vector2(0.5f, 0f));
         node.SetActive(false);
         node.AddBehaviour<Image>(i => { i.Color = Cream.WithAlpha(0.95f); i.Rounded = 60; i.RaycastTarget = false; });
         Icon(node, "Icon", Sprite.Of(SpriteIcon.Trophy, Color.White, SpriteShape.Circle, Gold), MiddleLeft, new Vector2(20, 0), 90, new Vector2(0f, 0.5f));
-        var text = Label(node, "Text", "", 44, Center, new Vector2(50, 0), new Vector2(840, 110), bold: true);
+        var text = Label(node, "Text", "", 40, Center, new Vector2(55, 0), new Vector2(ToastWidth - 150, 110), bold: true);
+        text.Wrap = true;
+        text.ShrinkToFit = true;
+        text.MinFontSize = 24f;
         return Animated(node, text, sound);
     }
 
