@@ -50,6 +50,12 @@ public sealed class Button : Behaviour, IPointerEnterHandler, IPointerExitHandle
     public Graphic? TargetGraphic;
     public UiEvent OnClick { get; private set; } = new();
 
+    /// <summary>
+    /// Raised instead of <see cref="OnClick"/> when the player presses the button while it is not interactable (a
+    /// locked entry that tells why). A button with listeners here also takes the keys' focus while locked.
+    /// </summary>
+    public UiEvent OnLockedClick { get; private set; } = new();
+
     [NonSerialized] bool _inside, _down;
     [NonSerialized] SelectionState _state;
     [NonSerialized] Color _from, _to;
@@ -136,5 +142,9 @@ public sealed class Button : Behaviour, IPointerEnterHandler, IPointerExitHandle
     void IPointerClickHandler.OnPointerClick(PointerEventData e)
     {
         if (IsInteractable()) OnClick.Invoke();
+        else if (!Interactable) OnLockedClick.Invoke();
     }
+
+    /// <summary>Not interactable, but it answers a press with <see cref="OnLockedClick"/>.</summary>
+    public bool ExplainsWhenLocked => !Interactable && OnLockedClick.ListenerCount > 0 && CanvasGroup.InteractableAt(Node);
 }

@@ -81,7 +81,11 @@ public sealed partial class UiSystem
             return;
         }
         if (modal is not null && modal.Guarded) return;
-        if (current is Button b) b.OnClick.Invoke();
+        if (current is Button b)
+        {
+            if (b.IsInteractable()) b.OnClick.Invoke();
+            else b.OnLockedClick.Invoke();
+        }
     }
 
     bool PlayfieldOn()
@@ -111,7 +115,7 @@ public sealed partial class UiSystem
     bool IsCandidate(Behaviour b)
     {
         if (b.Destroyed || !b.IsActiveAndEnabled) return false;
-        if (b is Button button ? !button.IsInteractable() : b is Slider slider ? !slider.IsInteractable() : true) return false;
+        if (b is Button button ? !button.IsInteractable() && !button.ExplainsWhenLocked : b is Slider slider ? !slider.IsInteractable() : true) return false;
         if (CanvasGroup.AlphaOf(b.Node) <= 0.01f) return false;
         var modal = TopModal;
         if (modal is not null && !IsUnder(b.Node, modal.Node)) return false;

@@ -189,6 +189,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var owners = IconButton(side, "OwnersButton", SpriteIcon.Shirt, Calm, TopCenter, V2(0, 140), 120f);
         owners.OnClick.AddListener(menu, static m => m.CharacterSelect());
         var ownersLock = LockMark(s, owners.Node, 56f);
+        Locked(owners, LockNoteLine(main, BottomCenter, V2(0, -90), 800, ""), OwnersReason);
         var daily = IconButton(side, "DailyRewardButton", SpriteIcon.Gift, Color.FromHex("#E97A9A"), TopCenter, V2(0, 280), 120f);
         daily.OnClick.AddListener(menu, static m => m.OpenDailyRewardMenu());
         var more = IconButton(side, "MoreGamesButton", SpriteIcon.Plus, Slate, TopCenter, V2(0, 420), 100f);
@@ -221,6 +222,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var ownersTab = TextButton(charDog, "Owners", "Owners", Center, V2(0, 0), V2(220, 110), Calm);
         ownersTab.OnClick.AddListener(menu, static m => m.CharacterSelect());
         var ownersTabLock = LockMark(s, ownersTab.Node, 50f);
+        Locked(ownersTab, LockNoteLine(canvas, TopCenter, V2(0, 170), 800, ""), OwnersReason); // under the store's title
         var (petsPressed, ownersPressed) = (Tab(petsTab, pressed: true), Tab(ownersTab, pressed: false));
         petsPressed.OtherButtons = [ownersPressed];
         ownersPressed.OtherButtons = [petsPressed];
@@ -250,6 +252,9 @@ public sealed class MainMenuScene : ISceneBuilder
         foreach (var b in new[] { missions, freeRoamButton, training }) b.Node.AddBehaviour<MenuButton>();
         // free roam and training open once a level of the Park has been won
         mode.AddBehaviour<ModeMenuHandler>(g => g.LevelButton = [freeRoamButton, training]);
+        var modeNote = LockNoteLine(mode, Center, V2(0, 250), 1100, "Win a level of The Park to open free roam and training.");
+        Locked(freeRoamButton, modeNote, "Win a level of The Park to open free roam.", LockMark(s, freeRoamButton.Node, 72f));
+        Locked(training, modeNote, "Win a level of The Park to open training.", LockMark(s, training.Node, 72f));
         BackButton(s, mode, menu, static m => m.OriginalSelect());
         mode.SetActive(false);
 
@@ -266,6 +271,7 @@ public sealed class MainMenuScene : ISceneBuilder
         string[] names = ["Park", "Owner's house", "Farm", "Neighbour's house", "Dog house"];
         var manager = freeRoam.AddBehaviour<FreeRoamMenuManager>(f => f.LoadingScreen = loading);
         var mapOffers = new List<RewardedVideoFreeRoamOpen>();
+        var mapNote = LockNoteLine(freeRoam, BottomCenter, V2(0, -60), 1000, "Watch a video to open a locked map until the game is next started.");
         for (int i = 0; i < names.Length; i++)
         {
             var entry = Box(freeRoam, "Map" + i, Center, V2(-680 + i * 340, 40), V2(300, 300));
@@ -279,6 +285,7 @@ public sealed class MainMenuScene : ISceneBuilder
             padlock.AddBehaviour<Image>(img => { img.Sprite = Sprite.Of(SpriteIcon.Lock, Color.White, SpriteShape.Circle, Ink); img.RaycastTarget = false; });
             if (i >= 3)
             {
+                Locked(button, mapNote, $"Watch a video to open the {names[i].ToLowerInvariant()} until the game is next started.");
                 // the two far maps open with a video, until the game is next started
                 var watch = TextButton(lockMark, "Watch video", "Unlock", BottomCenter, V2(0, -16), V2(260, 70), Warm, SpriteIcon.Video, 34f);
                 watch.Interactable = false;
@@ -342,6 +349,12 @@ public sealed class MainMenuScene : ISceneBuilder
         if (models.Count == 0) return;
         models[selected >= 0 && selected < models.Count ? selected : 0].Node.SetActive(true);
     }
+
+    const string OwnersReason = "Win a level of The Park to open the owners.";
+
+    /// <summary>Makes a locked button tell what opens it, on the screen's note line.</summary>
+    static void Locked(Button button, LockNote note, string reason, SceneNode? padlock = null) =>
+        button.Node.AddBehaviour<LockedEntry>(l => { l.Button = button; l.Note = note; l.Reason = reason; l.Padlock = padlock; });
 
     /// <summary>A padlock in the top right corner of a button, over it.</summary>
     static SceneNode LockMark(Scene s, SceneNode button, float size)

@@ -1,5 +1,6 @@
 using Kobble.Menu;
 using Kobble.Platform;
+using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
@@ -130,5 +131,75 @@ public class MenuGateTests
         var again = next.ActiveScene!.FindBehaviour<FreeRoamMenuManager>(includeInactive: true)!.ModeButtons;
         Assert.False(again[3].GetChild(0).GetBehaviour<Button>()!.Interactable);
         Assert.True(again[3].GetChild(1).ActiveSelf);
+    }
+}
+
+/// <summary>Locked entries of the menu show a padlock and, pressed or reached with the keys, say what opens them.</summary>
+public class LockedEntryTests
+{
+    static string Note(GameRuntime rt, SceneNode screen)
+    {
+        var note = screen.FindDeep("Lock note")!.GetBehaviour<LockNote>()!;
+        return note.Shown!.ActiveInHierarchy ? note.Text!.Content : "";
+    }
+
+    [Fact]
+    public void A_locked_mode_shows_its_padlock_and_pressing_it_by_pointer_or_keys_says_what_opens_it()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.TermsShown, 1);
+        rt.Prefs.SetInt(PrefKeys.UserConsent, 1);
+        rt.LoadScene(1);
+        rt.RunFrames(3);
+        var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
+        menu.MainMenuFunction();
+        menu.ModeSelect();
+        rt.Advance(1.2f);
+        var mode = menu.ModeMenu!;
+        var freeRoam = Widget(rt, "FreeRoamButton");
+        Assert.True(freeRoam.FindChild("Lock")!.ActiveInHierarchy);
+        Assert.Equal("Win a level of The Park to open free roam and training.", Note(rt, mode));
+
+        Click(rt, Widget(rt, "Training"));
+        Assert.Equal("Win a level of The Park to open training.", Note(rt, mode));
+        Assert.True(mode.ActiveSelf); // nothing else happens: the scene stays
+        Assert.Equal(1, rt.ActiveScene!.BuildIndex);
+        rt.Advance(LockNote.Seconds + 0.5f);
+        Assert.Equal("Win a level of The Park to open free roam and training.", Note(rt, mode));
+
+        // then the keys: left of the training lands on the locked free roam, and Enter explains it
+        rt.Input.LastDevice = Platform.Input.InputDevice.KeyboardMouse;
+        rt.Input.Press(Platform.Input.MenuControls.Left);
+        rt.RunFrames(2);
+        Assert.Same(freeRoam.GetBehaviour<Button>(), rt.ActiveScene!.GetSystem<UiSystem>().Focused);
+        Assert.Equal("Win a level of The Park to open free roam.", Note(rt, mode));
+        rt.Input.Press(Platform.Input.MenuControls.Submit);
+        rt.RunFrames(2);
+        Assert.False(menu.FreeRoam!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_locked_level_says_which_win_opens_it_and_once_won_it_opens_without_a_padlock()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.JumpToLevelScreen, 1);
+        rt.LoadScene(1);
+        rt.RunFrames(3);
+        var levels = rt.ActiveScene!.FindBehaviour<Kobble.Level.LevelManagerScript>()!;
+        rt.Advance(1.2f);
+        var third = levels.OwnerHouseLevelButtons[2]!;
+        Click(rt, Widget(rt, "Chapter 1").FindChild("Button")!);
+        Click(rt, third.GetChild(0));
+        Assert.True(third.GetChild(1).ActiveInHierarchy); // the lock with its padlock
+        Assert.Equal("Win level 2 of Owner's House to open level 3, or watch a video to open it now.", Note(rt, levels.Node));
+        Assert.Equal(1, rt.ActiveScene!.BuildIndex);
+
+        rt.Prefs.SetInt(PrefKeys.Chapters[1].Unlock(2), 1); // level 2 won
+        rt.Prefs.SetInt(PrefKeys.JumpToLevelScreen, 1);
+        rt.LoadScene(1);
+        rt.RunFrames(3);
+        levels = rt.ActiveScene!.FindBehaviour<Kobble.Level.LevelManagerScript>()!;
+        Assert.True(levels.OwnerHouseLevelButtons[2]!.GetChild(0).GetBehaviour<Button>()!.Interactable);
+        Assert.False(levels.OwnerHouseLevelButtons[2]!.GetChild(1).ActiveSelf);
     }
 }

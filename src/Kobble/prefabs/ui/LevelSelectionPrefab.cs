@@ -51,6 +51,7 @@ public static class LevelSelectionPrefab
         var back = IconButton(root, "Back", SpriteIcon.ArrowLeft, Grey, TopLeft, new Vector2(40, 30), 110);
         EscapePresses(root, back);
 
+        var note = LockNoteLine(root, BottomCenter, new Vector2(0, -40), 1000, "Win a level to open the next one, or watch a video to open it now.");
         int chapters = PrefKeys.Chapters.Count, levels = PrefKeys.LevelsPerChapter;
         var tabs = new SceneNode[chapters];
         var panels = new SceneNode[chapters];
@@ -63,6 +64,7 @@ public static class LevelSelectionPrefab
             float x = (c - (chapters - 1) * 0.5f) * 350f;
             var (tab, tabButton, tabLock) = Entry(root, "Chapter " + c, TopCenter, new Vector2(x, 170), new Vector2(330, 170), ChapterColours[c], ChapterNames[c], 40, lockInCorner: true);
             tabs[c] = tab;
+            if (c >= 3) Locked(tabButton, note, $"Watch a video to open {ChapterNames[c]} until the game is next started.");
             chapterOffers[c] = Offer<RewardedVideoOpenChapter>(tabLock, "Unlock chapter");
             chapterOffers[c].StateOfMode = c;
 
@@ -77,6 +79,8 @@ public static class LevelSelectionPrefab
                 var number = (l + 1).ToString(CultureInfo.InvariantCulture);
                 var (entry, button, lockNode) = Entry(panel, "Level " + number, BottomCenter, new Vector2(lx, 0), new Vector2(280, 280), ChapterColours[c], number, 120);
                 levelEntries[c][l] = entry;
+                Locked(button, note, l == 0 ? $"Open {ChapterNames[c]} first, or watch a video to open its first level now."
+                    : $"Win level {l} of {ChapterNames[c]} to open level {number}, or watch a video to open it now.");
                 int chapter = c, level = l;
                 button.OnClick.AddListener(() => Play(root, chapter, level));
                 var offer = levelOffers[c * levels + l] = Offer<rewardVideoOpenLevel>(lockNode, "Unlock");
@@ -141,6 +145,9 @@ public static class LevelSelectionPrefab
             default: lms.PlayDogHouseLevel(level); break;
         }
     }
+
+    static void Locked(Button button, Kobble.Menu.LockNote note, string reason) =>
+        button.Node.AddBehaviour<Kobble.Menu.LockedEntry>(l => { l.Button = button; l.Note = note; l.Reason = reason; });
 
     /// <summary>A chapter or level entry: child 0 the button (locked), child 1 the lock over it.</summary>
     static (SceneNode Entry, Button Button, SceneNode Lock) Entry(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size,

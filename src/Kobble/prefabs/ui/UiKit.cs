@@ -144,6 +144,25 @@ public static class UiKit
         layer.BackButton = back;
     }
 
+    /// <summary>
+    /// A screen's line saying what opens its locked entries (<see cref="Kobble.Menu.LockNote"/>): white words with a
+    /// padlock on a dark pill, <paramref name="defaultText"/> while something on show is locked.
+    /// </summary>
+    public static Kobble.Menu.LockNote LockNoteLine(SceneNode parent, Vector2 anchor, Vector2 position, float width, string defaultText)
+    {
+        var holder = Box(parent, "Lock note", anchor, position, new Vector2(width, 84));
+        var pill = Panel(holder, "Note", Center, Vector2.Zero, new Vector2(width, 84), Ink.WithAlpha(0.85f), 42);
+        pill.RaycastTarget = false;
+        Icon(pill.Node, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), MiddleLeft, new Vector2(24, 0), 48, new Vector2(0f, 0.5f));
+        var text = Label(pill.Node, "Text", "", 34, MiddleLeft, new Vector2(90, 0), new Vector2(width - 120, 76), TextAnchor.MiddleCenter, Color.White, bold: true,
+            pivot: new Vector2(0f, 0.5f));
+        text.Wrap = true;
+        text.ShrinkToFit = true;
+        text.MinFontSize = 22f;
+        pill.Node.SetActive(false);
+        return holder.AddBehaviour<Kobble.Menu.LockNote>(n => { n.Text = text; n.Shown = pill.Node; n.DefaultText = defaultText; });
+    }
+
     /// <summary>A horizontal bar: a track and a fill image whose fill amount shows a share.</summary>
     public static Image Bar(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Vector2? pivot = null)
     {
