@@ -72,6 +72,11 @@ public sealed class MainMenuScene : ISceneBuilder
         var consent = StartScene.ConsentPanel(scene, canvas, out var terms, out var privacy);
         scene.CreateNode("Consent").AddBehaviour<UserConsentManager>(u => { u.TermsPanel = terms; u.PrivacyButton = privacy; });
         consent.ConnectButtons();
+        // opened again from the privacy button, the question can be left as it was answered
+        var termsCard = terms.FindDeep("TermsCard")!.FindChild("Card")!;
+        var keep = IconButton(termsCard, "Close", SpriteIcon.Cross, Decline, TopRight, V2(-30, 30), 100f);
+        keep.OnClick.AddListener(() => terms.SetActive(false));
+        EscapePresses(terms, keep, modal: true);
         canvas.FindChild("Settings screen")!.SetAsLastSibling(); // over every other overlay
         yield return 1f;
     }

@@ -264,6 +264,7 @@ public sealed class TrainingScene : ISceneBuilder
         feed.OnClick.AddListener(manager, static m => m.FeedButtonCheck());
         back.OnClick.AddListener(wallet, static w => w.ButtonClick());
         back.OnClick.AddListener(manager, static m => m.JumpToMainMenu());
+        EscapePresses(hud, back);
     }
 
     /// <summary>A balance: a dark pill with the currency's icon and its count.</summary>
@@ -276,18 +277,7 @@ public sealed class TrainingScene : ISceneBuilder
         return Label(pill.Node, "Value", "0", 58f, MiddleRight, V2(-28, 0), V2(210, 90), color: Color.White, align: TextAnchor.MiddleRight, bold: true);
     }
 
-    /// <summary>The template of the not-enough-bones card; each copy closes itself with its button.</summary>
-    static SceneNode NotEnoughBones(Scene s, SceneNode parent)
-    {
-        var panel = Fill(parent, "NotEnoughBonesDialog", Shade);
-        var card = Card(panel, "Card", V2(980, 560), "Not enough bones", out var body);
-        var bone = Box(body, "Bone", TopCenter, V2(0, 140), V2(120, 120));
-        bone.AddBehaviour<Image>(i => { i.Sprite = Sprite.Of(SpriteIcon.Bone, Warm); i.RaycastTarget = false; });
-        Label(body, "Text", "A treat costs one bone. Win levels to earn more bones!", 44f, TopCenter, V2(0, 270), V2(860, 140), color: Ink);
-        var ok = TextButton(body, "OkButton", "OK", BottomCenter, V2(0, -44), V2(360, 110), Accept, SpriteIcon.Check);
-        var popup = panel.AddBehaviour<NotEnoughBonesPopup>(p => p.Card = card);
-        ok.OnClick.AddListener(popup, static p => p.Close());
-        panel.SetActive(false);
-        return panel;
-    }
+    /// <summary>The template of the not-enough-bones card, the store's own; each copy closes itself with its button or Escape.</summary>
+    static SceneNode NotEnoughBones(Scene s, SceneNode parent) =>
+        StorePanels.NotEnoughDialog(parent, "Not enough bones", "A treat costs one bone. Win levels to earn more bones!", SpriteIcon.Bone, Warm);
 }

@@ -197,7 +197,7 @@ public class TrainingSceneTests
         Assert.False(yard.OwnerAnim.GetBool(R.Throw));
 
         // its button closes the copy; the template stays for the next time
-        yard.Press(popup.Node.FindDeep("OkButton")!.GetBehaviour<Button>()!);
+        yard.Press(popup.Node.FindDeep("OK")!.GetBehaviour<Button>()!);
         yard.Rt.Step();
         Assert.Empty(yard.Popups);
         yard.Press("FeedButton");

@@ -56,6 +56,7 @@ public static class QuestPanelPrefab
         panel.SetActive(false);
         open.OnClick.AddListener(() => panel.SetActive(!panel.ActiveSelf));
         close.OnClick.AddListener(() => panel.SetActive(false));
+        EscapePresses(panel, close); // an open quest card closes before Escape pauses
 
         var manager = root.AddBehaviour<LevelQuestManager>(m =>
         {

@@ -1,0 +1,83 @@
+using Kobble.Level;
+using Kobble.Platform;
+using Kobble.Platform.Input;
+using Kobble.Platform.Nodes;
+using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
+using Kobble.State;
+using static Kobble.Tests.Park.MenuScreens;
+
+namespace Kobble.Tests.Park;
+
+/// <summary>Escape (or the pad's B) leaves every screen and card a player can open, the way its own back or close button does.</summary>
+public class WayOutTests
+{
+    static GameRuntime Start(int scene, Action<PreferenceStore>? prefs = null)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.TermsShown, 1);
+        rt.Prefs.SetInt(PrefKeys.UserConsent, 1);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        prefs?.Invoke(rt.Prefs);
+        rt.LoadScene(scene);
+        rt.RunFrames(3);
+        return rt;
+    }
+
+    static SceneNode Loading(GameRuntime rt) => rt.ActiveScene!.FindBehaviour<LoadingScreenAsyncScript>(includeInactive: true)!.Node;
+
+    static void Escape(GameRuntime rt)
+    {
+        rt.Advance(0.5f); // past a new card's press guard
+        rt.Input.Press(MenuControls.Back);
+        rt.Input.Press(Controls.PauseButton); // Escape is also the pause key
+        rt.RunFrames(3);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_training_and_closes_its_not_enough_bones_card_first()
+    {
+        var rt = Start(Kobble.Scenes.TrainingScene.Index);
+        rt.Advance(Kobble.Menu.TrainingSceneManager.OpeningFirstLockSeconds + Kobble.Menu.TrainingSceneManager.OpeningSecondLockSeconds + 0.1f);
+        Click(rt, Widget(rt, "FeedButton")); // no bones: the card says so
+        var card = Assert.Single(Widget(rt, "Popups").GetBehavioursInChildren<Kobble.Menu.NotEnoughBonesPopup>()).Node;
+        Escape(rt);
+        Assert.True(card.IsDestroyed || !card.ActiveInHierarchy, "Escape closed the card");
+        Assert.False(Loading(rt).ActiveSelf);
+
+        Escape(rt);
+        Assert.True(Loading(rt).ActiveSelf, "Escape went back to the main menu");
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 10, "the main menu");
+    }
+
+    [Fact]
+    public void Escape_closes_an_open_quest_card_before_it_pauses()
+    {
+        var rt = Start(BuildIndices.Park, p => p.SetInt(PrefKeys.LevelSelected, 0));
+        rt.RunUntil(() => rt.ActiveScene?.FindBehaviour<GameManagerScript>() is { } g && g.ObjectiveMenu!.ActiveInHierarchy, 60 * 30, "the objective dialog");
+        var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
+        Click(rt, gms.ObjectiveMenu!.FindDeep("Start")!);
+        rt.Advance(0.5f);
+        var quests = rt.ActiveScene!.FindBehaviour<Kobble.Objectives.LevelQuestManager>()!.Node.FindDeep("Quest panel")!;
+        Click(rt, Widget(rt, "Quest button"));
+        Assert.True(quests.ActiveSelf);
+
+        Escape(rt);
+        Assert.False(quests.ActiveSelf);
+        Assert.False(gms.PauseMenu!.ActiveSelf, "the same Escape did not pause too");
+        Escape(rt);
+        Assert.True(gms.PauseMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_the_privacy_question_opened_again_from_the_menu_and_keeps_the_answer()
+    {
+        var rt = Start(1);
+        Click(rt, Widget(rt, "PrivacyButton"));
+        var terms = Widget(rt, "TermsPanel");
+        Assert.True(terms.ActiveSelf);
+        Escape(rt);
+        Assert.False(terms.ActiveSelf);
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.UserConsent));
+    }
+}
