@@ -151,9 +151,17 @@ public sealed partial class UiSystem
 
     static Vector2 CentreOf(Behaviour b) => RectTransform.Of(b.Node).ScreenRect.Center;
 
-    /// <summary>Where the focus starts: the default button of the dialog, or of the screen on top, else the first in screen order.</summary>
-    Behaviour FirstChoice(UiLayer? modal) =>
-        (modal ?? TopLayer)?.DefaultButton is Button d && IsCandidate(d) ? d : FirstInScreenOrder();
+    /// <summary>
+    /// Where the focus starts: the default button of the dialog, or of the topmost open screen that has one on show
+    /// (a store's arrows under its tab bar), else the first in screen order.
+    /// </summary>
+    Behaviour FirstChoice(UiLayer? modal)
+    {
+        if (modal is not null) return modal.DefaultButton is Button d && IsCandidate(d) ? d : FirstInScreenOrder();
+        for (int i = _layers.Count - 1; i >= 0; i--)
+            if (_layers[i].IsActiveAndEnabled && _layers[i].DefaultButton is Button b && IsCandidate(b)) return b;
+        return FirstInScreenOrder();
+    }
 
     /// <summary>Top to bottom, then left to right (rows a third of a button's height apart count as one).</summary>
     Behaviour FirstInScreenOrder()

@@ -242,6 +242,12 @@ public sealed class MainMenuScene : ISceneBuilder
         var storeBack = TextButton(charDog, "Back", "Back", MiddleRight, V2(0, 0), V2(220, 110), Slate, SpriteIcon.ArrowLeft);
         storeBack.OnClick.AddListener(menu, static m => m.OriginalSelect());
         EscapePresses(charDog, storeBack);
+        // the keys start on the arrow that shows the next pet, owner or accessory; Escape leaves as "Back" does
+        foreach (var (screen, back) in new[] { (petStore.Root, storeBack), (ownerStore.Root, storeBack), (petAccessories.Root, petAccessories.BackButton), (ownerAccessories.Root, ownerAccessories.BackButton) })
+        {
+            FocusFirst(screen, screen.FindChild("Right")!.GetBehaviour<Button>()!, modal: false);
+            EscapePresses(screen, back);
+        }
         charDog.SetActive(false);
 
         // mode
@@ -302,6 +308,7 @@ public sealed class MainMenuScene : ISceneBuilder
             maps.Add(entry);
         }
         manager.ModeButtons = maps;
+        FocusFirst(freeRoam, maps[0].GetChild(0).GetBehaviour<Button>()!, modal: false);
         foreach (var offer in mapOffers)
         {
             offer.ModeButtons = [.. maps];

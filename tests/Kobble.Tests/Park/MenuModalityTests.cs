@@ -3,6 +3,7 @@ using Kobble.Platform;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
 using Kobble.State;
 using static Kobble.Tests.Park.MenuScreens;
 
@@ -91,6 +92,32 @@ public class MenuModalityTests
         Assert.Equal(screen, Showing(rt, menu));
         Escape(rt);
         Assert.Equal(back, Showing(rt, menu));
+    }
+
+    public static TheoryData<string[], string> FirstChoices => new()
+    {
+        { ["PetsButton"], "DogLeftRight/Right" },
+        { ["OwnersButton"], "CharacterLeftRight/Right" },
+        { ["PetsButton", "Accessories"], "DogAssessories/Right" },
+        { ["OwnersButton", "Accessories"], "CharacterAccessories/Right" },
+        { ["PlayButton", "FreeRoamButton"], "FreeRoam/Map0/Button" },
+        { ["PlayButton", "Missions"], "The Park levels/Level 1/Button" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstChoices))]
+    public void The_first_key_on_a_store_or_a_list_lands_on_its_main_choice_not_a_corner_button(string[] path, string expected)
+    {
+        var (rt, _) = MainMenu();
+        foreach (var button in path)
+        {
+            Click(rt, OnScreen(rt, button)!);
+            rt.Advance(0.5f);
+        }
+        rt.Input.LastDevice = InputDevice.KeyboardMouse;
+        rt.Input.Press(MenuControls.Down);
+        rt.RunFrames(2);
+        Assert.EndsWith(expected, rt.ActiveScene!.GetSystem<UiSystem>().Focused?.Node.Path ?? "(nothing)");
     }
 
     /// <summary>The first node of that name that is on screen.</summary>

@@ -92,6 +92,7 @@ public static class LevelSelectionPrefab
             panel.SetActive(c == 0);
         }
 
+        FocusFirst(root, levelEntries[0][0]!.GetChild(0).GetBehaviour<Button>()!, modal: false); // the Park's first level
         var manager = root.AddBehaviour<LevelManagerScript>(m =>
         {
             m.LoadingScreen = loadingScreen;
