@@ -175,6 +175,14 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         gms.SettingsScreen!.Open();
         walk.Look($"{where}: settings over the pause");
         gms.SettingsScreen.Close();
+        rt.Advance(0.5f);
+        var photo = rt.ActiveScene!.FindBehaviour<Kobble.Cameras.PhotoModeScript>()!;
+        photo.Enter(fromPlay: false);
+        walk.Look($"{where}: photo mode");
+        rt.Input.LastDevice = InputDevice.Gamepad;
+        walk.Look($"{where}: photo mode on a pad", 0.2f);
+        rt.Input.LastDevice = InputDevice.KeyboardMouse;
+        photo.Leave();
         gms.UnPause();
         rt.RunFrames(2);
 

@@ -37,10 +37,12 @@ public static class PhotoModePrefab
         var root = scene.CreateNode("Photo mode");
         root.SetActive(false);
         root.AddBehaviour<Canvas>(c => c.SortOrder = 60);
-        var bar = Panel(root, "Hint", TopCenter, new Vector2(0, 30), new Vector2(1500, 110), Cream.WithAlpha(0.85f), 40);
+        var bar = Panel(root, "Hint", TopCenter, new Vector2(0, 30), new Vector2(1500, 140), Cream.WithAlpha(0.85f), 40);
         bar.RaycastTarget = false;
-        var hint = Label(bar.Node, "Text", "", 34, Center, Vector2.Zero, new Vector2(1440, 100));
+        var hint = Label(bar.Node, "Text", "", 34, Center, Vector2.Zero, new Vector2(1440, 130));
         hint.Wrap = true;
+        hint.ShrinkToFit = true; // the keys bound may have long names
+        hint.MinFontSize = 24f;
         var back = TextButton(root, "Back", "Back", BottomCenter, new Vector2(0, -50), new Vector2(320, 110), Grey, SpriteIcon.ArrowLeft, 44f);
         var toastBar = Panel(root, "Saved", BottomCenter, new Vector2(0, -190), new Vector2(1500, 90), Ink.WithAlpha(0.8f), 40);
         toastBar.RaycastTarget = false;
