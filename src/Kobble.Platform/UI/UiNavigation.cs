@@ -17,7 +17,7 @@ public sealed class PlayfieldUi : Behaviour
 public sealed partial class UiSystem
 {
     /// <summary>Thickness of the focus frame in window pixels, per 1080 pixels of window height.</summary>
-    const float FocusFramePixels = 5f;
+    const float FocusFramePixels = 6f;
 
     /// <summary>
     /// The frame is gold between two near-black edges: whatever lies behind it, light or dark, one of the two stands
