@@ -11,7 +11,7 @@ namespace Kobble.Tests.Layout;
 /// pressable buttons that are not parent and child lying over each other, a text that does not fit its box, a
 /// pressable button reaching out of the window. What lies under the topmost full-screen dimming layer (a dialog's
 /// shade) is behind that dialog and is left out; what is drawn over the dialog (toasts) is kept. Toasts are looked
-/// at over a level's HUD, where they have an area of their own; over menus they pass over the top.
+/// at over a level's HUD and over screens that give them an area of their own; elsewhere they pass over the top.
 /// </summary>
 static class LayoutAudit
 {
@@ -28,7 +28,7 @@ static class LayoutAudit
         var items = new List<UiDrawItem>();
         ui.CollectDrawList(items);
         var window = new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
-        bool toastsPlaced = scene.FindBehaviour<PlayfieldUi>(includeInactive: true) is not null;
+        bool toastsPlaced = scene.FindBehaviour<PlayfieldUi>(includeInactive: true) is not null || scene.FindBehaviour<Kobble.Platform.Services.ToastArea>() is not null;
 
         var elements = new List<Element>();
         var texts = new Dictionary<Graphic, int>();

@@ -30,6 +30,16 @@ public class ScreenLayoutTests(ITestOutputHelper output)
             Problems.AddRange(LayoutAudit.Problems(Rt, $"{window} {screen}"));
         }
 
+        /// <summary>Looks at the screen, then again with a delivered notification's toast over it.</summary>
+        public void LookWithToast(string screen, float settle = 1.2f)
+        {
+            Look(screen, settle);
+            Rt.GetService<Kobble.Platform.Services.LocalNotificationService>().SendNotification(
+                new Kobble.Platform.Services.LocalNotification("Your pet misses you!", "Come back and play: a reward is waiting for you today.", "rewardsmall", "rewardlarge", Rt.Clock.Now), "default_channel");
+            Look(screen + " with a toast", 0.3f);
+            Rt.Advance(Kobble.Platform.Services.NotificationToast.ShowSeconds + 0.5f);
+        }
+
         public SceneNode Node(string name) =>
             Rt.ActiveScene!.Find(name) ?? Rt.ActiveScene!.Roots.Select(r => r.FindDeep(name)).FirstOrDefault(n => n is not null)
             ?? throw new InvalidOperationException($"no '{name}'");
@@ -70,15 +80,15 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
         walk.Look("daily reward", 7.5f); // it opens by itself after 7 s
         Click(rt, walk.Node("Daily Reward").FindDeep("Close")!);
-        walk.Look("intro");
+        walk.LookWithToast("intro");
         menu.MainMenuFunction();
-        walk.Look("main menu", 2.2f);
+        walk.LookWithToast("main menu", 2.2f);
         var mainButtons = Pressable(rt);
 
         menu.ModeSelect();
-        walk.Look("mode menu");
+        walk.LookWithToast("mode menu");
         menu.LevelSelect();
-        walk.Look("level selection");
+        walk.LookWithToast("level selection");
         var levels = rt.ActiveScene!.FindBehaviour<LevelManagerScript>()!;
         foreach (var c in new[] { 1, 4 })
         {
@@ -90,11 +100,11 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         }
         menu.ModeSelect();
         menu.FreeRoamSelect();
-        walk.Look("free roam maps");
+        walk.LookWithToast("free roam maps");
 
         menu.OriginalSelect();
         menu.DogSelect();
-        walk.Look("pet store");
+        walk.LookWithToast("pet store");
         var petStore = rt.ActiveScene!.FindBehaviour<characterStoreManager>()!;
         petStore.RightButtonFun();
         walk.Look("pet store, a pet for sale");
@@ -108,7 +118,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
             walk.Look("pet accessories, " + tab);
         }
         menu.CharacterSelect();
-        walk.Look("owner store");
+        walk.LookWithToast("owner store");
         rt.ActiveScene!.FindBehaviour<HumanStoreManager>()!.RightButtonFun();
         walk.Look("owner store, an owner for sale");
         menu.CharacterAccessoriesSelect();

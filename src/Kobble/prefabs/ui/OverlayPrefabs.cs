@@ -68,8 +68,11 @@ public static class MessagePrefabs
     public const float ToastTop = 785f, ToastWidth = 640f, ToastHeight = 130f;
 
     /// <summary>Marks the level's toast area under the messages' root: delivered notifications go there, as the game's own notification does.</summary>
-    public static void AddToastArea(NotificationManager messages) =>
-        Box(messages.Node, "Toast area", TopCenter, new Vector2(0, ToastTop), new Vector2(ToastWidth, ToastHeight), new Vector2(0.5f, 0f))
+    public static void AddToastArea(NotificationManager messages) => AddToastArea(messages.Node, ToastTop);
+
+    /// <summary>A screen's toast area, in the middle column from <paramref name="top"/> (canvas units) down: shown while the screen is.</summary>
+    public static void AddToastArea(SceneNode screen, float top) =>
+        Box(screen, "Toast area", TopCenter, new Vector2(0, top), new Vector2(ToastWidth, ToastHeight), new Vector2(0.5f, 0f))
             .AddBehaviour<Kobble.Platform.Services.ToastArea>();
 
     public static NotificationManager Build(SceneNode canvas)
