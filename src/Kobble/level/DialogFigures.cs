@@ -16,13 +16,6 @@ static class DialogFigures
         if (text.IsAlive()) text.Content = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The level's score on its row; a level that scored nothing shows no row rather than a bare 0.</summary>
-    public static void ShowScore(SceneNode? row, Text? text, int value)
-    {
-        Show(text, value);
-        if (row) row!.SetActive(value != 0);
-    }
-
     public static void Pulse(Text? text, float scale, float seconds)
     {
         if (text.IsAlive()) Tween.Scale(text.Node, new Vector3(scale, scale, scale), seconds).SetRealtime(true);

@@ -20,9 +20,6 @@ public sealed class LooseMenuScreen : Behaviour
     public Text? BiscuitText;
     public Text? PointText;
 
-    /// <summary>The row of the points with its label; hidden when the level scored nothing.</summary>
-    public SceneNode? PointRow;
-
     public int cointTotal, biscutTotal, PointTotal;
     public int tempCount1, tempCount2;
 
@@ -33,7 +30,7 @@ public sealed class LooseMenuScreen : Behaviour
         StartRoutine(CountingSequence());
         DialogFigures.Show(BiscuitText, tempCount2);
         DialogFigures.Show(CoinText, tempCount1);
-        DialogFigures.ShowScore(PointRow, PointText, points);
+        DialogFigures.Show(PointText, points);
         PointTotal = points;
     }
 

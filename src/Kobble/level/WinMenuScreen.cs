@@ -23,9 +23,6 @@ public sealed class WinMenuScreen : RewardedVideoOffer
     public Text? BiscuitText;
     public Text? ScoreText;
 
-    /// <summary>The row of the score with its label; hidden when the level scored nothing.</summary>
-    public Platform.Nodes.SceneNode? ScoreRow;
-
     public int cointTotal, biscutTotal;
     public int tempCount1, tempCount2;
 
@@ -43,7 +40,7 @@ public sealed class WinMenuScreen : RewardedVideoOffer
         StartRoutine(CountingSequence());
         DialogFigures.Show(BiscuitText, tempCount2);
         DialogFigures.Show(CoinText, tempCount1);
-        DialogFigures.ShowScore(ScoreRow, ScoreText, score);
+        DialogFigures.Show(ScoreText, score);
     }
 
     IEnumerator CountingSequence()

@@ -98,31 +98,3 @@ public class DialogCountingTests
         Assert.Equal("0", lost.BiscuitText.Content);
     }
 }
-
-/// <summary>The won dialog of a real Park level, as the player sees it after the win.</summary>
-public class WonDialogScoreTests
-{
-    [Theory]
-    [InlineData(0, false)]
-    [InlineData(30, true)]
-    public void The_won_dialog_shows_the_score_row_only_when_the_level_scored(int points, bool rowShown)
-    {
-        var rt = Kobble.Platform.GameRuntime.CreateHeadless(new Kobble.Platform.Storage.MemoryPreferenceStore(), seed: 1);
-        rt.Prefs.SetInt(Kobble.State.PrefKeys.DogPlayerFirstPay, 1);
-        rt.Prefs.SetInt(Kobble.State.PrefKeys.LevelSelected, 0);
-        rt.LoadScene(2);
-        rt.RunUntil(() => rt.ActiveScene?.FindBehaviour<GameManagerScript>() is { } g && g.ObjectiveMenu!.ActiveInHierarchy, 60 * 30, "the objective dialog");
-        var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
-        rt.ClickWhenReady(Kobble.Platform.UI.RectTransform.Of(gms.ObjectiveMenu!.FindDeep("Start")!).ScreenRect.Center);
-        rt.RunFrames(2);
-        if (points > 0) Kobble.World.ItemInteractManager.Instance!.SetItem("Vase", points, rt.ActiveScene.FindWithTag("Player")!);
-        rt.Advance(1f);
-        gms.GameWinCall();
-        rt.Advance(4f);
-        var won = gms.WinDialog!.GetBehaviour<WinMenuScreen>()!;
-        Assert.True(won.Node.ActiveInHierarchy);
-        Assert.Equal(rowShown, won.ScoreRow!.ActiveInHierarchy);
-        if (rowShown) Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), won.ScoreText!.Content);
-        Assert.NotEqual("0", won.CoinText!.Content); // the coins count up from the start of the dialog
-    }
-}

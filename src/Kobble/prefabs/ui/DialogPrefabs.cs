@@ -126,7 +126,7 @@ public static class WinDialogPrefab
         var (restart, levels, menu) = LeaveButtons(card);
         EscapePresses(root, levels);
         FocusFirst(root, levels);
-        var screen = root.AddBehaviour<WinMenuScreen>(w => { w.CoinText = coins; w.BiscuitText = bones; w.ScoreText = score; w.ScoreRow = score.Node.Parent; w.rewardButton = twice; });
+        var screen = root.AddBehaviour<WinMenuScreen>(w => { w.CoinText = coins; w.BiscuitText = bones; w.ScoreText = score; w.rewardButton = twice; });
         twice.Interactable = false;
         twice.OnClick.AddListener(screen, static w => w.ShowRewardedVideo());
         return new Parts { Root = root, Screen = screen, DoubleButton = twice, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
@@ -178,7 +178,7 @@ public static class LostDialogPrefab
         var (restart, levels, menu) = WinDialogPrefab.LeaveButtons(card);
         EscapePresses(root, levels);
         FocusFirst(root, restart);
-        var screen = root.AddBehaviour<LooseMenuScreen>(l => { l.CoinText = coins; l.BiscuitText = bones; l.PointText = points; l.PointRow = points.Node.Parent; });
+        var screen = root.AddBehaviour<LooseMenuScreen>(l => { l.CoinText = coins; l.BiscuitText = bones; l.PointText = points; });
         return new Parts { Root = root, Screen = screen, RestartButton = restart, LevelsButton = levels, MenuButton = menu };
     }
 }
