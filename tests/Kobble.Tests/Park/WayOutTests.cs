@@ -3,7 +3,6 @@ using Kobble.Platform;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Storage;
-using Kobble.Platform.UI;
 using Kobble.State;
 using static Kobble.Tests.Park.MenuScreens;
 
