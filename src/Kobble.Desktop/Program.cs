@@ -6,6 +6,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupClock.MainEntered();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {

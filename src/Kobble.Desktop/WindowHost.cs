@@ -1,8 +1,10 @@
+using System.Globalization;
 using Kobble.Desktop.Audio;
 using Kobble.Desktop.Input;
 using Kobble.Desktop.Packaging;
 using Kobble.Desktop.Rendering;
 using Kobble.Desktop.Services;
+using Kobble.Desktop.Ui;
 using Kobble.Platform;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Diagnostics;
@@ -43,6 +45,39 @@ public static class WindowHost
         }
         using var traceOwner = trace;
 
+        // What needs no window is made before it opens, and what takes a while runs on other threads meanwhile:
+        // the icon atlas's pixels, the window icon and the first scene. The scene is built and made live on a
+        // worker that has the runtime to itself: this thread leaves the runtime alone until it has joined it.
+        // the build settings' first read (reflection-based JSON) would hold up the first scene's build
+        _ = Task.Run(() => BuildSettings.Current);
+        var settings = GameSettings.Of(rt);
+        bool fullscreen = options.Window != WindowMode.Default ? options.Window == WindowMode.Fullscreen : settings.WindowMode == WindowModeSetting.Fullscreen;
+        int frameLimit = settings.FrameLimit;
+        var fonts = FrameRenderer.UseFonts(rt);
+        // sound waits for the device, opened once the first frame is on the screen
+        var pendingAudio = new PendingAudioBackend();
+        rt.GetService<AudioOutput>().Backend = pendingAudio;
+        var devices = new RaylibDevices();
+        // A replay is the run's only input; the window shows it.
+        using var recording = Recording.Begin(session, options);
+        var player = recording.Player;
+        bool recorded = recording.Active;
+        if (player is null)
+        {
+            var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null, settings.Bindings);
+            rt.Input.AddSource(input);
+        }
+        var atlas = Task.Run(UiAtlas.Draw);
+        var icon = Task.Run(() => GameIcon.Rgba(IconSize));
+        Task? firstScene = null;
+        if (player is null && !recorded)
+        {
+            // laid out for the window's size until it opens; a recorded run keeps to one thread and the old order
+            rt.Screen.Width = DefaultWidth;
+            rt.Screen.Height = DefaultHeight;
+            firstScene = Task.Run(() => session.LoadStartScene(options.Scene));
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimised window keeps the loop (slowly) going, so the pause, due notifications, signals
         // and the window manager's close are all seen instead of the loop blocking until the window is restored.
@@ -52,6 +87,8 @@ public static class WindowHost
         Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
+            firstScene?.GetAwaiter().GetResult();
+            atlas.GetAwaiter().GetResult().Dispose();
             log.Error("No window could be opened (is there a display?). Run with --headless to play without one.");
             Console.Error.WriteLine($"{GameInfo.Title}: no window could be opened (is there a display?); try --headless. The log is in {session.LogFile.FilePath}");
             return NoWindowExitCode;
@@ -62,28 +99,19 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            SetWindowIcon();
+            SetWindowIcon(icon.GetAwaiter().GetResult());
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause button
-            var settings = GameSettings.Of(rt);
             // --fps and --window win over the stored settings for this run.
             int? appliedLimit = null;
             if (options.Fps is int fps) Raylib.SetTargetFPS(fps);
-            else appliedLimit = ApplyFrameLimit(settings.FrameLimit);
-            bool fullscreen = options.Window != WindowMode.Default ? options.Window == WindowMode.Fullscreen : settings.WindowMode == WindowModeSetting.Fullscreen;
+            else appliedLimit = ApplyFrameLimit(frameLimit);
             if (fullscreen) ToggleFullscreen(log);
-            var appliedMode = settings.WindowMode;
 
-            audio = StartAudio(session);
-            renderer = new FrameRenderer(rt);
-            var devices = new RaylibDevices();
-            // A replay is the run's only input; the window shows it.
-            using var recording = Recording.Begin(session, options);
-            var player = recording.Player;
-            bool recorded = recording.Active;
-            if (player is null)
+            renderer = new FrameRenderer(rt, fonts, atlas.GetAwaiter().GetResult());
+            firstScene?.GetAwaiter().GetResult();
+            var appliedMode = settings.WindowMode;
+            if (player is null && recorded)
             {
-                var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null, settings.Bindings);
-                rt.Input.AddSource(input);
                 UpdateScreen(rt);
                 session.LoadStartScene(options.Scene);
             }
@@ -172,6 +200,12 @@ public static class WindowHost
                     return 1;
                 }
                 Raylib.EndDrawing();
+                if (frame == 1)
+                {
+                    LogFirstFrame(log, DateTime.UtcNow);
+                    audio = OpenAudio(session, pendingAudio);
+                    if (rt.IsPaused) audio?.SetApplicationPaused(true);
+                }
                 if (rt.IsPaused) Raylib.WaitTime(0.05); // in the background: draw now and then, spend no power
                 if (last) break;
             }
@@ -182,6 +216,10 @@ public static class WindowHost
         }
         finally
         {
+            // never leave the worker running on the runtime, nor the atlas's pixels unfreed; their errors came out above
+            ((IAsyncResult?)firstScene)?.AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)atlas).AsyncWaitHandle.WaitOne();
+            if (renderer is null && atlas.IsCompletedSuccessfully) atlas.Result.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
@@ -189,17 +227,35 @@ public static class WindowHost
         }
     }
 
-    static RaylibAudioBackend? StartAudio(GameSession session)
+    /// <summary>
+    /// Opens the audio device and plays on it what waited for it. Raylib makes no promise that its audio and window
+    /// set-ups may run at once on two threads, so this runs on the window's thread after the first frame.
+    /// </summary>
+    static RaylibAudioBackend? OpenAudio(GameSession session, PendingAudioBackend pending)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.InitAudioDevice();
+        var output = session.Runtime.GetService<AudioOutput>();
         if (!Raylib.IsAudioDeviceReady())
         {
+            pending.Settle(null);
+            output.Backend = new SilentAudioBackend();
             session.Log.Warning("No audio device: the game runs on silently.");
             return null;
         }
         var backend = new RaylibAudioBackend(session.Log);
-        session.Runtime.GetService<AudioOutput>().Backend = backend;
+        int waited = pending.Settle(backend);
+        output.Backend = backend;
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        session.Log.Info(string.Create(CultureInfo.InvariantCulture, $"The audio device is open ({ms:0} ms); {waited} sounds that started before it play now."));
         return backend;
+    }
+
+    /// <summary>The start-up's length, from the process's start to the end of the first frame drawn.</summary>
+    static void LogFirstFrame(GameLog log, DateTime drawnUtc)
+    {
+        double ms = StartupClock.MillisecondsSinceStart(drawnUtc);
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn in {ms:0} ms."));
     }
 
     // A held pointer is only hidden: raylib's disabled cursor grabs the pointer, which some X servers report as
@@ -244,10 +300,11 @@ public static class WindowHost
         Raylib.DrawText(text, width - w - 16, 12, size, Raylib_cs.Color.White);
     }
 
-    static unsafe void SetWindowIcon()
+    const int IconSize = 128;
+
+    static unsafe void SetWindowIcon(byte[] rgba)
     {
-        const int size = 128;
-        var rgba = GameIcon.Rgba(size);
+        const int size = IconSize;
         var data = (byte*)Raylib.MemAlloc((uint)rgba.Length);
         rgba.CopyTo(new Span<byte>(data, rgba.Length));
         var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -19,13 +19,29 @@ public sealed class FrameRenderer : IDisposable
     RenderTexture2D _view;
     bool _hasView;
 
-    public FrameRenderer(GameRuntime rt)
+    public FrameRenderer(GameRuntime rt) : this(rt, UseFonts(rt)) { }
+
+    /// <summary>
+    /// A renderer drawing with fonts already given to the runtime (<see cref="UseFonts"/>) and, when given, the
+    /// icon atlas's pixels drawn beforehand.
+    /// </summary>
+    public FrameRenderer(GameRuntime rt, FontCache fonts, UiAtlas.Picture? atlas = null)
     {
         _rt = rt;
         World = new SceneRenderer(rt.Log);
-        Fonts = new FontCache(FontFolder, rt.Log);
-        rt.GetService<UiFonts>().Metrics = Fonts;
-        Ui = new UiRenderer(Fonts);
+        Fonts = fonts;
+        Ui = new UiRenderer(Fonts, atlas);
+    }
+
+    /// <summary>
+    /// Loads the game's font and makes it the runtime's text metrics. Needs no window: the interface can be laid
+    /// out before one opens.
+    /// </summary>
+    public static FontCache UseFonts(GameRuntime rt)
+    {
+        var fonts = new FontCache(FontFolder, rt.Log);
+        rt.GetService<UiFonts>().Metrics = fonts;
+        return fonts;
     }
 
     /// <summary>Where the shipped font lives, beside the program.</summary>

@@ -14,14 +14,46 @@ public sealed unsafe class UiAtlas : IDisposable
     public const int Cell = 128;
     const int Padding = 8;
     const int Columns = 8;
-    const int Size = 1024;
+    internal const int Size = 1024;
 
     readonly Rectangle[] _icons;
 
-    public UiAtlas()
+    /// <summary>
+    /// The atlas's pixels with their mipmaps, ready to upload. Drawing them is CPU work that needs no window, so it
+    /// may run on another thread while the window opens.
+    /// </summary>
+    public sealed class Picture : IDisposable
+    {
+        internal Image Image;
+        internal Rectangle[] Icons = [];
+        internal Rectangle WhiteRect;
+
+        /// <summary>Frees the pixels of a picture that was never uploaded.</summary>
+        public void Dispose()
+        {
+            if (Image.Data == null) return;
+            Raylib.UnloadImage(Image);
+            Image = default;
+        }
+    }
+
+    public UiAtlas() : this(Draw()) { }
+
+    /// <summary>Uploads the picture (and frees its pixels).</summary>
+    public UiAtlas(Picture picture)
+    {
+        _icons = picture.Icons;
+        WhiteRect = picture.WhiteRect;
+        Texture = Raylib.LoadTextureFromImage(picture.Image);
+        picture.Dispose();
+        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>Draws every icon and the white patch, with mipmaps. Safe on any thread.</summary>
+    public static Picture Draw()
     {
         var icons = Enum.GetValues<SpriteIcon>();
-        _icons = new Rectangle[icons.Length];
+        var rects = new Rectangle[icons.Length];
         var pixels = (byte*)Raylib.MemAlloc(Size * Size * 4);
         new Span<byte>(pixels, Size * Size * 4).Clear();
         int inner = Cell - 2 * Padding;
@@ -31,7 +63,7 @@ public sealed unsafe class UiAtlas : IDisposable
         for (int i = 0; i < icons.Length; i++)
         {
             int cx = i % Columns * Cell, cy = i / Columns * Cell;
-            _icons[i] = new Rectangle(cx + Padding, cy + Padding, inner, inner);
+            rects[i] = new Rectangle(cx + Padding, cy + Padding, inner, inner);
             Copy(covers[i], inner, pixels + ((cy + Padding) * Size + cx + Padding) * 4);
         }
         // The white patch: the last cell of the last row.
@@ -42,13 +74,10 @@ public sealed unsafe class UiAtlas : IDisposable
                 byte* px = pixels + ((wy + y) * Size + wx + x) * 4;
                 px[0] = px[1] = px[2] = px[3] = 255;
             }
-        WhiteRect = new Rectangle(wx + Cell / 2 - 1, wy + Cell / 2 - 1, 2, 2);
 
         var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.ImageMipmaps(ref image); // here rather than by the driver: a software one is far slower at it
-        Texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+        return new Picture { Image = image, Icons = rects, WhiteRect = new Rectangle(wx + Cell / 2 - 1, wy + Cell / 2 - 1, 2, 2) };
     }
 
     // run once at start, before the runtime would have optimised it: compiled optimised at once

@@ -27,10 +27,11 @@ public sealed class UiRenderer : IDisposable
     int[] _rank = new int[256];
     readonly Dictionary<uint, int> _textureRank = [];
 
-    public UiRenderer(FontCache fonts)
+    /// <param name="atlas">the icon atlas's pixels, drawn beforehand (drawn here when null)</param>
+    public UiRenderer(FontCache fonts, UiAtlas.Picture? atlas = null)
     {
         _fonts = fonts;
-        _atlas = new UiAtlas();
+        _atlas = atlas is null ? new UiAtlas() : new UiAtlas(atlas);
         _atlas.UseForShapes();
     }
 

@@ -45,6 +45,30 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     }
 
     [WindowFact]
+    public void The_main_menu_logs_its_start_up_time_and_its_music_waits_for_the_audio_device_opened_after_it()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        string alsa = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+
+        var r = GameProcess.Run(["--data-dir", Data, "--scene", "1", "--frames", "10", "--windowed"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = alsa, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        string log = File.ReadAllText(Path.Combine(Data, LogFile.FileName));
+        Assert.DoesNotContain("ERROR", log);
+        var first = System.Text.RegularExpressions.Regex.Match(log, @"INFO  First frame drawn in (\d+) ms\.");
+        Assert.True(first.Success, log);
+        Assert.InRange(int.Parse(first.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 600_000);
+        // the device opens after the first frame, and the menu's music, started before it, plays on it
+        var audio = System.Text.RegularExpressions.Regex.Match(log, @"The audio device is open \(\d+ ms\); (\d+) sounds that started before it play now\.");
+        Assert.True(audio.Success, log);
+        Assert.True(int.Parse(audio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, audio.Value);
+        Assert.True(log.IndexOf("First frame drawn", StringComparison.Ordinal) < audio.Index);
+    }
+
+    [WindowFact]
     public void The_game_starts_in_its_first_scene_and_draws_it()
     {
         var display = _screen.Get();
