@@ -27,9 +27,19 @@ public static class Program
                 return 2;
             }
         }
+        if (args.Length > 0 && args[0].Equals("start", StringComparison.OrdinalIgnoreCase))
+        {
+            try { return StartBench.Run(args[1..]); }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or IOException or InvalidOperationException or TimeoutException)
+            {
+                Console.WriteLine($"start: {e.Message}");
+                Console.WriteLine("usage: Kobble.Bench start [--runs N] [--dll PATH]");
+                return e is InvalidOperationException or TimeoutException ? 1 : 2;
+            }
+        }
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()) + ", soak");
+            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()) + ", soak, start");
             return args.Length == 0 ? 0 : 2;
         }
         run();
