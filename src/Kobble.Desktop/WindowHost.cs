@@ -48,12 +48,17 @@ public static class WindowHost
         // What needs no window is made before it opens, and what takes a while runs on other threads meanwhile:
         // the icon atlas's pixels, the window icon and the first scene. The scene is built and made live on a
         // worker that has the runtime to itself: this thread leaves the runtime alone until it has joined it.
-        // the build settings' first read (reflection-based JSON) would hold up the first scene's build
-        _ = Task.Run(() => BuildSettings.Current);
+        // first uses of the JSON serializer (the build settings, the notification schedule) take tens of
+        // milliseconds each: done here on the side, they hold up neither the first scene's build nor its first frame
+        _ = Task.Run(() =>
+        {
+            _ = BuildSettings.Current;
+            LocalNotificationService.PrepareFileFormat();
+        });
         var settings = GameSettings.Of(rt);
         bool fullscreen = options.Window != WindowMode.Default ? options.Window == WindowMode.Fullscreen : settings.WindowMode == WindowModeSetting.Fullscreen;
         int frameLimit = settings.FrameLimit;
-        var fonts = FrameRenderer.UseFonts(rt);
+        var fonts = Task.Run(() => new FontCache(FrameRenderer.FontFolder, log));
         // sound waits for the device, opened once the first frame is on the screen
         var pendingAudio = new PendingAudioBackend();
         rt.GetService<AudioOutput>().Backend = pendingAudio;
@@ -75,7 +80,12 @@ public static class WindowHost
             // laid out for the window's size until it opens; a recorded run keeps to one thread and the old order
             rt.Screen.Width = DefaultWidth;
             rt.Screen.Height = DefaultHeight;
-            firstScene = Task.Run(() => session.LoadStartScene(options.Scene));
+            // a thread of its own: the atlas's drawing keeps the pool's threads busy
+            firstScene = Task.Factory.StartNew(() =>
+            {
+                rt.GetService<UiFonts>().Metrics = fonts.GetAwaiter().GetResult();
+                session.LoadStartScene(options.Scene);
+            }, TaskCreationOptions.LongRunning);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -107,9 +117,10 @@ public static class WindowHost
             else appliedLimit = ApplyFrameLimit(frameLimit);
             if (fullscreen) ToggleFullscreen(log);
 
-            renderer = new FrameRenderer(rt, fonts, atlas.GetAwaiter().GetResult());
+            renderer = new FrameRenderer(rt, fonts.GetAwaiter().GetResult(), atlas.GetAwaiter().GetResult());
             firstScene?.GetAwaiter().GetResult();
             var appliedMode = settings.WindowMode;
+            if (firstScene is null) rt.GetService<UiFonts>().Metrics = renderer.Fonts;
             if (player is null && recorded)
             {
                 UpdateScreen(rt);

@@ -243,6 +243,20 @@ public sealed class LocalNotificationService : IFrameService
         MaxDepth = 8,
     };
 
+    /// <summary>
+    /// Makes the schedule file's reader and writer ready ahead of the first save, which would otherwise spend tens of
+    /// milliseconds on it inside a frame. Safe on any thread; the host calls it on a worker at start-up.
+    /// </summary>
+    public static void PrepareFileFormat()
+    {
+        var sample = new FileData
+        {
+            Channels = [new NotificationChannel("", "", "")],
+            Notifications = [new TrackedNotification(1, "", new LocalNotification("", "", "", "", default), false)],
+        };
+        JsonSerializer.Deserialize<FileData>(JsonSerializer.SerializeToUtf8Bytes(sample, Json), Json);
+    }
+
     void Save()
     {
         if (FilePath is null) return;
