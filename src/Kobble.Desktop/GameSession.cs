@@ -22,6 +22,9 @@ public sealed class GameSession : IDisposable
 
     public const string LockFileName = "kobble.lock";
 
+    /// <summary>The folder in the data folder for what the game can always make again (the icon atlas).</summary>
+    public const string CacheFolderName = "cache";
+
     readonly FileStream? _lock;
 
     GameSession(FileStream? folderLock, string dataDir, GameLog log, LogFile logFile, FilePreferenceStore store, GameRuntime runtime, int startScene)

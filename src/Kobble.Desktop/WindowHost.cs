@@ -72,7 +72,7 @@ public static class WindowHost
             var input = new DesktopInput(devices, p => rt.ActiveScene?.FindSystem<UiSystem>()?.Raycast(p) is not null, settings.Bindings);
             rt.Input.AddSource(input);
         }
-        var atlas = Task.Run(UiAtlas.Draw);
+        var atlas = Task.Run(() => UiAtlas.Draw(Path.Combine(session.DataDir, GameSession.CacheFolderName, UiAtlas.CacheFileName), log));
         var icon = Task.Run(() => GameIcon.Rgba(IconSize));
         Task? firstScene = null;
         if (player is null && !recorded)
