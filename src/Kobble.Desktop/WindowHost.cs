@@ -46,10 +46,10 @@ public static class WindowHost
         using var traceOwner = trace;
 
         // What needs no window is made before it opens, and what takes a while runs on other threads meanwhile:
-        // the icon atlas's pixels, the window icon and the first scene. The scene is built and made live on a
-        // worker that has the runtime to itself: this thread leaves the runtime alone until it has joined it.
-        // first uses of the JSON serializer (the build settings, the notification schedule) take tens of
-        // milliseconds each: done here on the side, they hold up neither the first scene's build nor its first frame
+        // the font's tables, the icon atlas's pixels, the window icon and the first scene. The scene is built and
+        // made live on a worker that has the runtime to itself: this thread leaves the runtime alone until it has
+        // joined it. The JSON serializer's first uses (the build settings, the notification schedule) take tens of
+        // milliseconds each: done on the side, they hold up neither the first scene's build nor its first frame.
         _ = Task.Run(() =>
         {
             _ = BuildSettings.Current;
@@ -97,8 +97,7 @@ public static class WindowHost
         Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
-            firstScene?.GetAwaiter().GetResult();
-            atlas.GetAwaiter().GetResult().Dispose();
+            JoinWorkers(firstScene, atlas);
             log.Error("No window could be opened (is there a display?). Run with --headless to play without one.");
             Console.Error.WriteLine($"{GameInfo.Title}: no window could be opened (is there a display?); try --headless. The log is in {session.LogFile.FilePath}");
             return NoWindowExitCode;
@@ -227,15 +226,24 @@ public static class WindowHost
         }
         finally
         {
-            // never leave the worker running on the runtime, nor the atlas's pixels unfreed; their errors came out above
-            ((IAsyncResult?)firstScene)?.AsyncWaitHandle.WaitOne();
-            ((IAsyncResult)atlas).AsyncWaitHandle.WaitOne();
-            if (renderer is null && atlas.IsCompletedSuccessfully) atlas.Result.Dispose();
+            JoinWorkers(firstScene, atlas);
             renderer?.Dispose();
             audio?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Waits for the start-up's workers without throwing: the first scene's worker must not go on using the runtime,
+    /// and atlas pixels never uploaded are freed (freeing uploaded ones again does nothing). Their errors come out
+    /// where the window's thread joins them.
+    /// </summary>
+    static void JoinWorkers(Task? firstScene, Task<UiAtlas.Picture> atlas)
+    {
+        ((IAsyncResult?)firstScene)?.AsyncWaitHandle.WaitOne();
+        ((IAsyncResult)atlas).AsyncWaitHandle.WaitOne();
+        if (atlas.IsCompletedSuccessfully) atlas.Result.Dispose();
     }
 
     /// <summary>
