@@ -27,6 +27,7 @@ public sealed class UiRenderer : IDisposable
     int[] _rank = new int[256];
     readonly Dictionary<uint, int> _textureRank = [];
 
+    /// <param name="fonts">the fonts the texts are drawn with</param>
     /// <param name="atlas">the icon atlas's pixels, drawn beforehand (drawn here when null)</param>
     public UiRenderer(FontCache fonts, UiAtlas.Picture? atlas = null)
     {

@@ -1,6 +1,5 @@
 using Kobble.Desktop.Audio;
 using Kobble.Platform.Audio;
-using Kobble.Platform.Nodes;
 
 namespace Kobble.Desktop.Tests.Audio;
 
