@@ -16,7 +16,9 @@ namespace Kobble.Bench;
 /// and bytes per fixed step through our physics layer, against the same bodies stepped by Jitter2 alone, built
 /// in the same order with the same settings. A second case gives each walker four swinging limbs, kinematic
 /// bodies on child nodes that game code turns every step as an animation would (Jitter alone is given the same
-/// poses as velocities, as our layer does).
+/// poses as velocities, as our layer does). A third case takes the Park's own bodies: the scene in free roam with the
+/// pet running, its physics step timed inside the frame, against Jitter2 alone on copies of the same bodies and shapes
+/// in the same order, driven step by step with what the game gave them (see <see cref="ParkPhysics"/>).
 /// </summary>
 public static class PhysicsBench
 {
@@ -31,6 +33,7 @@ public static class PhysicsBench
     {
         Compare($"{Boxes} dynamic boxes, {Walkers} kinematic capsules walking through them", limbs: false);
         Compare($"the same, each walker with {Limbs} animated kinematic limbs", limbs: true);
+        ParkPhysics.Run();
     }
 
     static void Compare(string title, bool limbs)

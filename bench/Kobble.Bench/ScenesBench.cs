@@ -17,14 +17,14 @@ namespace Kobble.Bench;
 
 /// <summary>
 /// Every scene of the catalogue, one line each: its load; headless, 60 simulated seconds of steady play (the pet
-/// running, chapters in free roam) on a fresh load after a warm-up run of the same scene: the simulated seconds
-/// per wall second, the bytes allocated per frame, the frames that allocated anything, gen-0 collections and the
-/// 99th percentile and the worst step against the median; with a display, the first load with its first frame
-/// drawn, frames a second at 1280x720 and 1920x1080 (3D view at 100 per cent), the world's draw calls, and the
-/// drawn frames' 99th percentile against their median (goal: at most 2x). Then the allocating and the slowest
-/// steady frames with the phase they went to, and the hitches of each chapter's level: the start card, pause,
-/// resume, breakables broken by the head attack, the win and the won dialog, each event's worst frame against
-/// the run's median.
+/// running, chapters in free roam, then each chapter again in mission with its first level started) on a fresh
+/// load after a warm-up run of the same scene: the simulated seconds per wall second, the bytes allocated per
+/// frame, the frames that allocated anything, gen-0 collections and the 99th percentile and the worst step against
+/// the median; with a display, the first load with its first frame drawn, frames a second at 1280x720 and
+/// 1920x1080 (3D view at 100 per cent), the world's draw calls, and the drawn frames' 99th percentile against their
+/// median (goal: at most 2x). Then the allocating and the slowest steady frames with the phase they went to, and
+/// the hitches of each chapter's level: the start card, pause, resume, breakables broken by the head attack, the
+/// win and the won dialog, each event's worst frame against the run's median.
 ///   dotnet run -c Release --project bench/Kobble.Bench -- scenes
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kobble.Bench -- scenes
 /// </summary>
@@ -34,12 +34,14 @@ public static class ScenesBench
     const double WarmupSeconds = 4;
     const int ListedPerScene = 5;
 
-    static GameRuntime Fresh()
+    static GameRuntime Fresh(bool mission = false)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
         rt.Screen.Width = 1280;
         rt.Screen.Height = 720;
-        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, mission ? 0 : 1);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1); // the tutorial behind the player
+        rt.Prefs.SetInt(PrefKeys.LevelSelected, 0);
         rt.Prefs.SetInt(PrefKeys.RenderScale, 100);
         rt.FlushStoreEachFrame = false;
         return rt;
@@ -73,44 +75,21 @@ public static class ScenesBench
         }
         var notes = new List<string>();
         Console.WriteLine($"Steady play: {SteadyFrames / 60} simulated seconds from {SettleFrames / 60.0:0.#} s after a fresh load, after a warm-up run of the same scene.");
-        Console.WriteLine("scene | load ms | first load + frame ms | headless x real time | B/frame | alloc frames | gen0 | step p99/median | worst/median | fps 720p | fps 1080p | draws | drawn p99/median");
+        Console.WriteLine("scene | mode      | load ms | first load + frame ms | headless x real time | B/frame | alloc frames | gen0 | step p99/median | worst/median | fps 720p | fps 1080p | draws | drawn p99/median");
         foreach (int index in indices)
         {
-            var warm = Fresh();
-            var watch = Stopwatch.StartNew();
-            warm.LoadScene(index);
-            double load = watch.Elapsed.TotalMilliseconds;
-            Drive(warm);
-            watch.Restart();
-            for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++) warm.Step(1f / 60f);
-
-            var rt = Fresh();
-            rt.LoadScene(index);
-            Drive(rt);
-            rt.RunFrames(SettleFrames, 1f / 60f);
-            var probe = new FrameProbe();
-            probe.Attach(rt.ActiveScene!);
-            var frames = new Frame[SteadyFrames];
-            int gen0 = GC.CollectionCount(0);
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < SteadyFrames; i++) frames[i] = Measure(probe, rt);
-            double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
-            gen0 = GC.CollectionCount(0) - gen0;
-            long bytes = frames.Sum(f => f.Bytes);
-            int allocating = frames.Count(f => f.Bytes > 0);
-            var ticks = frames.Select(f => f.Ticks).ToArray();
-            long median = Median(ticks);
-            Notes(notes, index, rt.ActiveScene!.Name, frames, median);
-
-            string line = $"{index,5} | {load,7:0.0} | ";
-            string headless = $"{SteadyFrames / 60.0 / seconds,20:0} | {bytes / (double)SteadyFrames,7:0.0} | {allocating,12} | {gen0,4} | {Ratio(ticks),15:0.00} | {ticks.Max() / (double)median,12:0.0}";
-            if (!display)
+            bool chapter = index is >= BuildIndices.Park and <= BuildIndices.DogHouse;
+            string headless = Steady(index, mission: false, notes, out double load);
+            string line = $"{index,5} | {(chapter ? "free roam" : ""),-9} | {load,7:0.0} | ";
+            if (!display) Console.WriteLine(line + "        (no display) | " + headless);
+            else
             {
-                Console.WriteLine(line + "        (no display) | " + headless);
-                continue;
+                Drawn(index, out double firstMs, out double fps720, out double fps1080, out int draws, out double drawnRatio);
+                Console.WriteLine(line + $"{firstMs,21:0.0} | " + headless + $" | {fps720,8:0.0} | {fps1080,9:0.0} | {draws,5} | {drawnRatio,16:0.00}");
             }
-            Drawn(index, out double firstMs, out double fps720, out double fps1080, out int draws, out double drawnRatio);
-            Console.WriteLine(line + $"{firstMs,21:0.0} | " + headless + $" | {fps720,8:0.0} | {fps1080,9:0.0} | {draws,5} | {drawnRatio,16:0.00}");
+            if (!chapter) continue;
+            headless = Steady(index, mission: true, notes, out load);
+            Console.WriteLine($"{index,5} | {"mission",-9} | {load,7:0.0} | {"",21} | " + headless);
         }
         if (display) Raylib.CloseWindow();
         Console.WriteLine();
@@ -119,6 +98,55 @@ public static class ScenesBench
         foreach (var note in notes) Console.WriteLine(note);
         Console.WriteLine();
         Hitches(indices.Where(i => i is >= BuildIndices.Park and <= BuildIndices.DogHouse));
+    }
+
+    /// <summary>
+    /// Steady play of one scene headless, the pet running: a warm-up run, then a fresh load measured; in mission the
+    /// chapter's first level, from the moment its start card is pressed.
+    /// </summary>
+    static string Steady(int index, bool mission, List<string> notes, out double load)
+    {
+        var warm = Fresh(mission);
+        var watch = Stopwatch.StartNew();
+        warm.LoadScene(index);
+        load = watch.Elapsed.TotalMilliseconds;
+        if (mission && !PressStart(warm)) return "(no start card)";
+        Drive(warm);
+        watch.Restart();
+        for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++) warm.Step(1f / 60f);
+
+        var rt = Fresh(mission);
+        rt.LoadScene(index);
+        if (mission && !PressStart(rt)) return "(no start card)";
+        Drive(rt);
+        rt.RunFrames(SettleFrames, 1f / 60f);
+        var probe = new FrameProbe();
+        probe.Attach(rt.ActiveScene!);
+        var frames = new Frame[SteadyFrames];
+        int gen0 = GC.CollectionCount(0);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < SteadyFrames; i++) frames[i] = Measure(probe, rt);
+        double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        gen0 = GC.CollectionCount(0) - gen0;
+        long bytes = frames.Sum(f => f.Bytes);
+        int allocating = frames.Count(f => f.Bytes > 0);
+        var ticks = frames.Select(f => f.Ticks).ToArray();
+        long median = Median(ticks);
+        Notes(notes, index, rt.ActiveScene!.Name + (mission ? " (mission)" : ""), frames, median);
+        return $"{SteadyFrames / 60.0 / seconds,20:0} | {bytes / (double)SteadyFrames,7:0.0} | {allocating,12} | {gen0,4} | {Ratio(ticks),15:0.00} | {ticks.Max() / (double)median,12:0.0}";
+    }
+
+    /// <summary>Waits for the level's start card and clicks its start button as a player would.</summary>
+    static bool PressStart(GameRuntime rt)
+    {
+        var scene = rt.ActiveScene!;
+        var controller = scene.FindBehaviour<GameManagerScript>();
+        SceneNode? card = null;
+        for (int i = 0; i < 900 && (card = StartCard(scene, controller)) is null; i++) rt.Step(1f / 60f);
+        if (card?.FindDeep("Start") is not { } button) return false;
+        ClickWhenReady(rt, RectTransform.Of(button).ScreenRect.Center, (frames, _) => rt.RunFrames(frames, 1f / 60f));
+        for (int f = 0; f < 10 && card.ActiveSelf; f++) rt.Step(1f / 60f);
+        return !card.ActiveSelf;
     }
 
     static void Notes(List<string> notes, int index, string name, Frame[] frames, long median)
