@@ -28,8 +28,14 @@ public abstract class Collider : Behaviour
     /// <summary>On a child node of its body: always wrapped in an offset, so it can follow its node.</summary>
     [NonSerialized] internal bool Movable;
     [NonSerialized] internal int PairCount, QueryStamp;
+    [NonSerialized] int _group;
+
     /// <summary>Colliders of one ragdoll share a group and never touch each other.</summary>
-    [NonSerialized] internal int Group;
+    internal int Group
+    {
+        get => _group;
+        set { if (_group != value) { _group = value; World?.ShapesChanged(); } }
+    }
 
     /// <summary>A trigger reports enters and exits and does not push.</summary>
     public bool IsTrigger

@@ -251,13 +251,39 @@ public sealed partial class PhysicsWorld
 
     // ------------------------------------------------------------------ triggers
 
+    /// <summary>A trigger's overlaps as the last step found them, reused while nothing near it has moved.</summary>
+    sealed class TriggerMemo
+    {
+        public bool Valid;
+        public JBoundingBox Box;
+        public readonly List<(long Key, TriggerPair Pair)> Pairs = [];
+    }
+
+    readonly List<TriggerMemo> _memos = [];
+    // where bodies were and are this step, for bodies that moved since the last trigger pass
+    readonly List<JBoundingBox> _movedRegions = new(64);
+    int _shapesEpoch, _seenEpoch = -1;
+
+    /// <summary>
+    /// Something that trigger overlaps depend on changed other than a body's motion (a collider came, went or
+    /// was reshaped, a static collider moved, a ragdoll's group changed): every trigger tests afresh.
+    /// </summary>
+    internal void ShapesChanged() => _shapesEpoch++;
+
     /// <summary>
     /// Every trigger is tested against the colliders whose bounds it overlaps (static, kinematic, sleeping or not),
-    /// then the overlaps are compared with the last step's.
+    /// then the overlaps are compared with the last step's. A trigger that has not moved keeps last step's overlaps
+    /// when no body that moved since then came near it: overlaps change only when a shape moves.
     /// </summary>
     void DetectTriggers()
     {
         if (_triggers.Count == 0 && _triggerPairs.Count == 0) return;
+        bool fresh = _seenEpoch != _shapesEpoch;
+        _seenEpoch = _shapesEpoch;
+        while (_memos.Count < _triggers.Count) _memos.Add(new TriggerMemo());
+        if (fresh)
+            for (int i = 0; i < _memos.Count; i++) _memos[i].Valid = false;
+        GatherMovedRegions(fresh);
         var now = _triggerScratch;
         now.Clear();
         _overlapScratch.Clear();
@@ -266,11 +292,19 @@ public sealed partial class PhysicsWorld
         {
             var trigger = _triggers[t];
             if (trigger.Owner is { DetectCollisions: false }) continue;
+            var memo = _memos[t];
+            if (memo.Valid && !(trigger.Owner is { MovedForTriggers: true }) && !NearMoved(memo.Box))
+            {
+                for (int i = 0; i < memo.Pairs.Count; i++) now.TryAdd(memo.Pairs[i].Key, memo.Pairs[i].Pair);
+                continue;
+            }
+            memo.Pairs.Clear();
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
                 var body = shape.RigidBody;
                 shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+                memo.Box = s == 0 ? box : JBoundingBox.CreateMerged(memo.Box, box);
                 _candidates.Clear();
                 tree.Query(_candidates, box);
                 for (int i = 0; i < _candidates.Count; i++)
@@ -286,9 +320,15 @@ public sealed partial class PhysicsWorld
                     long key = ((long)trigger.Id << 32) | (uint)other.Id;
                     if (now.ContainsKey(key)) continue;
                     if (!Overlaps(shape, otherShape)) continue;
-                    now.Add(key, new TriggerPair(trigger, other, trigger.Owner?.Node, other.Owner?.Node));
+                    var pair = new TriggerPair(trigger, other, trigger.Owner?.Node, other.Owner?.Node);
+                    now.Add(key, pair);
+                    memo.Pairs.Add((key, pair));
                 }
             }
+            // a centimetre spare: the exact tests allow for contact tolerances the bounds leave out
+            var spare = new JVector(0.01f, 0.01f, 0.01f);
+            memo.Box = new JBoundingBox(memo.Box.Min - spare, memo.Box.Max + spare);
+            memo.Valid = trigger.Shapes.Count > 0;
         }
         foreach (var (key, pair) in now)
         {
@@ -307,6 +347,70 @@ public sealed partial class PhysicsWorld
         _triggerScratch = _triggerPairs;
         _triggerPairs = now;
         (_overlapTests, _overlapScratch) = (_overlapScratch, _overlapTests);
+    }
+
+    /// <summary>
+    /// Bodies whose pose or shapes changed since the last pass: the space they may have swept, a sphere round the
+    /// body's origin that holds all its shapes however it turns, where it was and where it is.
+    /// </summary>
+    void GatherMovedRegions(bool fresh)
+    {
+        _movedRegions.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.MovedForTriggers = false;
+            if (rb.Colliders.Count == 0) continue;
+            var body = rb.Body!;
+            Vector3 position = body.Position;
+            Quaternion orientation = body.Orientation;
+            if (!fresh && !rb.ShapesPlaced && position == rb.SeenPosition && orientation == rb.SeenOrientation) continue;
+            float reach = rb.Reach;
+            if (fresh || rb.ShapesPlaced) rb.Reach = ReachOf(rb);
+            if (!fresh)
+            {
+                _movedRegions.Add(Around(rb.SeenPosition, reach));
+                _movedRegions.Add(Around(position, rb.Reach));
+            }
+            rb.MovedForTriggers = true;
+            rb.ShapesPlaced = false;
+            rb.SeenPosition = position;
+            rb.SeenOrientation = orientation;
+        }
+    }
+
+    bool NearMoved(in JBoundingBox box)
+    {
+        for (int i = 0; i < _movedRegions.Count; i++)
+            if (!JBoundingBox.Disjoint(box, _movedRegions[i])) return true;
+        return false;
+    }
+
+    static JBoundingBox Around(Vector3 centre, float reach)
+    {
+        var r = new JVector(reach, reach, reach);
+        return new JBoundingBox((JVector)centre - r, (JVector)centre + r);
+    }
+
+    /// <summary>The farthest any shape of the body reaches from its origin, in any pose.</summary>
+    static float ReachOf(Rigidbody rb)
+    {
+        float reach = 0f;
+        for (int c = 0; c < rb.Colliders.Count; c++)
+        {
+            var shapes = rb.Colliders[c].Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                shapes[s].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var far = new Vector3(
+                    MathF.Max(MathF.Abs(box.Min.X), MathF.Abs(box.Max.X)),
+                    MathF.Max(MathF.Abs(box.Min.Y), MathF.Abs(box.Max.Y)),
+                    MathF.Max(MathF.Abs(box.Min.Z), MathF.Abs(box.Max.Z)));
+                reach = MathF.Max(reach, far.Length());
+            }
+        }
+        // a margin for rounding in the bounds Jitter computes from the same shapes
+        return reach * 1.001f + 1e-4f;
     }
 
     // ------------------------------------------------------------------ delivery

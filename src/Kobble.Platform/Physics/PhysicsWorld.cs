@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     internal void Flush()
     {
         if (_world is null || _inStep || (_bodyQueue.Count == 0 && _colliderQueue.Count == 0)) return;
+        ShapesChanged();
 
         for (int i = 0; i < _bodyQueue.Count; i++)
         {
@@ -388,6 +389,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (ScaleChanged(c)) continue;
             c.StaticBody!.Position = node.Position;
             c.StaticBody.Orientation = node.Rotation;
+            ShapesChanged();
         }
         for (int b = 0; b < _bodies.Count; b++)
         {
@@ -410,6 +412,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                     part.UpdateWorldBoundingBox(0f);
                     _world!.DynamicTree.Update(part);
                 }
+                rb.ShapesPlaced = true;
                 if (!rb.IsKinematic) rb.Body!.SetActivationState(true);
             }
         }

@@ -37,6 +37,11 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal bool PoseOwnedByBody;
     /// <summary>An animated ragdoll bone that touches nothing: kept out of the world until the ragdoll goes limp.</summary>
     [NonSerialized] internal bool Parked;
+    // trigger bookkeeping: the pose the last trigger pass saw, and how far the body's shapes reach from its origin
+    [NonSerialized] internal Vector3 SeenPosition;
+    [NonSerialized] internal Quaternion SeenOrientation;
+    [NonSerialized] internal float Reach;
+    [NonSerialized] internal bool ShapesPlaced, MovedForTriggers;
 
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass

@@ -206,6 +206,65 @@ public class ContactEventTests
         Assert.True(s.Rt.Log.Contains("OnCollisionEnter"));
     }
 
+    public enum StillMove { TurnInPlace, ChildSwings, TriggerMovedOverSleeper }
+
+    /// <summary>
+    /// A trigger that stays put while things around it change without a body travelling into it: each must still
+    /// bring its enter and its exit. A long bar beside the zone, or the zone placed over a sleeping crate.
+    /// </summary>
+    [Theory]
+    [InlineData(StillMove.TurnInPlace)]
+    [InlineData(StillMove.ChildSwings)]
+    [InlineData(StillMove.TriggerMovedOverSleeper)]
+    public void A_trigger_sees_what_comes_in_without_travelling(StillMove how)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var zone = s.Scene.CreateNode("Zone");
+        zone.Position = new Vector3(2.5f, 1, 0);
+        zone.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(1, 1, 1); b.IsTrigger = true; });
+        var zoneLog = zone.AddBehaviour<EventLog>();
+        // a second zone that stays put, so that one trigger's reused overlaps are not confused with another's
+        var far = s.Scene.CreateNode("Far");
+        far.Position = new Vector3(-10, 1, 0);
+        far.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(1, 1, 1); b.IsTrigger = true; });
+        var farLog = far.AddBehaviour<EventLog>();
+
+        Nodes.SceneNode moving;
+        Action turn;
+        if (how == StillMove.TriggerMovedOverSleeper)
+        {
+            var crate = s.Box(new Vector3(6, 0.5f, 0));
+            s.Seconds(2f); // settles and sleeps
+            Assert.True(crate.IsSleeping);
+            moving = zone;
+            turn = () => zone.Position = zone.Position.X < 4f ? new Vector3(6, 1, 0) : new Vector3(2.5f, 1, 0);
+        }
+        else
+        {
+            var pivot = s.Scene.CreateNode("Bar");
+            pivot.Tag = "Bar";
+            pivot.Position = new Vector3(0, 1, 0);
+            pivot.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
+            var arm = how == StillMove.ChildSwings ? s.Scene.CreateNode("Arm", pivot) : pivot;
+            arm.Tag = "Bar";
+            arm.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(0.2f, 0.2f, 6f); });
+            moving = how == StillMove.ChildSwings ? arm : pivot;
+            turn = () => moving.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, moving.LocalRotation == Quaternion.Identity ? MathF.PI / 2 : 0f);
+        }
+        s.Seconds(0.5f);
+        Assert.Empty(zoneLog.Events);
+
+        turn(); // into the zone
+        s.Seconds(0.5f);
+        Assert.Single(zoneLog.Events, e => e.StartsWith("trigger+", StringComparison.Ordinal));
+        turn(); // out again
+        s.Seconds(0.5f);
+        Assert.Single(zoneLog.Events, e => e.StartsWith("trigger-", StringComparison.Ordinal));
+        Assert.Equal(2, zoneLog.Events.Count);
+        Assert.Empty(farLog.Events);
+    }
+
     sealed class Throwing : Nodes.Behaviour
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
