@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kobble.Platform.Animation;
 
@@ -20,15 +21,15 @@ public sealed class JointCurve(string joint)
     /// <summary>The joint's pose at normalised time <paramref name="t"/>; before the first and after the last key it holds.</summary>
     public void Evaluate(float t, bool smooth, out Quaternion rotation, out Vector3 offset)
     {
-        var keys = Keys;
-        if (keys.Count == 0) { rotation = Quaternion.Identity; offset = default; return; }
-        if (t <= keys[0].Time || keys.Count == 1) { rotation = keys[0].Rotation; offset = keys[0].Offset; return; }
-        int last = keys.Count - 1;
+        ReadOnlySpan<JointKey> keys = CollectionsMarshal.AsSpan(Keys);
+        if (keys.Length == 0) { rotation = Quaternion.Identity; offset = default; return; }
+        if (t <= keys[0].Time || keys.Length == 1) { rotation = keys[0].Rotation; offset = keys[0].Offset; return; }
+        int last = keys.Length - 1;
         if (t >= keys[last].Time) { rotation = keys[last].Rotation; offset = keys[last].Offset; return; }
         int i = 0;
         while (keys[i + 1].Time <= t) i++;
-        var a = keys[i];
-        var b = keys[i + 1];
+        ref readonly var a = ref keys[i];
+        ref readonly var b = ref keys[i + 1];
         float u = (t - a.Time) / (b.Time - a.Time);
         if (smooth) u = u * u * (3f - 2f * u);
         rotation = Quaternion.Slerp(a.Rotation, b.Rotation, u);

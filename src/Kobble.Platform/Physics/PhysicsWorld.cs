@@ -194,6 +194,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         rb.SyncedVersion = node.TransformVersion;
         rb.MassDirty = true;
         rb.WakeRequested = false;
+        rb.KinematicAtRest = false;
         ApplySettings(rb);
         if (!rb.IsKinematic)
         {
@@ -439,6 +440,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (rb.IsKinematic) DriveKinematic(rb, body, moved, dt);
             else
             {
+                rb.KinematicAtRest = false;
                 if (moved)
                 {
                     body.Position = node.Position;
@@ -456,17 +458,22 @@ public sealed partial class PhysicsWorld : ISceneSystem
     static void DriveKinematic(Rigidbody rb, RigidBody body, bool moved, float dt)
     {
         rb.WritesNode = rb.MoveTarget is not null || rb.TurnTarget is not null;
+        // still since the last step, with nothing left to clear: a kinematic body takes no forces and only this
+        // sets its velocity
+        if (!moved && !rb.WritesNode && rb.KinematicAtRest) return;
+        rb.KinematicAtRest = false;
         rb.Force = rb.Acceleration = rb.Impulse = rb.VelocityChange = Vector3.Zero;
         rb.Torque = rb.AngularAcceleration = rb.AngularImpulse = rb.AngularVelocityChange = Vector3.Zero;
-        Vector3 position = body.Position;
-        Quaternion orientation = body.Orientation;
         if (!moved && !rb.WritesNode)
         {
             rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
             if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+            rb.KinematicAtRest = true;
             return;
         }
+        Vector3 position = body.Position;
+        Quaternion orientation = body.Orientation;
         var targetPosition = rb.MoveTarget ?? (moved ? rb.Node.Position : position);
         var targetRotation = rb.TurnTarget ?? (moved ? rb.Node.Rotation : orientation);
         var delta = targetPosition - position;

@@ -42,6 +42,8 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Quaternion SeenOrientation;
     [NonSerialized] internal float Reach;
     [NonSerialized] internal bool ShapesPlaced, MovedForTriggers;
+    /// <summary>Kinematic and left still by the last step: velocities and pending forces already cleared.</summary>
+    [NonSerialized] internal bool KinematicAtRest;
 
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass
@@ -62,7 +64,7 @@ public sealed class Rigidbody : Behaviour
     public bool IsKinematic
     {
         get => _isKinematic;
-        set { if (_isKinematic != value) { _isKinematic = value; World?.ApplySettings(this); } }
+        set { if (_isKinematic != value) { _isKinematic = value; KinematicAtRest = false; World?.ApplySettings(this); } }
     }
 
     public bool UseGravity
