@@ -21,6 +21,8 @@ internal interface IPreparedOnLoad
 public sealed class Scene
 {
     internal readonly List<SceneNode> RootList = [];
+    /// <summary>Nodes holding static colliders that moved since the physics world last looked, each once.</summary>
+    internal readonly List<SceneNode> MovedStaticNodes = [];
     readonly List<Behaviour> _all = [];
     readonly List<Behaviour> _updaters = [], _fixedUpdaters = [], _lateUpdaters = [];
     readonly List<Behaviour> _pendingStart = [];

@@ -24,6 +24,10 @@ public sealed class SceneNode : EngineObject
     bool _worldDirty = true;
     int _transformVersion;
 
+    /// <summary>Static colliders on this node in the physics world: its moves are listed for the world to pick up.</summary>
+    internal int StaticColliders;
+    internal bool InMovedStatics;
+
     internal SceneNode(Scene scene, string name)
     {
         Scene = scene;
@@ -393,6 +397,11 @@ public sealed class SceneNode : EngineObject
         if (_worldDirty && !force && ActiveInHierarchy) return;
         _worldDirty = true;
         _transformVersion++;
+        if (StaticColliders > 0 && !InMovedStatics)
+        {
+            InMovedStatics = true;
+            Scene.MovedStaticNodes.Add(this);
+        }
         for (int i = 0; i < _children.Count; i++)
             if (_children[i].ActiveInHierarchy) _children[i].MarkDirty();
     }

@@ -21,6 +21,7 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool Queued, ShapeDirty, TriggerListed;
     [NonSerialized] internal Rigidbody? Owner;
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? StaticBody;
+    [NonSerialized] internal long StaticOrder;
     [NonSerialized] internal readonly List<RigidBodyShape> Shapes = [];
     [NonSerialized] internal int SyncedVersion;
     [NonSerialized] internal Vector3 SyncedScale, PlacedOffset;

@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     readonly List<Collider> _colliderQueue = [];
     readonly List<SpringJoint> _springs = [];
     readonly Dictionary<ulong, IColliderShape> _shapeById = [];
+    readonly List<Collider> _movedStatics = [];
+    long _nextStaticOrder;
+    static readonly Comparison<Collider> ByAttachOrder = (a, b) => a.StaticOrder.CompareTo(b.StaticOrder);
 
     public Vector3 Gravity
     {
@@ -263,7 +266,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
             body.BeginCollide += _onBegin;
             body.EndCollide += _onEnd;
             c.StaticBody = body;
+            c.StaticOrder = _nextStaticOrder++;
             _staticColliders.Add(c);
+            node.StaticColliders++;
             offset = c.Center * scale;
             rotation = Quaternion.Identity;
             c.Movable = false;
@@ -312,6 +317,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             _world!.Remove(c.StaticBody);
             c.StaticBody = null;
             _staticColliders.Remove(c);
+            c.Node.StaticColliders--;
         }
         if (c.TriggerListed)
         {
@@ -381,16 +387,30 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>Static colliders moved by code follow; colliders on child nodes of a body follow their node.</summary>
     void ScanMovedColliders()
     {
-        for (int i = 0; i < _staticColliders.Count; i++)
+        var moved = _scene!.MovedStaticNodes;
+        if (moved.Count > 0)
         {
-            var c = _staticColliders[i];
-            var node = c.Node;
-            if (node.TransformVersion == c.SyncedVersion) continue;
-            c.SyncedVersion = node.TransformVersion;
-            if (ScaleChanged(c)) continue;
-            c.StaticBody!.Position = node.Position;
-            c.StaticBody.Orientation = node.Rotation;
-            ShapesChanged();
+            _movedStatics.Clear();
+            for (int i = 0; i < moved.Count; i++)
+            {
+                var list = moved[i].BehaviourList;
+                moved[i].InMovedStatics = false;
+                for (int b = 0; b < list.Count; b++)
+                    if (list[b] is Collider { StaticBody: not null } c) _movedStatics.Add(c);
+            }
+            moved.Clear();
+            if (_movedStatics.Count > 1) _movedStatics.Sort(ByAttachOrder); // the order the full list had
+            for (int i = 0; i < _movedStatics.Count; i++)
+            {
+                var c = _movedStatics[i];
+                var node = c.Node;
+                if (node.TransformVersion == c.SyncedVersion) continue;
+                c.SyncedVersion = node.TransformVersion;
+                if (ScaleChanged(c)) continue;
+                c.StaticBody!.Position = node.Position;
+                c.StaticBody.Orientation = node.Rotation;
+                ShapesChanged();
+            }
         }
         for (int b = 0; b < _bodies.Count; b++)
         {

@@ -57,6 +57,56 @@ public class ColliderTests
         Assert.Same(copy, copy.Node.GetBehaviour<BoxCollider>()!.AttachedRigidbody);
     }
 
+    public enum StaticMove { Itself, ThroughParent, AfterAVersionRead, ReactivatedElsewhere, TwoInOneStep }
+
+    /// <summary>A static collider moved by code, however the move reaches it, is found where it went and no longer where it was.</summary>
+    [Theory]
+    [InlineData(StaticMove.Itself)]
+    [InlineData(StaticMove.ThroughParent)]
+    [InlineData(StaticMove.AfterAVersionRead)]
+    [InlineData(StaticMove.ReactivatedElsewhere)]
+    [InlineData(StaticMove.TwoInOneStep)]
+    public void A_static_collider_moved_by_code_is_found_where_it_went(StaticMove how)
+    {
+        var s = new PhysicsScene();
+        var parent = s.Scene.CreateNode("Shelf");
+        var node = s.Scene.CreateNode("Block", parent);
+        node.AddBehaviour<BoxCollider>();
+        var other = s.Scene.CreateNode("Other");
+        other.Position = new Vector3(-4, 0, 0);
+        other.AddBehaviour<BoxCollider>();
+        s.Rt.Step();
+        Assert.True(Hits(s, 0f));
+
+        var to = new Vector3(5, 0, 0);
+        switch (how)
+        {
+            case StaticMove.Itself: node.Position = to; break;
+            case StaticMove.ThroughParent: parent.Position = to; break;
+            case StaticMove.AfterAVersionRead:
+                node.Position = new Vector3(2, 0, 0);
+                _ = node.TransformVersion; // as a renderer reads it between two moves
+                node.Position = to;
+                break;
+            case StaticMove.ReactivatedElsewhere:
+                node.SetActive(false);
+                s.Rt.Step();
+                node.Position = to;
+                node.SetActive(true);
+                break;
+            case StaticMove.TwoInOneStep:
+                node.Position = to;
+                other.Position = new Vector3(-8, 0, 0);
+                break;
+        }
+        s.Rt.Step();
+        Assert.False(Hits(s, 0f));
+        Assert.True(Hits(s, 5f));
+        Assert.Equal(how == StaticMove.TwoInOneStep, !Hits(s, -4f) && Hits(s, -8f));
+
+        static bool Hits(PhysicsScene s, float x) => s.World.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, 10f, out _);
+    }
+
     [Fact]
     public void Adding_a_body_above_a_static_collider_makes_it_move_with_the_body()
     {
