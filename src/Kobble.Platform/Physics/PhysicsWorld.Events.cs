@@ -361,6 +361,8 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             rb.MovedForTriggers = false;
             if (rb.Colliders.Count == 0) continue;
+            // a kinematic body left still this step is where the last pass saw it
+            if (!fresh && rb.KinematicAtRest && !rb.ShapesPlaced) continue;
             var body = rb.Body!;
             Vector3 position = body.Position;
             Quaternion orientation = body.Orientation;

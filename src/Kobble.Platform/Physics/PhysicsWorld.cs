@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     readonly List<SpringJoint> _springs = [];
     readonly Dictionary<ulong, IColliderShape> _shapeById = [];
     readonly List<Collider> _movedStatics = [];
+    // the bodies whose nodes may take the step's poses: dynamic ones, and kinematic ones moved by target
+    readonly List<Rigidbody> _writers = [];
     long _nextStaticOrder;
     static readonly Comparison<Collider> ByAttachOrder = (a, b) => a.StaticOrder.CompareTo(b.StaticOrder);
 
@@ -76,6 +78,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _bodies.Clear();
         _staticColliders.Clear();
         _triggers.Clear();
+        _writers.Clear();
         _bodyQueue.Clear();
         _colliderQueue.Clear();
         _springs.Clear();
@@ -450,6 +453,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     void SyncBodiesFromNodes(float dt)
     {
+        _writers.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -472,6 +476,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             }
             rb.MoveTarget = null;
             rb.TurnTarget = null;
+            if (!rb.IsKinematic || rb.WritesNode) _writers.Add(rb);
         }
     }
 
@@ -538,9 +543,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     void SyncNodesFromBodies(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _writers.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = _writers[i];
             var body = rb.Body!;
             bool write = rb.IsKinematic ? rb.WritesNode : body.IsActive;
             if (!write) continue;
