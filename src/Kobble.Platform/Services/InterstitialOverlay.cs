@@ -7,7 +7,8 @@ namespace Kobble.Platform.Services;
 
 /// <summary>
 /// The full-screen interstitial of <see cref="AdvertisingWrapper"/>: a house ad over everything with a close
-/// button. It takes every click, so the game underneath cannot be touched while it shows.
+/// button. It takes every click, so the game underneath cannot be touched while it shows; it is a dialog, so the
+/// keys and the pad reach only its close button (Escape or B close it too).
 /// </summary>
 public sealed class InterstitialOverlay : Behaviour
 {
@@ -43,6 +44,7 @@ public sealed class InterstitialOverlay : Behaviour
         var closeButton = close.AddBehaviour<Button>();
         closeButton.OnClick.AddListener(ads.CloseInterstitial);
 
+        root.AddBehaviour<UiLayer>(l => { l.BackButton = closeButton; l.DefaultButton = closeButton; });
         root.AddBehaviour<InterstitialOverlay>(o => o.CloseButton = closeButton);
         return root;
     }

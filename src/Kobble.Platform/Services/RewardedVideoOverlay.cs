@@ -9,7 +9,8 @@ namespace Kobble.Platform.Services;
 /// <summary>
 /// The full-screen "video" of <see cref="RewardedVideo"/>: a dark screen over everything, a bar that fills as the
 /// video plays, a countdown to the reward and a close button. It takes every click, so the game underneath
-/// cannot be touched while it plays. It is a view: the countdown itself runs in the service.
+/// cannot be touched while it plays; it is a dialog, so the keys and the pad reach only its close button (Escape or
+/// B close it too). It is a view: the countdown itself runs in the service.
 /// </summary>
 public sealed class RewardedVideoOverlay : Behaviour
 {
@@ -71,6 +72,8 @@ public sealed class RewardedVideoOverlay : Behaviour
         var closeButton = close.Node.AddBehaviour<Button>();
         closeButton.OnClick.AddListener(video.Close);
 
+        // No default focus: a second press of Enter or A that started the video must not close it unrewarded.
+        root.AddBehaviour<UiLayer>(l => l.BackButton = closeButton);
         root.AddBehaviour<RewardedVideoOverlay>(o =>
         {
             o._video = video;

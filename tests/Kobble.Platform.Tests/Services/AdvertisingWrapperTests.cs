@@ -106,6 +106,7 @@ public sealed class AdvertisingWrapperTests
         var overlay = Assert.Single(rt.ActiveScene!.FindBehaviours<InterstitialOverlay>());
         Assert.False(ads.IsInterstitialLoaded("full"));   // used up
 
+        rt.Advance(UiLayer.PressGuardSeconds); // a dialog takes no press in its first moments
         rt.Input.Click(overlay.CloseButton!.Node.GetBehaviour<RectTransform>()!.ScreenRect.Center);
         rt.RunFrames(2);
         Assert.Null(ads.ShowingInterstitial);
