@@ -30,6 +30,11 @@ public sealed partial class UiSystem
     bool _focusShown;
     UiLayer? _focusLayer;
 
+    // Where the focus last was, and on which layer: a focused button that goes away (hidden, locked) leaves the
+    // focus to its nearest neighbour rather than to the top of the screen.
+    Vector2? _focusAt;
+    UiLayer? _focusAtLayer;
+
     /// <summary>The button or slider that Enter presses (or the arrows move), or null.</summary>
     public Behaviour? Focused => _focus is not null && IsCandidate(_focus) ? _focus : null;
 
@@ -46,6 +51,12 @@ public sealed partial class UiSystem
             _focus = modal?.DefaultButton is Button d && IsCandidate(d) ? d : null;
             // off the touch screen the dialog shows at once which button Enter presses
             if (_focus is not null) _focusShown = input.LastDevice != InputDevice.Touch;
+            _focusAt = null;
+        }
+        if (Focused is { } held)
+        {
+            _focusAt = CentreOf(held);
+            _focusAtLayer = TopLayer;
         }
         Vector2 step = Vector2.Zero;
         if (input.GetButtonDown(MenuControls.Up)) step = new Vector2(0, -1);
@@ -65,7 +76,7 @@ public sealed partial class UiSystem
                 float unit = s.WholeNumbers ? 1f : (s.MaxValue - s.MinValue) / 20f;
                 s.Value += unit * step.X;
             }
-            else _focus = current is null ? FirstChoice(modal) : Nearest(current, step);
+            else _focus = current is null ? ResumeChoice(modal) : Nearest(current, step);
             _focusShown = true;
             input.Consume(MenuControls.Up);
             input.Consume(MenuControls.Down);
@@ -76,7 +87,7 @@ public sealed partial class UiSystem
         input.Consume(MenuControls.Submit);
         if (current is null)
         {
-            _focus = FirstChoice(modal);
+            _focus = ResumeChoice(modal);
             _focusShown = true;
             return;
         }
@@ -161,6 +172,18 @@ public sealed partial class UiSystem
         for (int i = _layers.Count - 1; i >= 0; i--)
             if (_layers[i].IsActiveAndEnabled && _layers[i].DefaultButton is Button b && IsCandidate(b)) return b;
         return FirstInScreenOrder();
+    }
+
+    /// <summary>Next to where a focus that went away was, on the same layer; else the first choice.</summary>
+    Behaviour ResumeChoice(UiLayer? modal)
+    {
+        if (_focusAt is not Vector2 at || !ReferenceEquals(_focusAtLayer, TopLayer)) return FirstChoice(modal);
+        // a button that takes the place of the one that went away is usually in its row: height counts double
+        static float Away(Vector2 d) => d.X * d.X + 4f * d.Y * d.Y;
+        Behaviour best = _candidates[0];
+        foreach (var c in _candidates)
+            if (Away(CentreOf(c) - at) < Away(CentreOf(best) - at)) best = c;
+        return best;
     }
 
     /// <summary>Top to bottom, then left to right (rows a third of a button's height apart count as one).</summary>

@@ -266,6 +266,42 @@ public class EveryChapterByEachDeviceTests
         Assert.True(Menu(rt).LevelMenu!.ActiveSelf, "Back on the video also left the level screen");
     }
 
+    /// <summary>
+    /// Buying hides the buy button under the focus; the focus goes on to the select button in its place, not to
+    /// the top of the screen, so the next Enter selects the new pet.
+    /// </summary>
+    [Theory]
+    [InlineData(Device.Keys)]
+    [InlineData(Device.Pad)]
+    public void After_buying_a_pet_the_focus_moves_to_its_select_button(Device device)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.TermsShown, 1);
+        store.SetInt(PrefKeys.UserDayReward, 99);
+        var rt = GameRuntime.CreateHeadless(store, seed: 1);
+        var p = new OneDevicePlayer(rt, device);
+        rt.LoadScene(BuildIndices.MainMenu);
+        rt.RunFrames(3);
+        var wallet = CoinsManagerScript._instance!;
+        wallet.CoinValueChange(100_000);
+        p.Press(rt.ActiveScene!.Find("MenuCanvas")!.FindDeep("PlayIntro")!, "the intro screen");
+        p.Press(rt.ActiveScene!.Find("PetsButton")!, "the main screen");
+        var pets = Menu(rt).DogLeftRight!;
+        p.Press(pets.FindChild("Right")!, "the pet store");
+        int coins = wallet.GetCoin();
+        p.Press(pets.FindDeep("Buy")!, "the pet store's second pet");
+        Assert.True(wallet.GetCoin() < coins, "the pet was not bought");
+
+        rt.Input.Press(MenuControls.Submit); // the focus comes back where the buy button was
+        rt.RunFrames(2);
+        var ui = rt.ActiveScene!.GetSystem<UiSystem>();
+        Assert.Equal("Select", ui.Focused?.Node.Name);
+        rt.Input.Press(MenuControls.Submit);
+        rt.RunFrames(2);
+        Assert.Equal(1, rt.ActiveScene!.FindBehaviour<characterStoreManager>()!.StateOfBirdCounter);
+        Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.PetSelect));
+    }
+
     static DS_MainMenuScript Menu(GameRuntime rt) => rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
 
     static void FromIntroToLevels(GameRuntime rt, OneDevicePlayer p)
