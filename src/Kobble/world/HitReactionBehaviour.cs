@@ -72,18 +72,18 @@ public sealed class HitReactionBehaviour : Behaviour
         _time = 0f;
         if (_box.IsAlive())
         {
-            _boxSize = _box!.Size;
+            _boxSize = _box.Size;
             _boxCenter = _box.Center;
         }
         if (Reaction == ReactionKind.Topple) AimFall(from);
         if (Dust.IsAlive())
         {
-            Dust!.Node.SetActive(true);
+            Dust.Node.SetActive(true);
             Dust.Play();
         }
         Play(HitSound);
-        if (Reaction == ReactionKind.Shatter && Model.IsAlive()) Model!.SetActive(false);
-        if (Reaction == ReactionKind.Pop && PopPart.IsAlive()) PopPart!.LocalScale *= 1.25f;
+        if (Reaction == ReactionKind.Shatter && Model.IsAlive()) Model.SetActive(false);
+        if (Reaction == ReactionKind.Pop && PopPart.IsAlive()) PopPart.LocalScale *= 1.25f;
     }
 
     /// <summary>Which way it goes over (one of the node's own level axes, nearest the push) and the foot edge it turns on.</summary>
@@ -120,7 +120,7 @@ public sealed class HitReactionBehaviour : Behaviour
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Cross(Vector3.UnitY, _fall), degrees * MathUtil.Deg2Rad);
         if (Model.IsAlive())
         {
-            Model!.LocalRotation = turn;
+            Model.LocalRotation = turn;
             Model.LocalPosition = _pivot - Vector3.Transform(_pivot, turn);
         }
         if (t >= landAt)
@@ -133,7 +133,7 @@ public sealed class HitReactionBehaviour : Behaviour
         if (_box.IsAlive())
         {
             // the box turns with the model about the same foot edge
-            _box!.Center = _pivot + Vector3.Transform(_boxCenter - _pivot, turn);
+            _box.Center = _pivot + Vector3.Transform(_boxCenter - _pivot, turn);
             _box.Size = Vector3.Abs(Vector3.Transform(_boxSize, turn));
         }
         Finish();
@@ -142,11 +142,11 @@ public sealed class HitReactionBehaviour : Behaviour
     void Pop()
     {
         if (_time < PopSeconds) return;
-        if (PopPart.IsAlive()) PopPart!.SetActive(false);
+        if (PopPart.IsAlive()) PopPart.SetActive(false);
         // what is left is the peg and the string: low enough to leave standing
         if (_box.IsAlive())
         {
-            _box!.Size = _boxSize with { Y = _boxSize.Y * 0.25f };
+            _box.Size = _boxSize with { Y = _boxSize.Y * 0.25f };
             _box.Center = _boxCenter with { Y = _boxCenter.Y - _boxSize.Y * 0.375f };
         }
         Finish();
@@ -158,12 +158,12 @@ public sealed class HitReactionBehaviour : Behaviour
         const float flat = 0.25f;
         // down past flat, then settling back a little
         float height = t < 0.6f ? 1f - (1f - flat * 0.8f) * (t / 0.6f) : flat * 0.8f + flat * 0.2f * ((t - 0.6f) / 0.4f);
-        if (Model.IsAlive()) Model!.LocalScale = new Vector3(1f + (1f - height) * 0.3f, height, 1f + (1f - height) * 0.3f);
+        if (Model.IsAlive()) Model.LocalScale = new Vector3(1f + (1f - height) * 0.3f, height, 1f + (1f - height) * 0.3f);
         if (t < 1f) return;
         if (_box.IsAlive())
         {
             float bottom = _boxCenter.Y - _boxSize.Y / 2f;
-            _box!.Size = _boxSize with { Y = _boxSize.Y * flat };
+            _box.Size = _boxSize with { Y = _boxSize.Y * flat };
             _box.Center = _boxCenter with { Y = bottom + _boxSize.Y * flat / 2f };
         }
         Finish();
@@ -172,7 +172,7 @@ public sealed class HitReactionBehaviour : Behaviour
     void Finish()
     {
         _done = true;
-        if (Reaction == ReactionKind.Shatter && _box.IsAlive()) _box!.Enabled = false;
+        if (Reaction == ReactionKind.Shatter && _box.IsAlive()) _box.Enabled = false;
         Play(LandSound);
         LandSound = null;
     }
@@ -181,6 +181,6 @@ public sealed class HitReactionBehaviour : Behaviour
     {
         if (clip is null) return;
         var hud = ItemInteractManager.Instance;
-        if (hud.IsAlive()) hud!.PlayAudio(clip);
+        if (hud.IsAlive()) hud.PlayAudio(clip);
     }
 }
