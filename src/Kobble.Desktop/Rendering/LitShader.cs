@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Kobble.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every mesh is drawn with: a directional sun plus ambient light, the material's colour, an
-/// optional world-mapped texture, emission, an unlit switch and distance fog. Per-draw values are sent only
-/// when they change.
+/// The shaders every mesh is drawn with: a directional sun plus ambient light, the material's colour, an
+/// optional world-mapped texture, emission, an unlit switch and distance fog. Two programs share the code: one
+/// for plain surfaces and one for textured ones, so that a plain pixel pays for no texture lookup, and the
+/// material's colour is multiplied in per vertex. Per-draw values are sent only when they change.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -19,14 +20,15 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = colDiffuse * vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,90 +39,128 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform vec3 emission;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;       // start, end
-        uniform vec3 emission;
-        uniform float unlit;
-        uniform float textureScale;  // repeats per metre; 0 = no texture
+        uniform vec2 fogRange;       // start, 1 / (end - start)
+        #ifdef TEXTURED
+        uniform sampler2D texture0;
+        uniform float textureScale;  // repeats per metre
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec4 base = colDiffuse * fragColor;
-            if (textureScale > 0.0)
-            {
-                // Mapped on the world plane the surface faces most, so scaled shapes keep the pattern's size.
-                vec3 a = abs(n);
-                vec2 uv = a.y >= a.x && a.y >= a.z ? fragPosition.xz : (a.x >= a.z ? fragPosition.zy : fragPosition.xy);
-                base.rgb *= texture(texture0, uv * textureScale).rgb;
-            }
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 lit = base.rgb * (ambientColor + sunColor * diffuse);
-            vec3 colour = mix(lit, base.rgb, unlit) + emission;
-            float d = length(viewPosition - fragPosition);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColor, fog), base.a);
+            vec3 base = fragColor.rgb;
+        #ifdef TEXTURED
+            // Mapped on the world plane the surface faces most, so scaled shapes keep the pattern's size.
+            vec3 a = abs(n);
+            vec2 uv = a.y >= a.x && a.y >= a.z ? fragPosition.xz : (a.x >= a.z ? fragPosition.zy : fragPosition.xy);
+            base *= texture(texture0, uv * textureScale).rgb;
+        #endif
+            vec3 light = mix(ambientColor + sunColor * max(dot(n, -sunDirection), 0.0), vec3(1.0), unlit);
+            float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(base * light + emission, fogColor, fog), fragColor.a);
         }
         """;
 
-    readonly int _sunDirection, _sunColor, _ambient, _viewPosition, _fogColor, _fogRange, _emission, _unlit, _textureScale;
-    Vector3 _lastEmission = new(float.NaN);
-    float _lastUnlit = float.NaN, _lastTextureScale = float.NaN;
+    sealed class Program
+    {
+        public Shader Shader;
+        public int SunDirection, SunColor, Ambient, ViewPosition, FogColor, FogRange, Emission, Unlit, TextureScale;
+        public Vector3 LastEmission = new(float.NaN);
+        public float LastUnlit = float.NaN, LastTextureScale = float.NaN;
+    }
+
+    readonly Program _plain, _textured;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile on this graphics driver.");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
-        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _textureScale = Raylib.GetShaderLocation(Shader, "textureScale");
+        _plain = Load(textured: false);
+        try { _textured = Load(textured: true); }
+        catch
+        {
+            Raylib.UnloadShader(_plain.Shader);
+            throw;
+        }
     }
 
-    public Shader Shader { get; }
+    static Program Load(bool textured)
+    {
+        string define = textured ? "#define TEXTURED\n" : "";
+        // the definition goes after the version line, which must come first
+        static string With(string source, string define) => source.Replace("#version 330\n", "#version 330\n" + define, StringComparison.Ordinal);
+        var shader = Raylib.LoadShaderFromMemory(With(VertexSource, define), With(FragmentSource, define));
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lit shader did not compile on this graphics driver.");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        return new Program
+        {
+            Shader = shader,
+            SunDirection = Raylib.GetShaderLocation(shader, "sunDirection"),
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
+            ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            Emission = Raylib.GetShaderLocation(shader, "emission"),
+            Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+            TextureScale = Raylib.GetShaderLocation(shader, "textureScale"),
+        };
+    }
+
+    /// <summary>The program for plain surfaces.</summary>
+    public Shader Shader => _plain.Shader;
+
+    /// <summary>The program for textured surfaces.</summary>
+    public Shader TexturedShader => _textured.Shader;
+
+    /// <summary>The program for a surface with (<paramref name="textured"/>) or without a texture.</summary>
+    public Shader For(bool textured) => textured ? _textured.Shader : _plain.Shader;
 
     public void SetFrame(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        var fog = new Vector2(fogRange.X, 1f / MathF.Max(fogRange.Y - fogRange.X, 0.001f));
+        foreach (var p in (ReadOnlySpan<Program>)[_plain, _textured])
+        {
+            Raylib.SetShaderValue(p.Shader, p.SunDirection, sunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
+        }
     }
 
+    /// <summary>The surface of the next draw: <paramref name="textureScale"/> 0 draws with the plain program.</summary>
     public void SetSurface(Vector3 emission, bool unlit, float textureScale)
     {
-        if (emission != _lastEmission)
+        var p = textureScale > 0f ? _textured : _plain;
+        if (emission != p.LastEmission)
         {
-            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-            _lastEmission = emission;
+            Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Vec3);
+            p.LastEmission = emission;
         }
         float u = unlit ? 1f : 0f;
-        if (u != _lastUnlit)
+        if (u != p.LastUnlit)
         {
-            Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
-            _lastUnlit = u;
+            Raylib.SetShaderValue(p.Shader, p.Unlit, u, ShaderUniformDataType.Float);
+            p.LastUnlit = u;
         }
-        if (textureScale != _lastTextureScale)
+        if (p == _textured && textureScale != p.LastTextureScale)
         {
-            Raylib.SetShaderValue(Shader, _textureScale, textureScale, ShaderUniformDataType.Float);
-            _lastTextureScale = textureScale;
+            Raylib.SetShaderValue(p.Shader, p.TextureScale, textureScale, ShaderUniformDataType.Float);
+            p.LastTextureScale = textureScale;
         }
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
+    }
 }

@@ -72,7 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.SetTextureWrap(_textures[i], TextureWrap.Repeat);
             }
             _materials[i] = Raylib.LoadMaterialDefault();
-            _materials[i].Shader = _shader.Shader;
+            _materials[i].Shader = _shader.For(textured: i > 0);
             _materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[i];
         }
         var dot = DotImage(32);
