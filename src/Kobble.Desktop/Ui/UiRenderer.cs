@@ -8,18 +8,25 @@ using Rect = Kobble.Platform.UI.Rect;
 namespace Kobble.Desktop.Ui;
 
 /// <summary>
-/// Draws the scene's widgets over the 3D view from the UI's draw list (window pixels, bottom first). To keep
-/// raylib's batch whole, items are regrouped by texture — panels, sprites and icons share the UI atlas; text
-/// draws from one font atlas per size — wherever that cannot change what is on top: an item only moves ahead
-/// of items it does not overlap.
+/// Draws the scene's widgets over the 3D view from the UI's draw list (window pixels, bottom first). Each item
+/// is drawn in parts by texture — a background shape from raylib's white pixel, an icon from the UI atlas, text
+/// from one font atlas per size — and to keep raylib's batch whole the parts are regrouped by texture wherever
+/// that cannot change what is on top: a part only moves ahead of parts it does not overlap. Shapes sample a
+/// one-pixel texture rather than the filtered atlas: under software rendering every panel pixel pays for its
+/// texture lookup.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    const int AtlasKey = 0;
+    const int WhiteKey = 0;
+
+    enum PartKind : byte { Whole, Background, Icon }
 
     readonly FontCache _fonts;
     readonly UiAtlas _atlas;
+    readonly Texture2D _white;
     readonly List<UiDrawItem> _items = [];
+    int[] _item = new int[256];
+    PartKind[] _kind = new PartKind[256];
     int[] _layer = new int[256];
     uint[] _texture = new uint[256];
     Rect[] _bounds = new Rect[256];
@@ -33,74 +40,83 @@ public sealed class UiRenderer : IDisposable
     {
         _fonts = fonts;
         _atlas = atlas is null ? new UiAtlas() : new UiAtlas(atlas);
-        _atlas.UseForShapes();
+        // raylib's default texture: one white pixel
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(_white, new Rectangle(0, 0, 1, 1));
     }
 
-    /// <summary>Draw calls' worth of texture groups in the last frame (for the benchmark).</summary>
+    /// <summary>Draw calls' worth of texture groups in the last frame.</summary>
     public int GroupsLastFrame { get; private set; }
-
-    /// <summary>Stopwatch ticks spent drawing the ordered items in the last frame, nearly all of it inside the drawing library.</summary>
-    public long LibraryTicksLastFrame { get; private set; }
 
     public void Draw(Scene? scene)
     {
         GroupsLastFrame = 0;
-        LibraryTicksLastFrame = 0;
         _fonts.BeginFrame();
         var ui = scene?.FindSystem<UiSystem>();
         if (ui is null) return;
         ui.CollectDrawList(_items);
-        int n = _items.Count;
-        if (n == 0) return;
-        if (_layer.Length < n)
+        if (_items.Count == 0) return;
+
+        // Each part's texture, and the area it may touch.
+        _textureRank.Clear();
+        _textureRank[_white.Id] = WhiteKey;
+        int n = 0;
+        for (int i = 0; i < _items.Count; i++)
         {
-            int size = Math.Max(n, _layer.Length * 2);
+            var item = _items[i];
+            if (item.Kind == UiDrawKind.Text)
+                Add(ref n, i, PartKind.Whole, _fonts.TextureFor(item.FontSize, item.Bold).Id, Grow(item.Rect, 2f + item.FontSize * 0.25f)); // effects and overhanging glyphs
+            else if (Clipped(item))
+                Add(ref n, i, PartKind.Whole, uint.MaxValue - (uint)i, Grow(item.Rect, 1f));
+            else
+            {
+                var sprite = item.Sprite;
+                if (sprite is null || sprite.Shape != SpriteShape.None) Add(ref n, i, PartKind.Background, _white.Id, Grow(item.Rect, 1f));
+                if (sprite is not null && sprite.Icon != SpriteIcon.None) Add(ref n, i, PartKind.Icon, _atlas.Texture.Id, Grow(IconRect(sprite, item.Rect), 1f));
+            }
+        }
+
+        for (int i = 0; i < n; i++) _rank[i] = _textureRank[_texture[i]];
+        DrawOrder(_bounds.AsSpan(0, n), _rank.AsSpan(0, n), _layer.AsSpan(0, n), _order.AsSpan(0, n));
+
+        Rlgl.DisableBackfaceCulling(); // shapes may come in either winding
+        uint lastTexture = uint.MaxValue;
+        for (int k = 0; k < n; k++)
+        {
+            int p = (int)(_order[k] & IndexMask);
+            if (_texture[p] != lastTexture) { GroupsLastFrame++; lastTexture = _texture[p]; }
+            var item = _items[_item[p]];
+            switch (_kind[p])
+            {
+                case PartKind.Whole when item.Kind == UiDrawKind.Text: DrawText(item); break;
+                case PartKind.Whole: DrawShape(item); break;
+                case PartKind.Background: DrawBackground(item); break;
+                default: Icon(item.Sprite!, item.Rect, Tint(item.Color, item.Sprite!.IconColor)); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Add(ref int n, int item, PartKind kind, uint texture, Rect bounds)
+    {
+        if (n == _item.Length)
+        {
+            int size = n * 2;
+            Array.Resize(ref _item, size);
+            Array.Resize(ref _kind, size);
             Array.Resize(ref _layer, size);
             Array.Resize(ref _texture, size);
             Array.Resize(ref _bounds, size);
             Array.Resize(ref _order, size);
             Array.Resize(ref _rank, size);
         }
-
-        // Each item's texture, and the area it may touch.
-        _textureRank.Clear();
-        _textureRank[_atlas.Texture.Id] = AtlasKey;
-        for (int i = 0; i < n; i++)
-        {
-            var item = _items[i];
-            if (item.Kind == UiDrawKind.Text)
-            {
-                _texture[i] = _fonts.TextureFor(item.FontSize, item.Bold).Id;
-                _bounds[i] = Grow(item.Rect, 2f + item.FontSize * 0.25f); // effects and overhanging glyphs
-            }
-            else
-            {
-                _texture[i] = Clipped(item) ? uint.MaxValue - (uint)i : _atlas.Texture.Id;
-                _bounds[i] = Grow(item.Rect, 1f);
-            }
-            if (!_textureRank.ContainsKey(_texture[i])) _textureRank[_texture[i]] = _textureRank.Count;
-        }
-
-        for (int i = 0; i < n; i++) _rank[i] = _textureRank[_texture[i]];
-        DrawOrder(_bounds.AsSpan(0, n), _rank.AsSpan(0, n), _layer.AsSpan(0, n), _order.AsSpan(0, n));
-
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Rlgl.DisableBackfaceCulling(); // shapes may come in either winding
-        uint lastTexture = uint.MaxValue;
-        for (int k = 0; k < n; k++)
-        {
-            int i = (int)(_order[k] & IndexMask);
-            if (_texture[i] != lastTexture) { GroupsLastFrame++; lastTexture = _texture[i]; }
-            var item = _items[i];
-            switch (item.Kind)
-            {
-                case UiDrawKind.Text: DrawText(item); break;
-                default: DrawShape(item); break;
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        LibraryTicksLastFrame = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        _item[n] = item;
+        _kind[n] = kind;
+        _texture[n] = texture;
+        _bounds[n] = bounds;
+        if (!_textureRank.ContainsKey(texture)) _textureRank[texture] = _textureRank.Count;
+        n++;
     }
 
     const long IndexMask = (1L << 21) - 1;
@@ -150,22 +166,22 @@ public sealed class UiRenderer : IDisposable
             if (x1 <= x0 || y1 <= y0) return;
             Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         }
-        var color = item.Color;
-        var r = item.Rect;
-        float radial = item.FillMethod == FillMethod.Radial360 ? Math.Clamp(item.FillAmount, 0f, 1f) : 1f;
-        var sprite = item.Sprite;
-        if (sprite is null)
-            Background(SpriteShape.RoundedRect, r, item.CornerRadius, Tint(color, Platform.Rendering.Color.White), radial, item);
-        else
-        {
-            if (sprite.Shape != SpriteShape.None)
-                Background(sprite.Shape, r, item.CornerRadius, Tint(color, sprite.ShapeColor), radial, item);
-            if (sprite.Icon != SpriteIcon.None) Icon(sprite, r, Tint(color, sprite.IconColor));
-        }
+        DrawBackground(item);
+        if (item.Sprite is { Icon: not SpriteIcon.None } sprite) Icon(sprite, item.Rect, Tint(item.Color, sprite.IconColor));
         if (clip) Raylib.EndScissorMode();
     }
 
-    static void Background(SpriteShape shape, Rect r, float cornerRadius, Color color, float radial, in UiDrawItem item)
+    void DrawBackground(in UiDrawItem item)
+    {
+        float radial = item.FillMethod == FillMethod.Radial360 ? Math.Clamp(item.FillAmount, 0f, 1f) : 1f;
+        var sprite = item.Sprite;
+        if (sprite is null)
+            Background(SpriteShape.RoundedRect, item.Rect, item.CornerRadius, Tint(item.Color, Platform.Rendering.Color.White), radial, item);
+        else if (sprite.Shape != SpriteShape.None)
+            Background(sprite.Shape, item.Rect, item.CornerRadius, Tint(item.Color, sprite.ShapeColor), radial, item);
+    }
+
+    void Background(SpriteShape shape, Rect r, float cornerRadius, Color color, float radial, in UiDrawItem item)
     {
         if (color.A == 0) return;
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
@@ -200,10 +216,11 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The part of a rectangle between two angles (degrees, clockwise from the right, y down).</summary>
-    static void Wedge(Rect r, Vector2 centre, float a0, float a1, Color color)
+    void Wedge(Rect r, Vector2 centre, float a0, float a1, Color color)
     {
         float reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
         int steps = Math.Clamp((int)((a1 - a0) / 10f) + 1, 1, 36);
+        Rlgl.SetTexture(_white.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = EdgePoint(r, centre, a0, reach);
@@ -216,6 +233,7 @@ public sealed class UiRenderer : IDisposable
             prev = next;
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     static Vector2 EdgePoint(Rect r, Vector2 centre, float degrees, float reach)
@@ -228,9 +246,14 @@ public sealed class UiRenderer : IDisposable
     void Icon(Sprite sprite, Rect r, Color color)
     {
         if (color.A == 0) return;
+        var d = IconRect(sprite, r);
+        Raylib.DrawTexturePro(_atlas.Texture, _atlas.IconRect(sprite.Icon), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, color);
+    }
+
+    static Rect IconRect(Sprite sprite, Rect r)
+    {
         float side = MathF.Min(r.Width, r.Height) * Math.Clamp(sprite.IconScale, 0f, 1f);
-        var dst = new Rectangle(r.X + (r.Width - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
-        Raylib.DrawTexturePro(_atlas.Texture, _atlas.IconRect(sprite.Icon), dst, Vector2.Zero, 0f, color);
+        return new Rect(r.X + (r.Width - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
     }
 
     // ---------------------------------------------------------------- text
@@ -256,8 +279,8 @@ public sealed class UiRenderer : IDisposable
         if (item.Underline)
         {
             float thick = MathF.Max(1f, MathF.Round(size / 14f));
-            // Drawn from the atlas's white patch: the font texture is still bound for the glyphs around it.
-            Raylib.DrawTexturePro(_atlas.Texture, _atlas.WhiteRect,
+            // a texture switch either way: the glyphs around it are drawn from the font
+            Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1),
                 new Rectangle(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + size * 0.98f), width, thick), Vector2.Zero, 0f, color);
         }
     }
