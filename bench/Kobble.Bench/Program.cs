@@ -10,7 +10,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["agents"] = AgentsBench.Run,
         ["animation"] = AnimationBench.Run,
-        ["render"] = RenderBench.Run,
+        ["render"] = () => RenderBench.Run([]),
         ["park"] = ParkBench.Run,
         ["scenes"] = ScenesBench.Run,
     };
@@ -35,6 +35,16 @@ public static class Program
                 Console.WriteLine($"start: {e.Message}");
                 Console.WriteLine("usage: Kobble.Bench start [--runs N] [--dll PATH]");
                 return e is InvalidOperationException or TimeoutException ? 1 : 2;
+            }
+        }
+        if (args.Length > 0 && args[0].Equals("render", StringComparison.OrdinalIgnoreCase))
+        {
+            try { RenderBench.Run(args[1..]); return 0; }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.WriteLine($"render: {e.Message}");
+                Console.WriteLine("usage: Kobble.Bench render [--scene N[,N...]] [--blocks N]");
+                return 2;
             }
         }
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))

@@ -1,205 +1,335 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kobble.Desktop.Demo;
 using Kobble.Desktop.Rendering;
 using Kobble.Desktop.Ui;
 using Kobble.Platform;
-using Kobble.Platform.Rendering;
-using Kobble.Platform.Scenes;
+using Kobble.Platform.Input;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
+using Kobble.State;
 using Raylib_cs;
-using Camera = Kobble.Platform.Rendering.Camera;
 using Color = Raylib_cs.Color;
 
 namespace Kobble.Bench;
 
 /// <summary>
-/// Frames a second at 1280x720 of the whole game frame (game step, 3D world, interface) for the demo scene with
-/// 1,000 lit meshes and 150 widgets, against a bare raylib loop drawing the same meshes and widgets with the same
-/// shader from lists made once. Both run in one window, in alternating rounds; the best round of each counts.
-/// The game's batching is off here, so that both draw the same meshes one by one (like for like: this measures
-/// the engine's own cost); what batching saves shows in the park and scenes benchmarks.
-/// Run it under a virtual screen with software OpenGL:
-///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kobble.Bench -- render
+/// The whole game frame against raylib alone, for every scene of the game (free roam, the pet running) and the
+/// demo scene (1,000 lit meshes, 150 widgets), at 1280x720 and 1920x1080 with the 3D view at 100 per cent.
+/// The bare loop replays exactly the draws the game's last frame made — the same meshes after culling, in the
+/// same order, with the same materials, shaders and uniforms, then the interface's parts in the game's order —
+/// with no game step, no scene walk and no batching work. Blocks of 30 game frames and 30 bare frames
+/// alternate, the bare block replaying the game block's last frame, so that a change in the machine's load hits
+/// both alike. Each frame is timed in parts around the calls: the game's step, the drawing (our code and
+/// raylib's calls, which under software GL include the vertex work), the raster (raylib's last batch and
+/// glFinish: the fragment work) and the swap. Particles (raylib's immediate batch) are not replayed.
+///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kobble.Bench -- render [--scene 2,4] [--blocks 8]
 /// </summary>
 public static unsafe class RenderBench
 {
-    const int Width = 1280, Height = 720;
-    const int Meshes = 1000, Widgets = 150;
-    const int Warmup = 60, Frames = 300, Rounds = 3;
+    const int Block = 30;
 
-    public static void Run()
+    [DllImport("libGL.so.1")] static extern void glFinish();
+
+    public static void Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("render: needs a display (run it under xvfb-run, see the class comment).");
             return;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Kobble render bench");
-        Raylib.SetTargetFPS(0);
-
-        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1, new SceneCatalogue());
-        rt.Screen.Width = Width;
-        rt.Screen.Height = Height;
-        var frame = new FrameRenderer(rt);
-        frame.World.Batches.Enabled = false;
-        var catalogue = rt.Scenes;
-        int hudWidgets = DemoHudWidgets();
-        catalogue.Register(new DemoScene(Meshes, Math.Max(0, Widgets - hudWidgets)));
-        rt.LoadScene(DemoScene.Index);
-        // Hold the camera still so both loops draw the same view.
-        foreach (var orbit in rt.ActiveScene!.FindBehaviours<DemoOrbit>()) orbit.DegreesPerSecond = 0f;
-        rt.Step(1f / 60f);
-
-        var bare = new BareLoop(rt, frame.Fonts);
-        Console.WriteLine($"render: {Width}x{Height}, {bare.MeshCount} meshes, {bare.ItemCount} interface items " +
-                          $"({Widgets} widgets), {Frames} frames a round, best of {Rounds}; software GL: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1"}");
-
-        double bestKobble = double.MaxValue, bestBare = double.MaxValue;
-        long allocated = 0;
-        for (int round = 0; round < Rounds; round++)
+        int[]? only = null;
+        int blocks = 8;
+        for (int i = 0; i < args.Length; i++)
         {
-            bestKobble = Math.Min(bestKobble, Time(() =>
-            {
-                rt.Step(1f / 60f);
-                Raylib.BeginDrawing();
-                frame.Draw(rt.ActiveScene, Width, Height);
-                Raylib.EndDrawing();
-            }, out long bytes));
-            allocated = bytes;
-            bestBare = Math.Min(bestBare, Time(() =>
-            {
-                Raylib.BeginDrawing();
-                bare.Draw();
-                Raylib.EndDrawing();
-            }, out _));
+            if (args[i] == "--scene" && i + 1 < args.Length) only = args[++i].Split(',').Select(int.Parse).ToArray();
+            else if (args[i] == "--blocks" && i + 1 < args.Length) blocks = Math.Max(1, int.Parse(args[++i]));
+            else throw new ArgumentException($"unknown argument '{args[i]}'");
         }
-        Console.WriteLine($"  kobble frame: {1000 * bestKobble:0.00} ms = {1 / bestKobble:0.0} fps ({frame.World.DrawnLastFrame} meshes drawn, {frame.Ui.GroupsLastFrame} texture groups)");
-        Console.WriteLine($"  bare raylib : {1000 * bestBare:0.00} ms = {1 / bestBare:0.0} fps");
-        Console.WriteLine($"  ratio (kobble fps / bare fps): {bestBare / bestKobble:0.00}   goal >= 0.80");
-        Console.WriteLine($"  managed bytes allocated over the last kobble round: {allocated}");
-        Time(() => rt.Step(1f / 60f), out long stepBytes);
-        Time(() => { Raylib.BeginDrawing(); frame.Draw(rt.ActiveScene, Width, Height); Raylib.EndDrawing(); }, out long drawBytes);
-        Console.WriteLine($"    of which the game step: {stepBytes}, drawing: {drawBytes}");
+        var indices = (only ?? [.. Fresh().Scenes.BuildIndices, DemoScene.Index]).ToArray();
 
-        bare.Dispose();
-        frame.Dispose();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Kobble render bench");
+        Raylib.SetTargetFPS(0);
+        Console.WriteLine($"render: {blocks} blocks of {Block} game and {Block} bare frames; software GL: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1"}, " +
+                          $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(default)"}, load {Load()}");
+        Console.WriteLine("scene   size      | game fps | bare fps | game/bare | game ms: step  draw  raster swap | bare ms: draw  raster swap | draws | B/frame");
+        foreach (int index in indices)
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+                Measure(index, w, h, blocks);
+        Console.WriteLine($"load at the end: {Load()}");
         Raylib.CloseWindow();
     }
 
-    /// <summary>Seconds a frame over a round, after a warm-up.</summary>
-    static double Time(Action drawFrame, out long allocatedBytes)
+    static string Load()
     {
-        for (int i = 0; i < Warmup; i++) drawFrame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) drawFrame();
-        sw.Stop();
-        allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return sw.Elapsed.TotalSeconds / Frames;
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
     }
 
-    /// <summary>How many widgets the demo's interface has before extra panels are added.</summary>
-    static int DemoHudWidgets()
+    static GameRuntime Fresh()
     {
-        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore());
-        var scene = rt.CreateScene(0);
-        DemoHud.Build(scene, 0);
-        // A widget here is a labelled thing on screen: count graphics, with a label and its panel as one.
-        int images = scene.FindBehaviours<Kobble.Platform.UI.Image>().Count;
-        return images;
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.Prefs.SetInt(PrefKeys.RenderScale, 100);
+        rt.FlushStoreEachFrame = false;
+        return rt;
+    }
+
+    /// <summary>Milliseconds spent in each part of a frame, summed over frames.</summary>
+    struct Parts
+    {
+        public long Step, Draw, Raster, Swap;
+        public int Frames;
+        public readonly double Ms(long ticks) => 1000.0 * ticks / Stopwatch.Frequency / Math.Max(1, Frames);
+        public readonly double Total => Ms(Step + Draw + Raster + Swap);
+    }
+
+    static void Measure(int index, int width, int height, int blocks)
+    {
+        Raylib.SetWindowSize(width, height);
+        var rt = Fresh();
+        rt.Screen.Width = width;
+        rt.Screen.Height = height;
+        if (index == DemoScene.Index) rt.Scenes.Register(new DemoScene(1000, 120));
+        using var frame = new FrameRenderer(rt);
+        rt.LoadScene(index);
+        rt.Input.SetAxis(Controls.VerticleMove, 1f);
+        rt.Input.SetAxis(Controls.HorizontalMove, 0.15f);
+        // the runtime compiles hot code optimised after a while: warm up headless, then drawn
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2) rt.Step(1f / 60f);
+        var game = new Parts();
+        for (int i = 0; i < 60; i++) GameFrame(rt, frame, width, height, ref game);
+
+        var capture = new Capture();
+        using var bare = new BareLoop(frame);
+        game = new Parts();
+        var replay = new Parts();
+        long bytes = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Block - 1; i++) GameFrame(rt, frame, width, height, ref game);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // the block's last frame is recorded as it is drawn
+            capture.Clear();
+            frame.World.Listener = frame.Shadows.Listener = capture;
+            GameFrame(rt, frame, width, height, ref game);
+            frame.World.Listener = frame.Shadows.Listener = null;
+            frame.Ui.CopyDrawn(capture.Ui);
+            for (int i = 0; i < Block; i++) bare.Frame(rt, capture, width, height, ref replay);
+        }
+        string name = rt.ActiveScene?.Name ?? index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        double ratio = replay.Total / game.Total;
+        Console.WriteLine($"{index,3} {Trim(name),-9} {width}x{height,-4} | {1000 / game.Total,8:0.0} | {1000 / replay.Total,8:0.0} | {ratio,9:0.00} | " +
+                          $"{game.Ms(game.Step),13:0.00} {game.Ms(game.Draw),5:0.00} {game.Ms(game.Raster),6:0.00} {game.Ms(game.Swap),4:0.00} | " +
+                          $"{replay.Ms(replay.Draw),13:0.00} {replay.Ms(replay.Raster),6:0.00} {replay.Ms(replay.Swap),4:0.00} | {capture.MeshCount,5} | {bytes / (double)(blocks * (Block - 1)),7:0}");
+    }
+
+    static string Trim(string s) => s.Length <= 9 ? s : s[..9];
+
+    static void GameFrame(GameRuntime rt, FrameRenderer frame, int width, int height, ref Parts parts)
+    {
+        long a = Stopwatch.GetTimestamp();
+        rt.Step(1f / 60f);
+        long b = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        frame.Draw(rt.ActiveScene, width, height);
+        long c = Stopwatch.GetTimestamp();
+        Finish(ref parts, a, b, c);
+    }
+
+    static void Finish(ref Parts parts, long start, long stepped, long drawn)
+    {
+        Rlgl.DrawRenderBatchActive();
+        glFinish();
+        long rastered = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        parts.Step += stepped - start;
+        parts.Draw += drawn - stepped;
+        parts.Raster += rastered - drawn;
+        parts.Swap += end - rastered;
+        parts.Frames++;
+    }
+
+    /// <summary>One game frame's draws as they were made.</summary>
+    sealed class Capture : IDrawListener
+    {
+        public readonly List<(Matrix4x4 Projection, Matrix4x4 View, FrameLights? Lights, List<MeshDraw> Draws)> Passes = [];
+        public readonly List<(UiDrawItem Item, UiPart Part)> Ui = [];
+        readonly Stack<List<MeshDraw>> _spare = [];
+
+        public int MeshCount => Passes.Sum(p => p.Draws.Count);
+
+        public void Clear()
+        {
+            foreach (var p in Passes) { p.Draws.Clear(); _spare.Push(p.Draws); }
+            Passes.Clear();
+            Ui.Clear();
+        }
+
+        public void Pass(Matrix4x4 projection, Matrix4x4 view, in FrameLights? lights) =>
+            Passes.Add((projection, view, lights, _spare.Count > 0 ? _spare.Pop() : []));
+
+        public void Mesh(in MeshDraw draw) => Passes[^1].Draws.Add(draw);
     }
 
     /// <summary>
-    /// The same picture drawn as plainly as raylib allows: matrices, colours and interface items captured once,
-    /// then per frame one DrawMesh per mesh with the same shader, all panels, then all text.
+    /// The captured frame drawn as plainly as raylib allows: the sky, each pass's meshes with DrawMesh and the
+    /// game's own materials, then the interface's parts with raylib's shape, texture and text calls.
     /// </summary>
     sealed class BareLoop : IDisposable
     {
-        readonly LitShader _shader = new();
-        readonly MeshCache _meshes;
-        readonly List<(Mesh Mesh, Matrix4x4 Model, Color Color)> _draws = [];
-        readonly List<UiDrawItem> _items = [];
-        readonly Raylib_cs.Material _material;
-        readonly Camera3D _camera;
-        readonly Color _sky;
-        readonly Dictionary<int, Font> _fonts = [];
+        readonly FrameRenderer _frame;
+        readonly Dictionary<(int Size, bool Bold), Font> _fonts = [];
         readonly UiAtlas _atlas = new();
+        readonly Dictionary<uint, int[]> _locations = [];
+        readonly Dictionary<uint, (Vector3 Emission, float Unlit, float Scale)> _last = [];
 
-        public BareLoop(GameRuntime rt, FontCache metrics)
+        public BareLoop(FrameRenderer frame) => _frame = frame;
+
+        public void Frame(GameRuntime rt, Capture capture, int width, int height, ref Parts parts)
         {
-            var scene = rt.ActiveScene!;
-            _meshes = new MeshCache(rt.Log);
-            foreach (var r in scene.FindBehaviours<MeshRenderer>())
-            {
-                var mesh = _meshes.Get(r);
-                var (cr, cg, cb, ca) = r.Material.Color.ToBytes();
-                _draws.Add((mesh.Mesh, Matrix4x4.Transpose(mesh.Base * r.ModelMatrix), new Color(cr, cg, cb, ca)));
-            }
-            _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader.Shader;
-            var cam = Camera.Main(scene)!;
-            _camera = new Camera3D(cam.Node.Position, cam.Node.Position + cam.Node.Forward, cam.Node.Up, cam.FieldOfView, CameraProjection.Perspective);
-            var settings = scene.GetSystem<RenderSettings>();
-            var (sr, sg, sb, _) = settings.SkyColor.ToBytes();
-            _sky = new Color(sr, sg, sb, (byte)255);
-            var sun = scene.FindBehaviour<Light>()!;
-            _shader.SetFrame(Vector3.Normalize(sun.Node.Forward), new Vector3(sun.Color.R, sun.Color.G, sun.Color.B), new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B),
-                cam.Node.Position, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B), new Vector2(settings.FogStart, settings.FogEnd));
-            _shader.SetSurface(Vector3.Zero, false, 0f);
-            scene.GetSystem<UiSystem>().CollectDrawList(_items);
-            foreach (var item in _items)
-            {
-                int px = (int)MathF.Round(item.FontSize);
-                if (item.Kind == UiDrawKind.Text && !_fonts.ContainsKey(px))
-                    _fonts[px] = Raylib.LoadFontEx(Path.Combine(FrameRenderer.FontFolder, FontCache.RegularFile), px, null!, 0);
-            }
-            _atlas.UseForShapes();
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            _frame.World.DrawSky(rt.ActiveScene, width, height); // a clear and one gradient
+            foreach (var pass in capture.Passes) DrawPass(pass.Projection, pass.View, pass.Lights, pass.Draws);
+            DrawInterface(capture.Ui);
+            Finish(ref parts, start, start, Stopwatch.GetTimestamp());
         }
 
-        public int MeshCount => _draws.Count;
-        public int ItemCount => _items.Count;
-
-        public void Draw()
+        int[] Locations(Shader shader)
         {
-            Raylib.ClearBackground(_sky);
-            Raylib.BeginMode3D(_camera);
-            var mat = _material;
-            foreach (var (mesh, model, color) in _draws)
+            if (_locations.TryGetValue(shader.Id, out var locs)) return locs;
+            string[] names = ["sunDirection", "sunColor", "ambientColor", "viewPosition", "fogColor", "fogRange", "emission", "unlit", "textureScale"];
+            locs = names.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
+            _locations[shader.Id] = locs;
+            return locs;
+        }
+
+        void DrawPass(Matrix4x4 projection, Matrix4x4 view, FrameLights? lights, List<MeshDraw> draws)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(view);
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            if (lights is { } l)
             {
-                mat.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                Raylib.DrawMesh(mesh, mat, model);
+                var fog = new Vector2(l.FogRange.X, 1f / MathF.Max(l.FogRange.Y - l.FogRange.X, 0.001f));
+                foreach (var shader in draws.Select(d => d.Material.Shader).DistinctBy(s => s.Id))
+                {
+                    var locs = Locations(shader);
+                    Raylib.SetShaderValue(shader, locs[0], l.SunDirection, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(shader, locs[1], l.SunColor, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(shader, locs[2], l.Ambient, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(shader, locs[3], l.Eye, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(shader, locs[4], l.FogColor, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(shader, locs[5], fog, ShaderUniformDataType.Vec2);
+                }
             }
-            Raylib.EndMode3D();
-            Rlgl.DisableBackfaceCulling();
-            foreach (var item in _items)
+            bool depth = true, cull = true;
+            foreach (var d in draws)
             {
-                if (item.Kind == UiDrawKind.Text) continue;
-                var (r, g, b, a) = item.Color.ToBytes();
-                var rec = new Rectangle(item.Rect.X, item.Rect.Y, item.Rect.Width, item.Rect.Height);
-                float radius = MathF.Min(item.Rect.Width, item.Rect.Height) * 0.5f;
-                Raylib.DrawRectangleRounded(rec, radius > 0 ? Math.Clamp(item.CornerRadius / radius, 0f, 1f) : 0f, 6, new Color(r, g, b, a));
-                if (item.Sprite is { Icon: not SpriteIcon.None } s)
-                    Raylib.DrawTexturePro(_atlas.Texture, _atlas.IconRect(s.Icon), rec, Vector2.Zero, 0f, Color.White);
+                if (d.WritesDepth != depth) { Rlgl.DrawRenderBatchActive(); if (d.WritesDepth) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); depth = d.WritesDepth; }
+                if (d.Culled != cull) { if (d.Culled) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); cull = d.Culled; }
+                if (lights is not null)
+                {
+                    var locs = Locations(d.Material.Shader);
+                    var now = (d.Emission, d.Unlit ? 1f : 0f, d.TextureScale);
+                    if (!_last.TryGetValue(d.Material.Shader.Id, out var was) || was != now)
+                    {
+                        Raylib.SetShaderValue(d.Material.Shader, locs[6], now.Emission, ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(d.Material.Shader, locs[7], now.Item2, ShaderUniformDataType.Float);
+                        if (locs[8] >= 0) Raylib.SetShaderValue(d.Material.Shader, locs[8], now.TextureScale, ShaderUniformDataType.Float);
+                        _last[d.Material.Shader.Id] = now;
+                    }
+                }
+                d.Material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                Raylib.DrawMesh(d.Mesh, d.Material, d.Transform);
             }
-            foreach (var item in _items)
-            {
-                if (item.Kind != UiDrawKind.Text) continue;
-                var (r, g, b, a) = item.Color.ToBytes();
-                var font = _fonts[(int)MathF.Round(item.FontSize)];
-                Raylib.DrawTextEx(font, item.Text!, new Vector2(item.Rect.X, item.Rect.Y), font.BaseSize, 0f, new Color(r, g, b, a));
-            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
+
+        void DrawInterface(List<(UiDrawItem Item, UiPart Part)> parts)
+        {
+            Rlgl.DisableBackfaceCulling();
+            foreach (var (item, part) in parts)
+            {
+                if (item.Kind == UiDrawKind.Text) { Text(item); continue; }
+                var rec = new Rectangle(item.Rect.X, item.Rect.Y, item.Rect.Width, item.Rect.Height);
+                var sprite = item.Sprite;
+                bool clip = part == UiPart.Whole;
+                if (clip) Raylib.BeginScissorMode((int)item.VisibleRect.X, (int)item.VisibleRect.Y, (int)MathF.Ceiling(item.VisibleRect.Width), (int)MathF.Ceiling(item.VisibleRect.Height));
+                if (part != UiPart.Icon)
+                {
+                    var c = Bytes(sprite is null ? item.Color : item.Color * sprite.ShapeColor);
+                    float radius = MathF.Min(rec.Width, rec.Height) * 0.5f;
+                    var centre = new Vector2(rec.X + rec.Width * 0.5f, rec.Y + rec.Height * 0.5f);
+                    int seg = Math.Clamp((int)(radius * 0.6f), 12, 72);
+                    switch (sprite?.Shape ?? SpriteShape.RoundedRect)
+                    {
+                        case SpriteShape.Circle: Raylib.DrawCircleSector(centre, radius, 0f, 360f, seg, c); break;
+                        case SpriteShape.Ring: Raylib.DrawRing(centre, radius * 0.72f, radius, 0f, 360f, seg, c); break;
+                        default:
+                            float corner = Math.Clamp(item.CornerRadius, 0f, radius);
+                            if (corner < 0.5f) Raylib.DrawRectangleRec(rec, c);
+                            else Raylib.DrawRectangleRounded(rec, corner / radius, Math.Clamp((int)(corner * 0.4f), 3, 16), c);
+                            break;
+                    }
+                }
+                if (part != UiPart.Background && sprite is { Icon: not SpriteIcon.None })
+                {
+                    float side = MathF.Min(rec.Width, rec.Height) * Math.Clamp(sprite.IconScale, 0f, 1f);
+                    var dst = new Rectangle(rec.X + (rec.Width - side) * 0.5f, rec.Y + (rec.Height - side) * 0.5f, side, side);
+                    Raylib.DrawTexturePro(_atlas.Texture, _atlas.IconRect(sprite.Icon), dst, Vector2.Zero, 0f, Bytes(item.Color * sprite.IconColor));
+                }
+                if (clip) Raylib.EndScissorMode();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        void Text(in UiDrawItem item)
+        {
+            if (string.IsNullOrEmpty(item.Text)) return;
+            int px = Math.Clamp((int)MathF.Round(item.FontSize), 1, FontCache.LargestAtlas);
+            if (!_fonts.TryGetValue((px, item.Bold), out var font))
+                _fonts[(px, item.Bold)] = font = Raylib.LoadFontEx(Path.Combine(FrameRenderer.FontFolder, item.Bold ? FontCache.BoldFile : FontCache.RegularFile), px, null!, 0);
+            var at = new Vector2(item.Rect.X, item.Rect.Y + (item.Rect.Height - item.FontSize) * 0.5f);
+            if (item.Effect != TextEffect.None)
+            {
+                var e = Bytes(item.EffectColor);
+                int copies = item.Effect == TextEffect.Shadow ? 1 : 4;
+                for (int k = 0; k < copies; k++) Raylib.DrawTextEx(font, item.Text, at + new Vector2(1, 1), item.FontSize, 0f, e);
+            }
+            Raylib.DrawTextEx(font, item.Text, at, item.FontSize, 0f, Bytes(item.Color));
+        }
+
+        static Color Bytes(Kobble.Platform.Rendering.Color c)
+        {
+            var (r, g, b, a) = c.ToBytes();
+            return new Color(r, g, b, a);
         }
 
         public void Dispose()
         {
             foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
             _atlas.Dispose();
-            _meshes.Dispose();
-            _shader.Dispose();
         }
     }
 }

@@ -31,6 +31,9 @@ public sealed unsafe class ContactShadowPass : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _disc;
     }
 
+    /// <summary>Told of every draw (a benchmark's replay); null in the game.</summary>
+    public IDrawListener? Listener { get; set; }
+
     /// <summary>Shadows drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -70,6 +73,7 @@ public sealed unsafe class ContactShadowPass : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Listener?.Pass(Matrix4x4.Transpose(SceneRenderer.Projection(camera, (float)width / height)), Matrix4x4.Transpose(camera.ViewMatrix), null);
         foreach (ref readonly var s in spots)
         {
             var n = s.Normal;
@@ -85,8 +89,10 @@ public sealed unsafe class ContactShadowPass : IDisposable
                 n.X, n.Y, n.Z, 0f,
                 v.X * d, v.Y * d, v.Z * d, 0f,
                 centre.X, centre.Y, centre.Z, 1f);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, (int)(Math.Clamp(s.Opacity, 0f, 1f) * 255f));
+            var tint = new Raylib_cs.Color(255, 255, 255, (int)(Math.Clamp(s.Opacity, 0f, 1f) * 255f));
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
             Raylib.DrawMesh(_quad, _material, Matrix4x4.Transpose(model));
+            Listener?.Mesh(new MeshDraw(_quad, _material, Matrix4x4.Transpose(model), tint, Vector3.Zero, false, 0f, WritesDepth: false, Culled: false));
         }
         DrawnLastFrame = spots.Length;
         Rlgl.EnableBackfaceCulling();

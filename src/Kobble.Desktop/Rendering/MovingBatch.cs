@@ -62,8 +62,9 @@ internal sealed unsafe class MovingBatch(StaticBatches.Surface surface) : IDispo
     }
 
     /// <summary>Sends this frame's vertices and draws them; the batch is empty afterwards. Returns the triangles drawn.</summary>
-    public int Draw(Material material)
+    public int Draw(Material material, out Mesh drawn)
     {
+        drawn = default;
         if (_indices == 0) return 0;
         if (!_uploaded)
         {
@@ -77,7 +78,7 @@ internal sealed unsafe class MovingBatch(StaticBatches.Surface surface) : IDispo
             Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
             Raylib.UpdateMeshBuffer(_mesh, 6, _mesh.Indices, _indices * 2, 0);
         }
-        var drawn = _mesh;
+        drawn = _mesh;
         drawn.TriangleCount = _indices / 3;
         Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
         int triangles = drawn.TriangleCount;

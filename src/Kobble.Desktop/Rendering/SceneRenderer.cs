@@ -97,6 +97,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>Told of every draw (a benchmark's replay); null in the game.</summary>
+    public IDrawListener? Listener { get; set; }
+
+    bool _drawingTransparent;
+
+    void Drew(in Mesh mesh, in Material material, in Matrix4x4 transform, Raylib_cs.Color color, Vector3 emission, bool unlit, float textureScale) =>
+        Listener?.Mesh(new MeshDraw(mesh, material, transform, color, emission, unlit, textureScale, !_drawingTransparent, true));
+
     /// <summary>What stands still, merged into a few meshes.</summary>
     public StaticBatches Batches { get; }
 
@@ -185,8 +193,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (f.LengthSquared() > 1e-8f) sunDirection = Vector3.Normalize(f);
             sunColor = Rgb(_sun.Color) * Math.Max(0f, _sun.Intensity);
         }
-        _shader.SetFrame(sunDirection, sunColor, Rgb(settings.AmbientColor), eye, Rgb(settings.FogColor),
+        var lights = new FrameLights(sunDirection, sunColor, Rgb(settings.AmbientColor), eye, Rgb(settings.FogColor),
             new Vector2(settings.FogStart, settings.FogEnd));
+        _shader.SetFrame(lights.SunDirection, lights.SunColor, lights.Ambient, lights.Eye, lights.FogColor, lights.FogRange);
+        Listener?.Pass(Matrix4x4.Transpose(projection), Matrix4x4.Transpose(view), lights);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -205,6 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
             Rlgl.DisableDepthMask();
+            _drawingTransparent = true;
             for (int i = 0; i < _transparentCount; i++) DrawItem(ref _transparent[i]);
             Rlgl.EnableDepthMask();
         }
@@ -286,6 +297,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _opaqueCount = 0;
         _transparentCount = 0;
+        _drawingTransparent = false;
         _sun = null;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], eye);
@@ -365,7 +377,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         _shader.SetSurface(Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
         var meshes = item.Coarse ? batch.CoarseMeshes : batch.FineMeshes;
-        for (int i = 0; i < meshes.Count; i++) { Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity); _triangles += meshes[i].TriangleCount; }
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
+            _triangles += meshes[i].TriangleCount;
+            if (Listener is not null) Drew(meshes[i], material, Matrix4x4.Identity, new Raylib_cs.Color(255, 255, 255, 255), Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
+        }
         _drawCalls += meshes.Count;
     }
 
@@ -404,8 +421,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref var material = ref _materials[surface.TextureKind];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
             _shader.SetSurface(Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
-            _triangles += batch.Draw(material);
+            _triangles += batch.Draw(material, out var drawn);
             _drawCalls++;
+            if (Listener is not null) Drew(drawn, material, Matrix4x4.Identity, new Raylib_cs.Color(255, 255, 255, 255), Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
         }
     }
 
@@ -438,6 +456,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetSurface(Rgb(m.Emission), m.Unlit, scale);
         Raylib.DrawMesh(item.Mesh.Mesh, material, model);
         _triangles += item.Mesh.Mesh.TriangleCount;
+        if (Listener is not null) Drew(item.Mesh.Mesh, material, model, new Raylib_cs.Color(r, g, b, a), Rgb(m.Emission), m.Unlit, scale);
     }
 
     readonly Kobble.Platform.Rendering.Material _fallbackMaterial = new();

@@ -7,6 +7,9 @@ using Rect = Kobble.Platform.UI.Rect;
 
 namespace Kobble.Desktop.Ui;
 
+/// <summary>What part of an item a draw is: all of it (text, or a clipped fill), its background shape, or its icon.</summary>
+public enum UiPart : byte { Whole, Background, Icon }
+
 /// <summary>
 /// Draws the scene's widgets over the 3D view from the UI's draw list (window pixels, bottom first). Each item
 /// is drawn in parts by texture — a background shape from raylib's white pixel, an icon from the UI atlas, text
@@ -19,14 +22,13 @@ public sealed class UiRenderer : IDisposable
 {
     const int WhiteKey = 0;
 
-    enum PartKind : byte { Whole, Background, Icon }
 
     readonly FontCache _fonts;
     readonly UiAtlas _atlas;
     readonly Texture2D _white;
     readonly List<UiDrawItem> _items = [];
     int[] _item = new int[256];
-    PartKind[] _kind = new PartKind[256];
+    UiPart[] _kind = new UiPart[256];
     int[] _layer = new int[256];
     uint[] _texture = new uint[256];
     Rect[] _bounds = new Rect[256];
@@ -51,6 +53,7 @@ public sealed class UiRenderer : IDisposable
     public void Draw(Scene? scene)
     {
         GroupsLastFrame = 0;
+        _drawn = 0;
         _fonts.BeginFrame();
         var ui = scene?.FindSystem<UiSystem>();
         if (ui is null) return;
@@ -65,20 +68,21 @@ public sealed class UiRenderer : IDisposable
         {
             var item = _items[i];
             if (item.Kind == UiDrawKind.Text)
-                Add(ref n, i, PartKind.Whole, _fonts.TextureFor(item.FontSize, item.Bold).Id, Grow(item.Rect, 2f + item.FontSize * 0.25f)); // effects and overhanging glyphs
+                Add(ref n, i, UiPart.Whole, _fonts.TextureFor(item.FontSize, item.Bold).Id, Grow(item.Rect, 2f + item.FontSize * 0.25f)); // effects and overhanging glyphs
             else if (Clipped(item))
-                Add(ref n, i, PartKind.Whole, uint.MaxValue - (uint)i, Grow(item.Rect, 1f));
+                Add(ref n, i, UiPart.Whole, uint.MaxValue - (uint)i, Grow(item.Rect, 1f));
             else
             {
                 var sprite = item.Sprite;
-                if (sprite is null || sprite.Shape != SpriteShape.None) Add(ref n, i, PartKind.Background, _white.Id, Grow(item.Rect, 1f));
-                if (sprite is not null && sprite.Icon != SpriteIcon.None) Add(ref n, i, PartKind.Icon, _atlas.Texture.Id, Grow(IconRect(sprite, item.Rect), 1f));
+                if (sprite is null || sprite.Shape != SpriteShape.None) Add(ref n, i, UiPart.Background, _white.Id, Grow(item.Rect, 1f));
+                if (sprite is not null && sprite.Icon != SpriteIcon.None) Add(ref n, i, UiPart.Icon, _atlas.Texture.Id, Grow(IconRect(sprite, item.Rect), 1f));
             }
         }
 
         for (int i = 0; i < n; i++) _rank[i] = _textureRank[_texture[i]];
         DrawOrder(_bounds.AsSpan(0, n), _rank.AsSpan(0, n), _layer.AsSpan(0, n), _order.AsSpan(0, n));
 
+        _drawn = n;
         Rlgl.DisableBackfaceCulling(); // shapes may come in either winding
         uint lastTexture = uint.MaxValue;
         for (int k = 0; k < n; k++)
@@ -88,9 +92,9 @@ public sealed class UiRenderer : IDisposable
             var item = _items[_item[p]];
             switch (_kind[p])
             {
-                case PartKind.Whole when item.Kind == UiDrawKind.Text: DrawText(item); break;
-                case PartKind.Whole: DrawShape(item); break;
-                case PartKind.Background: DrawBackground(item); break;
+                case UiPart.Whole when item.Kind == UiDrawKind.Text: DrawText(item); break;
+                case UiPart.Whole: DrawShape(item); break;
+                case UiPart.Background: DrawBackground(item); break;
                 default: Icon(item.Sprite!, item.Rect, Tint(item.Color, item.Sprite!.IconColor)); break;
             }
         }
@@ -98,7 +102,20 @@ public sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    void Add(ref int n, int item, PartKind kind, uint texture, Rect bounds)
+    int _drawn;
+
+    /// <summary>The last frame's parts in the order they were drawn (a benchmark replays them).</summary>
+    public void CopyDrawn(List<(UiDrawItem Item, UiPart Part)> into)
+    {
+        into.Clear();
+        for (int k = 0; k < _drawn; k++)
+        {
+            int p = (int)(_order[k] & IndexMask);
+            into.Add((_items[_item[p]], _kind[p]));
+        }
+    }
+
+    void Add(ref int n, int item, UiPart kind, uint texture, Rect bounds)
     {
         if (n == _item.Length)
         {
