@@ -64,10 +64,11 @@ public sealed class GameSession : IDisposable
         var logFile = new LogFile(log, dataDir, echoLog);
         log.Info($"{GameInfo.Title} {GameInfo.Version} starting ({(options.Headless ? "headless" : "window")}); data folder '{dataDir}'.");
         if (folderLock is null) log.Warning($"The data folder '{dataDir}' cannot be locked (it is read-only); a second copy of the game could write over this one.");
-        // Headless, recorded and replayed runs keep a wall clock that moves with the game's clock, so that the
-        // same seed and input give the same run.
+        // Headless, recorded, replayed and fixed-step runs keep a wall clock that moves with the game's clock, so
+        // that the same seed and input give the same run (a reminder due 10 s after the start must not show in one
+        // picture run and not in another because that one ran slower).
         IWallClock clock = options.Recording is { } replay ? new FakeWallClock(replay.Clock)
-            : options.Headless || options.Record is not null ? new FakeWallClock(WholeSeconds(new SystemWallClock().Now))
+            : options.Headless || options.Record is not null || WindowHost.FixedStep ? new FakeWallClock(WholeSeconds(new SystemWallClock().Now))
             : new SystemWallClock();
         if (options.Recording is { } r) PrepareReplayFolder(dataDir, r);
         var store = new FilePreferenceStore(Path.Combine(dataDir, SaveFileName), log, clock);

@@ -24,6 +24,12 @@ public static class WindowHost
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinWidth = 960, MinHeight = 540;
 
+    /// <summary>
+    /// KOBBLE_FIXED_STEP=1: every frame is 1/60 s of game time and the wall clock moves with the game's clock, so a
+    /// given frame draws the same picture on every run, however slowly the frames come.
+    /// </summary>
+    public static bool FixedStep => Environment.GetEnvironmentVariable("KOBBLE_FIXED_STEP") == "1";
+
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoWindowExitCode = 3;
 
@@ -153,8 +159,7 @@ public static class WindowHost
                 notifications.NotificationReceived += n => { if (rt.IsPaused) notifier.Show(n.Notification); };
             bool cursorVisible = true, cursorLocked = false;
             Action takePhotos = () => TakePhotos(rt, log);
-            // KOBBLE_FIXED_STEP=1: every frame is 1/60 s of game time, so a given frame draws the same picture each run
-            bool fixedStep = Environment.GetEnvironmentVariable("KOBBLE_FIXED_STEP") == "1";
+            bool fixedStep = FixedStep;
             for (long frame = 1; ; frame++)
             {
                 if (Raylib.WindowShouldClose() || rt.QuitRequested || signals.Requested) break;

@@ -65,6 +65,20 @@ public sealed class RenderingPictureTests : IClassFixture<FullHdScreenFixture>, 
     }
 
     [WindowFact]
+    public void A_fixed_step_picture_is_the_same_however_slowly_the_frames_come()
+    {
+        // at 12 frames a second the 150 frames take longer than the reward reminder's 10 s of wall-clock time
+        var quick = Shot("quick", 2, 100, ["--windowed"], new Dictionary<string, string?>());
+        var slow = Shot("slow", 2, 100, ["--windowed", "--fps", "12"], new Dictionary<string, string?>());
+        Assert.Equal((quick.Width, quick.Height), (slow.Width, slow.Height));
+        int differ = 0;
+        for (int y = 0; y < quick.Height; y++)
+            for (int x = 0; x < quick.Width; x++)
+                if (quick[x, y] != slow[x, y]) differ++;
+        Assert.Equal(0, differ);
+    }
+
+    [WindowFact]
     public void At_half_scale_a_full_hd_frame_shows_the_world_and_the_interface_is_drawn_at_full_size()
     {
         // the demo scene: a lawn of shapes under the interface's wallet panel, top left
