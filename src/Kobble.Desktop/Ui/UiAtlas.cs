@@ -9,8 +9,8 @@ using Image = Raylib_cs.Image;
 namespace Kobble.Desktop.Ui;
 
 /// <summary>
-/// One texture with every icon (white, smooth-edged, tinted when drawn) and a white patch that raylib's shape
-/// drawing points at, so that panels, circles and icons all draw from one texture in one batch.
+/// One texture with every icon (white, smooth-edged, tinted when drawn), so that the icons draw from one texture
+/// in one batch.
 /// </summary>
 public sealed unsafe class UiAtlas : IDisposable
 {
@@ -29,7 +29,6 @@ public sealed unsafe class UiAtlas : IDisposable
     {
         internal Image Image;
         internal Rectangle[] Icons = [];
-        internal Rectangle WhiteRect;
 
         /// <summary>Frees the pixels of a picture that was never uploaded.</summary>
         public void Dispose()
@@ -46,13 +45,12 @@ public sealed unsafe class UiAtlas : IDisposable
     public UiAtlas(Picture picture)
     {
         _icons = picture.Icons;
-        WhiteRect = picture.WhiteRect;
         Texture = Raylib.LoadTextureFromImage(picture.Image);
         picture.Dispose();
         Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
     }
 
-    /// <summary>Draws every icon and the white patch, with mipmaps. Safe on any thread.</summary>
+    /// <summary>Draws every icon, with mipmaps. Safe on any thread.</summary>
     public static Picture Draw()
     {
         var icons = Enum.GetValues<SpriteIcon>();
@@ -67,21 +65,12 @@ public sealed unsafe class UiAtlas : IDisposable
             int cx = i % Columns * Cell, cy = i / Columns * Cell;
             Copy(covers[i], inner, pixels + ((cy + Padding) * Size + cx + Padding) * 4);
         }
-        // The white patch: the last cell of the last row.
-        int wx = Size - Cell, wy = Size - Cell;
-        for (int y = 0; y < Cell; y++)
-            for (int x = 0; x < Cell; x++)
-            {
-                byte* px = pixels + ((wy + y) * Size + wx + x) * 4;
-                px[0] = px[1] = px[2] = px[3] = 255;
-            }
-
         var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.ImageMipmaps(ref image); // here rather than by the driver: a software one is far slower at it
         return Framed(image);
     }
 
-    /// <summary>The picture of an atlas image: where each icon and the white patch sit.</summary>
+    /// <summary>The picture of an atlas image: where each icon sits.</summary>
     static Picture Framed(Image image)
     {
         var icons = Enum.GetValues<SpriteIcon>();
@@ -89,8 +78,7 @@ public sealed unsafe class UiAtlas : IDisposable
         int inner = Cell - 2 * Padding;
         for (int i = 0; i < icons.Length; i++)
             rects[i] = new Rectangle(i % Columns * Cell + Padding, i / Columns * Cell + Padding, inner, inner);
-        int wx = Size - Cell, wy = Size - Cell;
-        return new Picture { Image = image, Icons = rects, WhiteRect = new Rectangle(wx + Cell / 2 - 1, wy + Cell / 2 - 1, 2, 2) };
+        return new Picture { Image = image, Icons = rects };
     }
 
     // ---------------------------------------------------------------- the cache on disk
@@ -224,12 +212,7 @@ public sealed unsafe class UiAtlas : IDisposable
     }
 
     public Texture2D Texture { get; }
-    public Rectangle WhiteRect { get; }
-
     public Rectangle IconRect(SpriteIcon icon) => _icons[(int)icon];
-
-    /// <summary>Points raylib's shape drawing at the white patch.</summary>
-    public void UseForShapes() => Raylib.SetShapesTexture(Texture, WhiteRect);
 
     public void Dispose() => Raylib.UnloadTexture(Texture);
 }
