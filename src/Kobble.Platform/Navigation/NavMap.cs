@@ -126,6 +126,7 @@ public sealed partial class NavMap : ISceneSystem
         else start.Y = _grid.Floor[startLayer];
         if (startLayer < 0) return NavPathStatus.Invalid;
 
+        Searches++;
         int goalLayer = EndNear(to, _grid.Region[startLayer], float.PositiveInfinity, out var goal, out bool reached);
         if (goalLayer < 0) { goalLayer = startLayer; goal = start; } // cannot happen: the start's own region holds the start
         var status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
@@ -290,6 +291,21 @@ public sealed partial class NavMap : ISceneSystem
 
     internal void Prepare() => EnsureBuilt();
 
+    // Searches for followed targets that moved on: at most this many a frame across the map's agents, so that a
+    // crowd following the pet spreads its searches over frames instead of piling them into one.
+    const int FollowSearchesPerFrame = 1;
+    int _followSearches;
+
+    /// <summary>Full path searches run so far (for tests and benchmarks).</summary>
+    internal int Searches { get; private set; }
+
+    internal bool TrySpendSearch()
+    {
+        if (_followSearches >= FollowSearchesPerFrame) return false;
+        _followSearches++;
+        return true;
+    }
+
     void ISceneSystem.Animate(float deltaTime, float unscaledDeltaTime)
     {
         if (deltaTime <= 0f || _agents.Count == 0) return;
@@ -299,6 +315,7 @@ public sealed partial class NavMap : ISceneSystem
             var a = _agents[i];
             if (a.IsActiveAndEnabled) a.Step(deltaTime);
         }
+        _followSearches = 0;
     }
 
     void ISceneSystem.Unload()

@@ -26,13 +26,23 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Turn the node toward the direction of travel.</summary>
     public bool UpdateRotation = true;
 
+    /// <summary>
+    /// A destination that moves (a followed target) and leaves the path behind gives a new search at most this
+    /// often, seconds of game time; meanwhile the agent walks the path it has.
+    /// </summary>
+    public const float RepathInterval = 0.25f;
+    const int MaxCorners = 32;
+
     [NonSerialized] NavMap? _map;
-    [NonSerialized] List<Vector3> _corners = new(16);
-    [NonSerialized] List<float> _after = new(16); // path length from each corner to the end
+    [NonSerialized] List<Vector3> _corners = new(MaxCorners);
+    [NonSerialized] List<float> _after = new(MaxCorners); // path length from each corner to the end
+    [NonSerialized] List<Vector3> _shelf = new(MaxCorners); // the path dropped on disable, for an enable in place
+    [NonSerialized] int _shelfNext, _shelfVersion;
+    [NonSerialized] NavPathStatus _shelfStatus;
     [NonSerialized] int _next, _layer = -1, _pathVersion;
-    [NonSerialized] float _speed;
+    [NonSerialized] float _speed, _sinceSearch = RepathInterval;
     [NonSerialized] Vector3 _destination, _velocity, _written;
-    [NonSerialized] bool _hasDestination, _isStopped, _wroteOnce;
+    [NonSerialized] bool _hasDestination, _isStopped, _wroteOnce, _searchDue;
     [NonSerialized] NavPathStatus _status = NavPathStatus.Invalid;
 
     /// <summary>The point last asked for with <see cref="SetDestination"/>.</summary>
@@ -75,13 +85,35 @@ public sealed class NavMeshAgent : Behaviour
     protected internal override void OnEnable()
     {
         Map.Register(this);
-        _layer = -1;
-        _wroteOnce = false;
+        // enabled again where it was disabled, on an unchanged map: the path it had still holds
+        if (_shelf.Count > 1 && _wroteOnce && _shelfVersion == Map.Version && Node.Position == _written)
+        {
+            (_corners, _shelf) = (_shelf, _corners);
+            _corners[0] = _written - new Vector3(0f, BaseOffset, 0f);
+            _next = _shelfNext;
+            _status = _shelfStatus;
+            _pathVersion = _shelfVersion;
+            MeasurePath();
+        }
+        else
+        {
+            _layer = -1;
+            _wroteOnce = false;
+        }
+        _shelf.Clear();
     }
 
     protected internal override void OnDisable()
     {
         _map?.Unregister(this);
+        _shelf.Clear();
+        if (HasPath)
+        {
+            (_shelf, _corners) = (_corners, _shelf);
+            _shelfNext = _next;
+            _shelfVersion = _pathVersion;
+            _shelfStatus = _status;
+        }
         ClearPath();
         _velocity = Vector3.Zero;
         _speed = 0f;
@@ -90,13 +122,23 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>
     /// Finds a path to a point and starts walking it. False when the agent is disabled or off the map; a point
     /// that cannot be reached gives a path to the closest point that can (<see cref="NavPathStatus.Partial"/>).
+    /// A destination moved again within <see cref="RepathInterval"/> of the last search keeps the path it has,
+    /// its end moved when the move allows, and is searched for later.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
         _destination = target;
         _hasDestination = true;
         if (!IsActiveAndEnabled) return false;
-        if (HasPath && _pathVersion == Map.Version && TryMoveEnd(target)) return true;
+        if (HasPath && _pathVersion == Map.Version)
+        {
+            if (TryMoveEnd(target)) { _searchDue = false; return true; }
+            if (_sinceSearch < RepathInterval || !Map.TrySpendSearch())
+            {
+                _searchDue = true;
+                return true;
+            }
+        }
         return Repath();
     }
 
@@ -128,6 +170,8 @@ public sealed class NavMeshAgent : Behaviour
         map.Prepare();
         _status = map.FindPath(Node.Position - new Vector3(0f, BaseOffset, 0f), _destination, _corners, out int startLayer);
         _pathVersion = map.Version;
+        _sinceSearch = 0f;
+        _searchDue = false;
         if (_status == NavPathStatus.Invalid)
         {
             ClearPath();
@@ -168,15 +212,22 @@ public sealed class NavMeshAgent : Behaviour
         else
         {
             int last = _corners.Count - 1;
-            if (_next >= last || Flat(end - _corners[last]) > 1.5f) return false;
-            var from = _corners[last - 1];
-            int fromLayer = map.Locate(from);
-            if (fromLayer < 0 || !map.IsWalkableLayer(fromLayer) || !map.LineOfSight(from, fromLayer, end, endLayer)) return false;
-            _corners[last] = end;
+            var oldEnd = _corners[last];
+            if (Flat(end - oldEnd) > 1.5f) return false;
+            if (_next < last && Sees(map, _corners[last - 1], end, endLayer)) _corners[last] = end;
+            // the end went round a corner: walk on through where it was
+            else if (_corners.Count < MaxCorners && Sees(map, oldEnd, end, endLayer)) _corners.Add(end);
+            else return false;
         }
         _status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
         MeasurePath();
         return true;
+    }
+
+    static bool Sees(NavMap map, Vector3 from, Vector3 end, int endLayer)
+    {
+        int fromLayer = map.Locate(from);
+        return fromLayer >= 0 && map.IsWalkableLayer(fromLayer) && map.LineOfSight(from, fromLayer, end, endLayer);
     }
 
     void MeasurePath()
@@ -192,6 +243,8 @@ public sealed class NavMeshAgent : Behaviour
         _after.Clear();
         _next = 0;
         _status = NavPathStatus.Invalid;
+        _searchDue = false;
+        _sinceSearch = RepathInterval;
     }
 
     /// <summary>One frame of walking, called by the map after Update.</summary>
@@ -199,6 +252,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var map = Map;
         var pos = Node.Position;
+        _sinceSearch += dt;
         if (_wroteOnce && Vector3.DistanceSquared(pos, _written) > 1e-8f)
         {
             // something else moved the node (a tween, a teleport): walk on from where it is now
@@ -206,6 +260,7 @@ public sealed class NavMeshAgent : Behaviour
             if (_hasDestination) Repath();
         }
         else if (_hasDestination && _pathVersion != map.Version) Repath();
+        else if (_searchDue && _sinceSearch >= RepathInterval && map.TrySpendSearch()) Repath();
 
         if (!HasPath || _isStopped)
         {

@@ -82,6 +82,70 @@ public class NavigationTests
         Assert.True(Flat(agent.Node.Position, route[^1]) < 0.05f, "the agent caught up with its target");
     }
 
+    // A crowd following a target round a wall: the target's moves leave their paths behind again and again, yet
+    // the map runs at most one search a frame for them and each agent at most one a repath interval, and every
+    // agent still walks round the wall and catches up.
+    [Fact]
+    public void Agents_following_a_target_round_a_wall_search_at_a_bounded_rate_and_still_catch_up()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 2f, 12f));
+        var agents = Enumerable.Range(0, 4).Select(i => Agent(scene, new Vector3(-4f - 0.5f * i, 0f, -4f))).ToArray();
+        foreach (var a in agents) a.Speed = 1.8f;
+        var map = scene.GetSystem<NavMap>();
+        Vector3[] route = [new(3f, 0f, -4f), new(3f, 0f, 7.5f), new(-3f, 0f, 7.5f), new(-3f, 0f, 4f)];
+        const int frames = 1200;
+        int before = -1, worstFrame = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            float t = Math.Min(f / 600f, 1f) * (route.Length - 1);
+            int leg = Math.Min((int)t, route.Length - 2);
+            var target = Vector3.Lerp(route[leg], route[leg + 1], t - leg);
+            if (before < 0) { foreach (var a in agents) a.SetDestination(target); before = map.Searches; continue; }
+            int atStart = map.Searches;
+            foreach (var a in agents) a.SetDestination(target);
+            rt.Step();
+            worstFrame = Math.Max(worstFrame, map.Searches - atStart);
+            foreach (var a in agents)
+            {
+                var p = a.Node.Position;
+                Assert.False(MathF.Abs(p.X) < 0.45f && MathF.Abs(p.Z) < 6.2f, $"an agent cut through the wall at {p}");
+            }
+        }
+        Assert.True(worstFrame <= 1, $"{worstFrame} searches in one frame");
+        float seconds = frames / 60f;
+        Assert.True(map.Searches - before <= agents.Length * (seconds / NavMeshAgent.RepathInterval + 1),
+            $"{map.Searches - before} searches in {seconds} s for {agents.Length} agents");
+        foreach (var a in agents)
+            Assert.True(Flat(a.Node.Position, route[^1]) < 0.3f, $"an agent at {a.Node.Position} never caught up");
+    }
+
+    [Fact]
+    public void An_agent_enabled_again_where_it_stopped_walks_on_without_a_new_search()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 2f, 12f));
+        var agent = Agent(scene, new Vector3(-4f, 0f, 0f));
+        var map = scene.GetSystem<NavMap>();
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        rt.RunFrames(20);
+        agent.Enabled = false;
+        rt.RunFrames(60);
+        int searches = map.Searches;
+        agent.Enabled = true;
+        Assert.True(agent.SetDestination(new Vector3(4f, 0f, 0.3f)));
+        Assert.Equal(searches, map.Searches);
+        Assert.True(agent.RemainingDistance > 2f * MathF.Sqrt(16f + 36f) - 1.5f, "the path still goes round the wall");
+        rt.RunUntil(() => Flat(agent.Node.Position, new Vector3(4f, 0f, 0.3f)) < 0.01f, 900, "the agent arrives");
+
+        // moved while disabled: the old path no longer starts where it stands
+        agent.Enabled = false;
+        agent.Node.Position = new Vector3(-4f, 0f, -2f);
+        agent.Enabled = true;
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        Assert.Equal(searches + 1, map.Searches);
+    }
+
     [Fact]
     public void A_destination_nudged_to_the_far_side_of_a_thin_wall_gives_a_path_round_it()
     {
