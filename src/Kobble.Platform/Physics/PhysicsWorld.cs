@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kobble.Platform.Nodes;
@@ -69,6 +70,35 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int i = 0; i < made.Length; i++)
             _world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue - ContactPoolSize - (ulong)i, _world.NullBody, _world.NullBody, out made[i]);
         foreach (var arbiter in made) _world.Remove(arbiter);
+        MakeRoomForLaterBodies();
+    }
+
+    /// <summary>
+    /// Bodies of the scene that join the world only in play (a breakable's pieces, shown when it breaks): Jitter's
+    /// body, island and tree storage and our own lists grow for them now, bodies made and removed at once, so that
+    /// a break does not grow them mid-play.
+    /// </summary>
+    void MakeRoomForLaterBodies()
+    {
+        int bodies = 0, shapes = 0;
+        foreach (var rb in _scene!.FindBehaviours<Rigidbody>(includeInactive: true))
+        {
+            if (rb.Body is not null || rb.Destroyed) continue;
+            bodies++;
+            shapes += Math.Max(1, rb.Node.GetBehavioursInChildren<Collider>(includeInactive: true).Length);
+        }
+        if (bodies == 0) return;
+        _bodies.Capacity = Math.Max(_bodies.Capacity, _bodies.Count + bodies);
+        _shapeById.EnsureCapacity(_shapeById.Count + shapes);
+        var made = new RigidBody[bodies];
+        for (int i = 0; i < bodies; i++)
+        {
+            // far apart, so that no two touch before they go
+            made[i] = _world!.CreateRigidBody();
+            made[i].Position = new JVector(1e6f + 10f * i, 1e6f, 0f);
+            made[i].AddShape(new SphereShape(0.1f));
+        }
+        foreach (var body in made) _world!.Remove(body);
     }
 
     void ISceneSystem.Unload()
