@@ -11,9 +11,21 @@ namespace Kobble.Level;
 /// <summary>The counted figures of the won and lost dialogs: plain decimal text and real-time scale pulses.</summary>
 static class DialogFigures
 {
+    static string[] _texts = [];
+
+    /// <summary>Makes the texts of 0 to <paramref name="upTo"/> now (at a level's load), so counting up makes no strings.</summary>
+    public static void Prepare(int upTo)
+    {
+        if (upTo < _texts.Length) return;
+        int from = _texts.Length;
+        Array.Resize(ref _texts, upTo + 1);
+        for (int i = from; i <= upTo; i++) _texts[i] = i.ToString(CultureInfo.InvariantCulture);
+    }
+
     public static void Show(Text? text, int value)
     {
-        if (text.IsAlive()) text.Content = value.ToString(CultureInfo.InvariantCulture);
+        if (!text.IsAlive()) return;
+        text.Content = (uint)value < (uint)_texts.Length ? _texts[value] : value.ToString(CultureInfo.InvariantCulture);
     }
 
     public static void Pulse(Text? text, float scale, float seconds)

@@ -137,6 +137,8 @@ public sealed class GameManagerScript : Behaviour
     protected override void Awake()
     {
         SearchScene();
+        // the won and lost dialogs count up to at most these
+        DialogFigures.Prepare(Math.Max(2 * WinCoinsMaxExclusive, Math.Max(TimeOutCoinReward, LowEnergyCoinReward)));
         if (Runtime.Prefs.GetInt(PrefKeys.GameModeSelect) != 0)
         {
             var pet = GetPlayerDogSelected();

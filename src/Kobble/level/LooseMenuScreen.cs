@@ -42,10 +42,14 @@ public sealed class LooseMenuScreen : Behaviour
         StartRoutine(BoneStep());
     }
 
+    // made once: a step every frame makes no delegates
+    Func<(int Count, bool More)?>? _coinAdvance, _boneAdvance;
+    Func<IEnumerator>? _coinStep, _boneStep;
+
     IEnumerator CoinStep() => DialogFigures.CountStep(this, CoinText, CoinStepSeconds, (0.5f, 1f, PulseSeconds),
-        () => DialogFigures.Advance(ref tempCount1, cointTotal), CoinStep);
+        _coinAdvance ??= () => DialogFigures.Advance(ref tempCount1, cointTotal), _coinStep ??= CoinStep);
 
     // the bone figure stays at half size
     IEnumerator BoneStep() => DialogFigures.CountStep(this, BiscuitText, BoneStepSeconds, (0.5f, 0.5f, PulseSeconds),
-        () => DialogFigures.Advance(ref tempCount2, biscutTotal), BoneStep);
+        _boneAdvance ??= () => DialogFigures.Advance(ref tempCount2, biscutTotal), _boneStep ??= BoneStep);
 }

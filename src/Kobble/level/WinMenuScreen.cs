@@ -51,11 +51,15 @@ public sealed class WinMenuScreen : RewardedVideoOffer
         StartRoutine(BoneStep());
     }
 
+    // made once: a step every frame makes no delegates
+    Func<(int Count, bool More)?>? _coinAdvance, _boneAdvance;
+    Func<IEnumerator>? _coinStep, _boneStep;
+
     IEnumerator CoinStep() => DialogFigures.CountStep(this, CoinText, CoinStepSeconds, (1.5f, 1f, PulseSeconds),
-        () => breakcheck ? DialogFigures.Advance(ref tempCount1, cointTotal) : null, CoinStep);
+        _coinAdvance ??= () => breakcheck ? DialogFigures.Advance(ref tempCount1, cointTotal) : null, _coinStep ??= CoinStep);
 
     IEnumerator BoneStep() => DialogFigures.CountStep(this, BiscuitText, BoneStepSeconds, (1.5f, 1f, PulseSeconds),
-        () => breakcheck ? DialogFigures.Advance(ref tempCount2, biscutTotal) : null, BoneStep);
+        _boneAdvance ??= () => breakcheck ? DialogFigures.Advance(ref tempCount2, biscutTotal) : null, _boneStep ??= BoneStep);
 
     /// <summary>The video was watched: twice the win's reward again, and the figures jump to it.</summary>
     public void Get2xReward()
