@@ -7,7 +7,8 @@ namespace Kobble.Platform.Characters;
 /// <summary>
 /// The character controller: a rigid body with a capsule, kept upright, moved by <see cref="input"/> relative to
 /// a rotation reference (the camera's heading), turning toward where it goes, falling under gravity, climbing
-/// steps and following slopes. Grounded is a short ray down from the capsule. The input component writes the
+/// steps and following slopes. Grounded is a short ray down from the capsule, or a contact it rests on; its
+/// contacts with steep sides carry no friction, so it slides down walls instead of hanging on them. The input component writes the
 /// input each frame; the motor acts on it in each fixed step.
 /// </summary>
 public sealed class ThirdPersonMotor : Behaviour
@@ -82,6 +83,7 @@ public sealed class ThirdPersonMotor : Behaviour
             c.Center = new Vector3(0f, 0.5f, 0f);
         });
         _body.Constraints |= RigidbodyConstraints.FreezeRotation;
+        _body.SlidesOnWalls = true;
         _world = Scene.GetSystem<PhysicsWorld>();
     }
 
@@ -195,7 +197,7 @@ public sealed class ThirdPersonMotor : Behaviour
         {
             // follow the slope, and keep touching the ground when walking down it
             float along = -(_groundNormal.X * flat.X + _groundNormal.Z * flat.Z) / MathF.Max(0.2f, _groundNormal.Y);
-            float snap = groundDistance > 0.01f ? -groundDistance / dt * 0.5f : 0f;
+            float snap = groundDistance > 0.01f && groundDistance <= groundCheckDistance ? -groundDistance / dt * 0.5f : 0f;
             v = new Vector3(flat.X, along + snap, flat.Z);
             float rise = StepRise(foot, wanted, radius, cosLimit);
             if (rise > 0f)
@@ -245,8 +247,10 @@ public sealed class ThirdPersonMotor : Behaviour
         groundDistance = best - half;
         _groundNormal = normal.Y > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
         bool rising = isJumping && _jumpTime < jumpTimer;
-        isGrounded = !rising && groundDistance <= groundCheckDistance
-                     && _groundNormal.Y >= MathF.Cos(slopeLimit * MathUtil.Deg2Rad);
+        float cosLimit = MathF.Cos(slopeLimit * MathUtil.Deg2Rad);
+        _body!.WalkableNormalY = cosLimit;
+        // resting on an edge or a rounded top that the rays miss is standing too
+        isGrounded = !rising && ((groundDistance <= groundCheckDistance && _groundNormal.Y >= cosLimit) || _body.TouchesGround);
     }
 
     /// <summary>How far up a step just ahead is (0 when there is none, or it is too high or too steep).</summary>

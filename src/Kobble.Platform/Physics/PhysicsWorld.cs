@@ -127,9 +127,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Flush();
         SyncBodiesFromNodes(dt);
         UpdateSprings(dt);
+        UnstickCharacters();
         _inStep = true;
         try { _world.Step(dt, false); }
         finally { _inStep = false; }
+        FindCharacterGround();
         SyncNodesFromBodies(dt);
         ProcessContactRecords();
         DetectTriggers();

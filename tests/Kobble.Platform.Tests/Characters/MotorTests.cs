@@ -181,4 +181,82 @@ public class MotorTests
         Assert.True(motor.Node.Position.Z > 0.5f, "the pet walked down");
         Assert.True(airborne <= 2, $"the pet left the ground for {airborne} frames");
     }
+
+    static void Person(Scene scene, Vector3 at)
+    {
+        var node = scene.CreateNode("Person");
+        node.Position = at;
+        node.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
+        node.AddBehaviour<CapsuleCollider>(c => { c.Radius = 0.28f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.875f, 0f); });
+    }
+
+    static void Box(Scene scene, Vector3 at, Vector3 size)
+    {
+        var node = scene.CreateNode("Box");
+        node.Position = at;
+        node.AddBehaviour<BoxCollider>(b => { b.Size = size; b.Center = new Vector3(0f, size.Y / 2f, 0f); });
+    }
+
+    /// <summary>A pet 0.64 m wide at the origin, pressed 2 cm into a person standing behind it and into whatever is 0.3 m ahead.</summary>
+    static ThirdPersonMotor SqueezedPet(Scene scene, float height)
+    {
+        Person(scene, new Vector3(0f, 0f, -0.58f));
+        var node = scene.CreateNode("Pet");
+        node.Position = new Vector3(0f, height, 0f);
+        node.AddBehaviour<Rigidbody>(r => { r.Mass = 8f; r.Constraints = RigidbodyConstraints.FreezeRotation; });
+        node.AddBehaviour<CapsuleCollider>(c => { c.Radius = 0.32f; c.Height = 0.96f; c.Center = new Vector3(0f, 0.48f, 0f); });
+        return node.AddBehaviour<ThirdPersonMotor>();
+    }
+
+    // A pet squeezed in the air between something that never gives way (a standing person's capsule, a table's
+    // edge, a wall) and something else: it comes down to the floor, or rests propped on the edge and can jump off
+    // it; the stick walks it out along the gap, and on the floor it can jump again.
+    [Theory]
+    [InlineData("person and table side", 0.225f, true)]
+    [InlineData("person and table edge", 0.6f, false)]
+    [InlineData("two people", 0.4f, true)]
+    [InlineData("person and wall", 0.8f, true)]
+    public void A_pet_wedged_in_the_air_comes_down_and_is_walked_out(string between, float height, bool toFloor)
+    {
+        var (rt, scene) = Ground();
+        switch (between)
+        {
+            case "two people": Person(scene, new Vector3(0f, 0f, 0.58f)); break;
+            case "person and wall": Box(scene, new Vector3(0f, 0f, 0.4f), new Vector3(6f, 2.5f, 0.2f)); break;
+            default: Box(scene, new Vector3(0.6f, 0f, 0.75f), new Vector3(1.6f, 0.75f, 0.9f)); break; // a kitchen table
+        }
+        var motor = SqueezedPet(scene, height);
+        var node = motor.Node;
+        motor.input = new Vector2(0f, 1f); // pushing on into the far side
+
+        rt.RunUntil(() => motor.isGrounded, 60, $"the pet between the {between} to stand");
+        rt.RunFrames(10);
+        Assert.True(motor.JumpConditions, "standing, it may jump");
+        Assert.Equal(toFloor, node.Position.Y < 0.02f);
+
+        motor.input = new Vector2(-1f, 0f); // out along the gap
+        rt.RunFrames(60);
+        Assert.True(node.Position.X < -1.5f, $"the stick moved it only to x {node.Position.X:0.00}");
+        Assert.True(node.Position.Y < 0.02f, $"out of the gap, it stands at {node.Position.Y:0.00} m");
+        Assert.True(motor.isGrounded);
+        Assert.True(motor.Jump(), "on the floor again, it can jump");
+    }
+
+    [Fact]
+    public void A_pet_propped_on_a_table_edge_jumps_off_it()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, new Vector3(0f, 0f, 1.8f), new Vector3(6f, 0.75f, 3f)); // a long dining table
+        var motor = SqueezedPet(scene, 0.6f);
+        rt.RunUntil(() => motor.isGrounded, 60, "the pet propped between the person and the table's edge");
+        float propped = motor.Node.Position.Y;
+        Assert.True(propped > 0.3f, $"it hangs on the edge at {propped:0.00} m");
+
+        Assert.True(motor.Jump());
+        motor.input = new Vector2(0f, 1f); // onto the table
+        float top = propped;
+        rt.RunUntil(() => { top = MathF.Max(top, motor.Node.Position.Y); return !motor.isJumping; }, 180, "the jump to land");
+        Assert.True(top > propped + 0.5f, $"the jump rose only to {top:0.00} m");
+        Assert.True(motor.Node.Position.Y > 0.7f && motor.Node.Position.Z > 0.5f, $"it landed at {motor.Node.Position}, not on the table");
+    }
 }

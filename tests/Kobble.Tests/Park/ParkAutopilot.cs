@@ -16,7 +16,7 @@ namespace Kobble.Tests.Park;
 /// Plays a Park level the way a player would, through the virtual controls only: it presses the start buttons
 /// of the dialogs, reads where the objective targets still waiting for the pet are, walks the pet there along the
 /// chapter's paths with the joystick (relative to the camera, which the joystick's sideways push turns), jumps for
-/// what hangs high or when stuck, butts what must be smashed, shoots its tongue at what must be caught or carried,
+/// what hangs high or when stuck (stepping aside when jumping does not free it), butts what must be smashed, shoots its tongue at what must be caught or carried,
 /// carries what must be carried to its drop spot and lets go over it, and goes to eat when the pet gets hungry. Works in every chapter scene.
 /// </summary>
 sealed class ParkAutopilot
@@ -29,7 +29,8 @@ sealed class ParkAutopilot
     int _corner;
     int _repathIn;
     Vector3 _lastPosition;
-    int _stuckFrames;
+    int _stuckFrames, _stuckJumps, _sideFrames;
+    float _side = 1f;
     int _offFrames;
     public int Jumps, Meals, Attacks, Licks, Carries;
 
@@ -161,6 +162,11 @@ sealed class ParkAutopilot
         }
         if (direction.LengthSquared() < 1e-6f) { Stop(); return; }
         direction = Vector3.Normalize(direction);
+        if (_sideFrames > 0)
+        {
+            _sideFrames--;
+            direction = new Vector3(-direction.Z, 0f, direction.X) * _side;
+        }
 
         var cam = Platform.Rendering.Camera.Main(Scene)!.Node;
         var forward = Flat(cam.Forward);
@@ -179,12 +185,22 @@ sealed class ParkAutopilot
             else if (tag is Tags.DogHead or CarryToSpotBehaviour.DroppedTag) { input.Press(Controls.Toungue); Licks++; _buttonCooldown = 75; }
         }
         if (Flat(position - _lastPosition).Length() < 0.02f) _stuckFrames++;
-        else _stuckFrames = 0;
+        else _stuckFrames = _stuckJumps = 0;
         _lastPosition = position;
         if (_stuckFrames > 45 && grounded)
         {
-            input.Press(Controls.Jump);
-            Jumps++;
+            // two jumps did not free it (someone stands in the gap): step round what holds it, each time the other way
+            if (++_stuckJumps > 2)
+            {
+                _stuckJumps = 0;
+                _sideFrames = 40;
+                _side = -_side;
+            }
+            else
+            {
+                input.Press(Controls.Jump);
+                Jumps++;
+            }
             _stuckFrames = 0;
             _repathIn = 0;
         }
