@@ -102,7 +102,7 @@ public static class OwnersHouseChapter
         [
             // a flock of ten in the garden, for the lick quest
             new(AnimalKind.Pigeon, P(-10, -14), 2.5f), new(AnimalKind.Pigeon, P(0, -16), 2.5f), new(AnimalKind.Pigeon, P(10, -16), 2.5f),
-            new(AnimalKind.Pigeon, P(-9, -10), 3f), new(AnimalKind.Pigeon, P(-1, -11), 3f), new(AnimalKind.Pigeon, P(5, -17), 3f),
+            new(AnimalKind.Pigeon, P(-9, -10), 2.5f), new(AnimalKind.Pigeon, P(-1, -11), 2.5f), new(AnimalKind.Pigeon, P(5, -17), 2.5f),
             new(AnimalKind.Pigeon, P(-15, -17), 2.5f), new(AnimalKind.Pigeon, P(11, -8), 2.5f), new(AnimalKind.Pigeon, P(-17, -12), 2.5f),
             new(AnimalKind.Pigeon, P(2, -7), 2.5f),
             new(AnimalKind.Squirrel, P(-16, 12)), new(AnimalKind.Squirrel, P(15, 12)),
