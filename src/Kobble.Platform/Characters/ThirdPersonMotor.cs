@@ -83,6 +83,7 @@ public sealed class ThirdPersonMotor : Behaviour
             c.Center = new Vector3(0f, 0.5f, 0f);
         });
         _body.Constraints |= RigidbodyConstraints.FreezeRotation;
+        _body.IsCharacter = true;
         _body.SlidesOnWalls = true;
         _world = Scene.GetSystem<PhysicsWorld>();
     }

@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     const float PropNormalY = 0.05f, PropFallSpeed = 0.05f;
 
     /// <summary>
-    /// Takes the friction off the contacts of sliding bodies with steep sides. Two immovable sides (a standing person's
+    /// Takes the friction off the steep contacts of characters in the air. Two immovable sides (a standing person's
     /// capsule and a table's edge) that both overlap a body push it apart every step without ever freeing it, and
     /// the friction of those pushes outweighs gravity: the body would hang there, out of reach of its motor.
     /// </summary>
@@ -18,27 +18,26 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.SlidesOnWalls || rb.IsKinematic) continue;
+            if (!rb.IsCharacter || rb.IsKinematic || !(rb.SlidesOnWalls || rb.Slid)) continue;
             var body = rb.Body!;
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                bool wall = !Walkable(ref cd, body, rb.WalkableNormalY, out _);
-                var b1 = arbiter.Body1;
-                var b2 = arbiter.Body2;
-                // Jitter's own pairing, kept for what it stands on
-                cd.Friction = wall ? 0f : MathF.Max(b1.Friction, b2.Friction);
+                bool wall = rb.SlidesOnWalls && !Walkable(ref cd, body, rb.WalkableNormalY, out _);
+                // Jitter's own pairing otherwise
+                cd.Friction = wall ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
             }
+            rb.Slid = rb.SlidesOnWalls;
         }
     }
 
-    /// <summary>After the step: whether each sliding body rests on something it can stand on.</summary>
+    /// <summary>After the step: whether each character's body rests on something it can stand on.</summary>
     void FindCharacterGround()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.SlidesOnWalls) continue;
+            if (!rb.IsCharacter) continue;
             bool ground = false, propped = false;
             if (!rb.IsKinematic)
             {

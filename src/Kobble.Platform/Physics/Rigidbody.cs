@@ -45,10 +45,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Kinematic and left still by the last step: velocities and pending forces already cleared.</summary>
     [NonSerialized] internal bool KinematicAtRest;
 
+    /// <summary>A character's body: each step it reports whether it touches something it can stand on.</summary>
+    public bool IsCharacter { get; set; }
+
     /// <summary>
-    /// A character's body: its contacts with anything steeper than <see cref="WalkableNormalY"/> carry no friction,
-    /// so pressing against a wall, or being squeezed between a person and a table, never holds it up in the air.
-    /// Each step it also reports whether it touches something it can stand on.
+    /// A character's contacts with anything steeper than <see cref="WalkableNormalY"/> carry no friction, so being
+    /// squeezed between a person and a table never holds it up in the air.
     /// </summary>
     public bool SlidesOnWalls { get; set; }
 
@@ -56,10 +58,12 @@ public sealed class Rigidbody : Behaviour
     public float WalkableNormalY { get; set; } = 0.7f;
 
     /// <summary>
-    /// With <see cref="SlidesOnWalls"/>: the last step left the body resting on a walkable contact, or held up,
+    /// With <see cref="IsCharacter"/>: the last step left the body resting on a walkable contact, or held up,
     /// not falling, between steeper ones.
     /// </summary>
     public bool TouchesGround { get; internal set; }
+
+    [NonSerialized] internal bool Slid;
 
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass

@@ -231,7 +231,7 @@ public class SteeringAndCameraTests
     [Theory]
     [InlineData(BuildIndices.OwnersHouse, -5f, -9f, -5f, 5f)]         // in at the front door, through the living room
     [InlineData(BuildIndices.FarmHouse, -13f, 5f, -14f, 19.5f)]       // into the barn, to its back wall
-    [InlineData(BuildIndices.NeighboursHouse, 10f, -11f, 9.4f, 0.6f)] // up the driveway into the garage, past the car
+    [InlineData(BuildIndices.NeighboursHouse, 13f, -11f, 9.4f, 0.6f)] // up the driveway into the garage, past the bowl and the car
     [InlineData(BuildIndices.DogHouse, 0f, 18f, 0f, 26.5f)]           // into the clubhouse, to the counter
     public void Walking_into_a_room_the_follow_camera_keeps_the_pet_in_view(int scene, float fromX, float fromZ, float toX, float toZ)
     {

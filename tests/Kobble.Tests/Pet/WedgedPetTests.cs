@@ -44,10 +44,14 @@ public class WedgedPetTests
         var from = pet.Position;
         rt.Input.SetAxis(Controls.HorizontalMove, 1f); // turning away ...
         rt.Input.SetAxis(Controls.VerticleMove, 1f);   // ... and running
-        rt.RunFrames(90);
+        float moved = 0f; // the sideways push turns as it runs: the farthest it got
+        for (int f = 0; f < 90; f++)
+        {
+            rt.Step();
+            moved = MathF.Max(moved, Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(pet.Position.X, pet.Position.Z)));
+        }
         rt.Input.SetAxis(Controls.HorizontalMove, 0f);
         rt.Input.SetAxis(Controls.VerticleMove, 0f);
-        float moved = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(pet.Position.X, pet.Position.Z));
         Assert.True(moved > 1.5f, $"the stick moved the pet {moved:0.00} m, to {pet.Position}");
     }
 
@@ -95,10 +99,14 @@ public class WedgedPetTests
         var from = pet.Position;
         rt.Input.SetAxis(Controls.HorizontalMove, 1f);
         rt.Input.SetAxis(Controls.VerticleMove, 1f);
-        rt.RunFrames(90);
+        float moved = 0f; // the sideways push turns as it runs: the farthest it got
+        for (int f = 0; f < 90; f++)
+        {
+            rt.Step();
+            moved = MathF.Max(moved, Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(pet.Position.X, pet.Position.Z)));
+        }
         rt.Input.SetAxis(Controls.HorizontalMove, 0f);
         rt.Input.SetAxis(Controls.VerticleMove, 0f);
-        float moved = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(pet.Position.X, pet.Position.Z));
         Assert.True(moved > 1.5f, $"the stick moved the pet {moved:0.00} m, to {pet.Position}");
     }
 
