@@ -9,9 +9,10 @@ public sealed partial class PhysicsWorld
     const float PropNormalY = 0.05f, PropFallSpeed = 0.05f;
 
     /// <summary>
-    /// Takes the friction off the steep contacts of characters in the air. Two immovable sides (a standing person's
-    /// capsule and a table's edge) that both overlap a body push it apart every step without ever freeing it, and
-    /// the friction of those pushes outweighs gravity: the body would hang there, out of reach of its motor.
+    /// Takes the friction off a character's steep contacts with what cannot move (walls, furniture, a standing
+    /// person's animated body). Two immovable sides (a person's capsule and a table's edge) that both overlap a
+    /// body push it apart every step without ever freeing it, and the friction of those pushes outweighs gravity:
+    /// the body would hang there, out of reach of its motor.
     /// </summary>
     void UnstickCharacters()
     {
@@ -23,7 +24,9 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                bool wall = rb.SlidesOnWalls && !Walkable(ref cd, body, rb.WalkableNormalY, out _);
+                // only what cannot give way wedges: a loose prop keeps its grip, so the pet still shoves it ahead
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                bool wall = rb.SlidesOnWalls && other.MotionType != MotionType.Dynamic && !Walkable(ref cd, body, rb.WalkableNormalY, out _);
                 // Jitter's own pairing otherwise
                 cd.Friction = wall ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
             }
