@@ -102,30 +102,45 @@ public static class BreakableKit
     }
 
     /// <summary>A one-off puff of bits in the given colours, hidden until shown and hiding itself again after a second.</summary>
-    public static SceneNode Burst(Scene scene, SceneNode parent, Vector3 position, Color from, Color to, int count = 18)
+    public static SceneNode Burst(Scene scene, SceneNode parent, Vector3 position, Color from, Color to, int count = 18) =>
+        OneShot(scene, parent, "Burst", position, from, to, count, BurstLook.Sparks).Node;
+
+    /// <summary>How a one-shot puff of particles flies: its speeds and sizes, and when its node hides again.</summary>
+    public readonly record struct BurstLook(float Duration, float Lifetime, float Speed, float Spread, float Radius,
+        float StartSize, float EndSize, float Gravity, float HideAfter)
     {
-        var node = scene.CreateNode("Burst", parent);
+        /// <summary>Bits flung out and falling: a break.</summary>
+        public static readonly BurstLook Sparks = new(0.8f, 0.7f, 3.5f, 75f, 0.2f, 0.14f, 0.04f, 9.81f, 1f);
+
+        /// <summary>A puff that rises and spreads: a knock.</summary>
+        public static readonly BurstLook Dust = new(1f, 0.8f, 1.8f, 80f, 0.3f, 0.22f, 0.45f, 1.5f, 1.2f);
+    }
+
+    /// <summary>A burst of <paramref name="count"/> particles fading from one colour to the other, hidden until shown.</summary>
+    public static ParticleEmitter OneShot(Scene scene, SceneNode parent, string name, Vector3 position, Color from, Color to, int count, BurstLook look)
+    {
+        var node = scene.CreateNode(name, parent);
         node.LocalPosition = position;
-        node.AddBehaviour<ParticleEmitter>(p =>
+        var emitter = node.AddBehaviour<ParticleEmitter>(p =>
         {
             p.Rate = 0f;
             p.Bursts = [new ParticleBurst(0f, count)];
             p.Looping = false;
-            p.Duration = 0.8f;
-            p.Lifetime = 0.7f;
-            p.StartSpeed = 3.5f;
-            p.SpreadAngle = 75f;
-            p.Radius = 0.2f;
-            p.StartSize = 0.14f;
-            p.EndSize = 0.04f;
+            p.Duration = look.Duration;
+            p.Lifetime = look.Lifetime;
+            p.StartSpeed = look.Speed;
+            p.SpreadAngle = look.Spread;
+            p.Radius = look.Radius;
+            p.StartSize = look.StartSize;
+            p.EndSize = look.EndSize;
             p.StartColor = from;
             p.EndColor = to.WithAlpha(0f);
-            p.Gravity = new Vector3(0f, -9.81f, 0f);
+            p.Gravity = new Vector3(0f, -look.Gravity, 0f);
             p.MaxParticles = count;
         });
-        node.AddBehaviour<HideAfter>(h => h.Seconds = 1f);
+        node.AddBehaviour<HideAfter>(h => h.Seconds = look.HideAfter);
         node.SetActive(false);
-        return node;
+        return emitter;
     }
 
     /// <summary>A steady flame rising from its node.</summary>

@@ -4,6 +4,7 @@ using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
+using Kobble.Prefabs;
 using Kobble.World;
 using static Kobble.Content.Parts;
 
@@ -87,7 +88,8 @@ public static class ChapterTargets
         // the puff rises from the thing's foot (a tyre's node is at its hub), or from a balloon's skin
         var box = target.GetBehaviour<BoxCollider>();
         float foot = box is null ? 0f : box.Center.Y - box.Size.Y / 2f;
-        var dust = Dust(s, target, V(0, foot + height, 0), from, to, reaction == HitReactionBehaviour.ReactionKind.Pop ? 24 : 16);
+        var dust = BreakableKit.OneShot(s, target, "Dust", V(0, foot + height, 0), from, to,
+            reaction == HitReactionBehaviour.ReactionKind.Pop ? 24 : 16, BreakableKit.BurstLook.Dust);
         target.AddBehaviour<HitReactionBehaviour>(r =>
         {
             r.Reaction = reaction;
@@ -103,33 +105,6 @@ public static class ChapterTargets
             };
             r.LandSound = reaction == HitReactionBehaviour.ReactionKind.Topple ? sounds.Hits[1] : null;
         });
-    }
-
-    /// <summary>A puff that rises and spreads from a knock, hidden until the knock shows it.</summary>
-    static ParticleEmitter Dust(Scene s, SceneNode parent, Vector3 at, Color from, Color to, int count)
-    {
-        var node = s.CreateNode("Dust", parent);
-        node.LocalPosition = at;
-        var dust = node.AddBehaviour<ParticleEmitter>(p =>
-        {
-            p.Rate = 0f;
-            p.Bursts = [new ParticleBurst(0f, count)];
-            p.Looping = false;
-            p.Duration = 1f;
-            p.Lifetime = 0.8f;
-            p.StartSpeed = 1.8f;
-            p.SpreadAngle = 80f;
-            p.Radius = 0.3f;
-            p.StartSize = 0.22f;
-            p.EndSize = 0.45f;
-            p.StartColor = from;
-            p.EndColor = to.WithAlpha(0f);
-            p.Gravity = new Vector3(0f, -1.5f, 0f);
-            p.MaxParticles = count;
-        });
-        node.AddBehaviour<HideAfter>(h => h.Seconds = 1.2f);
-        node.SetActive(false);
-        return dust;
     }
 
     /// <summary>Where a carry objective's things go: a glowing ring on the ground with a flag, walked over freely.</summary>
