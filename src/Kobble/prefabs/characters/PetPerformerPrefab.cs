@@ -38,32 +38,7 @@ public static class PetPerformerPrefab
         var mover = scene.CreateNode(MoverNode, root);
         var model = Quadruped.Build(mover, look.Model);
 
-        // the ragdoll: the body box, the head, and two pieces a leg, all hanging from the body
-        var bones = new List<Rigidbody>();
-        var colliders = new List<Collider>();
-        float boneMass = MassOf(look) / (2 + 2 * Quadruped.Legs.Length);
-        void Bone(string joint, BoneShape shape, Vector3 size, Vector3 center)
-        {
-            var bone = model.FindDeep(joint)!.AddBehaviour<RagdollBone>(b =>
-            {
-                b.Shape = shape;
-                b.Size = size;
-                b.Radius = size.X * 0.5f;
-                b.Height = size.Y;
-                b.Center = center;
-                b.Mass = boneMass;
-            });
-            bones.Add(bone.Rigidbody);
-            colliders.Add(bone.Collider);
-        }
-        Bone("Spine", BoneShape.Box, new Vector3(look.BodyWidth, look.BodyHeight, look.BodyLength), Vector3.Zero);
-        Bone("Head", BoneShape.Sphere, new Vector3(look.HeadSize), Vector3.Zero);
-        foreach (var leg in Quadruped.Legs)
-        {
-            float half = look.LegLength * 0.5f, t = look.LegThickness;
-            Bone("Leg" + leg, BoneShape.Capsule, new Vector3(t, half + t, t), new Vector3(0, -half * 0.5f, 0));
-            Bone("Knee" + leg, BoneShape.Capsule, new Vector3(t * 0.85f, half + t, t * 0.85f), new Vector3(0, -half * 0.5f, 0));
-        }
+        var (bones, colliders) = PetPrefab.AddRagdollBones(model, look);
         model.AddBehaviour<RagdollRig>();
         var anim = model.AddBehaviour<Animator>(a => a.Controller = PetTrickAnimations.Model(rt, look));
         var hitStars = PetEffects.HitStars(scene, model.FindDeep("Head")!);
@@ -103,13 +78,6 @@ public static class PetPerformerPrefab
         model.AddBehaviour<DogModelClipEvents>(e => e.Handler = handler);
         return root;
     }
-
-    static float MassOf(PetLook look) => look.Species switch
-    {
-        PetSpecies.Horse => 180f,
-        PetSpecies.Cat => 5f,
-        _ => 20f,
-    };
 
     /// <summary>
     /// The bone template: a bone in a feeding bowl on a stand of the given height (a low dish for a small pet), which

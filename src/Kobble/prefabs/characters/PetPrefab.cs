@@ -61,33 +61,9 @@ public static class PetPrefab
         var model = Quadruped.Build(pet, look.Model);
         Outfits.DressPet(pet, model);
         model.AddBehaviour<RagdollRig>();
-        var bones = new List<Rigidbody>();
-        var boneColliders = new List<Collider>();
-        float boneMass = MassOf(look) / (2 + 2 * Quadruped.Legs.Length);
-        void Bone(string joint, BoneShape shape, Vector3 size, Vector3 center)
-        {
-            var bone = model.FindDeep(joint)!.AddBehaviour<RagdollBone>(b =>
-            {
-                b.Shape = shape;
-                b.Size = size;
-                b.Radius = size.X * 0.5f;
-                b.Height = size.Y;
-                b.Center = center;
-                b.Mass = boneMass;
-            });
-            bones.Add(bone.Rigidbody);
-            boneColliders.Add(bone.Collider);
-        }
-        Bone("Spine", BoneShape.Box, new Vector3(look.BodyWidth, look.BodyHeight, look.BodyLength), Vector3.Zero);
-        Bone("Head", BoneShape.Sphere, new Vector3(look.HeadSize), Vector3.Zero);
+        var (bones, boneColliders) = AddRagdollBones(model, look);
         var feet = new List<SceneNode>();
-        foreach (var leg in Quadruped.Legs)
-        {
-            float half = look.LegLength * 0.5f, t = look.LegThickness;
-            Bone("Leg" + leg, BoneShape.Capsule, new Vector3(t, half + t, t), new Vector3(0, -half * 0.5f, 0));
-            Bone("Knee" + leg, BoneShape.Capsule, new Vector3(t * 0.85f, half + t, t * 0.85f), new Vector3(0, -half * 0.5f, 0));
-            feet.Add(model.FindDeep("Paw" + leg)!);
-        }
+        foreach (var leg in Quadruped.Legs) feet.Add(model.FindDeep("Paw" + leg)!);
         var hips = model.FindDeep("Root")!;
         var head = model.FindDeep("Head")!;
 
@@ -232,6 +208,37 @@ public static class PetPrefab
         tipNode.Tag = Tags.TongueAttack;
         var tipCollider = tipNode.AddBehaviour<SphereCollider>(c => { c.Radius = size * 0.3f; c.IsTrigger = true; c.Enabled = false; });
         return head.AddBehaviour<PetStrikeColliders>(p => { p.HeadAttack = attack; p.Hit = hit; p.Tongue = tongue; p.TongueTip = tipCollider; p.Tip = tip; });
+    }
+
+    /// <summary>The ragdoll of a pet's rig: the body box, the head, and two pieces a leg, sharing the pet's mass.</summary>
+    internal static (List<Rigidbody> Bones, List<Collider> Colliders) AddRagdollBones(SceneNode model, PetLook look)
+    {
+        var bones = new List<Rigidbody>();
+        var colliders = new List<Collider>();
+        float boneMass = MassOf(look) / (2 + 2 * Quadruped.Legs.Length);
+        void Bone(string joint, BoneShape shape, Vector3 size, Vector3 center)
+        {
+            var bone = model.FindDeep(joint)!.AddBehaviour<RagdollBone>(b =>
+            {
+                b.Shape = shape;
+                b.Size = size;
+                b.Radius = size.X * 0.5f;
+                b.Height = size.Y;
+                b.Center = center;
+                b.Mass = boneMass;
+            });
+            bones.Add(bone.Rigidbody);
+            colliders.Add(bone.Collider);
+        }
+        Bone("Spine", BoneShape.Box, new Vector3(look.BodyWidth, look.BodyHeight, look.BodyLength), Vector3.Zero);
+        Bone("Head", BoneShape.Sphere, new Vector3(look.HeadSize), Vector3.Zero);
+        foreach (var leg in Quadruped.Legs)
+        {
+            float half = look.LegLength * 0.5f, t = look.LegThickness;
+            Bone("Leg" + leg, BoneShape.Capsule, new Vector3(t, half + t, t), new Vector3(0, -half * 0.5f, 0));
+            Bone("Knee" + leg, BoneShape.Capsule, new Vector3(t * 0.85f, half + t, t * 0.85f), new Vector3(0, -half * 0.5f, 0));
+        }
+        return (bones, colliders);
     }
 
     static float MassOf(PetLook look) => look.Species switch
