@@ -30,7 +30,7 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     public const string JumpTip = "USE JUMP BUTTON FOR JUMP";
     public const string AttackTip = "USE ATTACK BUTTON TO ATTACK OBJECTS";
     public const string TongueTip = "USE TONGUE BUTTON TO GRAB OBJECTS";
-    public const string HealthTip = "KEEP SEEING HEALTH, IF HEALTH IS LOW EAT FOOD";
+    public const string HealthTip = "KEEP AN EYE ON HEALTH, IF HEALTH IS LOW EAT FOOD";
 
     /// <summary>
     /// A tip in the words of the device the player last used: the keys and pad buttons bound now (the defaults

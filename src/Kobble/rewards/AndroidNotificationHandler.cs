@@ -58,7 +58,7 @@ public sealed class AndroidNotificationHandler : Behaviour
             case NotificationStatus.Scheduled:
                 var now = Runtime.Clock.Now;
                 Service.UpdateScheduledNotification(identifier,
-                    GameNotifications.Message("Reminder Notification!", "You're paused The Game", now), GameNotifications.DefaultChannelId);
+                    GameNotifications.Message("Reminder Notification!", "You Paused The Game", now), GameNotifications.DefaultChannelId);
                 break;
             case NotificationStatus.Delivered:
                 Service.CancelNotification(identifier);

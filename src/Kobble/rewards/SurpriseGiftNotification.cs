@@ -124,19 +124,30 @@ public sealed class SurpriseGiftNotification : Behaviour
         service.RegisterNotificationChannel(defaultNotificationChannel3);
         service.RegisterNotificationChannel(defaultNotificationChannel4);
 
+        // The call-backs follow the countdown: "unlocked" when the pet is ready, the hours left an hour in, and
+        // the last hour an hour before the end (a countdown of a day gives +24 h, +1 h and +23 h).
         var now = Runtime.Clock.Now;
-        service.SendNotification(GameNotifications.Message("Congratulations!", "New Pet Unlocked, Check it out", now.AddDays(1),
+        var end = now.AddDays(WaitTime);
+        int hours = (int)Math.Round(WaitTime * 24.0);
+        service.SendNotification(GameNotifications.Message("Congratulations!", "New Pet Unlocked, Check it out", end,
             GameNotifications.PetLargeIcon), defaultNotificationChannel1.Id);
-        service.SendNotification(GameNotifications.Message("Wow!", "23 Hour Remaining To Unlock New Pet", now.AddHours(1)),
-            defaultNotificationChannel2.Id);
-        service.SendNotification(GameNotifications.Message("Awesome!", "1 Hour Remaining To Unlock New Pet", now.AddHours(23)),
-            defaultNotificationChannel3.Id);
-        service.SendNotification(GameNotifications.Message("Mega Prize", "Free Rewards Are Waiting For You EveryDay", now.AddSeconds(20)),
+        if (hours > 2)
+        {
+            service.SendNotification(GameNotifications.Message("Wow!", HoursLeftText(hours - 1), now.AddHours(1)),
+                defaultNotificationChannel2.Id);
+            service.SendNotification(GameNotifications.Message("Awesome!", HoursLeftText(1), end.AddHours(-1)),
+                defaultNotificationChannel3.Id);
+        }
+        service.SendNotification(GameNotifications.Message("Mega Prize", "Free Rewards Are Waiting For You Every Day", now.AddSeconds(20)),
             defaultNotificationChannel4.Id);
 
         StoreStart(now);
         Runtime.Log.Info("Saving this date to prefs: " + tempDateTime.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The call-back text for <paramref name="hours"/> whole hours left ("23 Hours Remaining To Unlock New Pet").</summary>
+    public static string HoursLeftText(int hours) =>
+        hours.ToString(CultureInfo.InvariantCulture) + (hours == 1 ? " Hour" : " Hours") + " Remaining To Unlock New Pet";
 
     // A stored start that cannot be read, or lies in the future (the clock was turned back), cannot be trusted:
     // the countdown starts again from now. The notifications were scheduled at the first start and are not sent again.

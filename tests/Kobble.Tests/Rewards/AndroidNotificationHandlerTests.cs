@@ -60,7 +60,7 @@ public class AndroidNotificationHandlerTests
         g.Rt.Pause(true);
 
         Assert.Equal(id, g.Handler.identifier);
-        Assert.Equal(new LocalNotification("Reminder Notification!", "You're paused The Game", "rewardsmall", "rewardlarge", now), g.Reminder.Notification);
+        Assert.Equal(new LocalNotification("Reminder Notification!", "You Paused The Game", "rewardsmall", "rewardlarge", now), g.Reminder.Notification);
         g.Rt.Step();
         Assert.Equal(NotificationStatus.Delivered, g.Status);
         Assert.True(g.Rt.Log.Contains("Notification Sent", LogLevel.Error));

@@ -68,16 +68,20 @@ public class SurpriseGiftTests
         return new Gift { Rt = rt, Clock = clock, Script = script, Store = store };
     }
 
-    [Fact]
-    public void The_first_enable_starts_the_countdown_and_schedules_four_call_backs()
+    // The call-backs follow the countdown, so none says the pet is unlocked before it is.
+    [Theory]
+    [InlineData(2f, "47 Hours Remaining To Unlock New Pet")]
+    [InlineData(1f, "23 Hours Remaining To Unlock New Pet")]
+    public void The_first_enable_starts_the_countdown_and_schedules_four_call_backs(float waitDays, string hoursLeft)
     {
-        var g = Open();
+        var g = Open(waitDays: waitDays);
         var start = Noon;
+        var end = start.AddDays(waitDays);
 
         Assert.Equal(1, g.Prefs.GetInt(PrefKeys.SurpriseGiftState));
         Assert.True(SurpriseGiftNotification.TryUnpackMoment(g.Prefs.GetString(PrefKeys.SurpriseGiftStart), out var stored));
         Assert.Equal(start, stored);
-        Assert.Equal(start.AddDays(2), g.Script.incrementedtime);
+        Assert.Equal(end, g.Script.incrementedtime);
         Assert.True(g.Rt.Log.Contains("Saving this date to prefs: " + start.ToString(CultureInfo.InvariantCulture)));
 
         Assert.Equal(["default_channel", "default_channel1", "default_channel2", "default_channel4"], g.Notifications.Channels.Keys.Order());
@@ -86,10 +90,10 @@ public class SurpriseGiftTests
         Assert.Equal("Default Channel1", g.Notifications.Channels["default_channel1"].Name);
         Assert.Equal(
         [
-            ("Congratulations!", "New Pet Unlocked, Check it out", "rewardppy", start.AddDays(1), "default_channel"),
-            ("Wow!", "23 Hour Remaining To Unlock New Pet", "rewardlarge", start.AddHours(1), "default_channel1"),
-            ("Awesome!", "1 Hour Remaining To Unlock New Pet", "rewardlarge", start.AddHours(23), "default_channel2"),
-            ("Mega Prize", "Free Rewards Are Waiting For You EveryDay", "rewardlarge", start.AddSeconds(20), "default_channel4"),
+            ("Congratulations!", "New Pet Unlocked, Check it out", "rewardppy", end, "default_channel"),
+            ("Wow!", hoursLeft, "rewardlarge", start.AddHours(1), "default_channel1"),
+            ("Awesome!", "1 Hour Remaining To Unlock New Pet", "rewardlarge", end.AddHours(-1), "default_channel2"),
+            ("Mega Prize", "Free Rewards Are Waiting For You Every Day", "rewardlarge", start.AddSeconds(20), "default_channel4"),
         ], g.Notifications.Tracked.Select(t => (t.Notification.Title, t.Notification.Text, t.Notification.LargeIcon, t.Notification.FireTime, t.ChannelId)));
         Assert.All(g.Notifications.Tracked, t => Assert.Equal("rewardsmall", t.Notification.SmallIcon));
     }
