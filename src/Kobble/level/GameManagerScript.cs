@@ -350,6 +350,9 @@ public sealed class GameManagerScript : Behaviour
             var chapter = PrefKeys.Chapters[c];
             if (chapter.BuildIndex != Scene.BuildIndex) continue;
             Runtime.Prefs.SetInt(chapter.Unlock(n + 1), 1);
+            // Won now, so no longer a video's loan: the next reset must leave it open.
+            if (n + 1 < PrefKeys.LevelsPerChapter && Runtime.Prefs.GetInt(chapter.RewardedUnlock(n + 1)) == 1)
+                Runtime.Prefs.SetInt(chapter.RewardedUnlock(n + 1), 0);
             if (c == 0) Runtime.Prefs.SetInt(PrefKeys.PlayerClearLevel, 1);
             return;
         }

@@ -105,6 +105,8 @@ public sealed class SurpriseGiftNotification : Behaviour
         state = 3;
         if (ClaimButton.IsAlive()) ClaimButton.Interactable = false;
         GameConstantsPicker.setBirdsStats(GiftPetNumber, "1");
+        // A gift is kept for good, even if a video had lent the same pet earlier in this run.
+        if (prefs.GetInt(PrefKeys.PetPurchasedByVideo(GiftPetNumber)) == 1) prefs.SetInt(PrefKeys.PetPurchasedByVideo(GiftPetNumber), 0);
         GameConstantsPicker.setBirdSelect(GiftPetNumber - 1);
         if (tempObj.IsAlive()) tempObj.SendMessage("CallDefault");
     }

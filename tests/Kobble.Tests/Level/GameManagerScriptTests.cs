@@ -95,6 +95,23 @@ public class GameManagerScriptTests
         Assert.InRange(s.F.Coins, 140, 169);
     }
 
+    [Fact]
+    public void A_level_lent_by_a_video_and_then_won_into_stays_open_after_the_next_reset()
+    {
+        // level 2 was opened by a video; winning level 1 earns it, so the reset at the next start keeps it
+        var s = new ControllerScene(level: 1, prefs: p =>
+        {
+            p.Int("ParkLevelLock2", 1); p.Int("ParkLevelLockAds2", 1);
+            p.Int("ParkLevelLock4", 1); p.Int("ParkLevelLockAds4", 1);
+        });
+        s.Gms.GameWinCall();
+        s.F.Scene.CreateNode("Resetter").AddBehaviour<PlayerPreffResetter>();
+        s.F.Rt.Step();
+
+        Assert.Equal((1, 0), (s.F.Rt.Prefs.GetInt("ParkLevelLock2"), s.F.Rt.Prefs.GetInt("ParkLevelLockAds2")));
+        Assert.Equal((0, 0), (s.F.Rt.Prefs.GetInt("ParkLevelLock4"), s.F.Rt.Prefs.GetInt("ParkLevelLockAds4"))); // still only lent
+    }
+
     static List<string> UnlockKeys(ControllerScene s)
     {
         var keys = new List<string>();

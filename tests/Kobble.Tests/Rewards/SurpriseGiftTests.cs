@@ -184,6 +184,21 @@ public class SurpriseGiftTests
     }
 
     [Fact]
+    public void A_gift_pet_that_a_video_had_lent_earlier_is_kept_after_the_next_reset()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(PrefKeys.PetState(11), "1");
+        prefs.SetInt(PrefKeys.PetPurchasedByVideo(11), 1);   // lent by the store's video in this run
+        var g = Open(prefs, at: Noon);
+        g.Reopen(49);
+        g.Script.PriseCollected();
+
+        g.Rt.ActiveScene!.CreateNode("Resetter").AddBehaviour<PlayerPreffResetter>();
+        g.Rt.Step();
+        Assert.Equal(("1", 10), (prefs.GetString(PrefKeys.PetState(11)), prefs.GetInt(PrefKeys.PetSelect)));
+    }
+
+    [Fact]
     public void Claiming_before_the_countdown_ends_does_nothing()
     {
         var g = Open();
