@@ -68,11 +68,15 @@ public sealed class DailyRewardScript : Behaviour
             prefs.SetInt(PrefKeys.UserRewardRecord, 1);
         }
 
-        if (month != prefs.GetInt(PrefKeys.UserMonthlyReward))
+        // The same month of another year is a change of month too, or a smaller day number would wait for weeks.
+        // A save without a year (written before it was kept) takes this year without losing today's claim.
+        int year = prefs.GetInt(PrefKeys.UserYearReward);
+        if (month != prefs.GetInt(PrefKeys.UserMonthlyReward) || (year != 0 && year != today.Year))
         {
             prefs.SetInt(PrefKeys.UserMonthlyReward, month);
             prefs.SetInt(PrefKeys.UserDayReward, 0);
         }
+        if (year != today.Year) prefs.SetInt(PrefKeys.UserYearReward, today.Year);
 
         int r = prefs.GetInt(PrefKeys.UserRewardRecord);
         // On a new day the series' current entry is offered; later the same day it waits for tomorrow.

@@ -137,6 +137,9 @@ public static class PrefKeys
     public const string UserMonthlyReward = "UserMonthlyReward";
     public const string UserDayReward = "UserDayReward";
 
+    /// <summary>The year of the last daily-reward check; 0 in a save from before it was kept.</summary>
+    public const string UserYearReward = "UserYearReward";
+
     /// <summary>The surprise gift: 0 never started, 1 counting down, 2 ready, 3 collected.</summary>
     public const string SurpriseGiftState = "24HRewardCheck";
 

@@ -154,12 +154,22 @@ public class DailyRewardTests
     }
 
     [Fact]
-    public void The_same_month_a_year_later_on_a_smaller_day_is_not_a_new_day_until_the_number_passes()
+    public void The_same_month_a_year_later_on_a_smaller_day_is_a_new_day()
     {
         var prefs = new MemoryPreferenceStore();
         StartOn(prefs, new DateTime(2026, 3, 20)).Claim(0);
-        Assert.Equal("x----", StartOn(prefs, new DateTime(2027, 3, 10)).Layout());
-        Assert.Equal("xo---", StartOn(prefs, new DateTime(2027, 3, 21)).Layout());
+        Assert.Equal("xo---", StartOn(prefs, new DateTime(2027, 3, 10)).Layout());
+        Assert.Equal("x----", StartOn(prefs, new DateTime(2027, 3, 10)).Layout());   // and only once that day
+    }
+
+    [Fact]
+    public void A_save_from_before_the_year_was_kept_does_not_pay_today_twice()
+    {
+        var prefs = new MemoryPreferenceStore();
+        StartOn(prefs, new DateTime(2026, 3, 20)).Claim(0);
+        prefs.SetInt(PrefKeys.UserYearReward, 0);
+        Assert.Equal("x----", StartOn(prefs, new DateTime(2026, 3, 20)).Layout());
+        Assert.Equal("xo---", StartOn(prefs, new DateTime(2027, 3, 10)).Layout());
     }
 
     [Fact]
