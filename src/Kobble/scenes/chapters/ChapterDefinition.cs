@@ -161,6 +161,8 @@ public enum ObjectiveKind
     Catch,
     /// <summary>Grab with the tongue and let go within the objective's drop spot (the tongue's release with "DogHeadAttack").</summary>
     Carry,
+    /// <summary>Jump up to it: the pet's body touches it in the air from a jump, so a tall pet brushing it standing does not count.</summary>
+    JumpTo,
 }
 
 /// <summary>

@@ -110,6 +110,7 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
         ObjectiveKind.Smash => Tags.DogHeadAttack,
         ObjectiveKind.Catch => Tags.DogHead,
         ObjectiveKind.Carry => CarryToSpotBehaviour.DroppedTag,
+        ObjectiveKind.JumpTo => JumpToReachBehaviour.JumpedTag,
         _ => Tags.Player,
     };
 
@@ -274,6 +275,7 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
             {
                 targets[o][p] = ChapterTargets.Build(s, staging, objective.Target, objective.Places[p], p);
                 if (objective.How == ObjectiveKind.Smash) ChapterTargets.MakeKnockable(s, targets[o][p]!, objective.Target);
+                if (objective.How == ObjectiveKind.JumpTo) targets[o][p]!.AddBehaviour<JumpToReachBehaviour>();
             }
             if (objective is { How: ObjectiveKind.Carry, DropAt: Vector3 drop })
             {

@@ -195,7 +195,7 @@ public static class DogHouseChapter
                 Objectives:
                 [
                     new("Balloons", "Pop the balloons", TargetKind.Balloon, ObjectiveKind.Smash, 3, [P(-13, 20), P(-7, 21.5f), P(12, 20.5f)]),
-                    new("Bell", "Jump up and ring the bell", TargetKind.Bell, ObjectiveKind.Reach, 1, [P(6, 17.5f, 1.15f)]),
+                    new("Bell", "Jump up and ring the bell", TargetKind.Bell, ObjectiveKind.JumpTo, 1, [P(6, 17.5f, 1.15f)]),
                 ]),
 
             // 4: the championship, three kinds round the east side

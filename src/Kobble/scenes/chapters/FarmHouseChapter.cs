@@ -121,7 +121,7 @@ public static class FarmHouseChapter
                 [
                     new("Eggs", "Carry the eggs to the nest", TargetKind.Egg, ObjectiveKind.Carry, 2, [P(-12, -6), P(-19, -7)], DropAt: P(-17, 8.5f),
                         DropRadius: 2f),
-                    new("Bell", "Ring the farm bell", TargetKind.Bell, ObjectiveKind.Reach, 1, [P(-3, 3, 1.15f)]),
+                    new("Bell", "Ring the farm bell", TargetKind.Bell, ObjectiveKind.JumpTo, 1, [P(-3, 3, 1.15f)]),
                 ]),
 
             // 2: against the clock in the pumpkin patch

@@ -167,7 +167,7 @@ public static class ParkChapter
                 Objectives:
                 [
                     new("Balloons", "Pop the balloons", TargetKind.Balloon, ObjectiveKind.Smash, 3, [P(14, 20), P(22, 27), P(29, 17)]),
-                    new("Bell", "Jump up and ring the bell", TargetKind.Bell, ObjectiveKind.Reach, 1, [P(19, 13, 1.15f)]),
+                    new("Bell", "Jump up and ring the bell", TargetKind.Bell, ObjectiveKind.JumpTo, 1, [P(19, 13, 1.15f)]),
                 ]),
 
             // 4: a tour of the whole park, long enough to need a snack on the way
