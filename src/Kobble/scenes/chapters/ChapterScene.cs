@@ -239,9 +239,12 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
 
     /// <summary>
     /// The node of a thing that hears the pet's touches: an animal's body bone (where its collider is, so the tongue
-    /// and the body meet it there), otherwise the thing itself.
+    /// and the body meet it there), a child made to hear them, otherwise the thing itself.
     /// </summary>
-    static SceneNode Feeler(SceneNode thing) => Tagged(thing, Tags.AnimalTonguePoint) ?? thing;
+    static SceneNode Feeler(SceneNode thing) => Tagged(thing, Tags.AnimalTonguePoint) ?? thing.FindChild(QuestFeelerName) ?? thing;
+
+    /// <summary>A thing's child that hears a quest's touches in its place (the top of a haystack to climb).</summary>
+    public const string QuestFeelerName = "QuestFeeler";
 
     static SceneNode? Tagged(SceneNode node, string tag)
     {

@@ -51,6 +51,8 @@ static class ChapterYardProps
         Box(s, node, "Step", V(0, 0.25f, 1.6f), V(1.2f, 0.5f, 0.7f), Straw);
         Solid(node, V(2.3f, 1.2f, 2.3f), V(0, 0.6f, 0));
         Solid(node, V(1.2f, 0.5f, 0.7f), V(0, 0.25f, 1.6f));
+        // what a climb quest counts: a trigger on the top, inside the stack's footprint, that only a pet up there enters
+        Trigger(s.CreateNode(ChapterScene.QuestFeelerName, node), V(2.0f, 0.4f, 2.0f), V(0, 1.4f, 0));
         return node;
     }
 
