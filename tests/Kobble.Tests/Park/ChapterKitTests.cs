@@ -193,6 +193,18 @@ public class ChapterKitTests
         Assert.True(pet.GetBehaviourInChildren<Platform.Physics.RagdollRig>(includeInactive: true)!.Limp, "the blast knocks the pet over");
     }
 
+    // the message speaks of what the quest asked for
+    [Theory]
+    [InlineData(0, "Lamps", "Every lamp post visited!")]
+    [InlineData(0, "Bolts", "Every lightning bolt caught!")]
+    [InlineData(0, "Pigeons", "Every pigeon licked!")]
+    [InlineData(2, "HayStacks", "Every haystack climbed!")]
+    [InlineData(2, "Bones", "Every bone dug up!")]
+    [InlineData(3, "Gnomes", "Every gnome licked!")]
+    [InlineData(4, "Balloons", "Every balloon popped!")]
+    public void A_finished_quest_group_says_what_was_done(int chapter, string questId, string message) =>
+        Assert.Equal(message, ChapterScene.GroupDone(ChapterBook.Of(chapter).Quests.Single(q => q.QuestID == questId)));
+
     [Theory]
     [InlineData(BuildIndices.Park, "Lamps")]
     [InlineData(BuildIndices.OwnersHouse, "Shelves")]

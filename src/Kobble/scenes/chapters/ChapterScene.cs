@@ -254,13 +254,25 @@ public sealed class ChapterScene(ChapterDefinition chapter) : ISceneBuilder
         return null;
     }
 
-    /// <summary>What the player reads when every thing of a quest's group is done: "Every pigeon licked!".</summary>
-    public static string GroupDone(ChapterQuest quest) => $"Every {quest.NameOfObject.ToLowerInvariant()} " + quest.How switch
+    /// <summary>What the player reads when every thing of a quest's group is done, in the quest's own verb: "Every pigeon licked!".</summary>
+    public static string GroupDone(ChapterQuest quest) => $"Every {quest.NameOfObject.ToLowerInvariant()} " + (quest.QuestDetails.Split(' ')[0] switch
     {
-        QuestMarkerKind.Lick => "licked!",
-        QuestMarkerKind.HeadAttack => "smashed!",
-        _ => "found!",
-    };
+        "Collect" => "collected!",
+        "Dig" => "dug up!",
+        "Visit" => "visited!",
+        "Sniff" => "sniffed!",
+        "Chase" => "chased!",
+        "Catch" => "caught!",
+        "Climb" => "climbed!",
+        "Pop" => "popped!",
+        "Break" => "broken!",
+        _ => quest.How switch
+        {
+            QuestMarkerKind.Lick => "licked!",
+            QuestMarkerKind.HeadAttack => "smashed!",
+            _ => "found!",
+        },
+    });
 
     /// <summary>A level: its targets, start point and time coin under the level's node.</summary>
     static SceneNode BuildLevel(Scene s, SceneNode holder, int index, ChapterLevel level, GameManagerScript gms, LevelUiPrefab ui)

@@ -215,7 +215,7 @@ public static class DogHouseChapter
             new("Cats", "Lick 10 cats", 10, QuestMarkerKind.Lick, "Animals", "Cat", "Cat", 4),
             new("Kennels", "Sniff 6 kennels", 6, QuestMarkerKind.Touch, "Furniture", "Kennel", "Kennel", 3),
             new("Balloons", "Pop 4 balloons", 4, QuestMarkerKind.HeadAttack, "Breakables", "Balloon", "Balloon", 6),
-            new("Bolts", "Catch 3 lightning bolts", 3, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning", 10),
+            new("Bolts", "Catch 3 lightning bolts", 3, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning Bolt", 10),
         ],
     };
 }

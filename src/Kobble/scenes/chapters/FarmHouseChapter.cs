@@ -157,7 +157,7 @@ public static class FarmHouseChapter
             new("Chickens", "Lick 10 chickens", 10, QuestMarkerKind.Lick, "Animals", "Chicken", "Chicken", 4),
             new("Hay", "Break 4 hay bales", 4, QuestMarkerKind.HeadAttack, "Breakables", "HayBale", "Hay Bale", 6),
             new("HayStacks", "Climb 3 haystacks", 3, QuestMarkerKind.Touch, "Furniture", "HayStack", "Haystack", 3),
-            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning", 10),
+            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning Bolt", 10),
         ],
     };
 }

@@ -162,7 +162,7 @@ public static class NeighboursHouseChapter
             new("Gnomes", "Lick 6 garden gnomes", 6, QuestMarkerKind.Lick, "Furniture", "Gnome", "Gnome", 4),
             new("Pots", "Break 4 flower pots", 4, QuestMarkerKind.HeadAttack, "Breakables", "FlowerPot", "Flower Pot", 6),
             new("Deckchairs", "Sniff 2 deckchairs", 2, QuestMarkerKind.Touch, "Furniture", "Deckchair", "Deckchair", 3),
-            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning", 10),
+            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning Bolt", 10),
         ],
     };
 }

@@ -162,7 +162,7 @@ public static class OwnersHouseChapter
             new("Pigeons", "Lick 10 pigeons", 10, QuestMarkerKind.Lick, "Animals", "Pigeon", "Pigeon", 4),
             new("Vases", "Break 4 vases", 4, QuestMarkerKind.HeadAttack, "Breakables", "Vase", "Vase", 6),
             new("Shelves", "Sniff 2 bookshelves", 2, QuestMarkerKind.Touch, "Furniture", "Shelf", "Shelf", 3),
-            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning", 10),
+            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning Bolt", 10),
         ],
     };
 }

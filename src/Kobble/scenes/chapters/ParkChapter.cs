@@ -188,7 +188,7 @@ public static class ParkChapter
             new("Lamps", "Visit 6 lamp posts", 6, QuestMarkerKind.Touch, "Furniture", "Lamp", "Lamp Post", 3),
             new("Benches", "Sniff 5 benches", 5, QuestMarkerKind.Touch, "Furniture", "Bench", "Bench", 3),
             new("Balls", "Chase 3 beach balls", 3, QuestMarkerKind.Touch, "Furniture", "BeachBall", "Beach Ball", 5),
-            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning", 10),
+            new("Bolts", "Catch 4 lightning bolts", 4, QuestMarkerKind.Destroy, "Flashes", "Flash", "Lightning Bolt", 10),
             new("Pigeons", "Lick 10 pigeons", 10, QuestMarkerKind.Lick, "Animals", "Pigeon", "Pigeon", 4),
         ],
     };
