@@ -223,7 +223,7 @@ public static class StorePanels
         Button? video = null;
         if (withVideo)
         {
-            video = TextButton(row, "Watch video", "Free with video", Center, new Vector2(225, 0), new Vector2(420, 120), Calm, SpriteIcon.Video, 38);
+            video = TextButton(row, "Watch video", "Try with video", Center, new Vector2(225, 0), new Vector2(420, 120), Calm, SpriteIcon.Video, 38);
             video.Interactable = false;
             video.Node.SetActive(false);
         }
