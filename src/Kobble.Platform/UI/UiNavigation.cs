@@ -225,7 +225,8 @@ public sealed partial class UiSystem
         var g = f.Node.GetBehaviour<Graphic>();
         if (g is null) return;
         var r = RectTransform.Of(f.Node).ScreenRect;
-        float t = MathF.Max(2f, FocusFramePixels * Screen.Height / 1080f), pad = t * 1.5f, edge = MathF.Max(1f, t * 0.4f);
+        // as thick as the widgets are large: the canvas scale of a 1920 x 1080 area fitted in the window
+        float t = MathF.Max(2f, FocusFramePixels * MathF.Min(Screen.Width / 1920f, Screen.Height / 1080f)), pad = t * 1.5f, edge = MathF.Max(1f, t * 0.4f);
         Frame(new Rect(r.X - pad - edge, r.Y - pad - edge, r.Width + 2 * (pad + edge), r.Height + 2 * (pad + edge)), t + 2 * edge, FocusEdgeColor);
         Frame(new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), t, FocusColor);
 

@@ -318,7 +318,7 @@ public sealed class MainMenuScene : ISceneBuilder
         freeRoam.SetActive(false);
 
         // delivered notifications' toasts go where each screen leaves room, clear of its title and buttons
-        foreach (var (screen, top) in new[] { (intro, 370f), (main, 40f), (mode, 200f), (freeRoam, 200f), (petStore.Root, 270f), (ownerStore.Root, 270f), (levels, 350f) })
+        foreach (var (screen, top) in new[] { (intro, 370f), (main, 40f), (mode, 200f), (freeRoam, 200f), (petStore.Root, 270f), (ownerStore.Root, 270f), (petAccessories.Root, 270f), (ownerAccessories.Root, 270f), (levels, 350f) })
             MessagePrefabs.AddToastArea(screen, top);
 
         // the overlays, over every screen: settings, the surprise gift and the daily calendar

@@ -11,14 +11,19 @@ namespace Kobble.Tests.Layout;
 /// pressable buttons that are not parent and child lying over each other, a text that does not fit its box, a
 /// pressable button reaching out of the window. What lies under the topmost full-screen dimming layer (a dialog's
 /// shade) is behind that dialog and is left out; what is drawn over the dialog (toasts) is kept. Toasts are looked
-/// at over a level's HUD and over screens that give them an area of their own; elsewhere they pass over the top.
+/// at over a level's HUD and over every screen of a scene that gives its screens areas for them.
+/// A level's pop-up messages and a card the player opens over play (the quests) are meant to lie over the HUD for
+/// their moment: they are checked against each other, the toasts and the window, not against the HUD under them.
 /// </summary>
 static class LayoutAudit
 {
     /// <summary>Overlaps thinner than this (window pixels) are rounding, not a fault.</summary>
     const float Slack = 2f;
 
-    sealed record Element(Graphic Source, SceneNode Node, Rect Rect, string Kind);
+    sealed record Element(Graphic Source, SceneNode Node, Rect Rect, string Kind, SceneNode? Over);
+
+    /// <summary>The level's messages that pop up over play for a moment.</summary>
+    static readonly string[] PopUps = ["Message", "Message (small)", "Objective banner", "Reward pop-up", "Celebration"];
 
     public static List<string> Problems(GameRuntime rt, string where)
     {
@@ -28,7 +33,8 @@ static class LayoutAudit
         var items = new List<UiDrawItem>();
         ui.CollectDrawList(items);
         var window = new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
-        bool toastsPlaced = scene.FindBehaviour<PlayfieldUi>(includeInactive: true) is not null || scene.FindBehaviour<Kobble.Platform.Services.ToastArea>() is not null;
+        bool inPlay = scene.FindBehaviour<PlayfieldUi>(includeInactive: true) is not null;
+        bool toastsPlaced = inPlay || scene.FindBehaviour<Kobble.Platform.Services.ToastArea>(includeInactive: true) is not null;
 
         var elements = new List<Element>();
         var texts = new Dictionary<Graphic, int>();
@@ -55,20 +61,20 @@ static class LayoutAudit
                     continue;
                 }
                 texts[g] = elements.Count;
-                elements.Add(new Element(g, g.Node, rect, "text"));
+                elements.Add(new Element(g, g.Node, rect, "text", inPlay ? OverPlay(g.Node, window) : null));
             }
             else if (PressableOn(g.Node) is Button b && (b.TargetGraphic ?? b.Node.GetBehaviour<Graphic>()) == g)
-                elements.Add(new Element(g, g.Node, rect, "button"));
+                elements.Add(new Element(g, g.Node, rect, "button", inPlay ? OverPlay(g.Node, window) : null));
             else if (item.Kind == UiDrawKind.Sprite)
-                elements.Add(new Element(g, g.Node, rect, "icon"));
+                elements.Add(new Element(g, g.Node, rect, "icon", inPlay ? OverPlay(g.Node, window) : null));
         }
 
         foreach (var e in elements)
         {
             if (e.Source is Text t && !t.FitsBox)
                 problems.Add($"{where}: text '{Short(t.Content)}' ({Path(t.Node)}) does not fit its box {Size(t.RectTransform.Size)} at {Size(t.TextSize)}");
-            if (e.Kind == "button" && !Inside(e.Rect, window))
-                problems.Add($"{where}: button {Path(e.Node)} at {Show(e.Rect)} lies outside the window");
+            if ((e.Kind == "button" || e.Over is not null) && !Inside(e.Rect, window))
+                problems.Add($"{where}: {e.Kind} {Path(e.Node)} at {Show(e.Rect)} lies outside the window");
         }
 
         for (int i = 0; i < elements.Count; i++)
@@ -76,11 +82,26 @@ static class LayoutAudit
             {
                 Element a = elements[i], b = elements[j];
                 if (IsAncestorOrSelf(a.Node, b.Node) || IsAncestorOrSelf(b.Node, a.Node)) continue;
+                if (a.Over != b.Over && (a.Over is null ? !IsToast(a.Node) : b.Over is null && !IsToast(b.Node))) continue;
                 if (!Intersects(a.Rect, b.Rect, Slack)) continue;
-                problems.Add($"{where}: {a.Kind} {Describe(a)} overlaps {b.Kind} {Describe(b)}");
+                problems.Add($"{where}: {a.Kind} {Describe(a)} {Show(a.Rect)} overlaps {b.Kind} {Describe(b)} {Show(b.Rect)}");
             }
         return problems;
     }
+
+    /// <summary>The pop-up message or opened card over play that the node belongs to, or null.</summary>
+    static SceneNode? OverPlay(SceneNode node, Rect window)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (Array.IndexOf(PopUps, n.Name) >= 0) return n;
+            if (n.GetBehaviour<UiLayer>() is { Modal: false, IsActiveAndEnabled: true } && !Covers(RectTransform.Of(n).ScreenRect, window)) return n;
+        }
+        return null;
+    }
+
+    static bool Covers(Rect r, Rect window) =>
+        r.X <= window.X + 1 && r.Y <= window.Y + 1 && r.X + r.Width >= window.Width - 1 && r.Y + r.Height >= window.Height - 1;
 
     /// <summary>Screen markers over world objects go where their objects are, over anything.</summary>
     static bool OverTheWorld(SceneNode node)

@@ -1,11 +1,8 @@
 using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Pet;
-using Kobble.Platform;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
-using Kobble.Platform.Storage;
-using Kobble.Platform.UI;
 using Kobble.Prefabs;
 using Kobble.Rewards;
 using Kobble.Scenes;
@@ -14,89 +11,50 @@ using Xunit.Abstractions;
 
 namespace Kobble.Tests.Layout;
 
-/// <summary>Opens every screen and dialog of the game at common window sizes and looks for what a player would see as broken.</summary>
+/// <summary>
+/// Opens every menu screen and dialog of the game at each window size and interface scale of <see cref="LayoutCases"/>
+/// and looks for what a player would see as broken.
+/// </summary>
 public class ScreenLayoutTests(ITestOutputHelper output)
 {
-    public static TheoryData<int, int> Windows => new() { { 960, 540 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
-
-    sealed class Walk(GameRuntime rt, string window)
-    {
-        public readonly List<string> Problems = [];
-        public readonly GameRuntime Rt = rt;
-
-        public void Look(string screen, float settle = 1.2f)
-        {
-            Rt.Advance(settle);
-            Problems.AddRange(LayoutAudit.Problems(Rt, $"{window} {screen}"));
-        }
-
-        /// <summary>Looks at the screen, then again with a delivered notification's toast over it.</summary>
-        public void LookWithToast(string screen, float settle = 1.2f)
-        {
-            Look(screen, settle);
-            Rt.GetService<Kobble.Platform.Services.LocalNotificationService>().SendNotification(
-                new Kobble.Platform.Services.LocalNotification("Your pet misses you!", "Come back and play: a reward is waiting for you today.", "rewardsmall", "rewardlarge", Rt.Clock.Now), "default_channel");
-            Look(screen + " with a toast", 0.3f);
-            Rt.Advance(Kobble.Platform.Services.NotificationToast.ShowSeconds + 0.5f);
-        }
-
-        public SceneNode Node(string name) =>
-            Rt.ActiveScene!.Find(name) ?? Rt.ActiveScene!.Roots.Select(r => r.FindDeep(name)).FirstOrDefault(n => n is not null)
-            ?? throw new InvalidOperationException($"no '{name}'");
-    }
-
-    static GameRuntime Runtime(int w, int h, Action<PreferenceStore> prefs)
-    {
-        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
-        rt.Screen.Width = w;
-        rt.Screen.Height = h;
-        rt.Prefs.SetInt(PrefKeys.TermsShown, 1);
-        rt.Prefs.SetInt(PrefKeys.UserConsent, 1);
-        prefs(rt.Prefs);
-        return rt;
-    }
+    public static TheoryData<int, int, int> Cases => LayoutCases.All();
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void Every_screen_and_dialog_is_laid_out_without_overlaps(int width, int height)
+    [MemberData(nameof(Cases))]
+    public void Every_menu_screen_and_dialog_is_laid_out_without_overlaps(int width, int height, int scale)
     {
-        var window = $"{width}x{height}";
+        var window = $"{width}x{height} at {scale} %";
         var problems = new List<string>();
-        problems.AddRange(MenuScreens(width, height, window));
-        problems.AddRange(TrainingScreens(width, height, window));
-        problems.AddRange(ParkScreens(width, height, window, firstPlay: false));
-        problems.AddRange(ParkScreens(width, height, window, firstPlay: true));
-        problems.AddRange(ParkScreens(width, height, window, firstPlay: false, BuildIndices.OwnersHouse));
-        foreach (var p in problems) output.WriteLine(p);
-        Assert.True(problems.Count == 0, $"{problems.Count} layout faults:\n" + string.Join('\n', problems.Take(60)));
+        problems.AddRange(MenuScreens(width, height, scale, window));
+        problems.AddRange(ConsentScreen(width, height, scale, window));
+        problems.AddRange(TrainingScreens(width, height, scale, window));
+        LayoutWalk.Report(output, problems);
     }
 
-    static List<string> MenuScreens(int w, int h, string window)
+    static List<string> MenuScreens(int w, int h, int scale, string window)
     {
-        var rt = Runtime(w, h, _ => { });
+        var rt = LayoutCases.Runtime(w, h, scale, _ => { });
         rt.LoadScene(1);
         rt.RunFrames(2);
-        var walk = new Walk(rt, window);
+        var walk = new LayoutWalk(rt, window);
         var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
         walk.Look("daily reward", 7.5f); // it opens by itself after 7 s
-        Click(rt, walk.Node("Daily Reward").FindDeep("Close")!);
+        walk.Click(walk.Node("Daily Reward").FindDeep("Close")!);
         walk.LookWithToast("intro");
         menu.MainMenuFunction();
         walk.LookWithToast("main menu", 2.2f);
-        var mainButtons = Pressable(rt);
+        var mainButtons = walk.Pressable();
 
         menu.ModeSelect();
         walk.LookWithToast("mode menu");
         menu.LevelSelect();
         walk.LookWithToast("level selection");
         var levels = rt.ActiveScene!.FindBehaviour<LevelManagerScript>()!;
-        foreach (var c in new[] { 1, 4 })
+        for (int c = 0; c < levels.Chapters.Length; c++)
         {
-            var tab = levels.Chapters[c]!;
             for (int i = 0; i < levels.Chapters.Length; i++)
                 walk.Node(LevelSelectionPrefab.ChapterNames[i] + " levels").SetActive(i == c);
             walk.Look($"level selection, chapter {c + 1}");
-            _ = tab;
         }
         menu.ModeSelect();
         menu.FreeRoamSelect();
@@ -111,10 +69,10 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         petStore.BuyBird();
         walk.Look("pet store, not enough coins");
         menu.DogAccessoriesSelect();
-        walk.Look("pet accessories");
+        walk.LookWithToast("pet accessories");
         foreach (var tab in new[] { "Glasses", "Shoes" })
         {
-            Click(rt, walk.Node("DogAssessories").Find(tab)!);
+            walk.Click(walk.Node("DogAssessories").Find(tab)!);
             walk.Look("pet accessories, " + tab);
         }
         menu.CharacterSelect();
@@ -122,17 +80,19 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         rt.ActiveScene!.FindBehaviour<HumanStoreManager>()!.RightButtonFun();
         walk.Look("owner store, an owner for sale");
         menu.CharacterAccessoriesSelect();
-        walk.Look("owner accessories");
+        walk.LookWithToast("owner accessories");
+        walk.Click(walk.Node("CharacterAccessories").Find("Glasses")!);
+        walk.Look("owner accessories, Glasses");
         menu.OriginalSelect();
         walk.Look("main menu after the stores");
-        var again = Pressable(rt);
+        var again = walk.Pressable();
         if (!again.SetEquals(mainButtons))
             walk.Problems.Add($"{window} main menu after the stores: buttons left over from the stores: {string.Join(", ", again.Except(mainButtons))}");
         menu.ModeSelect();
         walk.Look("mode menu after the stores");
         menu.OriginalSelect();
 
-        var settings = walk.Node("Settings screen").GetBehaviour<Kobble.Menu.SettingsScreen>()!;
+        var settings = walk.Node("Settings screen").GetBehaviour<SettingsScreen>()!;
         settings.Open();
         for (int page = 0; page < settings.Pages.Count; page++)
         {
@@ -148,38 +108,97 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         return walk.Problems;
     }
 
-    static List<string> TrainingScreens(int w, int h, string window)
+    /// <summary>The first run's question about personalised ads, over the start screen.</summary>
+    static List<string> ConsentScreen(int w, int h, int scale, string window)
     {
-        var rt = Runtime(w, h, _ => { });
-        rt.LoadScene(TrainingScene.Index);
-        rt.RunFrames(2);
-        var walk = new Walk(rt, window);
-        walk.Look("training", 2f);
+        var rt = LayoutCases.Runtime(w, h, scale, p => p.SetInt(PrefKeys.TermsShown, 0));
+        rt.LoadScene(BuildIndices.Start);
+        var walk = new LayoutWalk(rt, window);
+        walk.Look("consent", 2f);
+        if (!walk.Node("TermsPanel").ActiveInHierarchy) walk.Problems.Add($"{window} consent: the question did not open");
         return walk.Problems;
     }
 
-    static List<string> ParkScreens(int w, int h, string window, bool firstPlay, int chapterScene = BuildIndices.Park)
+    static List<string> TrainingScreens(int w, int h, int scale, string window)
     {
-        var rt = Runtime(w, h, p =>
+        var rt = LayoutCases.Runtime(w, h, scale, _ => { });
+        rt.LoadScene(TrainingScene.Index);
+        rt.RunFrames(2);
+        var walk = new LayoutWalk(rt, window);
+        walk.LookWithToast("training", 2f);
+        return walk.Problems;
+    }
+}
+
+/// <summary>
+/// Plays into a level of each chapter at each window size and interface scale of <see cref="LayoutCases"/> and opens
+/// what a player meets there: the objective dialog, the HUD, the quests, the messages, the pause, photo mode and the
+/// won and lost dialogs.
+/// </summary>
+public class LevelLayoutTests(ITestOutputHelper output)
+{
+    public static TheoryData<int, int, int> Cases => LayoutCases.All();
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_level_screen_and_dialog_is_laid_out_without_overlaps(int width, int height, int scale)
+    {
+        var window = $"{width}x{height} at {scale} %";
+        var problems = new List<string>();
+        problems.AddRange(FirstPlay(width, height, scale, window));
+        foreach (var chapter in PrefKeys.Chapters)
+            problems.AddRange(LevelScreens(width, height, scale, window, chapter.BuildIndex));
+        problems.AddRange(FreeRoam(width, height, scale, window));
+        LayoutWalk.Report(output, problems);
+    }
+
+    static List<string> FirstPlay(int w, int h, int scale, string window)
+    {
+        var rt = LayoutCases.Runtime(w, h, scale, p =>
         {
-            p.SetInt(PrefKeys.DogPlayerFirstPay, firstPlay ? 0 : 1);
+            p.SetInt(PrefKeys.DogPlayerFirstPay, 0);
+            p.SetInt(PrefKeys.LevelSelected, 0);
+            p.SetInt(PrefKeys.GameModeSelect, 0);
+        });
+        rt.LoadScene(BuildIndices.Park);
+        var walk = new LayoutWalk(rt, window);
+        rt.Advance(12f);
+        walk.Look("first play: tutorial");
+        return walk.Problems;
+    }
+
+    static List<string> FreeRoam(int w, int h, int scale, string window)
+    {
+        var rt = LayoutCases.Runtime(w, h, scale, p =>
+        {
+            p.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+            p.SetInt(PrefKeys.GameModeSelect, 1);
+        });
+        rt.LoadScene(BuildIndices.Park);
+        var walk = new LayoutWalk(rt, window);
+        walk.LookWithToast("free roam: HUD", 3f);
+        return walk.Problems;
+    }
+
+    static List<string> LevelScreens(int w, int h, int scale, string window, int chapterScene)
+    {
+        var rt = LayoutCases.Runtime(w, h, scale, p =>
+        {
+            p.SetInt(PrefKeys.DogPlayerFirstPay, 1);
             p.SetInt(PrefKeys.LevelSelected, 0);
             p.SetInt(PrefKeys.GameModeSelect, 0);
         });
         rt.LoadScene(chapterScene);
-        var walk = new Walk(rt, window);
-        string where = firstPlay ? "first play" : chapterScene == BuildIndices.Park ? "park" : "scene " + chapterScene;
-        if (firstPlay)
-        {
-            rt.Advance(12f);
-            walk.Look($"{where}: tutorial");
-            return walk.Problems;
-        }
+        var walk = new LayoutWalk(rt, window);
+        string where = "scene " + chapterScene;
         rt.RunUntil(() => rt.ActiveScene?.FindBehaviour<GameManagerScript>() is { } g && g.ObjectiveMenu!.ActiveInHierarchy, 60 * 30, "the objective dialog");
         var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
         walk.Look($"{where}: objective dialog");
-        Click(rt, gms.ObjectiveMenu!.FindDeep("Start")!);
+        walk.Click(gms.ObjectiveMenu!.FindDeep("Start")!);
         walk.Look($"{where}: HUD", 2f);
+        walk.Click(walk.Node("Quest button"));
+        walk.Look($"{where}: quests", 0.5f);
+        walk.Click(walk.Node("Quest panel").FindDeep("Close")!);
         rt.Input.Press(Controls.PauseButton);
         walk.Look($"{where}: pause");
         gms.SettingsScreen!.Open();
@@ -211,11 +230,11 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         var hungry = hud.Node.FindDeep("Hunger hint")!;
         timed.SetActive(true);
         hungry.SetActive(true);
+        walk.Look($"{where}: the fullest HUD", 0.3f);
         messages.MessageToUsertification("Knock over three bins in the park before the time runs out");
         walk.Look($"{where}: a quest's notification over the HUD", 1.3f);
         rt.Advance(2f);
-        var notifications = rt.GetService<Kobble.Platform.Services.LocalNotificationService>();
-        notifications.SendNotification(new Kobble.Platform.Services.LocalNotification("Your pet misses you!", "Come back and play: a reward is waiting for you today.", "rewardsmall", "rewardlarge", rt.Clock.Now), "default_channel");
+        walk.Notify();
         walk.Look($"{where}: a delivered notification over the HUD", 0.3f);
         rt.Advance(5f);
         timed.SetActive(false);
@@ -232,18 +251,5 @@ public class ScreenLayoutTests(ITestOutputHelper output)
             dialog.SetActive(false);
         }
         return walk.Problems;
-    }
-
-    static HashSet<string> Pressable(GameRuntime rt)
-    {
-        var items = new List<UiDrawItem>();
-        rt.ActiveScene!.GetSystem<UiSystem>().CollectDrawList(items);
-        return [.. items.Where(i => i.Source.Node.GetBehaviour<Button>() is { } b && b.IsInteractable()).Select(i => i.Source.Node.Path)];
-    }
-
-    static void Click(GameRuntime rt, SceneNode widget)
-    {
-        rt.ClickWhenReady(RectTransform.Of(widget).ScreenRect.Center);
-        rt.RunFrames(2);
     }
 }

@@ -20,6 +20,14 @@ namespace Kobble.Prefabs;
 /// </summary>
 public static class HudPrefab
 {
+    /// <summary>
+    /// The layout holds together down to 1280 x 720 units, the area the HUD gets at the largest interface scale in a
+    /// 16:9 window: the gap to the window's edges, the top row's buttons, the energy bar and the objective rows' width.
+    /// </summary>
+    public const float Edge = 24f, TopButton = 110f, TopButtonStep = 122f, ObjectivesWidth = 520f;
+
+    public static readonly Vector2 EnergySize = new(440, 56);
+
     public sealed class Parts
     {
         public required SceneNode Root;
@@ -85,17 +93,18 @@ public static class HudPrefab
         var labels = Fill(root, "Points labels");
         var controls = BuildControls(root, out var joystick, out var buttons);
         controls.AddBehaviour<TouchControlsVisibility>(v => { v.Controls = [controls]; v.Mode = TouchControlsModeOf(canvas); });
-        var pause = IconButton(root, "Pause", SpriteIcon.Pause, Ink.WithAlpha(0.75f), TopLeft, new Vector2(40, 40), 120);
+        var pause = IconButton(root, "Pause", SpriteIcon.Pause, Ink.WithAlpha(0.75f), TopLeft, new Vector2(Edge, Edge), TopButton);
         var pauseControl = pause.Node.AddBehaviour<OnScreenButton>(b => b.ButtonName = Platform.Input.Controls.PauseButton);
 
-        var energyPanel = Box(root, "Energy", TopCenter, new Vector2(0, 160), new Vector2(560, 64));
-        Icon(energyPanel, "Heart", Sprite.Of(SpriteIcon.Heart, Decline), MiddleLeft, Vector2.Zero, 64, new Vector2(0f, 0.5f));
-        var energy = Bar(energyPanel, "Energy bar", MiddleRight, Vector2.Zero, new Vector2(480, 40), Accept, new Vector2(1f, 0.5f));
+        // the left column: the energy bar under the top buttons, the objective rows under it
+        var energyPanel = Box(root, "Energy", TopLeft, new Vector2(Edge, 150), EnergySize);
+        Icon(energyPanel, "Heart", Sprite.Of(SpriteIcon.Heart, Decline), MiddleLeft, Vector2.Zero, 56, new Vector2(0f, 0.5f));
+        var energy = Bar(energyPanel, "Energy bar", MiddleRight, Vector2.Zero, new Vector2(EnergySize.X - 70, 36), Accept, new Vector2(1f, 0.5f));
 
-        var scorePanel = Panel(root, "Score", TopCenter, new Vector2(0, 30), new Vector2(380, 110), Cream.WithAlpha(0.92f), 55);
+        var scorePanel = Panel(root, "Score", TopCenter, new Vector2(0, Edge), new Vector2(300, 100), Cream.WithAlpha(0.92f), 50);
         scorePanel.RaycastTarget = false;
-        Icon(scorePanel.Node, "Star", Sprite.Of(SpriteIcon.Star, Gold), MiddleLeft, new Vector2(30, 0), 70, new Vector2(0f, 0.5f));
-        var score = Label(scorePanel.Node, "Score text", "0", 64, Center, new Vector2(40, 0), new Vector2(260, 100), bold: true);
+        Icon(scorePanel.Node, "Star", Sprite.Of(SpriteIcon.Star, Gold), MiddleLeft, new Vector2(24, 0), 62, new Vector2(0f, 0.5f));
+        var score = Label(scorePanel.Node, "Score text", "0", 58, Center, new Vector2(36, 0), new Vector2(200, 90), bold: true);
 
         var tab = BuildTab(root);
         var (objectivePanel, rows) = BuildRows(root);
@@ -107,7 +116,7 @@ public static class HudPrefab
         pointLabel.EffectColor = Ink;
         pointLabel.Node.AddBehaviour<FloatingPointsLabel>();
 
-        var objectiveButton = IconButton(root, "Objective button", SpriteIcon.Info, Calm, TopLeft, new Vector2(180, 40), 120).Node;
+        var objectiveButton = IconButton(root, "Objective button", SpriteIcon.Info, Calm, TopLeft, new Vector2(Edge + TopButtonStep, Edge), TopButton).Node;
         objectiveButton.SetActive(false);
 
         var manager = root.AddBehaviour<ItemInteractManager>(m =>
@@ -168,22 +177,23 @@ public static class HudPrefab
         pad.AddBehaviour<Image>(i => i.Color = Color.Clear);
         pad.AddBehaviour<OnScreenTouchPad>();
 
-        var stickBase = Box(controls, "Joystick", BottomLeft, new Vector2(80, -80), new Vector2(300));
+        var stickBase = Box(controls, "Joystick", BottomLeft, new Vector2(50, -30), new Vector2(200));
         stickBase.AddBehaviour<Image>(i => i.Sprite = new Sprite { Name = "Joystick base", Shape = SpriteShape.Ring, ShapeColor = Color.White.WithAlpha(0.55f) });
-        var knob = Box(stickBase, "Knob", Center, Vector2.Zero, new Vector2(130));
+        var knob = Box(stickBase, "Knob", Center, Vector2.Zero, new Vector2(90));
         knob.AddBehaviour<Image>(i => { i.Sprite = Sprite.Circle(Color.White.WithAlpha(0.85f), "Joystick knob"); i.RaycastTarget = false; });
         joystick = stickBase.AddBehaviour<OnScreenJoystick>(j => j.Knob = RectTransform.Of(knob));
 
         buttons = [];
-        // The action buttons sit in an arc round the thumb's resting place, the most used ones largest.
-        Action(controls, buttons, Platform.Input.Controls.Jump, SpriteIcon.Jump, Accept, new Vector2(-70, -80), 210);
-        Action(controls, buttons, Platform.Input.Controls.Attack, SpriteIcon.Attack, Decline, new Vector2(-310, -70), 170);
-        Action(controls, buttons, Platform.Input.Controls.Toungue, SpriteIcon.Tongue, Warm, new Vector2(-90, -320), 160);
-        Action(controls, buttons, Platform.Input.Controls.Run, SpriteIcon.Speed, Calm, new Vector2(-500, -60), 130);
-        Action(controls, buttons, Platform.Input.Controls.InteractionButt, SpriteIcon.Hand, Calm, new Vector2(-300, -280), 130);
-        Action(controls, buttons, Platform.Input.Controls.FeedButton, SpriteIcon.Food, Gold, new Vector2(-90, -520), 130);
-        Action(controls, buttons, Platform.Input.Controls.Sad, SpriteIcon.Bark, Grey, new Vector2(-480, -240), 110);
-        Action(controls, buttons, Platform.Input.Controls.TimeButton, SpriteIcon.Clock, Ink.WithAlpha(0.8f), new Vector2(-40, 200), 110, TopRight);
+        // The action buttons sit in an arc round the thumb's resting place, the most used ones largest. The arc
+        // keeps to the bottom right 380 x 390 units, so that it clears the right column even at the largest scale.
+        Action(controls, buttons, Platform.Input.Controls.Jump, SpriteIcon.Jump, Accept, new Vector2(-Edge, -Edge), 150);
+        Action(controls, buttons, Platform.Input.Controls.Attack, SpriteIcon.Attack, Decline, new Vector2(-190, -30), 130);
+        Action(controls, buttons, Platform.Input.Controls.Toungue, SpriteIcon.Tongue, Warm, new Vector2(-34, -196), 130);
+        Action(controls, buttons, Platform.Input.Controls.Run, SpriteIcon.Speed, Calm, new Vector2(-336, -40), 100);
+        Action(controls, buttons, Platform.Input.Controls.InteractionButt, SpriteIcon.Hand, Calm, new Vector2(-190, -184), 100);
+        Action(controls, buttons, Platform.Input.Controls.FeedButton, SpriteIcon.Food, Gold, new Vector2(-190, -294), 96);
+        Action(controls, buttons, Platform.Input.Controls.Sad, SpriteIcon.Bark, Grey, new Vector2(-320, -168), 90);
+        Action(controls, buttons, Platform.Input.Controls.TimeButton, SpriteIcon.Clock, Ink.WithAlpha(0.8f), new Vector2(-Edge, 230), TopButton - 10, TopRight);
         return controls;
     }
 
@@ -196,29 +206,29 @@ public static class HudPrefab
         into[control] = node.AddBehaviour<OnScreenButton>(b => { b.ButtonName = control; b.NormalSprite = normal; b.PressedSprite = pressed; });
     }
 
-    /// <summary>The item meter's tab at the top right: "Vase x 3".</summary>
+    /// <summary>The item meter's tab at the top right, under the wallet: "Vase x 3".</summary>
     static ItemMeterTabHolder BuildTab(SceneNode root)
     {
-        var node = Box(root, "Item meter", TopRight, new Vector2(-40, 40), new Vector2(560, 110));
+        var node = Box(root, "Item meter", TopRight, new Vector2(-Edge, 126), new Vector2(420, 100));
         // The name grows to the left when it pulses and the count to the right, so they never cover the cross.
         Text Part(string name, string text, Vector2 position, float width, TextAnchor align, Color color, Vector2 pivot)
         {
-            var t = Label(node, name, text, 56, MiddleLeft, position, new Vector2(width, 100), align, color, bold: true, pivot: pivot);
+            var t = Label(node, name, text, 50, MiddleLeft, position, new Vector2(width, 90), align, color, bold: true, pivot: pivot);
             t.Effect = TextEffect.Outline;
             t.EffectColor = Ink;
             t.Alpha = 0f;
             return t;
         }
-        var name = Part("Item name", "", new Vector2(360, 0), 360, TextAnchor.MiddleRight, Color.White, new Vector2(1f, 0.5f));
-        var cross = Part("Cross", "x", new Vector2(372, 0), 50, TextAnchor.MiddleCenter, Gold, new Vector2(0f, 0.5f));
-        var number = Part("Item number", "0", new Vector2(430, 0), 130, TextAnchor.MiddleLeft, Gold, new Vector2(0f, 0.5f));
+        var name = Part("Item name", "", new Vector2(250, 0), 250, TextAnchor.MiddleRight, Color.White, new Vector2(1f, 0.5f));
+        var cross = Part("Cross", "x", new Vector2(258, 0), 40, TextAnchor.MiddleCenter, Gold, new Vector2(0f, 0.5f));
+        var number = Part("Item number", "0", new Vector2(304, 0), 116, TextAnchor.MiddleLeft, Gold, new Vector2(0f, 0.5f));
         return node.AddBehaviour<ItemMeterTabHolder>(t => { t.ItemName = name; t.CrossText = cross; t.ItemNUmber = number; });
     }
 
     /// <summary>The objective panel: a list container that grows by one row per objective, and the row template.</summary>
     static (SceneNode Panel, UILevelObjectiveManager Rows) BuildRows(SceneNode root)
     {
-        var panel = Box(root, "Objectives", TopLeft, new Vector2(40, 200), new Vector2(600, 0));
+        var panel = Box(root, "Objectives", TopLeft, new Vector2(Edge, 276), new Vector2(ObjectivesWidth, 0));
         var container = panel.Scene.CreateNode("Rows", panel);
         var rect = RectTransform.Of(container);
         rect.AnchorMin = new Vector2(0f, 0f);
@@ -227,11 +237,13 @@ public static class HudPrefab
         rect.SizeDelta = Vector2.Zero;
         container.AddBehaviour<Image>(i => { i.Color = Cream.WithAlpha(0.85f); i.Rounded = 24; i.RaycastTarget = false; });
 
-        var row = Box(container, "Row", TopLeft, Vector2.Zero, new Vector2(600, UILevelObjectiveManager.RowHeight));
-        var tick = Icon(row, "Tick", Sprite.Of(SpriteIcon.Check, Color.White, SpriteShape.Circle, Accept), MiddleLeft, new Vector2(14, -4), 46, new Vector2(0f, 0.5f));
-        var detail = Label(row, "Detail", "", 32, MiddleLeft, new Vector2(70, -6), new Vector2(400, 54), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
-        var counter = Label(row, "Counter", "0 / 0", 34, MiddleRight, new Vector2(-18, -6), new Vector2(120, 54), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
-        var bar = Bar(row, "Progress", BottomCenter, new Vector2(0, -6), new Vector2(560, 10), Accept, new Vector2(0.5f, 1f));
+        var row = Box(container, "Row", TopLeft, Vector2.Zero, new Vector2(ObjectivesWidth, UILevelObjectiveManager.RowHeight));
+        var tick = Icon(row, "Tick", Sprite.Of(SpriteIcon.Check, Color.White, SpriteShape.Circle, Accept), MiddleLeft, new Vector2(12, -4), 44, new Vector2(0f, 0.5f));
+        var detail = Label(row, "Detail", "", 31, MiddleLeft, new Vector2(64, -6), new Vector2(ObjectivesWidth - 64 - 120, 54), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
+        detail.ShrinkToFit = true;
+        detail.MinFontSize = 22f;
+        var counter = Label(row, "Counter", "0 / 0", 32, MiddleRight, new Vector2(-14, -6), new Vector2(100, 54), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
+        var bar = Bar(row, "Progress", BottomCenter, new Vector2(0, -6), new Vector2(ObjectivesWidth - 40, 10), Accept, new Vector2(0.5f, 1f));
         bar.FillAmount = 0f;
         tick.Node.SetActive(false);
         row.AddBehaviour<UILevelObjectiveRow>(r => { r.DetailText = detail; r.CounterText = counter; r.CountFillerImage = bar; r.TickImage = tick.Node; });
@@ -242,14 +254,14 @@ public static class HudPrefab
         return (panel, rows);
     }
 
-    /// <summary>The timed level's panel under the energy bar: reports so far and the clock.</summary>
+    /// <summary>The timed level's panel under the score: the clock and the reports so far.</summary>
     static (SceneNode Panel, Text Counter, Text Clock) BuildTimedPanel(SceneNode root)
     {
-        var panel = Panel(root, "Timed objective", TopCenter, new Vector2(0, 240), new Vector2(460, 90), Cream.WithAlpha(0.92f), 45);
+        var panel = Panel(root, "Timed objective", TopCenter, new Vector2(0, 140), new Vector2(320, 80), Cream.WithAlpha(0.92f), 40);
         panel.RaycastTarget = false;
-        Icon(panel.Node, "Clock icon", Sprite.Of(SpriteIcon.Clock, Warm), MiddleLeft, new Vector2(22, 0), 60, new Vector2(0f, 0.5f));
-        var clock = Label(panel.Node, "Clock", "1:00", 48, MiddleLeft, new Vector2(92, 0), new Vector2(140, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
-        var counter = Label(panel.Node, "Counter", "0 / 0", 48, MiddleRight, new Vector2(-26, 0), new Vector2(200, 80), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
+        Icon(panel.Node, "Clock icon", Sprite.Of(SpriteIcon.Clock, Warm), MiddleLeft, new Vector2(16, 0), 52, new Vector2(0f, 0.5f));
+        var clock = Label(panel.Node, "Clock", "1:00", 42, MiddleLeft, new Vector2(76, 0), new Vector2(110, 72), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+        var counter = Label(panel.Node, "Counter", "0 / 0", 42, MiddleRight, new Vector2(-18, 0), new Vector2(116, 72), TextAnchor.MiddleRight, bold: true, pivot: new Vector2(1f, 0.5f));
         panel.Node.SetActive(false);
         return (panel.Node, counter, clock);
     }

@@ -47,7 +47,7 @@ public sealed class LevelUiPrefab
         var hud = HudPrefab.Build(canvas);
         var messages = MessagePrefabs.Build(canvas);
         MessagePrefabs.AddToastArea(messages);
-        var freeRoam = FreeRoamObjectivePrefab.Build(canvas);
+        var freeRoam = FreeRoamObjectivePrefab.Build(messages.Node);
         var ui = new LevelUiPrefab
         {
             Canvas = canvas,
@@ -91,10 +91,10 @@ public sealed class LevelUiPrefab
         LostOnEnergy.Root.AddBehaviour<InterstitailSimpleEnableAndDisableScript>();
     }
 
-    /// <summary>The boost offer under the item meter's clock: a speed icon with a video badge, locked until a video is loaded.</summary>
+    /// <summary>The boost offer beside the clock button under the item meter: a speed icon with a video badge, locked until a video is loaded.</summary>
     static powerUpboostRewarded BoostButton(SceneNode hud)
     {
-        var button = IconButton(hud, "Boost", SpriteIcon.Speed, Warm, TopRight, new Vector2(-40, 330), 120);
+        var button = IconButton(hud, "Boost", SpriteIcon.Speed, Warm, TopRight, new Vector2(-HudPrefab.Edge - HudPrefab.TopButton - 16, 230), HudPrefab.TopButton - 10);
         Icon(button.Node, "Video", Sprite.Of(SpriteIcon.Video, Color.White, SpriteShape.Circle, Ink), BottomRight, new Vector2(10, 10), 54, new Vector2(1f, 1f))
             .RaycastTarget = false;
         button.Interactable = false;

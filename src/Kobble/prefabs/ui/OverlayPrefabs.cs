@@ -61,14 +61,18 @@ public static class LoadingScreenPrefab
 public static class MessagePrefabs
 {
     /// <summary>
-    /// Where toasts go over a level's HUD (canvas units): low in the middle, between the joystick and the action
-    /// buttons and above a fly-in's "Skip", so that the score, the energy bar, the clock, the objective rows and the
-    /// messages and celebrations in the middle of the screen stay clear.
+    /// Where toasts go over a level's HUD (canvas units, from the bottom centre): low in the middle, between the
+    /// joystick and the action buttons, so that the score, the energy bar, the clock, the objective rows and the
+    /// messages and celebrations in the middle of the screen stay clear. It holds at the largest interface scale.
     /// </summary>
-    public const float ToastTop = 785f, ToastWidth = 640f, ToastHeight = 130f;
+    public static readonly Vector2 LevelToastAt = new(-90, -HudPrefab.Edge);
+
+    public const float ToastTop = 785f, ToastWidth = 640f, ToastHeight = 130f, LevelToastWidth = 540f;
 
     /// <summary>Marks the level's toast area under the messages' root: delivered notifications go there, as the game's own notification does.</summary>
-    public static void AddToastArea(NotificationManager messages) => AddToastArea(messages.Node, ToastTop);
+    public static void AddToastArea(NotificationManager messages) =>
+        Box(messages.Node.Parent ?? messages.Node, "Toast area", BottomCenter, LevelToastAt, new Vector2(ToastWidth, ToastHeight), new Vector2(0.5f, 1f))
+            .AddBehaviour<Kobble.Platform.Services.ToastArea>();
 
     /// <summary>A screen's toast area, in the middle column from <paramref name="top"/> (canvas units) down: shown while the screen is.</summary>
     public static void AddToastArea(SceneNode screen, float top) =>
@@ -78,12 +82,14 @@ public static class MessagePrefabs
     public static NotificationManager Build(SceneNode canvas)
     {
         var root = Fill(canvas, "Messages");
+        root.AddBehaviour<InterfaceScaleRoot>(); // the messages keep clear of the HUD at any interface scale
         var sounds = canvas.Runtime.GetService<GameSounds>();
-        var big = TextMessage(root, "Message", new Vector2(0.5f, 0.42f), 120, Warm, sounds.ButtonClicks[2]);
-        var mini = TextMessage(root, "Message (small)", new Vector2(0.5f, 0.62f), 72, Color.White, sounds.ButtonClicks[1]);
+        var big = TextMessage(root, "Message", new Vector2(0, -80), 120, Warm, sounds.ButtonClicks[2]);
+        var mini = TextMessage(root, "Message (small)", new Vector2(0, 130), 72, Color.White, sounds.ButtonClicks[1]);
         var note = Toast(root, sounds.ButtonClicks[0]);
-        var banner = Banner(root, "Objective banner", "Objective complete!", SpriteIcon.Check, Accept, new Vector2(0.5f, 0.3f));
-        var reward = Banner(root, "Reward pop-up", "Quest reward ready!", SpriteIcon.Gift, Warm, new Vector2(0.5f, 0.5f), animated: false);
+        // the banner over the won level's celebration (the middle of the screen), at any interface scale
+        var banner = Banner(root, "Objective banner", "Objective complete!", SpriteIcon.Check, Accept, new Vector2(0, -260));
+        var reward = Banner(root, "Reward pop-up", "Quest reward ready!", SpriteIcon.Gift, Warm, Vector2.Zero, animated: false);
         return root.AddBehaviour<NotificationManager>(m =>
         {
             m.MessageToUser = big;
@@ -94,9 +100,9 @@ public static class MessagePrefabs
         });
     }
 
-    static SceneNode TextMessage(SceneNode root, string name, Vector2 anchor, float fontSize, Color color, AudioClip sound)
+    static SceneNode TextMessage(SceneNode root, string name, Vector2 fromCentre, float fontSize, Color color, AudioClip sound)
     {
-        var node = Box(root, name, anchor, Vector2.Zero, new Vector2(1600, fontSize * 1.6f), new Vector2(0.5f));
+        var node = Box(root, name, Center, fromCentre, new Vector2(1600, fontSize * 1.6f), new Vector2(0.5f));
         node.SetActive(false);
         var text = Label(node, "Text", "", fontSize, Center, Vector2.Zero, new Vector2(1600, fontSize * 1.6f), color: color, bold: true);
         text.Effect = TextEffect.Outline;
@@ -106,11 +112,11 @@ public static class MessagePrefabs
 
     static SceneNode Toast(SceneNode root, AudioClip sound)
     {
-        var node = Box(root, "Notification", TopCenter, new Vector2(0, ToastTop), new Vector2(ToastWidth, 120), new Vector2(0.5f, 0f));
+        var node = Box(root, "Notification", BottomCenter, LevelToastAt, new Vector2(LevelToastWidth, 120), new Vector2(0.5f, 1f));
         node.SetActive(false);
         node.AddBehaviour<Image>(i => { i.Color = Cream.WithAlpha(0.95f); i.Rounded = 60; i.RaycastTarget = false; });
         Icon(node, "Icon", Sprite.Of(SpriteIcon.Trophy, Color.White, SpriteShape.Circle, Gold), MiddleLeft, new Vector2(20, 0), 90, new Vector2(0f, 0.5f));
-        var text = Label(node, "Text", "", 40, Center, new Vector2(55, 0), new Vector2(ToastWidth - 150, 110), bold: true);
+        var text = Label(node, "Text", "", 40, Center, new Vector2(55, 0), new Vector2(LevelToastWidth - 150, 110), bold: true);
         text.Wrap = true;
         text.ShrinkToFit = true;
         text.MinFontSize = 24f;
@@ -125,9 +131,9 @@ public static class MessagePrefabs
         return node;
     }
 
-    static SceneNode Banner(SceneNode root, string name, string text, SpriteIcon icon, Color color, Vector2 anchor, bool animated = true)
+    static SceneNode Banner(SceneNode root, string name, string text, SpriteIcon icon, Color color, Vector2 fromCentre, bool animated = true)
     {
-        var node = Box(root, name, anchor, Vector2.Zero, new Vector2(900, 150), new Vector2(0.5f));
+        var node = Box(root, name, Center, fromCentre, new Vector2(900, 150), new Vector2(0.5f));
         node.SetActive(false);
         node.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = 75; i.RaycastTarget = false; });
         Icon(node, "Icon", Sprite.Of(icon, color, SpriteShape.Circle, Color.White), MiddleLeft, new Vector2(24, 0), 110, new Vector2(0f, 0.5f));

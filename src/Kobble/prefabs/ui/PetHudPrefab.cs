@@ -40,8 +40,10 @@ public static class PetHudPrefab
 
         Wallet(root);
 
-        var hint = Box(hud.EnergyPanel, "Hunger hint", TopCenter, new Vector2(0, 72), new Vector2(700, 56));
-        var text = Label(hint, "Text", "Hungry! Follow the arrows to food", 38, Center, Vector2.Zero, new Vector2(700, 56), color: Color.White, bold: true);
+        var hint = Box(hud.EnergyPanel, "Hunger hint", TopLeft, new Vector2(0, 60), new Vector2(HudPrefab.ObjectivesWidth, 56));
+        var text = Label(hint, "Text", "Hungry! Follow the arrows to food", 34, Center, Vector2.Zero, new Vector2(HudPrefab.ObjectivesWidth, 56), color: Color.White, align: TextAnchor.MiddleLeft, bold: true);
+        text.ShrinkToFit = true;
+        text.MinFontSize = 24f;
         text.Effect = TextEffect.Outline;
         text.EffectColor = Ink;
         hint.SetActive(false);
@@ -69,16 +71,21 @@ public static class PetHudPrefab
         return button;
     }
 
-    /// <summary>The coins and bones the player owns, top right under the item meter.</summary>
+    /// <summary>The coins and bones the player owns, top right over the item meter.</summary>
     static void Wallet(SceneNode root)
     {
         var sounds = root.Runtime.GetService<GameSounds>();
-        var panel = Panel(root, "Wallet", TopRight, new Vector2(-190, 190), new Vector2(400, 90), Cream.WithAlpha(0.92f), 45);
+        var panel = Panel(root, "Wallet", TopRight, new Vector2(-HudPrefab.Edge, HudPrefab.Edge), new Vector2(370, 90), Cream.WithAlpha(0.92f), 45);
         panel.RaycastTarget = false;
-        Icon(panel.Node, "Coin", Sprite.Of(SpriteIcon.Coin, Gold), MiddleLeft, new Vector2(20, 0), 64, new Vector2(0f, 0.5f));
-        var coins = Label(panel.Node, "Coins", "0", 46, MiddleLeft, new Vector2(92, 0), new Vector2(120, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
-        Icon(panel.Node, "Bone", Sprite.Of(SpriteIcon.Bone, Warm), MiddleLeft, new Vector2(220, 0), 64, new Vector2(0f, 0.5f));
-        var bones = Label(panel.Node, "Bones", "0", 46, MiddleLeft, new Vector2(292, 0), new Vector2(100, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+        Icon(panel.Node, "Coin", Sprite.Of(SpriteIcon.Coin, Gold), MiddleLeft, new Vector2(18, 0), 58, new Vector2(0f, 0.5f));
+        var coins = Label(panel.Node, "Coins", "0", 44, MiddleLeft, new Vector2(84, 0), new Vector2(110, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+        Icon(panel.Node, "Bone", Sprite.Of(SpriteIcon.Bone, Warm), MiddleLeft, new Vector2(200, 0), 58, new Vector2(0f, 0.5f));
+        var bones = Label(panel.Node, "Bones", "0", 44, MiddleLeft, new Vector2(266, 0), new Vector2(96, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+        foreach (var t in new[] { coins, bones })
+        {
+            t.ShrinkToFit = true;
+            t.MinFontSize = 28f;
+        }
         panel.Node.AddBehaviour<AudioSource>();
         panel.Node.AddBehaviour<CoinsManagerScript>(w =>
         {

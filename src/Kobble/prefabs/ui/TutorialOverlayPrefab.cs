@@ -69,13 +69,14 @@ public static class TutorialOverlayPrefab
         var hud = ui.Hud;
         var root = Fill(ui.Canvas, "Tutorial");
         root.SetSiblingIndex(hud.Root.SiblingIndex + 1); // over the HUD, under messages and dialogs
+        root.AddBehaviour<InterfaceScaleRoot>(); // its copies of the HUD's widgets lie where the HUD's own do
 
         // the camera area (left clear: a veil over most of the view reads as a fault) with a hand sliding across it between two arrows
         var pad = Copy(hud.Controls.GetBehaviourInChildren<OnScreenTouchPad>(includeInactive: true)!.Node, root);
-        var hand = Box(pad, "Hand hint", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 220), new Vector2(0.5f)); // under the tip
+        var hand = Box(pad, "Hand hint", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(480, 160), new Vector2(0.5f)); // under the tip
         Icon(hand, "Left", Sprite.Of(SpriteIcon.ArrowLeft, Highlight), MiddleLeft, Vector2.Zero, 90, new Vector2(0f, 0.5f));
         Icon(hand, "Right", Sprite.Of(SpriteIcon.ArrowRight, Highlight), MiddleRight, Vector2.Zero, 90, new Vector2(1f, 0.5f));
-        var finger = Icon(hand, "Hand", Sprite.Of(SpriteIcon.Hand, Color.White, SpriteShape.Circle, Highlight), Center, new Vector2(-90, 0), 150, new Vector2(0.5f));
+        var finger = Icon(hand, "Hand", Sprite.Of(SpriteIcon.Hand, Color.White, SpriteShape.Circle, Highlight), Center, new Vector2(-90, 0), 140, new Vector2(0.5f));
         finger.Node.AddBehaviour<TutorialHint>(h => h.Swing = new Vector2(180, 0));
         hand.SetActive(false);
 
@@ -91,8 +92,8 @@ public static class TutorialOverlayPrefab
         glow.Node.AddBehaviour<TutorialHint>(h => h.PulseScale = 1.06f);
         Icon(glow.Node, "Arrow", Sprite.Of(SpriteIcon.ArrowRight, Highlight), MiddleLeft, new Vector2(-20, 0), 90, new Vector2(1f, 0.5f));
         glow.Node.SetActive(false);
-        Icon(health, "Heart", Sprite.Of(SpriteIcon.Heart, Decline), MiddleLeft, Vector2.Zero, 64, new Vector2(0f, 0.5f));
-        var fill = Bar(health, "Energy bar", MiddleRight, Vector2.Zero, new Vector2(480, 40), Accept, new Vector2(1f, 0.5f));
+        Icon(health, "Heart", Sprite.Of(SpriteIcon.Heart, Decline), MiddleLeft, Vector2.Zero, 56, new Vector2(0f, 0.5f));
+        var fill = Bar(health, "Energy bar", MiddleRight, Vector2.Zero, new Vector2(HudPrefab.EnergySize.X - 70, 36), Accept, new Vector2(1f, 0.5f));
         health.AddBehaviour<TutorialHealthBar>(b => { b.Source = hud.EnergyBar; b.Fill = fill; });
         health.SetActive(false);
 
@@ -127,11 +128,13 @@ public static class TutorialOverlayPrefab
     /// <summary>The tip panel under the score: an info badge and the tip in large letters.</summary>
     static SceneNode TipPanel(SceneNode root, out Text text)
     {
-        var tip = Panel(root, "Tip", TopCenter, new Vector2(0, 300), new Vector2(1300, 150), Cream.WithAlpha(0.96f), 40, new Vector2(0.5f, 0f));
+        var tip = Panel(root, "Tip", TopCenter, new Vector2(0, 270), new Vector2(780, 120), Cream.WithAlpha(0.96f), 40, new Vector2(0.5f, 0f));
         tip.RaycastTarget = false;
-        Icon(tip.Node, "Info", Sprite.Of(SpriteIcon.Info, Color.White, SpriteShape.Circle, Calm), MiddleLeft, new Vector2(24, 0), 100, new Vector2(0f, 0.5f));
-        text = Label(tip.Node, "Tip text", "", 46, MiddleLeft, new Vector2(150, 0), new Vector2(1120, 140), TextAnchor.MiddleCenter, bold: true, pivot: new Vector2(0f, 0.5f));
+        Icon(tip.Node, "Info", Sprite.Of(SpriteIcon.Info, Color.White, SpriteShape.Circle, Calm), MiddleLeft, new Vector2(20, 0), 90, new Vector2(0f, 0.5f));
+        text = Label(tip.Node, "Tip text", "", 44, MiddleLeft, new Vector2(124, 0), new Vector2(630, 112), TextAnchor.MiddleCenter, bold: true, pivot: new Vector2(0f, 0.5f));
         text.Wrap = true;
+        text.ShrinkToFit = true;
+        text.MinFontSize = 28f;
         tip.Node.SetActive(false);
         return tip.Node;
     }
