@@ -36,7 +36,7 @@ public static class CommandLine
           --scene N           start in the scene with build index N
           --headless          no window and no sound: the game runs on a fixed 1/60 s step
           --frames N          stop after N frames
-          --screenshot FILE   write a PNG of the last frame to FILE.png (needs a window and --frames)
+          --screenshot FILE   write a PNG of the last frame to FILE.png (needs a window, and --frames or --replay)
           --trace-screens FILE  write each scene, screen and button position shown, and where the pet stands, as they change, to FILE
           --seed N            seed of the game's random numbers (default 1)
           --record FILE       write the run's input to FILE, one line a frame that has any (the game steps 1/60 s a frame)
@@ -150,7 +150,7 @@ public static class CommandLine
             if (NamesAFolder(shot)) return Fail($"--screenshot: '{shot}' is a folder; give a file name ending in .png", out error);
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 return Fail($"--screenshot: '{shot}' does not end in .png; the picture is written as a PNG", out error);
-            if (o.Frames is null) return Fail("--screenshot needs --frames N: the picture is of the last of N frames", out error);
+            if (o.Frames is null && o.Replay is null) return Fail("--screenshot needs --frames N (or --replay FILE): the picture is of the last of N frames", out error);
         }
         if (o.Record is string rec && NamesAFolder(rec)) return Fail($"--record: '{rec}' is a folder; give a file name", out error);
         if (o.Replay is string play)

@@ -180,6 +180,9 @@ public static class WindowHost
                     if (player.Finished) break;
                     player.BeforeStep(rt);
                     rt.Step(HeadlessHost.FrameSeconds);
+                    // the window takes the recorded window's size, so that the picture shows the run as it was
+                    if (Raylib.GetScreenWidth() != rt.Screen.Width || Raylib.GetScreenHeight() != rt.Screen.Height)
+                        Raylib.SetWindowSize(rt.Screen.Width, rt.Screen.Height);
                 }
                 else
                 {
@@ -203,7 +206,7 @@ public static class WindowHost
                 audio?.Update();
                 trace?.Sample(rt.ActiveScene);
 
-                bool last = options.Frames is int n && frame >= n;
+                bool last = options.Frames is int n ? frame >= n : player is { Finished: true };
                 Raylib.BeginDrawing();
                 renderer.Draw(rt.ActiveScene, rt.Screen.Width, rt.Screen.Height, Raylib.GetFrameTime(), takePhotos);
                 if (settings.FpsCounter) DrawFrameRate(rt.Screen.Width);

@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         { "--scene 1 --scene 2", new LaunchOptions { Scene = 2 } },
         { "--headless --scene 2 --frames 60 --record run.replay", new LaunchOptions { Headless = true, Scene = 2, Frames = 60, Record = "run.replay" } },
         { "--replay run.replay --data-dir d", new LaunchOptions { Replay = "run.replay", DataDir = "d" } },
+        { "--replay run.replay --screenshot last.png", new LaunchOptions { Replay = "run.replay", Screenshot = "last.png" } },
     };
 
     [Theory]

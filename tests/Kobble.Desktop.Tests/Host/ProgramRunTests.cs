@@ -88,7 +88,7 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         // Once the window is up and the scene has loaded: a click in the world, a click on the on-screen tongue
         // button (bottom right), and Space; each held for a few frames, as a player would.
         var xdotool = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.OnPath("xdotool")!) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in "search --sync --onlyvisible --name ^Kobble$ sleep 2 mousemove --window %1 640 300 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 mousemove --window %1 1183 490 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 keydown space sleep 0.3 keyup space".Split(' '))
+        foreach (var a in "search --sync --onlyvisible --name ^Kobble$ sleep 2 mousemove --window %1 640 300 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 mousemove --window %1 1214 546 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 keydown space sleep 0.3 keyup space".Split(' '))
             xdotool.ArgumentList.Add(a);
         xdotool.Environment["DISPLAY"] = display.Display;
         using var driver = System.Diagnostics.Process.Start(xdotool)!;

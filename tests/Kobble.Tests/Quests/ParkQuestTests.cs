@@ -80,7 +80,7 @@ public class ParkQuestTests
         var quests = Quests(rt);
         var panel = quests.QuestTabRowObject!.Parent!.Parent!;
         Assert.False(panel.ActiveInHierarchy);
-        Click(rt, quests.Node.FindChild("Quest button")!);
+        Click(rt, rt.ActiveScene!.FindBehaviour<Kobble.World.ItemInteractManager>()!.Node.FindChild("Quest button")!); // in the HUD's top row
         Assert.True(panel.ActiveInHierarchy);
 
         var screen = new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
