@@ -80,6 +80,38 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
         Assert.True(PngPicture.Read(shot).DistinctColours() > 20, "the first scene's picture is blank or one colour");
     }
 
+    [WindowFact]
+    public void A_replay_in_a_window_writes_a_picture_of_its_last_frame_at_the_recorded_size()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        // a run in the smallest window: into the main menu and through its intro with a click on "Play"
+        var rt = Kobble.Platform.GameRuntime.CreateHeadless(new Kobble.Platform.Storage.MemoryPreferenceStore(), 3,
+            wallClock: new Kobble.Platform.Time.FakeWallClock(new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Local)));
+        var text = new StringWriter();
+        var recorder = Kobble.Platform.Input.InputRecorder.Start(rt, text);
+        rt.Screen.Width = WindowHost.MinWidth;
+        rt.Screen.Height = WindowHost.MinHeight;
+        rt.LoadScene(1);
+        rt.RunFrames(60);
+        var play = rt.ActiveScene!.FindBehaviours<Kobble.Platform.UI.Button>().First(b => b.Node.Name == "PlayIntro");
+        rt.Input.Click(Kobble.Platform.UI.RectTransform.Of(play.Node).ScreenRect.Center);
+        rt.RunFrames(60);
+        recorder.Finish();
+        string recording = Path.Combine(_dir, "menu.replay"), shot = Path.Combine(_dir, "last.png");
+        File.WriteAllText(recording, text.ToString());
+
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+        var windowed = GameProcess.Run(["--data-dir", Path.Combine(_dir, "w"), "--replay", recording, "--screenshot", shot, "--windowed"], env);
+        Assert.True(windowed.ExitCode == 0, $"exit {windowed.ExitCode}\n{windowed.StdOut}\n{windowed.StdErr}");
+        var headless = GameProcess.Run(["--headless", "--data-dir", Path.Combine(_dir, "h"), "--replay", recording]);
+        string Hash(GameProcess.Result r) => r.StdOut.Split('\n').Last(l => l.StartsWith("state-hash ", StringComparison.Ordinal)).Trim();
+        Assert.Equal(Hash(headless), Hash(windowed)); // the picture is of the run as recorded
+        var picture = PngPicture.Read(shot);
+        Assert.Equal((WindowHost.MinWidth, WindowHost.MinHeight), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 20, "the replay's last frame is blank or one colour");
+    }
+
     [WindowFact(needsXdotool: true)]
     public void Real_keys_and_clicks_reach_the_game_and_a_click_on_a_button_is_no_attack()
     {
