@@ -96,13 +96,17 @@ public sealed class AdvertisingWrapper : IFrameService
 
     public BannerAd? FindBanner(string adUnitId) => _bannersByUnit.GetValueOrDefault(adUnitId);
 
-    /// <summary>The banners to draw this frame: shown ones, and none while ads are switched off.</summary>
+    /// <summary>The banners to draw this frame: shown ones; none while ads are switched off or a full-screen ad covers the screen.</summary>
     public void CollectVisibleBanners(List<BannerAd> into)
     {
         into.Clear();
-        if (!AdsEnabled) return;
+        if (!AdsEnabled || FullScreenAdOpen()) return;
         foreach (var b in _banners) if (b.Shown) into.Add(b);
     }
+
+    bool FullScreenAdOpen() =>
+        _overlay.IsAlive()
+        || Runtime?.ActiveScene?.FindSystem<UI.UiSystem>()?.TopModal is { } top && top.Node.GetBehaviour<RewardedVideoOverlay>() is not null;
 
     public bool IsBannerVisible(string adUnitId) => AdsEnabled && FindBanner(adUnitId) is { Shown: true };
 

@@ -52,14 +52,16 @@ public sealed class InterstitialOverlay : Behaviour
     static void Label(Scene scene, SceneNode parent, string name, string content, float anchorY, float fontSize, bool bold)
     {
         var n = scene.CreateNode(name, parent);
-        RectTransform.Of(n).Place(new Vector2(0.5f, anchorY), Vector2.Zero, new Vector2(1600, fontSize * 1.6f), new Vector2(0.5f));
+        RectTransform.Of(n).Place(new Vector2(0.5f, anchorY), Vector2.Zero, new Vector2(1600, fontSize * 2.6f), new Vector2(0.5f));
         n.AddBehaviour<Text>(t =>
         {
             t.Content = content;
             t.FontSize = fontSize;
             t.Bold = bold;
             t.Color = Color.White;
-            t.Wrap = true;
+            t.Wrap = true; // two lines where the window is narrow
+            t.ShrinkToFit = true;
+            t.MinFontSize = fontSize * 0.6f;
             t.RaycastTarget = false;
         });
     }

@@ -12,7 +12,7 @@ namespace Kobble.Tests.Layout;
 /// pressable button reaching out of the window. What lies under the topmost full-screen dimming layer (a dialog's
 /// shade) is behind that dialog and is left out; what is drawn over the dialog (toasts) is kept. Toasts are looked
 /// at over a level's HUD and over every screen of a scene that gives its screens areas for them.
-/// A level's pop-up messages and a card the player opens over play (the quests) are meant to lie over the HUD for
+/// The ad stand-ins' banners are looked at as widgets too. A level's pop-up messages and a card the player opens over play (the quests) are meant to lie over the HUD for
 /// their moment: they are checked against each other, the toasts and the window, not against the HUD under them.
 /// </summary>
 static class LayoutAudit
@@ -20,7 +20,7 @@ static class LayoutAudit
     /// <summary>Overlaps thinner than this (window pixels) are rounding, not a fault.</summary>
     const float Slack = 2f;
 
-    sealed record Element(Graphic Source, SceneNode Node, Rect Rect, string Kind, SceneNode? Over);
+    sealed record Element(Graphic? Source, SceneNode? Node, Rect Rect, string Kind, SceneNode? Over, string? Name = null);
 
     /// <summary>The level's messages that pop up over play for a moment.</summary>
     static readonly string[] PopUps = ["Message", "Message (small)", "Objective banner", "Reward pop-up", "Celebration"];
@@ -69,19 +69,25 @@ static class LayoutAudit
                 elements.Add(new Element(g, g.Node, rect, "icon", inPlay ? OverPlay(g.Node, window) : null));
         }
 
+        // the ad stand-ins' banners, drawn by the host over the interface
+        var banners = new List<Kobble.Platform.Services.BannerAd>();
+        rt.FindService<Kobble.Platform.Services.AdvertisingWrapper>()?.CollectVisibleBanners(banners);
+        foreach (var b in banners)
+            elements.Add(new Element(null, null, b.ScreenRect(rt.Screen.Width, rt.Screen.Height), "banner", null, "ad banner " + b.AdUnitId));
+
         foreach (var e in elements)
         {
             if (e.Source is Text t && !t.FitsBox)
                 problems.Add($"{where}: text '{Short(t.Content)}' ({Path(t.Node)}) does not fit its box {Size(t.RectTransform.Size)} at {Size(t.TextSize)}");
             if ((e.Kind == "button" || e.Over is not null) && !Inside(e.Rect, window))
-                problems.Add($"{where}: {e.Kind} {Path(e.Node)} at {Show(e.Rect)} lies outside the window");
+                problems.Add($"{where}: {e.Kind} {Describe(e)} at {Show(e.Rect)} lies outside the window");
         }
 
         for (int i = 0; i < elements.Count; i++)
             for (int j = i + 1; j < elements.Count; j++)
             {
                 Element a = elements[i], b = elements[j];
-                if (IsAncestorOrSelf(a.Node, b.Node) || IsAncestorOrSelf(b.Node, a.Node)) continue;
+                if (a.Node is not null && b.Node is not null && (IsAncestorOrSelf(a.Node, b.Node) || IsAncestorOrSelf(b.Node, a.Node))) continue;
                 if (a.Over != b.Over && (a.Over is null ? !IsToast(a.Node) : b.Over is null && !IsToast(b.Node))) continue;
                 if (!Intersects(a.Rect, b.Rect, Slack)) continue;
                 problems.Add($"{where}: {a.Kind} {Describe(a)} {Show(a.Rect)} overlaps {b.Kind} {Describe(b)} {Show(b.Rect)}");
@@ -115,7 +121,7 @@ static class LayoutAudit
     /// A delivered notification's toast passes over the top of a menu screen for a few seconds and takes no click;
     /// it waits while a dialog is open (tested with the toast).
     /// </summary>
-    static bool IsToast(SceneNode node)
+    static bool IsToast(SceneNode? node)
     {
         for (var n = node; n is not null; n = n.Parent)
             if (n.GetBehaviour<Kobble.Platform.Services.NotificationToast>() is not null) return true;
@@ -152,7 +158,7 @@ static class LayoutAudit
         Rect.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X + a.Width, a.Y + a.Height), new(b.X + b.Width, b.Y + b.Height)));
 
     static string Describe(Element e) =>
-        e.Source is Text t ? $"'{Short(t.Content)}' ({Path(e.Node)})" : Path(e.Node);
+        e.Name ?? (e.Source is Text t ? $"'{Short(t.Content)}' ({Path(t.Node)})" : Path(e.Node!));
 
     static string Path(SceneNode n)
     {

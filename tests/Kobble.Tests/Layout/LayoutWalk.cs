@@ -34,6 +34,7 @@ static class LayoutCases
         rt.Prefs.SetInt(PrefKeys.TermsShown, 1);
         rt.Prefs.SetInt(PrefKeys.UserConsent, 1);
         rt.Prefs.SetInt(PrefKeys.InterfaceScale, scale);
+        rt.Prefs.SetInt(PrefKeys.RemoteConfigCheck, 1); // the ad stand-ins' banners on show
         prefs(rt.Prefs);
         GameSettings.Of(rt).ApplyTo(rt); // and every frame after, as in the game
         return rt;

@@ -85,10 +85,10 @@ public static class FreeRoamObjectivePrefab
     public static SceneNode Build(SceneNode parent)
     {
         // between the hunger hint and the action buttons, clear of the HUD at any interface scale
-        var card = Panel(parent, "Free roam objective", TopCenter, new Vector2(0, 280), new Vector2(700, 110), Cream.WithAlpha(0.95f), 40);
+        var card = Panel(parent, "Free roam objective", TopCenter, new Vector2(0, 272), new Vector2(700, 90), Cream.WithAlpha(0.95f), 40);
         card.Node.SetActive(false);
         card.RaycastTarget = false;
-        var text = Label(card.Node, "Text", DefaultText, 36, Center, Vector2.Zero, new Vector2(660, 100));
+        var text = Label(card.Node, "Text", DefaultText, 36, Center, Vector2.Zero, new Vector2(660, 84));
         text.Wrap = true;
         text.ShrinkToFit = true;
         text.MinFontSize = 24f;

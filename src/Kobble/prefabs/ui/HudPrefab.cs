@@ -26,6 +26,9 @@ public static class HudPrefab
     /// </summary>
     public const float Edge = 24f, TopButton = 110f, TopButtonStep = 122f, ObjectivesWidth = 520f;
 
+    /// <summary>Where the right column starts: under the top banner (480 x 75 canvas units), even at the smallest scale.</summary>
+    public const float RightColumnTop = 110f;
+
     public static readonly Vector2 EnergySize = new(440, 56);
 
     public sealed class Parts
@@ -116,7 +119,7 @@ public static class HudPrefab
         pointLabel.EffectColor = Ink;
         pointLabel.Node.AddBehaviour<FloatingPointsLabel>();
 
-        var objectiveButton = IconButton(root, "Objective button", SpriteIcon.Info, Calm, TopLeft, new Vector2(Edge + TopButtonStep, Edge), TopButton).Node;
+        var objectiveButton = IconButton(root, "Objective button", SpriteIcon.Info, Calm, TopLeft, new Vector2(Edge + 2 * TopButtonStep, Edge), TopButton).Node; // free roam only: last in the row
         objectiveButton.SetActive(false);
 
         var manager = root.AddBehaviour<ItemInteractManager>(m =>
@@ -185,15 +188,15 @@ public static class HudPrefab
 
         buttons = [];
         // The action buttons sit in an arc round the thumb's resting place, the most used ones largest. The arc
-        // keeps to the bottom right 380 x 390 units, so that it clears the right column even at the largest scale.
+        // keeps to the bottom right 420 x 330 units, so that it clears the right column even at the largest scale.
         Action(controls, buttons, Platform.Input.Controls.Jump, SpriteIcon.Jump, Accept, new Vector2(-Edge, -Edge), 150);
         Action(controls, buttons, Platform.Input.Controls.Attack, SpriteIcon.Attack, Decline, new Vector2(-190, -30), 130);
         Action(controls, buttons, Platform.Input.Controls.Toungue, SpriteIcon.Tongue, Warm, new Vector2(-34, -196), 130);
         Action(controls, buttons, Platform.Input.Controls.Run, SpriteIcon.Speed, Calm, new Vector2(-336, -40), 100);
         Action(controls, buttons, Platform.Input.Controls.InteractionButt, SpriteIcon.Hand, Calm, new Vector2(-190, -184), 100);
-        Action(controls, buttons, Platform.Input.Controls.FeedButton, SpriteIcon.Food, Gold, new Vector2(-190, -294), 96);
+        Action(controls, buttons, Platform.Input.Controls.FeedButton, SpriteIcon.Food, Gold, new Vector2(-326, -264), 90);
         Action(controls, buttons, Platform.Input.Controls.Sad, SpriteIcon.Bark, Grey, new Vector2(-320, -168), 90);
-        Action(controls, buttons, Platform.Input.Controls.TimeButton, SpriteIcon.Clock, Ink.WithAlpha(0.8f), new Vector2(-Edge, 230), TopButton - 10, TopRight);
+        Action(controls, buttons, Platform.Input.Controls.TimeButton, SpriteIcon.Clock, Ink.WithAlpha(0.8f), new Vector2(-Edge, RightColumnTop + 170), TopButton - 10, TopRight);
         return controls;
     }
 
@@ -209,11 +212,11 @@ public static class HudPrefab
     /// <summary>The item meter's tab at the top right, under the wallet: "Vase x 3".</summary>
     static ItemMeterTabHolder BuildTab(SceneNode root)
     {
-        var node = Box(root, "Item meter", TopRight, new Vector2(-Edge, 126), new Vector2(420, 100));
+        var node = Box(root, "Item meter", TopRight, new Vector2(-Edge, RightColumnTop + 96), new Vector2(420, 70));
         // The name grows to the left when it pulses and the count to the right, so they never cover the cross.
         Text Part(string name, string text, Vector2 position, float width, TextAnchor align, Color color, Vector2 pivot)
         {
-            var t = Label(node, name, text, 50, MiddleLeft, position, new Vector2(width, 90), align, color, bold: true, pivot: pivot);
+            var t = Label(node, name, text, 46, MiddleLeft, position, new Vector2(width, 70), align, color, bold: true, pivot: pivot);
             t.Effect = TextEffect.Outline;
             t.EffectColor = Ink;
             t.Alpha = 0f;

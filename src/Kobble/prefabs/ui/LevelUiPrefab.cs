@@ -94,7 +94,7 @@ public sealed class LevelUiPrefab
     /// <summary>The boost offer beside the clock button under the item meter: a speed icon with a video badge, locked until a video is loaded.</summary>
     static powerUpboostRewarded BoostButton(SceneNode hud)
     {
-        var button = IconButton(hud, "Boost", SpriteIcon.Speed, Warm, TopRight, new Vector2(-HudPrefab.Edge - HudPrefab.TopButton - 16, 230), HudPrefab.TopButton - 10);
+        var button = IconButton(hud, "Boost", SpriteIcon.Speed, Warm, TopRight, new Vector2(-HudPrefab.Edge - HudPrefab.TopButton - 16, HudPrefab.RightColumnTop + 170), HudPrefab.TopButton - 10);
         Icon(button.Node, "Video", Sprite.Of(SpriteIcon.Video, Color.White, SpriteShape.Circle, Ink), BottomRight, new Vector2(10, 10), 54, new Vector2(1f, 1f))
             .RaycastTarget = false;
         button.Interactable = false;

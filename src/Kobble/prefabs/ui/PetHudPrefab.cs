@@ -71,11 +71,11 @@ public static class PetHudPrefab
         return button;
     }
 
-    /// <summary>The coins and bones the player owns, top right over the item meter.</summary>
+    /// <summary>The coins and bones the player owns, top right under the banner and over the item meter.</summary>
     static void Wallet(SceneNode root)
     {
         var sounds = root.Runtime.GetService<GameSounds>();
-        var panel = Panel(root, "Wallet", TopRight, new Vector2(-HudPrefab.Edge, HudPrefab.Edge), new Vector2(370, 90), Cream.WithAlpha(0.92f), 45);
+        var panel = Panel(root, "Wallet", TopRight, new Vector2(-HudPrefab.Edge, HudPrefab.RightColumnTop), new Vector2(370, 90), Cream.WithAlpha(0.92f), 45);
         panel.RaycastTarget = false;
         Icon(panel.Node, "Coin", Sprite.Of(SpriteIcon.Coin, Gold), MiddleLeft, new Vector2(18, 0), 58, new Vector2(0f, 0.5f));
         var coins = Label(panel.Node, "Coins", "0", 44, MiddleLeft, new Vector2(84, 0), new Vector2(110, 80), TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));

@@ -34,7 +34,7 @@ public static class QuestPanelPrefab
         root.SetSiblingIndex(ui.Hud.Root.SiblingIndex + 1); // over the HUD's controls, under messages and dialogs
 
         // the button in the HUD's top row, following the interface scale; the card opens over play at its own size
-        var open = IconButton(ui.Hud.Root, "Quest button", SpriteIcon.Trophy, Gold, TopLeft, new Vector2(HudPrefab.Edge + 2 * HudPrefab.TopButtonStep, HudPrefab.Edge), HudPrefab.TopButton);
+        var open = IconButton(ui.Hud.Root, "Quest button", SpriteIcon.Trophy, Gold, TopLeft, new Vector2(HudPrefab.Edge + HudPrefab.TopButtonStep, HudPrefab.Edge), HudPrefab.TopButton);
         ui.Hud.Manager.GameUI.Add(open.Node);
 
         var panel = Box(root, "Quest panel", TopCenter, new Vector2(0, 150), new Vector2(Width, HeaderHeight), new Vector2(0.5f, 0f));

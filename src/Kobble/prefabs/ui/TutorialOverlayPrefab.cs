@@ -73,7 +73,7 @@ public static class TutorialOverlayPrefab
 
         // the camera area (left clear: a veil over most of the view reads as a fault) with a hand sliding across it between two arrows
         var pad = Copy(hud.Controls.GetBehaviourInChildren<OnScreenTouchPad>(includeInactive: true)!.Node, root);
-        var hand = Box(pad, "Hand hint", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(480, 160), new Vector2(0.5f)); // under the tip
+        var hand = Box(pad, "Hand hint", new Vector2(0.5f, 0.67f), Vector2.Zero, new Vector2(480, 160), new Vector2(0.5f)); // under the tip
         Icon(hand, "Left", Sprite.Of(SpriteIcon.ArrowLeft, Highlight), MiddleLeft, Vector2.Zero, 90, new Vector2(0f, 0.5f));
         Icon(hand, "Right", Sprite.Of(SpriteIcon.ArrowRight, Highlight), MiddleRight, Vector2.Zero, 90, new Vector2(1f, 0.5f));
         var finger = Icon(hand, "Hand", Sprite.Of(SpriteIcon.Hand, Color.White, SpriteShape.Circle, Highlight), Center, new Vector2(-90, 0), 140, new Vector2(0.5f));
@@ -128,7 +128,7 @@ public static class TutorialOverlayPrefab
     /// <summary>The tip panel under the score: an info badge and the tip in large letters.</summary>
     static SceneNode TipPanel(SceneNode root, out Text text)
     {
-        var tip = Panel(root, "Tip", TopCenter, new Vector2(0, 270), new Vector2(780, 120), Cream.WithAlpha(0.96f), 40, new Vector2(0.5f, 0f));
+        var tip = Panel(root, "Tip", TopCenter, new Vector2(0, 280), new Vector2(780, 120), Cream.WithAlpha(0.96f), 40, new Vector2(0.5f, 0f));
         tip.RaycastTarget = false;
         Icon(tip.Node, "Info", Sprite.Of(SpriteIcon.Info, Color.White, SpriteShape.Circle, Calm), MiddleLeft, new Vector2(20, 0), 90, new Vector2(0f, 0.5f));
         text = Label(tip.Node, "Tip text", "", 44, MiddleLeft, new Vector2(124, 0), new Vector2(630, 112), TextAnchor.MiddleCenter, bold: true, pivot: new Vector2(0f, 0.5f));
