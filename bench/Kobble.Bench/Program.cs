@@ -12,7 +12,6 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["render"] = () => RenderBench.Run([]),
         ["park"] = ParkBench.Run,
-        ["scenes"] = ScenesBench.Run,
     };
 
     public static int Main(string[] args)
@@ -37,6 +36,16 @@ public static class Program
                 return e is InvalidOperationException or TimeoutException ? 1 : 2;
             }
         }
+        if (args.Length > 0 && args[0].Equals("scenes", StringComparison.OrdinalIgnoreCase))
+        {
+            try { ScenesBench.Run(args[1..]); return 0; }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.WriteLine($"scenes: {e.Message}");
+                Console.WriteLine("usage: Kobble.Bench scenes [--scene N[,N...]]");
+                return 2;
+            }
+        }
         if (args.Length > 0 && args[0].Equals("render", StringComparison.OrdinalIgnoreCase))
         {
             try { RenderBench.Run(args[1..]); return 0; }
@@ -49,7 +58,7 @@ public static class Program
         }
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()) + ", soak, start");
+            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()) + ", scenes, soak, start");
             return args.Length == 0 ? 0 : 2;
         }
         run();

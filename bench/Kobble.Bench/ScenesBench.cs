@@ -27,6 +27,7 @@ namespace Kobble.Bench;
 /// win and the won dialog, each event's worst frame against the run's median.
 ///   dotnet run -c Release --project bench/Kobble.Bench -- scenes
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kobble.Bench -- scenes
+/// With <c>--scene N[,N...]</c> only those scenes, for timing one change against another.
 /// </summary>
 public static class ScenesBench
 {
@@ -63,10 +64,16 @@ public static class ScenesBench
         return new Frame(rt.Time.RealTime, ticks, bytes, slow, probe.Ticks[slow], probe.HeaviestPhase());
     }
 
-    public static void Run()
+    public static void Run(string[] args)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var indices = Fresh().Scenes.BuildIndices.ToArray();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] != "--scene" || i + 1 >= args.Length) throw new ArgumentException($"unknown option '{args[i]}'");
+            var only = args[++i].Split(',').Select(int.Parse).ToHashSet();
+            indices = indices.Where(only.Contains).ToArray();
+        }
         if (display)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
