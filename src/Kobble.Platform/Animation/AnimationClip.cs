@@ -18,6 +18,17 @@ public sealed class JointCurve(string joint)
     public string Joint { get; } = joint;
     public List<JointKey> Keys { get; } = [];
 
+    // Per pair of neighbouring keys, the constants of the turn between them (what a slerp works out each call),
+    // checked against the keys' rotations on use so that edited keys are picked up.
+    Turn[] _turns = [];
+
+    struct Turn
+    {
+        public Quaternion From, To;
+        public float Omega, InvSinOmega, Sign;
+        public bool Linear, Ready;
+    }
+
     /// <summary>The joint's pose at normalised time <paramref name="t"/>; before the first and after the last key it holds.</summary>
     public void Evaluate(float t, bool smooth, out Quaternion rotation, out Vector3 offset)
     {
@@ -32,8 +43,47 @@ public sealed class JointCurve(string joint)
         ref readonly var b = ref keys[i + 1];
         float u = (t - a.Time) / (b.Time - a.Time);
         if (smooth) u = u * u * (3f - 2f * u);
-        rotation = Quaternion.Slerp(a.Rotation, b.Rotation, u);
+        rotation = i < _turns.Length ? Slerp(ref TurnBetween(i, a.Rotation, b.Rotation), u) : Quaternion.Slerp(a.Rotation, b.Rotation, u);
         offset = Vector3.Lerp(a.Offset, b.Offset, u);
+    }
+
+    /// <summary>Makes room for the turn constants of every pair of keys (keys added straight to the list go without).</summary>
+    internal void ReserveTurns()
+    {
+        if (_turns.Length < Keys.Count) Array.Resize(ref _turns, Keys.Count);
+    }
+
+    ref Turn TurnBetween(int i, Quaternion from, Quaternion to)
+    {
+        ref var turn = ref _turns[i];
+        if (turn.Ready && turn.From == from && turn.To == to) return ref turn;
+        // the same steps as Quaternion.Slerp, so a pose comes out the same to the bit
+        float cos = Quaternion.Dot(from, to);
+        turn.Sign = 1f;
+        if (cos < 0f) { cos = -cos; turn.Sign = -1f; }
+        turn.Linear = cos > 1f - 1e-6f;
+        turn.Omega = turn.Linear ? 0f : MathF.Acos(cos);
+        turn.InvSinOmega = turn.Linear ? 0f : 1 / MathF.Sin(turn.Omega);
+        turn.From = from;
+        turn.To = to;
+        turn.Ready = true;
+        return ref turn;
+    }
+
+    static Quaternion Slerp(ref Turn turn, float u)
+    {
+        float s1, s2;
+        if (turn.Linear)
+        {
+            s1 = 1f - u;
+            s2 = u * turn.Sign;
+        }
+        else
+        {
+            s1 = MathF.Sin((1f - u) * turn.Omega) * turn.InvSinOmega;
+            s2 = MathF.Sin(u * turn.Omega) * turn.InvSinOmega * turn.Sign;
+        }
+        return turn.From * s1 + turn.To * s2;
     }
 }
 
@@ -72,6 +122,7 @@ public sealed class AnimationClip
         while (i > 0 && curve.Keys[i - 1].Time > key.Time) i--;
         if (i > 0 && curve.Keys[i - 1].Time == key.Time) curve.Keys[i - 1] = key;
         else curve.Keys.Insert(i, key);
+        curve.ReserveTurns();
         return this;
     }
 

@@ -387,8 +387,7 @@ public sealed class Animator : Behaviour
                 rot = Quaternion.Slerp(_fromRotation[i], rot, w);
                 off = Vector3.Lerp(_fromOffset[i], off, w);
             }
-            joint.LocalRotation = _restRotation[i] * rot;
-            joint.LocalPosition = _restPosition[i] + off;
+            joint.SetLocalPose(_restPosition[i] + off, _restRotation[i] * rot);
         }
     }
 

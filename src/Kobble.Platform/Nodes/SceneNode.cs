@@ -289,6 +289,16 @@ public sealed class SceneNode : EngineObject
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Sets the local position and rotation at once; the same pose again marks nothing as moved.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (position == _localPosition && rotation == _localRotation) return;
+        _localPosition = position;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => _localScale;

@@ -249,6 +249,58 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_held_pose_marks_nothing_moved_and_a_joint_moved_from_outside_is_put_back()
+    {
+        var c = new AnimatorController();
+        c.AddState("Spin", Clip("spin", 1f, loop: true).Key("Head", 0f, Vector3.Zero).Key("Head", 1f, new Vector3(0, 180, 0), Vector3.UnitY));
+        var anim = Play(c);
+        _rt.Advance(0.25f);
+        anim.Speed = 0f;
+        _rt.Step();
+        var (rotation, position, version) = (_head.LocalRotation, _head.LocalPosition, _head.TransformVersion);
+
+        _rt.Advance(0.25f);
+        Assert.Equal(version, _head.TransformVersion);
+
+        _head.LocalRotation = Quaternion.Identity;
+        _head.LocalPosition = Vector3.Zero;
+        _rt.Step();
+        Assert.Equal(rotation, _head.LocalRotation);
+        Assert.Equal(position, _head.LocalPosition);
+        Assert.NotEqual(version, _head.TransformVersion);
+    }
+
+    [Fact]
+    public void A_curve_turns_exactly_as_a_slerp_between_its_keys_and_follows_an_edited_key()
+    {
+        var a = Quaternion.CreateFromYawPitchRoll(0.4f, -0.2f, 0.1f);
+        var far = Quaternion.Negate(Quaternion.CreateFromYawPitchRoll(-2.5f, 0.7f, 0.3f)); // the other hemisphere
+        var near = Quaternion.Normalize(a + new Quaternion(1e-4f, 0f, 0f, 0f));             // close enough to lerp
+        var clip = new AnimationClip("turns", 1f);
+        clip.Key("Head", 0f, a).Key("Head", 0.4f, far).Key("Head", 0.7f, near).Key("Head", 1f, Quaternion.Identity);
+        var curve = clip.Curve("Head");
+
+        void Check()
+        {
+            foreach (bool smooth in new[] { false, true })
+                for (float t = 0.05f; t < 1f; t += 0.1f)
+                {
+                    var keys = curve.Keys;
+                    int i = keys.FindLastIndex(k => k.Time <= t);
+                    float u = (t - keys[i].Time) / (keys[i + 1].Time - keys[i].Time);
+                    if (smooth) u = u * u * (3f - 2f * u);
+                    curve.Evaluate(t, smooth, out var got, out _);
+                    Assert.Equal(Quaternion.Slerp(keys[i].Rotation, keys[i + 1].Rotation, u), got);
+                }
+        }
+
+        Check();
+        clip.Key("Head", 0.4f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f));
+        curve.Keys[3] = curve.Keys[3] with { Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1f) };
+        Check();
+    }
+
+    [Fact]
     public void Poses_turn_joints_from_their_rest_pose_and_blend_during_a_transition()
     {
         var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
