@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kobble.Platform.Nodes;
 
 namespace Kobble.Platform.Animation;
@@ -26,6 +27,8 @@ public sealed class Animator : Behaviour
     [NonSerialized] int[] _ints = [];
     [NonSerialized] float[] _floats = [];
     [NonSerialized] HashSet<string>? _warned;
+    // parameters found by name, keyed by the name's reference: callers pass the same constant every frame
+    [NonSerialized] readonly (string? Name, AnimatorParameterType Type, int Index)[] _found = new (string?, AnimatorParameterType, int)[8];
 
     [NonSerialized] int _state = -1, _from = -1;
     [NonSerialized] double _time, _fromTime;      // normalised, counting passes (2.25 = a quarter into the third pass)
@@ -155,6 +158,7 @@ public sealed class Animator : Behaviour
         }
         _c = c;
         _boundTo = controller;
+        Array.Clear(_found);
         int n = c.Parameters.Length;
         _bools = new bool[n];
         _ints = new int[n];
@@ -204,7 +208,13 @@ public sealed class Animator : Behaviour
             WarnOnce("", $"Animator on '{Node.Path}' has no controller; parameter '{name}' ignored.");
             return -1;
         }
-        if (_c!.ParameterIndex.TryGetValue(name, out int i) && _c.Parameters[i].Type == type) return i;
+        ref var found = ref _found[RuntimeHelpers.GetHashCode(name) & (_found.Length - 1)];
+        if (found.Name is not null && ReferenceEquals(found.Name, name) && found.Type == type) return found.Index;
+        if (_c!.ParameterIndex.TryGetValue(name, out int i) && _c.Parameters[i].Type == type)
+        {
+            found = (name, type, i);
+            return i;
+        }
         WarnOnce(name, $"Animator on '{Node.Path}': '{Controller!.Name}' has no {type.ToString().ToLowerInvariant()} parameter '{name}'.");
         return -1;
     }
@@ -268,7 +278,7 @@ public sealed class Animator : Behaviour
     {
         var s = _c!.States[state];
         float speed = s.Speed;
-        if (s.SpeedParameter is not null && _c.ParameterIndex.TryGetValue(s.SpeedParameter, out int p)) speed *= _floats[p];
+        if (_c.SpeedParameterOf(state, out int p)) speed *= _floats[p];
         if (!(speed > 0f) || !float.IsFinite(speed)) return 0f;
         return speed / s.Length;
     }

@@ -183,6 +183,9 @@ internal sealed class CompiledController
     /// <summary>Every joint any clip moves; a state's curves map to these slots.</summary>
     public readonly string[] Joints;
     public readonly int[][] CurveSlots;
+    // each state's speed parameter as last resolved (the state's field can be set after compiling)
+    readonly string?[] _speedNames;
+    readonly int[] _speedSlots;
 
     public CompiledController(AnimatorController c, int version)
     {
@@ -223,6 +226,22 @@ internal sealed class CompiledController
             }
         }
         Joints = joints.ToArray();
+        _speedNames = new string?[States.Length];
+        _speedSlots = new int[States.Length];
+    }
+
+    /// <summary>The parameter a state takes its speed from, if it names one that exists.</summary>
+    public bool SpeedParameterOf(int state, out int parameter)
+    {
+        var name = States[state].SpeedParameter;
+        if (name is null) { parameter = -1; return false; }
+        if (!ReferenceEquals(name, _speedNames[state]))
+        {
+            _speedSlots[state] = ParameterIndex.TryGetValue(name, out int p) ? p : -1;
+            _speedNames[state] = name;
+        }
+        parameter = _speedSlots[state];
+        return parameter >= 0;
     }
 
     CompiledTransition CompileTransition(AnimatorController c, AnimatorTransition t)

@@ -249,6 +249,36 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Parameters_and_a_state_s_speed_parameter_follow_a_swapped_controller_and_a_renamed_speed()
+    {
+        static AnimatorController Walker(params string[] floats)
+        {
+            var c = new AnimatorController();
+            foreach (var f in floats) c.AddFloat(f);
+            c.AddState("Walk", Clip("walk", 1f, loop: true), speedParameter: floats[0]);
+            return c;
+        }
+        var anim = Play(Walker("Speed", "Turn"));
+        anim.SetFloat("Speed", 0.5f);
+        anim.SetFloat("Turn", 2f);
+        _rt.Advance(0.5f);
+        Assert.Equal(0.25f, anim.NormalizedTime, 2);
+
+        anim.Controller = Walker("Turn", "Speed"); // the same names at other places
+        anim.SetFloat("Turn", 1f);
+        anim.SetFloat("Speed", 3f);
+        Assert.Equal(1f, anim.GetFloat("Turn"));
+        Assert.Equal(3f, anim.GetFloat("Speed"));
+        _rt.Advance(0.5f);
+        Assert.Equal(0.5f, anim.NormalizedTime, 2);
+
+        anim.Controller.States[0].SpeedParameter = "Speed";
+        float before = anim.NormalizedTime;
+        _rt.Advance(0.1f);
+        Assert.Equal(before + 0.3f, anim.NormalizedTime, 2);
+    }
+
+    [Fact]
     public void A_held_pose_marks_nothing_moved_and_a_joint_moved_from_outside_is_put_back()
     {
         var c = new AnimatorController();
