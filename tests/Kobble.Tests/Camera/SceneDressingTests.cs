@@ -86,6 +86,27 @@ public class SceneDressingTests
         Assert.Equal(0f, MathUtil.DeltaAngle(0f, coin.EulerAngles.Z), 2);
     }
 
+    [Fact]
+    public void CoinsSpinningTogetherEachKeepTheirOwnTilt()
+    {
+        var (rt, scene) = Scene();
+        var coins = new[] { new Vector3(20, 30, 0), new Vector3(90, 30, 180), new Vector3(20, 30, 0), new Vector3(0, 200, 0) }.Select((tilt, i) =>
+        {
+            var coin = scene.CreateNode("Coin " + i);
+            coin.EulerAngles = tilt;
+            coin.AddBehaviour<Rotate>();
+            return coin;
+        }).ToArray();
+        var start = coins.Select(c => c.EulerAngles).ToArray(); // a coin stood on its edge reads back as another triple
+        rt.Advance(1f);
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var expected = MathUtil.FromEulerDegrees(start[i] with { Y = MathUtil.Wrap360(start[i].Y + 100f) });
+            Assert.True(MathF.Abs(Quaternion.Dot(expected, coins[i].Rotation)) > 0.9999f, $"coin {i}: {coins[i].EulerAngles}");
+        }
+        Assert.Equal(coins[0].Rotation, coins[2].Rotation);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]
