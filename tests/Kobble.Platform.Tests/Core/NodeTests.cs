@@ -232,6 +232,23 @@ public class NodeTests
         AssertNear(Vector3.UnitZ, leaf.Forward);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(2f, 0.5f, 3f, 30f, 45f, 10f)]
+    [InlineData(-1f, 1f, 2f, 90f, 0f, 180f)] // mirrored, stood on its edge
+    [InlineData(0f, 1f, 1f, 0f, 200f, 0f)]   // flattened to nothing along one axis
+    public void A_local_matrix_scales_then_turns_then_moves_like_the_three_matrices_multiplied(float sx, float sy, float sz, float pitch, float yaw, float roll)
+    {
+        var node = Fixture.Runtime().CreateScene(0).CreateNode("Box");
+        node.LocalScale = new Vector3(sx, sy, sz);
+        node.LocalEulerAngles = new Vector3(pitch, yaw, roll);
+        node.LocalPosition = new Vector3(1.5f, -2f, 7f);
+        var expected = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation) * Matrix4x4.CreateTranslation(node.LocalPosition);
+        var m = node.LocalMatrix;
+        for (int i = 0; i < 16; i++) Assert.Equal(expected[i / 4, i % 4], m[i / 4, i % 4]);
+        Assert.Equal(m, node.WorldMatrix);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
