@@ -112,7 +112,7 @@ public sealed class NotificationToast : Behaviour
     void Place()
     {
         if (_card is null || Title is null || Body is null || Node.GetBehaviour<Canvas>() is not { } canvas) return;
-        if (Scene.FindBehaviour<ToastArea>() is not { } area)
+        if (Scene.GetSystem<ToastArea.Shown>().First() is not { } area)
         {
             if (_inArea) PlaceAtTop();
             return;
@@ -171,4 +171,25 @@ public sealed class NotificationToast : Behaviour
 public sealed class ToastArea : Behaviour
 {
     public RectTransform RectTransform => RectTransform.Of(Node);
+
+    protected internal override void OnEnable() => Scene.GetSystem<Shown>().Areas.Add(this);
+
+    protected internal override void OnDisable() => Scene.GetSystem<Shown>().Areas.Remove(this);
+
+    /// <summary>The scene's areas that are on, so a toast finds its place each frame without a search of the scene.</summary>
+    internal sealed class Shown : ISceneSystem
+    {
+        public readonly List<ToastArea> Areas = [];
+
+        /// <summary>The earliest made of the areas that are on.</summary>
+        public ToastArea? First()
+        {
+            ToastArea? first = null;
+            foreach (var a in Areas)
+                if (a.Node.ActiveInHierarchy && (first is null || a.Order < first.Order)) first = a;
+            return first;
+        }
+
+        void ISceneSystem.Unload() => Areas.Clear();
+    }
 }

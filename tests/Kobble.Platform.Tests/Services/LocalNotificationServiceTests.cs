@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kobble.Platform.Diagnostics;
+using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.Time;
@@ -89,6 +91,43 @@ public sealed class LocalNotificationServiceTests : IDisposable
         Assert.Equal(("Third", "text of Third"), (third.Title!.Content, third.Body!.Content));
         Assert.Equal(firstTop, Top(third)); // at the top again
         Assert.Equal(afterTwo, scene.Roots.Count); // a toast that had gone, shown again
+    }
+
+    [Fact]
+    public void A_toast_sits_in_the_first_made_area_that_is_on_and_follows_the_screens_as_they_change()
+    {
+        var g = Start();
+        var scene = g.Rt.ActiveScene!;
+        var screen = scene.CreateNode("Screen");
+        screen.AddBehaviour<Canvas>();
+        RectTransform.Of(screen).Stretch();
+        SceneNode Area(string name, float top)
+        {
+            var n = scene.CreateNode(name, screen);
+            RectTransform.Of(n).Place(Vector2.Zero, new Vector2(0f, top), new Vector2(1280f, 200f), Vector2.Zero);
+            n.AddBehaviour<ToastArea>();
+            return n;
+        }
+        var upper = Area("Upper", 0f);
+        var lower = Area("Lower", 400f);
+        g.Service.SendNotification(Note("First", Noon.AddSeconds(1)), Channel.Id);
+        g.Rt.Advance(1.5f);
+        var card = RectTransform.Of(Assert.Single(scene.FindBehaviours<NotificationToast>()).Node.Children[0]);
+        float Bottom() => card.ScreenRect.Bottom;
+        float upperBottom = RectTransform.Of(upper).ScreenRect.Bottom, lowerBottom = RectTransform.Of(lower).ScreenRect.Bottom;
+        Assert.True(lowerBottom > upperBottom + 100f);
+
+        Assert.Equal(upperBottom, Bottom(), 1f);
+        upper.SetActive(false);
+        g.Rt.Advance(0.1f);
+        Assert.Equal(lowerBottom, Bottom(), 1f);
+        upper.SetActive(true);
+        g.Rt.Advance(0.1f);
+        Assert.Equal(upperBottom, Bottom(), 1f); // the first made wins again, whatever the order they came on in
+        upper.Destroy();
+        lower.Destroy();
+        g.Rt.Advance(0.1f);
+        Assert.True(card.ScreenRect.Y < 100f); // no area left: the top of the screen
     }
 
     [Fact]
