@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace Kobble.Platform.Navigation;
 
-// A* over the grid's layers and the string-pulling that turns a cell path into a few corners.
-public sealed partial class NavMap
+/// <summary>
+/// A* over the grid's layers that can stop after a number of expansions and carry on later from where it was;
+/// run to the end at once it is the plain search. Each instance keeps its own open set and costs, so a search
+/// carried over frames survives whole searches run in between on another instance.
+/// </summary>
+internal sealed class PathSearch
 {
     float[] _g = [];
     int[] _parent = [], _seen = [], _closed = [];
@@ -11,11 +15,15 @@ public sealed partial class NavMap
     int[] _heapItem = new int[256];
     float[] _heapKey = new float[256];
     int _heapCount;
-    readonly List<int> _cellPath = new(256);
+    int _goal, _gx, _gz;
+    NavGrid _grid = new();
 
-    void EnsureSearchCapacity()
+    /// <summary>The layers from start to goal of the last search that found one.</summary>
+    public readonly List<int> CellPath = new(256);
+
+    public void EnsureCapacity(NavGrid grid)
     {
-        int n = _grid.LayerCount;
+        int n = grid.LayerCount;
         if (_g.Length >= n) return;
         _g = new float[n];
         _parent = new int[n];
@@ -29,35 +37,50 @@ public sealed partial class NavMap
             Array.Resize(ref _heapItem, open);
             Array.Resize(ref _heapKey, open);
         }
-        _cellPath.Capacity = Math.Max(_cellPath.Capacity, 4 * (int)MathF.Sqrt(n));
+        CellPath.Capacity = Math.Max(CellPath.Capacity, 4 * (int)MathF.Sqrt(n));
     }
 
-    /// <summary>Fills <see cref="_cellPath"/> with the layers from start to goal; false when there is none.</summary>
-    bool Search(int start, int goal)
+    public void Begin(NavGrid grid, int start, int goal)
     {
-        var g = _grid;
+        _grid = grid;
         if (++_generation == int.MaxValue)
         {
             Array.Clear(_seen);
             Array.Clear(_closed);
             _generation = 1;
         }
-        int gen = _generation;
-        int goalCell = g.CellOf[goal], gx = goalCell % g.Width, gz = goalCell / g.Width;
-        float straight = g.CellSize, diagonal = g.CellSize * 1.41421356f;
-
+        _goal = goal;
+        int goalCell = grid.CellOf[goal];
+        _gx = goalCell % grid.Width;
+        _gz = goalCell / grid.Width;
         _heapCount = 0;
         _g[start] = 0f;
         _parent[start] = -1;
-        _seen[start] = gen;
-        Push(start, Heuristic(start, gx, gz));
-        bool found = false;
+        _seen[start] = _generation;
+        Push(start, Heuristic(start));
+        CellPath.Clear();
+    }
+
+    /// <summary>
+    /// Expands up to <paramref name="maxSteps"/> layers; true once the search has ended, with
+    /// <paramref name="found"/> telling whether <see cref="CellPath"/> holds a path. <paramref name="steps"/> is the
+    /// work done.
+    /// </summary>
+    public bool Run(int maxSteps, out bool found, out int steps)
+    {
+        var g = _grid;
+        int gen = _generation;
+        float straight = g.CellSize, diagonal = g.CellSize * 1.41421356f;
+        found = false;
+        steps = 0;
         while (_heapCount > 0)
         {
+            if (steps >= maxSteps) return false;
+            steps++;
             int l = Pop();
             if (_closed[l] == gen) continue;
             _closed[l] = gen;
-            if (l == goal) { found = true; break; }
+            if (l == _goal) { found = true; break; }
             int pass = g.Pass[l];
             for (int d = 0; d < 8; d++)
             {
@@ -69,20 +92,19 @@ public sealed partial class NavMap
                 _seen[n] = gen;
                 _g[n] = ng;
                 _parent[n] = l;
-                Push(n, ng + Heuristic(n, gx, gz));
+                Push(n, ng + Heuristic(n));
             }
         }
-        _cellPath.Clear();
-        if (!found) return false;
-        for (int l = goal; l >= 0; l = _parent[l]) _cellPath.Add(l);
-        _cellPath.Reverse();
+        if (!found) return true;
+        for (int l = _goal; l >= 0; l = _parent[l]) CellPath.Add(l);
+        CellPath.Reverse();
         return true;
     }
 
-    float Heuristic(int layer, int gx, int gz)
+    float Heuristic(int layer)
     {
         int cell = _grid.CellOf[layer];
-        int dx = Math.Abs(cell % _grid.Width - gx), dz = Math.Abs(cell / _grid.Width - gz);
+        int dx = Math.Abs(cell % _grid.Width - _gx), dz = Math.Abs(cell / _grid.Width - _gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         // octile distance, nudged up a hair so equal-cost ties favour nodes nearer the goal
         return (hi + 0.41421356f * lo) * _grid.CellSize * 1.0001f;
@@ -130,28 +152,48 @@ public sealed partial class NavMap
         _heapKey[i] = key;
         return top;
     }
+}
+
+// The string-pulling that turns a cell path into a few corners, and the sight line it tests.
+public sealed partial class NavMap
+{
+    readonly PathSearch _whole = new();
+
+    void EnsureSearchCapacity()
+    {
+        _whole.EnsureCapacity(_grid);
+        _sliced.EnsureCapacity(_grid);
+    }
+
+    /// <summary>Fills <see cref="_whole"/>'s path with the layers from start to goal; false when there is none.</summary>
+    bool Search(int start, int goal)
+    {
+        _whole.Begin(_grid, start, goal);
+        _whole.Run(int.MaxValue, out bool found, out _);
+        return found;
+    }
 
     /// <summary>Greedy string pulling: from each corner, go straight to the furthest path cell still in sight.</summary>
-    void Smooth(Vector3 start, int startLayer, Vector3 goal, List<Vector3> corners)
+    void Smooth(List<int> path, Vector3 start, int startLayer, Vector3 goal, List<Vector3> corners)
     {
-        int n = _cellPath.Count;
+        int n = path.Count;
         var anchor = start;
         int anchorLayer = startLayer, i = 0;
         while (i < n - 1)
         {
             int j = i + 1;
-            while (j + 1 < n && LineOfSight(anchor, anchorLayer, PathPoint(j + 1, goal), _cellPath[j + 1])) j++;
-            anchor = PathPoint(j, goal);
-            anchorLayer = _cellPath[j];
+            while (j + 1 < n && LineOfSight(anchor, anchorLayer, PathPoint(path, j + 1, goal), path[j + 1])) j++;
+            anchor = PathPoint(path, j, goal);
+            anchorLayer = path[j];
             corners.Add(anchor);
             i = j;
         }
     }
 
-    Vector3 PathPoint(int index, Vector3 goal)
+    Vector3 PathPoint(List<int> path, int index, Vector3 goal)
     {
-        if (index == _cellPath.Count - 1) return goal;
-        int l = _cellPath[index], cell = _grid.CellOf[l];
+        if (index == path.Count - 1) return goal;
+        int l = path[index], cell = _grid.CellOf[l];
         return new Vector3(_grid.CentreX(cell % _grid.Width), _grid.Floor[l], _grid.CentreZ(cell / _grid.Width));
     }
 
@@ -172,6 +214,7 @@ public sealed partial class NavMap
         float tMaxZ = stepZ != 0 ? (g.OriginZ + (z + (stepZ > 0 ? 1 : 0)) * g.CellSize - from.Z) / dirZ : float.PositiveInfinity;
         int layer = fromLayer;
         int steps = Math.Abs(tx - x) + Math.Abs(tz - z);
+        _sightSteps += steps;
         for (int s = 0; s <= steps && (x != tx || z != tz); s++)
         {
             int dir;

@@ -72,6 +72,7 @@ public sealed partial class NavMap : ISceneSystem
         _shapes.Clear();
         _dirty = false;
         Version++;
+        AbandonSlicedSearch();
         EnsureSearchCapacity();
         if (_scene is null) return;
         if (_grid.IsEmpty)
@@ -117,20 +118,8 @@ public sealed partial class NavMap : ISceneSystem
     internal NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out int startLayer)
     {
         corners.Clear();
-        startLayer = Locate(from);
-        Vector3 start = from;
-        // a start more than a step off its cell's floor (beside a bench's top, inside its footprint) is not on
-        // that floor: it snaps to the nearest walkable point instead
-        if (startLayer < 0 || !_grid.Walkable(startLayer) || MathF.Abs(_grid.Floor[startLayer] - from.Y) > StepHeight)
-            startLayer = Nearest(from, -1, SnapDistance, out start);
-        else start.Y = _grid.Floor[startLayer];
-        if (startLayer < 0) return NavPathStatus.Invalid;
-
+        if (!Ends(from, to, out startLayer, out var start, out int goalLayer, out var goal, out var status)) return NavPathStatus.Invalid;
         Searches++;
-        int goalLayer = EndNear(to, _grid.Region[startLayer], float.PositiveInfinity, out var goal, out bool reached);
-        if (goalLayer < 0) { goalLayer = startLayer; goal = start; } // cannot happen: the start's own region holds the start
-        var status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
-
         corners.Add(start);
         if (goalLayer == startLayer || LineOfSight(start, startLayer, goal, goalLayer))
         {
@@ -142,8 +131,28 @@ public sealed partial class NavMap : ISceneSystem
             corners.Clear(); // cannot happen within one region; never hand out a line through walls
             return NavPathStatus.Invalid;
         }
-        Smooth(start, startLayer, goal, corners);
+        Smooth(_whole.CellPath, start, startLayer, goal, corners);
         return status;
+    }
+
+    /// <summary>Where a path from a point toward a point starts and ends on the map; false when the start is off it.</summary>
+    bool Ends(Vector3 from, Vector3 to, out int startLayer, out Vector3 start, out int goalLayer, out Vector3 goal, out NavPathStatus status)
+    {
+        startLayer = Locate(from);
+        start = from;
+        // a start more than a step off its cell's floor (beside a bench's top, inside its footprint) is not on
+        // that floor: it snaps to the nearest walkable point instead
+        if (startLayer < 0 || !_grid.Walkable(startLayer) || MathF.Abs(_grid.Floor[startLayer] - from.Y) > StepHeight)
+            startLayer = Nearest(from, -1, SnapDistance, out start);
+        else start.Y = _grid.Floor[startLayer];
+        goalLayer = -1;
+        goal = start;
+        status = NavPathStatus.Invalid;
+        if (startLayer < 0) return false;
+        goalLayer = EndNear(to, _grid.Region[startLayer], float.PositiveInfinity, out goal, out bool reached);
+        if (goalLayer < 0) { goalLayer = startLayer; goal = start; } // cannot happen: the start's own region holds the start
+        status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
+        return true;
     }
 
     // ------------------------------------------------------------------ locating
@@ -291,36 +300,26 @@ public sealed partial class NavMap : ISceneSystem
 
     internal void Prepare() => EnsureBuilt();
 
-    // Searches for followed targets that moved on: at most this many a frame across the map's agents, so that a
-    // crowd following the pet spreads its searches over frames instead of piling them into one.
-    const int FollowSearchesPerFrame = 1;
-    int _followSearches;
-
-    /// <summary>Full path searches run so far (for tests and benchmarks).</summary>
+    /// <summary>Path searches begun so far, whole or over frames (for tests and benchmarks).</summary>
     internal int Searches { get; private set; }
-
-    internal bool TrySpendSearch()
-    {
-        if (_followSearches >= FollowSearchesPerFrame) return false;
-        _followSearches++;
-        return true;
-    }
 
     void ISceneSystem.Animate(float deltaTime, float unscaledDeltaTime)
     {
         if (deltaTime <= 0f || _agents.Count == 0) return;
         EnsureBuilt();
+        RunSlicedSearches();
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
             if (a.IsActiveAndEnabled) a.Step(deltaTime);
         }
-        _followSearches = 0;
     }
 
     void ISceneSystem.Unload()
     {
         _agents.Clear();
+        _waiting.Clear();
+        _searching = null;
         _grid = new NavGrid();
         _dirty = true;
     }

@@ -28,7 +28,8 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>
     /// A destination that moves (a followed target) and leaves the path behind gives a new search at most this
-    /// often, seconds of game time; meanwhile the agent walks the path it has.
+    /// often, seconds of game time. That search runs over a few frames (<see cref="NavMap.SearchWorkPerFrame"/>);
+    /// meanwhile the agent walks the path it has.
     /// </summary>
     public const float RepathInterval = 0.25f;
     const int MaxCorners = 32;
@@ -122,8 +123,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>
     /// Finds a path to a point and starts walking it. False when the agent is disabled or off the map; a point
     /// that cannot be reached gives a path to the closest point that can (<see cref="NavPathStatus.Partial"/>).
-    /// A destination moved again within <see cref="RepathInterval"/> of the last search keeps the path it has,
-    /// its end moved when the move allows, and is searched for later.
+    /// An agent with a path keeps it, its end moved when the move allows; otherwise it walks it on while a new
+    /// one is searched for over the next frames, at most once a <see cref="RepathInterval"/>.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -132,15 +133,23 @@ public sealed class NavMeshAgent : Behaviour
         if (!IsActiveAndEnabled) return false;
         if (HasPath && _pathVersion == Map.Version)
         {
-            if (TryMoveEnd(target)) { _searchDue = false; return true; }
-            if (_sinceSearch < RepathInterval || !Map.TrySpendSearch())
+            if (TryMoveEnd(target))
             {
-                _searchDue = true;
+                _searchDue = false;
+                Map.CancelSearch(this);
                 return true;
             }
+            _searchDue = true;
+            if (_sinceSearch >= RepathInterval) Map.RequestSearch(this);
+            return true;
         }
         return Repath();
     }
+
+    /// <summary>A search is queued or under way for this agent.</summary>
+    internal bool Searching => _map is { } map && map.IsSearchingFor(this);
+
+    internal Vector3 Feet => Node.Position - new Vector3(0f, BaseOffset, 0f);
 
     /// <summary>Drops the path; the agent stops where it is.</summary>
     public void ResetPath()
@@ -168,6 +177,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var map = Map;
         map.Prepare();
+        map.CancelSearch(this);
         _status = map.FindPath(Node.Position - new Vector3(0f, BaseOffset, 0f), _destination, _corners, out int startLayer);
         _pathVersion = map.Version;
         _sinceSearch = 0f;
@@ -237,8 +247,46 @@ public sealed class NavMeshAgent : Behaviour
         for (int i = _corners.Count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Flat(_corners[i + 1] - _corners[i]);
     }
 
+    /// <summary>
+    /// The result of a search over frames, from where the agent stood when it began: the agent, which walked on
+    /// meanwhile, joins it at the furthest of its first corners it can see; seeing none, it asks again.
+    /// </summary>
+    internal void TakePath(NavPathStatus status, List<Vector3> corners, List<int> layers)
+    {
+        var map = Map;
+        if (status == NavPathStatus.Invalid || corners.Count < 2)
+        {
+            ClearPath();
+            return;
+        }
+        var here = Feet;
+        if (_layer < 0) _layer = map.IsWalkable(here) ? map.Locate(here) : layers[0];
+        int join = -1;
+        if (_layer >= 0 && map.IsWalkableLayer(_layer))
+        {
+            for (int k = Math.Min(2, corners.Count - 1); k >= 0 && join < 0; k--)
+                if (map.LineOfSight(here, _layer, corners[k], layers[k])) join = k;
+        }
+        if (join < 0)
+        {
+            map.RequestSearch(this);
+            return;
+        }
+        _corners.Clear();
+        _corners.Add(here);
+        for (int k = Math.Max(join, 1); k < corners.Count; k++) _corners.Add(corners[k]);
+        if (join == 0) _corners.Insert(1, corners[0]);
+        _next = 1;
+        _status = status;
+        _pathVersion = map.Version;
+        _sinceSearch = 0f;
+        _searchDue = false;
+        MeasurePath();
+    }
+
     void ClearPath()
     {
+        _map?.CancelSearch(this);
         _corners.Clear();
         _after.Clear();
         _next = 0;
@@ -260,7 +308,7 @@ public sealed class NavMeshAgent : Behaviour
             if (_hasDestination) Repath();
         }
         else if (_hasDestination && _pathVersion != map.Version) Repath();
-        else if (_searchDue && _sinceSearch >= RepathInterval && map.TrySpendSearch()) Repath();
+        else if (_searchDue && _sinceSearch >= RepathInterval) map.RequestSearch(this);
 
         if (!HasPath || _isStopped)
         {

@@ -120,6 +120,137 @@ public class NavigationTests
             Assert.True(Flat(a.Node.Position, route[^1]) < 0.3f, $"an agent at {a.Node.Position} never caught up");
     }
 
+    // A maze on the 20 x 20 floor: three staggered walls, so a path from one side to the other zigzags.
+    static void Maze(Scene scene)
+    {
+        Box(scene, "Wall A", new Vector3(-4f, 1f, -2f), new Vector3(0.4f, 2f, 16f)); // open at the north end
+        Box(scene, "Wall B", new Vector3(0f, 1f, 2f), new Vector3(0.4f, 2f, 16f));   // open at the south end
+        Box(scene, "Wall C", new Vector3(4f, 1f, -2f), new Vector3(0.4f, 2f, 16f));
+        Box(scene, "Crate", new Vector3(6.5f, 1f, 3f), new Vector3(1.5f, 2f, 1.5f));
+    }
+
+    // A search carried over frames, whatever work it gets a frame, ends in the path the whole search finds at once.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(250)]
+    [InlineData(int.MaxValue)]
+    public void A_search_resumed_over_frames_finds_the_same_path_as_a_whole_one(int workPerFrame)
+    {
+        var (rt, scene) = Ground();
+        Maze(scene);
+        var map = scene.GetSystem<NavMap>();
+        map.SearchWorkPerFrame = workPerFrame;
+        var start = new Vector3(-8f, 0f, -8f);
+        var agent = Agent(scene, start);
+        Vector3[] goals = [new(8f, 0f, 8f), new(8f, 0f, -8f), new(-2f, 0f, 8.5f), new(6.5f, 0f, 3f)];
+        var whole = new List<Vector3>();
+        agent.SetDestination(new Vector3(-8f, 0f, -6f));
+        agent.IsStopped = true; // it keeps its path and stands at the start
+        foreach (var goal in goals)
+        {
+            var status = map.FindPath(start, goal, whole);
+            int begun = map.Searches;
+            agent.SetDestination(goal);
+            rt.RunUntil(() => map.Searches > begun && !agent.Searching, 20_000, "the search over frames");
+            Assert.Equal(status, agent.PathStatus);
+            Assert.Equal(whole.Skip(1), agent.PathCorners.Skip(1));
+            Assert.True(whole.Count > 2, "the maze makes the path turn");
+        }
+    }
+
+    // A target that runs on through the maze while the search for it goes slowly: the agent walks its old path
+    // meanwhile, joins each new one where it stands, never crosses a wall and still catches the target up.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(250)]
+    public void An_agent_following_a_target_through_a_maze_arrives_however_slowly_its_searches_run(int workPerFrame)
+    {
+        var (rt, scene) = Ground();
+        Maze(scene);
+        var map = scene.GetSystem<NavMap>();
+        map.SearchWorkPerFrame = workPerFrame;
+        var agent = Agent(scene, new Vector3(-8f, 0f, -8f));
+        agent.Speed = 3f;
+        Vector3[] route = [new(-6f, 0f, -8f), new(-6f, 0f, 8.5f), new(-2f, 0f, 8.5f), new(-2f, 0f, -8.5f), new(2f, 0f, -8.5f), new(2f, 0f, 8.5f), new(8f, 0f, 8.5f), new(8f, 0f, -8f)];
+        const int walk = 900; // faster than the agent: it falls behind and loses sight of the target round the walls
+        long worstWork = 0;
+        for (int f = 0; f < walk + 2400; f++)
+        {
+            float t = Math.Min(f / (float)walk, 1f) * (route.Length - 1);
+            int leg = Math.Min((int)t, route.Length - 2);
+            agent.SetDestination(Vector3.Lerp(route[leg], route[leg + 1], t - leg));
+            long work = map.SlicedWork;
+            rt.Step();
+            worstWork = Math.Max(worstWork, map.SlicedWork - work);
+            var p = agent.Node.Position;
+            foreach (float wallX in new[] { -4f, 0f, 4f })
+                Assert.False(MathF.Abs(p.X - wallX) < 0.45f && MathF.Abs(p.Z - (wallX == 0f ? 2f : -2f)) < 8.2f, $"the agent crossed the wall at x = {wallX} at {p}");
+        }
+        Assert.True(Flat(agent.Node.Position, route[^1]) < 0.05f, $"the agent at {agent.Node.Position} never caught up");
+        // a slice stops at its budget, give or take one sight test across the floor
+        Assert.True(worstWork <= workPerFrame + 200, $"{worstWork} work in one frame");
+    }
+
+    // The agent rounds the wall's north end on its old path while a slow search, begun before it set off, finds
+    // the shorter way round the south end: from where the agent then stands the new path's first turn is behind
+    // the wall, so it goes on from the furthest corner it sees instead of back through the wall.
+    [Fact]
+    public void An_agent_that_walked_round_a_corner_while_its_search_ran_joins_the_new_path_where_it_sees_it()
+    {
+        var (rt, scene) = Ground();
+        Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 2f, 12f)); // x = 0, z from -6 to 6
+        var map = scene.GetSystem<NavMap>();
+        map.SearchWorkPerFrame = 2;
+        var agent = Agent(scene, new Vector3(-2f, 0f, 1.5f));
+        agent.SetDestination(new Vector3(2f, 0f, 1.5f));
+        Assert.True(agent.PathCorners[1].Z > 6f, "the first path goes round the north end");
+        rt.Step();
+        var goal = new Vector3(2f, 0f, -9f);
+        agent.SetDestination(goal);
+        rt.RunUntil(() => agent.Searching, 30, "the search begins");
+        for (int f = 0; f < 1200 && Flat(agent.Node.Position, goal) > 0.05f; f++)
+        {
+            agent.SetDestination(goal);
+            rt.Step();
+            var p = agent.Node.Position;
+            Assert.False(MathF.Abs(p.X) < 0.45f && MathF.Abs(p.Z) < 6.2f, $"the agent cut through the wall at {p}");
+        }
+        Assert.True(Flat(agent.Node.Position, goal) < 0.05f, $"the agent at {agent.Node.Position} never arrived");
+    }
+
+    // The map rebuilt and the agent switched off while a search of its runs over frames: it is dropped, and the
+    // agent finds its way on the new map once it walks again.
+    [Fact]
+    public void A_search_under_way_gives_way_to_a_rebuilt_map_and_to_the_agent_being_switched_off()
+    {
+        var (rt, scene) = Ground();
+        Maze(scene);
+        var map = scene.GetSystem<NavMap>();
+        map.SearchWorkPerFrame = 3;
+        var agent = Agent(scene, new Vector3(-8f, 0f, -8f));
+        agent.SetDestination(new Vector3(-8f, 0f, -6f));
+        rt.RunFrames(30);
+        var goal = new Vector3(8f, 0f, 8f);
+        agent.SetDestination(goal);
+        rt.RunUntil(() => agent.Searching, 60, "the search begins");
+        rt.RunFrames(5);
+
+        agent.Enabled = false;
+        Assert.False(agent.Searching);
+        rt.RunFrames(5);
+        agent.Enabled = true;
+        agent.SetDestination(goal);
+        map.SearchWorkPerFrame = 40;
+        rt.RunUntil(() => agent.Searching || agent.RemainingDistance > 20f, 60, "a search again");
+        rt.RunFrames(3);
+        Box(scene, "Block", new Vector3(0f, 1f, -8f), new Vector3(0.4f, 2f, 4f)); // closes the gap round wall B
+        map.Invalidate();
+        rt.RunUntil(() => agent.HasPath && agent.RemainingDistance < 1e-3f, 3000, "the agent reaches the end of its path on the rebuilt map");
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        Assert.True(agent.Node.Position.X < 0f, $"the agent at {agent.Node.Position} got past the closed wall");
+    }
+
     [Fact]
     public void An_agent_enabled_again_where_it_stopped_walks_on_without_a_new_search()
     {
@@ -156,6 +287,7 @@ public class NavigationTests
         rt.RunUntil(() => agent.RemainingDistance < 1e-3f, 300, "the agent reaches the wall");
 
         agent.SetDestination(new Vector3(-0.7f, 0f, 0f));
+        rt.RunUntil(() => !agent.Searching, 60, "the search over frames");
         Assert.True(agent.RemainingDistance > 12f, $"a path of {agent.RemainingDistance} m cannot go round a 12 m wall");
     }
 
