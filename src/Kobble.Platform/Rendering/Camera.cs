@@ -21,10 +21,49 @@ public sealed class Camera : Behaviour
     /// <summary>The camera of the first active node tagged "MainCamera", or null.</summary>
     public static Camera? Main(Scene? scene)
     {
-        var node = scene?.FindWithTag(MainCameraTag);
-        if (node is null) return null;
-        var cam = node.GetBehaviour<Camera>();
-        return cam is not null && cam.Enabled ? cam : null;
+        if (scene is null) return null;
+        // many ask each frame (the HUD's labels, signs facing the camera): the scene's few cameras are looked
+        // through instead of its whole tree
+        Camera? first = null;
+        foreach (var cam in scene.GetSystem<Woken>().Cameras)
+        {
+            var node = cam.Node;
+            if (!node.ActiveInHierarchy || !node.CompareTag(MainCameraTag) || node.GetBehaviour<Camera>() != cam) continue;
+            if (first is null || Before(node, first.Node)) first = cam;
+        }
+        if (first is not null) return first.Enabled ? first : null;
+        // a camera not yet awake (made while a copy is being wired)
+        var tagged = scene.FindWithTag(MainCameraTag)?.GetBehaviour<Camera>();
+        return tagged is not null && tagged.Enabled ? tagged : null;
+    }
+
+    protected internal override void Awake() => Scene.GetSystem<Woken>().Cameras.Add(this);
+
+    protected internal override void OnDestroy() => Scene.GetSystem<Woken>().Cameras.Remove(this);
+
+    /// <summary>True when a comes before b in the scene's tree, parents before their children.</summary>
+    static bool Before(SceneNode a, SceneNode b)
+    {
+        int da = Depth(a), db = Depth(b);
+        while (da > db) { if (a.Parent == b) return false; a = a.Parent ?? a; da--; }
+        while (db > da) { if (b.Parent == a) return true; b = b.Parent ?? b; db--; }
+        if (a == b) return false;
+        while (a.Parent != b.Parent && a.Parent is { } pa && b.Parent is { } pb) { a = pa; b = pb; }
+        return a.SiblingIndex < b.SiblingIndex;
+    }
+
+    static int Depth(SceneNode n)
+    {
+        int d = 0;
+        for (var p = n.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>The scene's cameras that have woken and not been destroyed.</summary>
+    sealed class Woken : ISceneSystem
+    {
+        public readonly List<Camera> Cameras = [];
+        void ISceneSystem.Unload() => Cameras.Clear();
     }
 
     public Matrix4x4 ViewMatrix

@@ -88,4 +88,32 @@ public class CameraTests
         other.Tag = SceneNode.Untagged;
         Assert.Null(Camera.Main(scene));
     }
+
+    // Photo mode switches on a free camera ahead of the game's in the tree while the game's stays on: it is the
+    // main camera from that moment, and the game's again once it goes.
+    [Fact]
+    public void The_main_camera_follows_cameras_coming_and_going_at_once()
+    {
+        var (rt, scene, game) = Rig();
+        var rig = scene.CreateNode("Photo rig");
+        rig.SetActive(false);
+        rig.SetSiblingIndex(0); // ahead of the game camera in the tree
+        var fly = scene.CreateNode("Free camera", rig);
+        fly.Tag = Camera.MainCameraTag;
+        var free = fly.AddBehaviour<Camera>();
+        rt.Step();
+        Assert.Same(game, Camera.Main(scene));
+
+        rig.SetActive(true);
+        Assert.Same(free, Camera.Main(scene));
+        free.Enabled = false;
+        Assert.Null(Camera.Main(scene)); // the first tagged node's camera is off: no main camera
+        free.Enabled = true;
+        rig.SetActive(false);
+        Assert.Same(game, Camera.Main(scene));
+        rig.SetActive(true);
+        fly.Destroy();
+        rt.Step();
+        Assert.Same(game, Camera.Main(scene));
+    }
 }
