@@ -56,7 +56,7 @@ public sealed partial class NavMap
 
     void RunSlicedSearches()
     {
-        int budget = SearchWorkPerFrame;
+        int budget = Math.Max(1, SearchWorkPerFrame);
         bool begun = false;
         while (budget > 0)
         {
