@@ -9,7 +9,8 @@ public enum TouchControlsMode { Auto = 0, Always = 1, Never = 2 }
 /// <summary>
 /// Shows the on-screen controls under <see cref="Controls"/> only while the player plays by touch (auto), or as
 /// <see cref="Mode"/> says. Hidden, they are see-through but still there: a touch or a mouse press that lands on
-/// one of them counts as playing by touch and brings them back; a key or the pad hides them again.
+/// one of them counts as playing by touch and brings them back; a key or the pad hides them again. A hidden
+/// camera drag area lets the pointer through: it covers most of the view, where a mouse click is the pet's attack.
 /// </summary>
 public sealed class TouchControlsVisibility : Behaviour
 {
@@ -18,6 +19,7 @@ public sealed class TouchControlsVisibility : Behaviour
 
     [NonSerialized] readonly List<OnScreenButton> _buttons = [];
     [NonSerialized] readonly List<OnScreenJoystick> _sticks = [];
+    [NonSerialized] readonly List<OnScreenTouchPad> _pads = [];
 
     /// <summary>Whether the controls show now.</summary>
     public bool Shown { get; private set; } = true;
@@ -53,6 +55,10 @@ public sealed class TouchControlsVisibility : Behaviour
             var group = c.GetBehaviour<CanvasGroup>() ?? c.AddBehaviour<CanvasGroup>();
             group.Alpha = shown ? 1f : 0f;
             group.BlocksRaycasts = Mode != TouchControlsMode.Never;
+            _pads.Clear();
+            c.GetBehavioursInChildren(_pads, includeInactive: true);
+            foreach (var pad in _pads)
+                if (pad.Node.GetBehaviour<Graphic>() is { } area) area.RaycastTarget = shown;
         }
     }
 }
