@@ -77,10 +77,14 @@ public static class PauseDialogPrefab
     }
 }
 
-/// <summary>The free-roam objective card at the top of the screen, shown and hidden by the objective button.</summary>
+/// <summary>
+/// The free-roam objective card at the top of the screen, shown and hidden by the objective button. It goes by
+/// itself after a few seconds of play, so that it does not stay over the view.
+/// </summary>
 public static class FreeRoamObjectivePrefab
 {
     public const string DefaultText = "Free roam: explore, play and make some mischief!";
+    public const float ShownSeconds = 6f;
 
     public static SceneNode Build(SceneNode parent)
     {
@@ -93,6 +97,7 @@ public static class FreeRoamObjectivePrefab
         text.ShrinkToFit = true;
         text.MinFontSize = 24f;
         card.Node.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
+        card.Node.AddBehaviour<Kobble.World.HideAfter>(h => h.Seconds = ShownSeconds);
         return card.Node;
     }
 }
