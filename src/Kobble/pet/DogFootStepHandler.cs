@@ -1,9 +1,14 @@
 using System.Numerics;
+using Kobble.Platform;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 
 namespace Kobble.Pet;
 
-/// <summary>Leaves a short-lived footprint at the pet's feet, one foot after the other, when a walk sound plays.</summary>
+/// <summary>
+/// Leaves a short-lived footprint at the pet's feet, one foot after the other, when a walk sound plays. A print
+/// lies on the ground under its foot, turned the way the pet faces: a foot in mid-stride is up in the air.
+/// </summary>
 public sealed class DogFootStepHandler : Behaviour
 {
     /// <summary>Footprint template (an inactive node).</summary>
@@ -44,12 +49,36 @@ public sealed class DogFootStepHandler : Behaviour
         if (FootPoints.Count == 0) return;
         if (count >= FootPoints.Count) count = 0;
         var marker = FootPoints[count];
-        if (marker)
+        if (marker && Ground(marker.Position, out var point, out var normal))
         {
-            var print = instantiate(Step, marker.Position);
-            if (print.IsAlive()) print.Rotation = marker.Rotation; // the print points the way the foot does
+            var print = instantiate(Step, point);
+            if (print.IsAlive())
+            {
+                var forward = Vector3.Transform(Vector3.UnitZ, Node.Rotation);
+                print.Rotation = MathUtil.LookRotation(forward - Vector3.Dot(forward, normal) * normal, normal);
+            }
         }
         count++;
+    }
+
+    /// <summary>How far under a foot the ground may be for a print: a paw in the air leaves none.</summary>
+    public const float GroundReach = 0.25f;
+
+    [NonSerialized] Func<Collider, bool>? _ground;
+
+    /// <summary>The ground under a foot within reach: scenery, not the pet itself nor a loose prop.</summary>
+    bool Ground(Vector3 foot, out Vector3 point, out Vector3 normal)
+    {
+        point = foot;
+        normal = Vector3.UnitY;
+        var world = Scene.FindSystem<PhysicsWorld>();
+        if (world is null) return true;
+        _ground ??= c => !c.Node.IsChildOf(Node) && (c.AttachedRigidbody is not { } b || b.IsKinematic);
+        const float above = 0.3f;
+        if (!world.SphereCast(foot + Vector3.UnitY * above, 0.02f, -Vector3.UnitY, above + GroundReach, out var hit, _ground)) return false;
+        point = foot with { Y = hit.Point.Y };
+        if (hit.Normal.LengthSquared() > 1e-6f && Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.5f) normal = Vector3.Normalize(hit.Normal);
+        return true;
     }
 
     public void OnFootstep(Vector3 position) => instantiate(Step, position);

@@ -3,7 +3,9 @@ using Kobble.Pet;
 using Kobble.Platform;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.Storage;
+using Kobble.State;
 
 namespace Kobble.Tests.Pet;
 
@@ -132,5 +134,35 @@ public class PetSoundAndFootprintTests
         f.Runtime.Input.SetAxis(Controls.VerticleMove, 1f);
         f.Runtime.Advance(DogFootStepHandler.FootprintLifetime * 2);
         Assert.Equal(roots, rig.Roots.Count);
+    }
+
+    [Theory]
+    [InlineData(0)] // the Park's paths and lawns
+    [InlineData(1)] // the owner's house: its garden path, porch and floors
+    public void Prints_of_a_pet_running_round_a_chapter_lie_flat_on_the_ground_under_its_feet(int chapter)
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 2);
+        rt.Prefs.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.LoadScene(PrefKeys.Chapters[chapter].BuildIndex);
+        rt.RunFrames(30);
+        var scene = rt.ActiveScene!;
+        var world = scene.FindSystem<PhysicsWorld>()!;
+        var seen = new HashSet<SceneNode>();
+        rt.Input.SetAxis(Controls.VerticleMove, 1f);
+        for (int frame = 0; frame < 60 * 4; frame++)
+        {
+            rt.Input.SetAxis(Controls.HorizontalMove, frame % 120 < 60 ? 0.3f : -0.3f);
+            rt.Step();
+            foreach (var print in scene.Roots)
+            {
+                if (print.Name != "Footprint" || !print.ActiveSelf || !seen.Add(print)) continue;
+                Assert.True(world.Raycast(print.Position + Vector3.UnitY * 0.2f, -Vector3.UnitY, 0.5f, out var ground), $"ground under the print at {print.Position}");
+                Assert.True(MathF.Abs(ground.Point.Y - print.Position.Y) < 0.02f, $"the print at {print.Position} is {print.Position.Y - ground.Point.Y:0.000} m off the ground");
+                var up = Vector3.Transform(Vector3.UnitY, print.Rotation);
+                Assert.True(Vector3.Dot(up, ground.Normal) > 0.97f, $"the print at {print.Position} is tilted from the ground");
+            }
+        }
+        Assert.True(seen.Count >= 4, $"the pet left {seen.Count} prints");
     }
 }
