@@ -146,7 +146,9 @@ public sealed class MainMenuScene : ISceneBuilder
     /// <summary>A pet standing on the stage, breathing and wagging (the rig with its idle, no controls).</summary>
     static void ShowPet(Scene s, SceneNode parent, PetLook look, Vector3 at, float heading)
     {
-        var pet = Parts.Group(s, parent, look.Name, at, heading);
+        var spot = Parts.Group(s, parent, look.Name, at, heading);
+        spot.AddBehaviour<StageExtraPet>(e => e.Look = look);
+        var pet = s.CreateNode("Model", spot);
         Quadruped.Build(pet, look.Model);
         pet.AddBehaviour<Animator>(a => a.Controller = PetAnimations.Controller(s.Runtime, look));
     }
@@ -213,6 +215,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var petStore = StorePanels.PetStore(s, canvas, Preview(s, "PetStorePreview", V(0, 0.1f, 0), V(0, 0.8f, -5f)));
         var ownerStore = StorePanels.OwnerStore(s, canvas, Preview(s, "OwnerStorePreview", V(-3.6f, 0.02f, 0.5f), V(-3.2f, 0.8f, -3f)));
         ShowSelected(petStore.Models, s.Runtime.Prefs.GetInt(PrefKeys.PetSelect));
+        foreach (var extra in s.FindBehaviours<StageExtraPet>()) extra.Shown = petStore.Models;
         ShowSelected(ownerStore.Models, s.Runtime.Prefs.GetInt(PrefKeys.OwnerSelect));
         var petAccessories = AccessoryPanels.PetAccessories(s, canvas, petStore.Models);
         var ownerAccessories = AccessoryPanels.OwnerAccessories(s, canvas, ownerStore.Models);

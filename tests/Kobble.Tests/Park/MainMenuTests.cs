@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobble.Content;
 using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Platform;
@@ -241,5 +242,25 @@ public class MainMenuTests
         Click(rt, "Training");
         Assert.True(menu.LoadingScreen!.ActiveSelf);
         rt.RunUntil(() => rt.ActiveScene!.BuildIndex == Kobble.Scenes.TrainingScene.Index, 60 * 10, "the training yard");
+    }
+
+    [Fact]
+    public void The_stage_never_shows_two_of_the_same_pet_while_the_player_browses_the_pet_store()
+    {
+        var (rt, menu) = Menu();
+        var extras = rt.ActiveScene!.FindBehaviours<StageExtraPet>();
+        var cat = extras.Single(e => e.Look == PetLooks.Tabby).Node.GetChild(0);
+        var pony = extras.Single(e => e.Look == PetLooks.Pony).Node.GetChild(0);
+        Assert.True(cat.ActiveSelf && pony.ActiveSelf, "a dog on show: the cat and the pony stand about");
+
+        Click(rt, "PlayIntro");
+        Click(rt, "PetsButton");
+        var store = rt.ActiveScene!.FindBehaviour<characterStoreManager>()!;
+        var right = Widget(rt, "DogLeftRight").FindChild("Right")!;
+        while (!ReferenceEquals(PetLooks.ForIndex(store.StateOfBirdCounter), PetLooks.Tabby)) Click(rt, right);
+        Assert.False(cat.ActiveSelf, "the same cat on show: the one standing about steps out");
+        Assert.True(pony.ActiveSelf);
+        Click(rt, right);
+        Assert.True(cat.ActiveSelf, "browsing on brings it back");
     }
 }
