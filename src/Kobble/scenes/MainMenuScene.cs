@@ -282,7 +282,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var freeRoam = Fill(canvas, "FreeRoam");
         Label(freeRoam, "Title", "Free roam", 80f, TopCenter, V2(0, 60), V2(1200, 120), color: Color.White, bold: true).Effect = TextEffect.Shadow;
         var maps = new List<SceneNode>();
-        string[] names = ["Park", "Owner's house", "Farm", "Neighbour's house", "Dog house"];
+        var names = LevelSelectionPrefab.ChapterNames; // the same names as on the level screen
         var manager = freeRoam.AddBehaviour<FreeRoamMenuManager>(f => f.LoadingScreen = loading);
         var mapOffers = new List<RewardedVideoFreeRoamOpen>();
         var mapNote = LockNoteLine(freeRoam, BottomCenter, V2(0, -60), 1000, "Watch a video to open a locked map until the game is next started.");

@@ -81,6 +81,8 @@ public class MainMenuTests
         {
             Assert.Equal(i < 3, maps[i].GetChild(0).GetBehaviour<Button>()!.Interactable);
             Assert.Equal(i >= 3, maps[i].GetChild(1).ActiveSelf);
+            // named as on the level screen
+            Assert.Equal(Prefabs.LevelSelectionPrefab.ChapterNames[i], maps[i].GetChild(0).GetBehaviourInChildren<Text>()!.Content);
         }
         Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.FreeRoamOpen(2)));
         Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.FreeRoamOpen(3)));
