@@ -78,6 +78,7 @@ public sealed class MainMenuScene : ISceneBuilder
         keep.OnClick.AddListener(() => terms.SetActive(false));
         EscapePresses(terms, keep, modal: true);
         canvas.FindChild("Settings screen")!.SetAsLastSibling(); // over every other overlay
+        Tooltips(canvas);
         yield return 1f;
     }
 
@@ -191,24 +192,24 @@ public sealed class MainMenuScene : ISceneBuilder
         var exit = TextButton(main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross);
         exit.OnClick.AddListener(menu, static m => m.QuitGame());
         var side = Box(main, "Side", MiddleLeft, V2(60, 60), V2(140, 620));
-        var pets = IconButton(side, "PetsButton", SpriteIcon.Paw, Warm, TopCenter, V2(0, 0), 120f);
+        var pets = Tip(IconButton(side, "PetsButton", SpriteIcon.Paw, Warm, TopCenter, V2(0, 0), 120f), "Pet store");
         pets.OnClick.AddListener(menu, static m => m.DogSelect());
-        var owners = IconButton(side, "OwnersButton", SpriteIcon.Shirt, Calm, TopCenter, V2(0, 140), 120f);
+        var owners = Tip(IconButton(side, "OwnersButton", SpriteIcon.Shirt, Calm, TopCenter, V2(0, 140), 120f), "Owner store");
         owners.OnClick.AddListener(menu, static m => m.CharacterSelect());
         var ownersLock = LockMark(s, owners.Node, 56f);
         Locked(owners, LockNoteLine(main, BottomCenter, V2(0, -90), 800, ""), OwnersReason);
-        var daily = IconButton(side, "DailyRewardButton", SpriteIcon.Gift, Color.FromHex("#E97A9A"), TopCenter, V2(0, 280), 120f);
+        var daily = Tip(IconButton(side, "DailyRewardButton", SpriteIcon.Gift, Color.FromHex("#E97A9A"), TopCenter, V2(0, 280), 120f), "Daily reward");
         daily.OnClick.AddListener(menu, static m => m.OpenDailyRewardMenu());
-        var more = IconButton(side, "MoreGamesButton", SpriteIcon.Plus, Slate, TopCenter, V2(0, 420), 100f);
+        var more = Tip(IconButton(side, "MoreGamesButton", SpriteIcon.Plus, Slate, TopCenter, V2(0, 420), 100f), "More games (opens your browser)");
         more.OnClick.AddListener(menu, static m => m.OpenMoreApp());
-        var rate = IconButton(side, "RateButton", SpriteIcon.Star, Warm, TopCenter, V2(0, 530), 100f);
+        var rate = Tip(IconButton(side, "RateButton", SpriteIcon.Star, Warm, TopCenter, V2(0, 530), 100f), "Rate Kobble (opens your browser)");
         rate.OnClick.AddListener(menu, static m => m.OpenRateUs());
-        var policy = IconButton(canvas, "PrivacyPolicyButton", SpriteIcon.Info, Slate, TopRight, V2(-40, 40), 100f);
+        var policy = Tip(IconButton(canvas, "PrivacyPolicyButton", SpriteIcon.Info, Slate, TopRight, V2(-40, 40), 100f), "Privacy policy");
         policy.OnClick.AddListener(menu, static m => m.OpenPrivacyPolicy());
         main.SetActive(false);
 
-        var settings = IconButton(main, "SettingsButton", SpriteIcon.Settings, Calm, TopRight, V2(-170, 40), 100f);
-        var giftButton = IconButton(main, "SurpriseGiftButton", SpriteIcon.Gift, Warm, TopRight, V2(-300, 40), 100f);
+        var settings = Tip(IconButton(main, "SettingsButton", SpriteIcon.Settings, Calm, TopRight, V2(-170, 40), 100f), "Settings");
+        var giftButton = Tip(IconButton(main, "SurpriseGiftButton", SpriteIcon.Gift, Warm, TopRight, V2(-300, 40), 100f), "Surprise gift");
         main.SetActive(false);
 
         // the stores: the pet turntable in the middle of the stage, the owner's in front of the bench

@@ -265,4 +265,40 @@ public class MainMenuTests
         Click(rt, right);
         Assert.True(cat.ActiveSelf, "browsing on brings it back");
     }
+
+    [Fact]
+    public void Resting_the_mouse_on_an_icon_button_names_it_beside_the_button_and_moving_off_or_touching_hides_it()
+    {
+        var (rt, menu) = Menu();
+        Click(rt, "PlayIntro");
+        rt.Input.LastDevice = Platform.Input.InputDevice.KeyboardMouse;
+        var tips = rt.ActiveScene!.FindBehaviour<TooltipPresenter>()!;
+        var screen = new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
+        foreach (var (name, words) in new[] { ("PetsButton", "Pet store"), ("RateButton", "Rate Kobble (opens your browser)"), ("SettingsButton", "Settings") })
+        {
+            var button = RectTransform.Of(Widget(rt, name)).ScreenRect;
+            rt.Input.SetPointer(button.Center, false);
+            rt.RunFrames(10);
+            Assert.Null(tips.Showing); // not at once
+            rt.RunFrames(30);
+            Assert.Equal(words, tips.Showing?.Text);
+            var panel = RectTransform.Of(tips.Panel!).ScreenRect;
+            Assert.True(screen.Contains(new Vector2(panel.X, panel.Y)) && screen.Contains(new Vector2(panel.X + panel.Width - 1, panel.Y + panel.Height - 1)), $"{words} lies inside the window");
+            bool overlaps = panel.X < button.X + button.Width && button.X < panel.X + panel.Width && panel.Y < button.Y + button.Height && button.Y < panel.Y + panel.Height;
+            Assert.False(overlaps, $"{words} leaves its button in view");
+            Assert.True(tips.Label!.Node.GetBehaviour<Text>()!.Content == words);
+        }
+        rt.Input.SetPointer(new Vector2(rt.Screen.Width * 0.5f, rt.Screen.Height * 0.5f), false);
+        rt.Step();
+        Assert.Null(tips.Showing);
+
+        var pets = RectTransform.Of(Widget(rt, "PetsButton")).ScreenRect.Center;
+        rt.Input.SetPointer(pets, false);
+        rt.RunFrames(40);
+        Assert.NotNull(tips.Showing);
+        rt.Input.LastDevice = Platform.Input.InputDevice.Touch;
+        rt.Step();
+        Assert.Null(tips.Showing);
+        Assert.True(menu.MainMenu!.ActiveSelf);
+    }
 }

@@ -107,6 +107,24 @@ public static class UiKit
             i.RaycastTarget = false;
         });
 
+    /// <summary>The few words the mouse shows beside an icon-only button (needs <see cref="Tooltips"/> on its canvas).</summary>
+    public static Button Tip(Button button, string text)
+    {
+        button.Node.AddBehaviour<Tooltip>(t => t.Text = text);
+        return button;
+    }
+
+    /// <summary>The tooltip panel of a canvas: built last, so that it lies over the rest.</summary>
+    public static TooltipPresenter Tooltips(SceneNode canvas)
+    {
+        var panel = Panel(canvas, "Tooltip", TopLeft, Vector2.Zero, new Vector2(200, 64), Ink.WithAlpha(0.92f), 20f, new Vector2(0.5f, 0f));
+        panel.RaycastTarget = false;
+        var label = Label(panel.Node, "Text", "", 32f, Vector2.Zero, Vector2.Zero, Vector2.Zero, color: Cream);
+        RectTransform.Of(label.Node).Stretch();
+        panel.Node.SetActive(false);
+        return canvas.AddBehaviour<TooltipPresenter>(t => { t.Panel = panel.Node; t.Label = label; });
+    }
+
     /// <summary>A round button showing only an icon.</summary>
     public static Button IconButton(SceneNode parent, string name, SpriteIcon icon, Color color, Vector2 anchor, Vector2 position, float size, Vector2? pivot = null)
     {
