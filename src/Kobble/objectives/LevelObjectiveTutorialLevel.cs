@@ -25,12 +25,12 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     public const float ShrinkSeconds = 1f;
 
     // The tips as a touch player reads them; the keyboard's and the pad's words are in Hint.
-    public const string TouchPadTip = "TOUCH SCREEN TO ROTATE CAMERA";
-    public const string JoystickTip = "USE JOYSTICK TO MOVE THE PET";
-    public const string JumpTip = "USE JUMP BUTTON FOR JUMP";
-    public const string AttackTip = "USE ATTACK BUTTON TO ATTACK OBJECTS";
-    public const string TongueTip = "USE TONGUE BUTTON TO GRAB OBJECTS";
-    public const string HealthTip = "KEEP AN EYE ON HEALTH, IF HEALTH IS LOW EAT FOOD";
+    public const string TouchPadTip = "DRAG ON THE SCREEN TO TURN THE CAMERA";
+    public const string JoystickTip = "USE THE JOYSTICK TO MOVE THE PET";
+    public const string JumpTip = "USE THE JUMP BUTTON TO JUMP";
+    public const string AttackTip = "USE THE ATTACK BUTTON TO ATTACK OBJECTS";
+    public const string TongueTip = "USE THE TONGUE BUTTON TO GRAB OBJECTS";
+    public const string HealthTip = "KEEP AN EYE ON YOUR HEALTH: WHEN IT RUNS LOW, EAT SOME FOOD";
 
     /// <summary>
     /// A tip in the words of the device the player last used: the keys and pad buttons bound now (the defaults
