@@ -108,6 +108,8 @@ public static class WindowHost
             Console.Error.WriteLine($"{GameInfo.Title}: no window could be opened (is there a display?); try --headless. The log is in {session.LogFile.FilePath}");
             return NoWindowExitCode;
         }
+        string captures = Path.Combine(session.DataDir, GameSession.CacheFolderName, RaylibCaptureFolder.FolderName);
+        RaylibCaptureFolder.MoveTo(captures);
 
         RaylibAudioBackend? audio = null;
         FrameRenderer? renderer = null;
@@ -239,6 +241,7 @@ public static class WindowHost
             audio?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
+            RaylibCaptureFolder.Sweep(captures);
         }
     }
 

@@ -29,12 +29,20 @@ public sealed class PhotoModeWindowTests : IDisposable
         script.Environment["DISPLAY"] = display.Display;
         using var driver = Process.Start(script)!;
 
+        // raylib's own F12 pictures must not land where the game was started from
+        string startedIn = Directory.GetCurrentDirectory();
+        var before = Directory.GetFiles(startedIn, "screenshot*.png");
+
         // photo mode stills the world, so the last frame (with the interface) is the photo's frame
         var r = GameProcess.Run(["--data-dir", data, "--scene", "2", "--frames", "450", "--fps", "30", "--windowed", "--screenshot", shot],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["XDG_PICTURES_DIR"] = pictures });
         if (!driver.WaitForExit(TimeSpan.FromSeconds(30))) driver.Kill();
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.True(driver.HasExited && driver.ExitCode == 0, "the script failed: " + driver.StandardError.ReadToEnd());
+
+        Assert.Equal(before, Directory.GetFiles(startedIn, "screenshot*.png"));
+        string captures = Path.Combine(data, GameSession.CacheFolderName, RaylibCaptureFolder.FolderName);
+        Assert.Empty(Directory.Exists(captures) ? Directory.GetFiles(captures) : []);
 
         var saved = Directory.Exists(Path.Combine(pictures, "Kobble")) ? Directory.GetFiles(Path.Combine(pictures, "Kobble"), "*.png") : [];
         var log = File.ReadAllText(Path.Combine(data, LogFile.FileName));
