@@ -30,7 +30,7 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
     public const string JumpTip = "USE THE JUMP BUTTON TO JUMP";
     public const string AttackTip = "USE THE ATTACK BUTTON TO ATTACK OBJECTS";
     public const string TongueTip = "USE THE TONGUE BUTTON TO GRAB OBJECTS";
-    public const string HealthTip = "KEEP AN EYE ON YOUR HEALTH: WHEN IT RUNS LOW, EAT SOME FOOD";
+    public const string HealthTip = "WATCH YOUR HEALTH: WHEN IT RUNS LOW, EAT SOME FOOD";
 
     /// <summary>
     /// A tip in the words of the device the player last used: the keys and pad buttons bound now (the defaults
