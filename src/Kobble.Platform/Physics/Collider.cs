@@ -30,6 +30,11 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool Movable;
     [NonSerialized] internal int PairCount, QueryStamp;
     [NonSerialized] int _group;
+    /// <summary>The shapes last built, kept for the next time the collider joins the world with the same size.</summary>
+    [NonSerialized] internal readonly List<RigidBodyShape> Prepared = [];
+    [NonSerialized] int _geometryVersion, _preparedVersion = -1;
+    [NonSerialized] Vector3 _preparedScale;
+    [NonSerialized] bool _preparedCentred;
 
     /// <summary>Colliders of one ragdoll share a group and never touch each other.</summary>
     internal int Group
@@ -84,9 +89,42 @@ public abstract class Collider : Behaviour
     /// <summary>Geometry or flags changed: the world rebuilds the shape before the next step.</summary>
     protected void Changed()
     {
+        _geometryVersion++;
         if (World is null) return;
         ShapeDirty = true;
         World.Enqueue(this);
+    }
+
+    /// <summary>Builds this collider's shapes ahead, for a later <see cref="PlaceShapes"/> with the same scale.</summary>
+    internal void PrepareShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        if (this is MeshCollider) return;
+        bool centred = IsCentred(offset, rotation);
+        if (_preparedVersion == _geometryVersion && _preparedCentred == centred && _preparedScale == scale && Prepared.Count > 0) return;
+        Prepared.Clear();
+        BuildShapes(offset, rotation, scale, Prepared);
+        _preparedVersion = _geometryVersion;
+        _preparedCentred = centred;
+        _preparedScale = scale;
+    }
+
+    /// <summary>
+    /// Adds this collider's shapes to <paramref name="into"/>, reusing the ones built before when the size and
+    /// kind still match: a collider switched off and on again, or a body made ready at load, allocates nothing.
+    /// </summary>
+    internal void PlaceShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        if (this is MeshCollider)
+        {
+            BuildShapes(offset, rotation, scale, into);
+            return;
+        }
+        PrepareShapes(offset, rotation, scale);
+        for (int i = 0; i < Prepared.Count; i++)
+        {
+            if (Prepared[i] is OffsetPart part) part.Place(offset, rotation);
+            into.Add(Prepared[i]);
+        }
     }
 
     protected internal override void OnEnable()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kobble.Platform.Nodes;
@@ -38,6 +37,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
     readonly List<Rigidbody> _writers = [];
     long _nextStaticOrder;
     static readonly Comparison<Collider> ByAttachOrder = (a, b) => a.StaticOrder.CompareTo(b.StaticOrder);
+    // shapeless static bodies made at load, taken by bodies that join the world in play
+    readonly Stack<RigidBody> _spares = new();
+    int _spareLimit;
+    (float Linear, float Angular) _spareDamping;
+    TimeSpan _spareDeactivation;
 
     public Vector3 Gravity
     {
@@ -74,9 +78,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     }
 
     /// <summary>
-    /// Bodies of the scene that join the world only in play (a breakable's pieces, shown when it breaks): Jitter's
-    /// body, island and tree storage and our own lists grow for them now, bodies made and removed at once, so that
-    /// a break does not grow them mid-play.
+    /// Bodies of the scene that join the world only in play (a breakable's pieces, shown when it breaks; a
+    /// ragdoll's parked bones): their Jitter bodies are made now and wait as spares, their shapes are built, and
+    /// Jitter's storage and our own lists grow for them, so that joining mid-play allocates nothing.
     /// </summary>
     void MakeRoomForLaterBodies()
     {
@@ -85,20 +89,76 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             if (rb.Body is not null || rb.Destroyed) continue;
             bodies++;
-            shapes += Math.Max(1, rb.Node.GetBehavioursInChildren<Collider>(includeInactive: true).Length);
+            var colliders = rb.Node.GetBehavioursInChildren<Collider>(includeInactive: true);
+            rb.Colliders.Capacity = Math.Max(rb.Colliders.Capacity, colliders.Length);
+            for (int i = 0; i < colliders.Length; i++)
+            {
+                var c = colliders[i];
+                if (c is MeshCollider || c.Destroyed || !ReferenceEquals(c.FindBody(), rb)) continue;
+                RelativePose(c, rb, out var offset, out var rotation);
+                c.Movable = !ReferenceEquals(c.Node, rb.Node);
+                c.PrepareShapes(offset, rotation, Vector3.Abs(c.Node.LossyScale));
+                c.Shapes.Capacity = Math.Max(c.Shapes.Capacity, c.Prepared.Count);
+                shapes += c.Prepared.Count;
+            }
         }
         if (bodies == 0) return;
         _bodies.Capacity = Math.Max(_bodies.Capacity, _bodies.Count + bodies);
+        _writers.Capacity = Math.Max(_writers.Capacity, _bodies.Capacity);
+        _bodyQueue.Capacity = Math.Max(_bodyQueue.Capacity, bodies);
+        _colliderQueue.Capacity = Math.Max(_colliderQueue.Capacity, shapes);
         _shapeById.EnsureCapacity(_shapeById.Count + shapes);
-        var made = new RigidBody[bodies];
-        for (int i = 0; i < bodies; i++)
+        _spareLimit = bodies;
+        for (int i = 0; i < bodies; i++) _spares.Push(NewSpare());
+    }
+
+    /// <summary>A Jitter body with no shapes, static at the origin: it touches nothing until it is taken.</summary>
+    RigidBody NewSpare()
+    {
+        var body = _world!.CreateRigidBody();
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        _spareDamping = body.Damping;
+        _spareDeactivation = body.DeactivationTime;
+        body.MotionType = MotionType.Static;
+        return body;
+    }
+
+    /// <summary>A body for a rigidbody or a static collider: a spare when there is one.</summary>
+    RigidBody TakeBody(object tag, Vector3 position, Quaternion rotation)
+    {
+        if (!_spares.TryPop(out var body))
         {
-            // far apart, so that no two touch before they go
-            made[i] = _world!.CreateRigidBody();
-            made[i].Position = new JVector(1e6f + 10f * i, 1e6f, 0f);
-            made[i].AddShape(new SphereShape(0.1f));
+            body = _world!.CreateRigidBody();
+            body.BeginCollide += _onBegin;
+            body.EndCollide += _onEnd;
         }
-        foreach (var body in made) _world!.Remove(body);
+        body.Tag = tag;
+        body.Position = position;
+        body.Orientation = rotation;
+        return body;
+    }
+
+    /// <summary>
+    /// A body leaves the world: with its shapes gone and no constraints left it waits as a spare (up to as many as
+    /// the load made), or else Jitter removes it.
+    /// </summary>
+    void RetireBody(RigidBody body)
+    {
+        if (_spares.Count >= _spareLimit || body.Shapes.Count > 0 || body.Constraints.Count > 0)
+        {
+            _world!.Remove(body);
+            return;
+        }
+        body.Tag = null;
+        body.AffectedByGravity = true;
+        body.Damping = _spareDamping;
+        body.DeactivationTime = _spareDeactivation;
+        body.AllowedMotion = MotionAxes.All;
+        body.MotionType = MotionType.Static; // clears its velocities
+        body.Position = JVector.Zero;
+        body.Orientation = JQuaternion.Identity;
+        _spares.Push(body);
     }
 
     void ISceneSystem.Unload()
@@ -113,6 +173,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _colliderQueue.Clear();
         _springs.Clear();
         _shapeById.Clear();
+        _spares.Clear();
+        _spareLimit = 0;
         _contactPairs.Clear();
         _shapePairs.Clear();
         _triggerPairs.Clear();
@@ -222,18 +284,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
     void AddBody(Rigidbody rb)
     {
         var node = rb.Node;
-        var body = _world!.CreateRigidBody();
-        body.Tag = rb;
-        body.Position = node.Position;
-        body.Orientation = node.Rotation;
-        body.BeginCollide += _onBegin;
-        body.EndCollide += _onEnd;
+        var body = TakeBody(rb, node.Position, node.Rotation);
         rb.Body = body;
         rb.SyncedVersion = node.TransformVersion;
         rb.MassDirty = true;
         rb.WakeRequested = false;
         rb.KinematicAtRest = false;
         ApplySettings(rb);
+        body.SetActivationState(true);
         if (!rb.IsKinematic)
         {
             body.Velocity = rb.StoredVelocity;
@@ -257,7 +315,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             Enqueue(c); // it may belong to another body now, or become static
         }
         SpringBodyRemoved(rb);
-        _world!.Remove(rb.Body!);
+        RetireBody(rb.Body!);
         rb.Body = null;
         rb.ForgetStoredVelocity();
         rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
@@ -294,12 +352,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         else
         {
-            body = _world!.CreateRigidBody();
-            body.Tag = c;
-            body.Position = node.Position;
-            body.Orientation = node.Rotation;
-            body.BeginCollide += _onBegin;
-            body.EndCollide += _onEnd;
+            body = TakeBody(c, node.Position, node.Rotation);
             c.StaticBody = body;
             c.StaticOrder = _nextStaticOrder++;
             _staticColliders.Add(c);
@@ -310,7 +363,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         c.PlacedOffset = offset;
         c.PlacedRotation = rotation;
-        c.BuildShapes(offset, rotation, scale, c.Shapes);
+        c.PlaceShapes(offset, rotation, scale, c.Shapes);
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             var shape = c.Shapes[i];
@@ -338,7 +391,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             var shape = c.Shapes[i];
             _shapeById.Remove(shape.ShapeId);
-            if (c.Owner is not null && body is not null) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (body is not null && (c.Owner is not null || c is not MeshCollider)) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
         c.Shapes.Clear();
         if (c.Owner is not null)
@@ -349,7 +402,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         if (c.StaticBody is not null)
         {
-            _world!.Remove(c.StaticBody);
+            if (c is MeshCollider) _world!.Remove(c.StaticBody);
+            else RetireBody(c.StaticBody);
             c.StaticBody = null;
             _staticColliders.Remove(c);
             c.Node.StaticColliders--;
