@@ -70,6 +70,13 @@ public sealed class TweenSystem : ISceneSystem
         }
     }
 
+    /// <summary>Makes records for that many tweens running at once now (at a load), so starting them in play allocates nothing.</summary>
+    public void Reserve(int tweens)
+    {
+        if (_active.Capacity < tweens) _active.Capacity = tweens;
+        for (int n = _active.Count + _free.Count; n < tweens; n++) _free.Push(new TweenRecord { System = this });
+    }
+
     internal TweenRecord Start(TweenKind kind, float seconds, SceneNode? node = null)
     {
         var r = _free.Count > 0 ? _free.Pop() : new TweenRecord { System = this };

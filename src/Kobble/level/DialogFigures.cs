@@ -13,6 +13,9 @@ static class DialogFigures
 {
     static string[] _texts = [];
 
+    /// <summary>Pulses running at once while a dialog counts a figure every frame, with room for the dialog's own tweens.</summary>
+    public const int TweensAtOnce = 160;
+
     /// <summary>Makes the texts of 0 to <paramref name="upTo"/> now (at a level's load), so counting up makes no strings.</summary>
     public static void Prepare(int upTo)
     {
@@ -34,21 +37,26 @@ static class DialogFigures
     }
 
     /// <summary>
-    /// One step of a figure counting up in real time: a pulse to <c>pulse.Up</c>, a wait of <paramref name="seconds"/>,
-    /// then, if <paramref name="advance"/> moves the count, the next step starts (while more follow) and the new
-    /// count shows; last a pulse to <c>pulse.End</c>.
+    /// A figure counting up in real time, in one routine: a pulse to <c>pulse.Up</c>, then steps of
+    /// <paramref name="seconds"/>; each step that <paramref name="advance"/> moves pulses up again while more follow,
+    /// shows the new count and pulses to <c>pulse.End</c>.
     /// </summary>
-    public static IEnumerator CountStep(Behaviour host, Text? text, float seconds, (float Up, float End, float Seconds) pulse,
-        Func<(int Count, bool More)?> advance, Func<IEnumerator> next)
+    public static IEnumerator Count(Text? text, float seconds, (float Up, float End, float Seconds) pulse, Func<(int Count, bool More)?> advance)
     {
         Pulse(text, pulse.Up, pulse.Seconds);
-        yield return Wait.Realtime(seconds);
-        if (advance() is var (count, more))
+        while (true)
         {
-            if (more) host.StartRoutine(next());
-            Show(text, count);
+            yield return Wait.Realtime(seconds);
+            bool more = false;
+            if (advance() is var (count, next))
+            {
+                more = next;
+                if (more) Pulse(text, pulse.Up, pulse.Seconds);
+                Show(text, count);
+            }
+            Pulse(text, pulse.End, pulse.Seconds);
+            if (!more) yield break;
         }
-        Pulse(text, pulse.End, pulse.Seconds);
     }
 
     /// <summary>Adds one to <paramref name="count"/> below <paramref name="total"/>: the new count and whether it is still below, or null at the total.</summary>

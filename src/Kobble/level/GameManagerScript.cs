@@ -10,6 +10,7 @@ using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
 using Kobble.Platform.Services;
 using Kobble.Platform.Time;
+using Kobble.Platform.Tweening;
 using Kobble.Platform.UI;
 using Kobble.State;
 using Kobble.World;
@@ -139,6 +140,7 @@ public sealed class GameManagerScript : Behaviour
         SearchScene();
         // the won and lost dialogs count up to at most these
         DialogFigures.Prepare(Math.Max(2 * WinCoinsMaxExclusive, Math.Max(TimeOutCoinReward, LowEnergyCoinReward)));
+        Scene.GetSystem<TweenSystem>().Reserve(DialogFigures.TweensAtOnce);
         if (Runtime.Prefs.GetInt(PrefKeys.GameModeSelect) != 0)
         {
             var pet = GetPlayerDogSelected();

@@ -37,19 +37,18 @@ public sealed class LooseMenuScreen : Behaviour
     IEnumerator CountingSequence()
     {
         yield return Wait.Realtime(CountStartSeconds);
-        StartRoutine(CoinStep());
+        StartRoutine(CoinCount());
         yield return Wait.Realtime(CountStartSeconds);
-        StartRoutine(BoneStep());
+        StartRoutine(BoneCount());
     }
 
     // made once: a step every frame makes no delegates
     Func<(int Count, bool More)?>? _coinAdvance, _boneAdvance;
-    Func<IEnumerator>? _coinStep, _boneStep;
 
-    IEnumerator CoinStep() => DialogFigures.CountStep(this, CoinText, CoinStepSeconds, (0.5f, 1f, PulseSeconds),
-        _coinAdvance ??= () => DialogFigures.Advance(ref tempCount1, cointTotal), _coinStep ??= CoinStep);
+    IEnumerator CoinCount() => DialogFigures.Count(CoinText, CoinStepSeconds, (0.5f, 1f, PulseSeconds),
+        _coinAdvance ??= () => DialogFigures.Advance(ref tempCount1, cointTotal));
 
     // the bone figure stays at half size
-    IEnumerator BoneStep() => DialogFigures.CountStep(this, BiscuitText, BoneStepSeconds, (0.5f, 0.5f, PulseSeconds),
-        _boneAdvance ??= () => DialogFigures.Advance(ref tempCount2, biscutTotal), _boneStep ??= BoneStep);
+    IEnumerator BoneCount() => DialogFigures.Count(BiscuitText, BoneStepSeconds, (0.5f, 0.5f, PulseSeconds),
+        _boneAdvance ??= () => DialogFigures.Advance(ref tempCount2, biscutTotal));
 }

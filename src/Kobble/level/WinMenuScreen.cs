@@ -46,20 +46,19 @@ public sealed class WinMenuScreen : RewardedVideoOffer
     IEnumerator CountingSequence()
     {
         yield return Wait.Realtime(CountStartSeconds);
-        StartRoutine(CoinStep());
+        StartRoutine(CoinCount());
         yield return Wait.Realtime(CountStartSeconds);
-        StartRoutine(BoneStep());
+        StartRoutine(BoneCount());
     }
 
     // made once: a step every frame makes no delegates
     Func<(int Count, bool More)?>? _coinAdvance, _boneAdvance;
-    Func<IEnumerator>? _coinStep, _boneStep;
 
-    IEnumerator CoinStep() => DialogFigures.CountStep(this, CoinText, CoinStepSeconds, (1.5f, 1f, PulseSeconds),
-        _coinAdvance ??= () => breakcheck ? DialogFigures.Advance(ref tempCount1, cointTotal) : null, _coinStep ??= CoinStep);
+    IEnumerator CoinCount() => DialogFigures.Count(CoinText, CoinStepSeconds, (1.5f, 1f, PulseSeconds),
+        _coinAdvance ??= () => breakcheck ? DialogFigures.Advance(ref tempCount1, cointTotal) : null);
 
-    IEnumerator BoneStep() => DialogFigures.CountStep(this, BiscuitText, BoneStepSeconds, (1.5f, 1f, PulseSeconds),
-        _boneAdvance ??= () => breakcheck ? DialogFigures.Advance(ref tempCount2, biscutTotal) : null, _boneStep ??= BoneStep);
+    IEnumerator BoneCount() => DialogFigures.Count(BiscuitText, BoneStepSeconds, (1.5f, 1f, PulseSeconds),
+        _boneAdvance ??= () => breakcheck ? DialogFigures.Advance(ref tempCount2, biscutTotal) : null);
 
     /// <summary>The video was watched: twice the win's reward again, and the figures jump to it.</summary>
     public void Get2xReward()
