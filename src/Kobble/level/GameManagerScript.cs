@@ -302,6 +302,11 @@ public sealed class GameManagerScript : Behaviour
         return h ? h : null;
     }
 
+    public void PrepareObjectiveRows(int rows, int mostTarget)
+    {
+        if (UILOM.IsAlive()) UILOM.PrepareRows(rows, mostTarget);
+    }
+
     public void UILevelObjectSpawn(string key, string detail, int target)
     {
         if (UILOM.IsAlive()) UILOM.SpawnRow(key, detail, target);

@@ -53,7 +53,21 @@ public sealed class LevelObjectiveManager : Behaviour
             }
             tempTran.SetActive(true);
         }
+        PrepareObjectives();
         StartRoutine(Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 0 ? MissionSequence() : TutorialSequence());
+    }
+
+    /// <summary>The HUD rows and the screen pointers the objectives get when they start, made now.</summary>
+    void PrepareObjectives()
+    {
+        int pointers = 0, mostTarget = 0;
+        for (int i = 0; i < Items.Length; i++)
+        {
+            foreach (var node in Items[i].InteractItems) if (node.IsAlive()) pointers++;
+            mostTarget = Math.Max(mostTarget, Items[i].TargetNumber);
+        }
+        if (GMS.IsAlive()) GMS.PrepareObjectiveRows(Items.Length, mostTarget);
+        TargetPointers.Prepare(Scene, OnScreenTargetIndecators, OffScreenTargetIndecators, parentOfIndicators, pointers);
     }
 
     IEnumerator TutorialSequence()

@@ -73,6 +73,9 @@ public sealed class ObjectiveObjectHandler : Behaviour
             }
             tempTran.SetActive(true);
         }
+        int pointers = 0;
+        foreach (var node in ObjectiveObjects) if (node.IsAlive()) pointers++;
+        TargetPointers.Prepare(Scene, OnScreenTargetIndecators, OffScreenTargetIndecators, parentOfIndicators, pointers);
         if (GMS.IsAlive()) GMS.SetLevelObjectiveDialogs(ObjectiveDetail);
         StartRoutine(PointersAfterDelay());
         if (!StartDialog.IsAlive()) return;

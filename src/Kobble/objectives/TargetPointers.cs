@@ -2,6 +2,7 @@ using System.Numerics;
 using Kobble.Level;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Rendering;
+using Kobble.World;
 
 namespace Kobble.Objectives;
 
@@ -18,8 +19,9 @@ static class TargetPointers
     public static FoodIndecatorsScript Create(SceneNode target, SceneNode? onScreen, SceneNode? offScreen, SceneNode? parent, SceneNode? pet, Vector3 offset)
     {
         var marker = target.AddBehaviour<FoodIndecatorsScript>();
-        var on = onScreen.OrNull()?.Instantiate(parent);
-        var off = offScreen.OrNull()?.Instantiate(parent);
+        var stock = target.Scene.GetSystem<CopyStock>();
+        var on = onScreen.IsAlive() ? stock.Take(onScreen, parent) : null;
+        var off = offScreen.IsAlive() ? stock.Take(offScreen, parent) : null;
         marker.setIndicators(on, off, Camera.Main(target.Scene), pet);
         marker.ActivateIndicators(true);
         marker.objectPoolPos = offset;
@@ -27,6 +29,14 @@ static class TargetPointers
         if (off.IsAlive()) off.LocalScale = new Vector3(OffScreenScale);
         marker.Enabled = true;
         return marker;
+    }
+
+    /// <summary>Makes the pointer copies of <paramref name="count"/> objects ahead (at a level's load).</summary>
+    public static void Prepare(Scene scene, SceneNode? onScreen, SceneNode? offScreen, SceneNode? parent, int count)
+    {
+        var stock = scene.GetSystem<CopyStock>();
+        stock.Prepare(onScreen, parent, count);
+        stock.Prepare(offScreen, parent, count);
     }
 
     /// <summary>The marker an objective added last to a node (a food object may carry its own marker first).</summary>

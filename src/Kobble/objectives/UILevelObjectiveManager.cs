@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
+using Kobble.World;
 
 namespace Kobble.Objectives;
 
@@ -23,10 +24,19 @@ public sealed class UILevelObjectiveManager : Behaviour
     public SceneNode? temp;
     public UILevelObjectiveRow? TempUILOR;
 
+    /// <summary>Makes a level's rows ahead (at its load): starting the objectives then copies nothing.</summary>
+    public void PrepareRows(int rows, int mostTarget)
+    {
+        if (!RowObject.IsAlive()) return;
+        Scene.GetSystem<CopyStock>().Prepare(RowObject, TabInstantiateTo, rows);
+        LQTList.Capacity = Math.Max(LQTList.Capacity, LQTList.Count + rows);
+        UILevelObjectiveRow.PrepareCounts(mostTarget);
+    }
+
     public void SpawnRow(string key, string detail, int target)
     {
         if (!RowObject.IsAlive()) return;
-        var row = temp = RowObject.Instantiate(TabInstantiateTo);
+        var row = temp = Scene.GetSystem<CopyStock>().Take(RowObject, TabInstantiateTo);
         var r = row.GetBehaviour<UILevelObjectiveRow>();
         if (r.IsAlive()) r.InitializedRow(key, detail, target);
         var container = RowObject.Parent;

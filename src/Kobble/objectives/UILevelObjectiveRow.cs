@@ -31,7 +31,26 @@ public sealed class UILevelObjectiveRow : Behaviour
 
     void ShowCount(int count)
     {
-        if (CounterText.IsAlive())
-            CounterText.Content = count.ToString(CultureInfo.InvariantCulture) + " / " + objectCount.ToString(CultureInfo.InvariantCulture);
+        if (!CounterText.IsAlive()) return;
+        CounterText.Content = (uint)objectCount < (uint)s_counts.Length && (uint)count <= (uint)objectCount
+            ? s_counts[objectCount][count]
+            : count.ToString(CultureInfo.InvariantCulture) + " / " + objectCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // "count / total" for every total up to the largest prepared, so the HUD's counts make no strings in play
+    static string[][] s_counts = [];
+
+    /// <summary>Makes the counter texts of every total up to <paramref name="mostTarget"/> (at a level's load).</summary>
+    public static void PrepareCounts(int mostTarget)
+    {
+        if (mostTarget < s_counts.Length) return;
+        int from = s_counts.Length;
+        Array.Resize(ref s_counts, mostTarget + 1);
+        for (int total = from; total <= mostTarget; total++)
+        {
+            var texts = new string[total + 1];
+            for (int n = 0; n <= total; n++) texts[n] = n.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+            s_counts[total] = texts;
+        }
     }
 }

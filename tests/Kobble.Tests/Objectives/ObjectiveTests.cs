@@ -92,6 +92,36 @@ public class ObjectiveTests
     }
 
     [Fact]
+    public void A_levels_rows_and_pointers_are_copied_when_it_loads_and_starting_shows_those_copies()
+    {
+        var s = new ControllerScene();
+        var rows = Rows(s.F);
+        s.Gms.UILOM = rows;
+        var layer = s.F.Node("Pointers");
+        var on = s.F.Node("Icon", active: false);
+        on.AddBehaviour<Image>();
+        var off = s.F.Node("Arrow", active: false);
+        off.AddBehaviour<Image>();
+        var level = s.Sequencer(("Vase", 2, 2), ("Lamp", 1, 1));
+        level.OnScreenTargetIndecators = on;
+        level.OffScreenTargetIndecators = off;
+        level.parentOfIndicators = layer;
+        s.F.Rt.Step(); // the level's start
+
+        var madeRows = rows.TabInstantiateTo!.Children.Where(c => c != rows.RowObject).ToList();
+        var madePointers = layer.Children.ToList();
+        Assert.Equal((2, 6), (madeRows.Count, madePointers.Count));
+        Assert.All(madeRows.Concat(madePointers), n => Assert.False(n.ActiveSelf, $"{n.Name} waits hidden"));
+
+        level.ObjectCallBackStart();
+        Assert.Equal(madeRows.ToHashSet(), rows.LQTList.ToHashSet());
+        Assert.Equal(madePointers, layer.Children.ToList());
+        Assert.All(rows.LQTList, r => Assert.True(r.ActiveSelf));
+        Assert.All(layer.Children, p => Assert.True(p.ActiveSelf));
+        Assert.Equal(["0 / 2", "0 / 1"], rows.LQTList.Select(r => r.GetBehaviour<UILevelObjectiveRow>()!.CounterText!.Content));
+    }
+
+    [Fact]
     public void Starting_the_objectives_arms_every_object_with_a_reporter_and_a_shown_pointer()
     {
         var s = new ControllerScene();
