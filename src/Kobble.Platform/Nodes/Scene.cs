@@ -27,8 +27,8 @@ public sealed class Scene
     readonly List<Behaviour> _updaters = [], _fixedUpdaters = [], _lateUpdaters = [];
     readonly List<Behaviour> _pendingStart = [];
     readonly List<TimedRoutine> _routines = [];
-    readonly List<EngineObject> _destroyNow = [];
-    readonly List<(SceneNode Node, double At)> _destroyLater = [];
+    readonly List<EngineObject> _destroyNow = new(64);
+    readonly List<(SceneNode Node, double At)> _destroyLater = new(64); // a break schedules a piece each
     readonly List<ISceneSystem> _systems = [];
     readonly Dictionary<Type, ISceneSystem> _systemsByType = [];
     readonly List<IInputSource> _inputSources = [];

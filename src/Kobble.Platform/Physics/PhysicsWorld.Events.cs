@@ -51,12 +51,12 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<(ulong, ulong), long> _shapePairs = new(512);
     readonly Stack<ContactPair> _pairPool = new();
     readonly List<ContactPair> _freed = [];
-    Dictionary<long, TriggerPair> _triggerPairs = [], _triggerScratch = [];
+    Dictionary<long, TriggerPair> _triggerPairs = new(256), _triggerScratch = new(256);
     // last step's exact overlap tests of trigger shapes, reused while neither shape has moved
     Dictionary<(ulong, ulong), OverlapTest> _overlapTests = new(256), _overlapScratch = new(256);
     readonly List<PhysicsEvent> _events = new(128);
     readonly List<IDynamicTreeProxy> _candidates = new(64);
-    readonly List<long> _keys = [];
+    readonly List<long> _keys = new(64);
 
     readonly struct ShapePose(JVector position, JQuaternion orientation, int placement)
     {
@@ -256,7 +256,21 @@ public sealed partial class PhysicsWorld
     {
         public bool Valid;
         public JBoundingBox Box;
-        public readonly List<(long Key, TriggerPair Pair)> Pairs = [];
+        public readonly List<(long Key, TriggerPair Pair)> Pairs = new(8);
+    }
+
+    /// <summary>
+    /// Trigger bookkeeping sized at load for every trigger of the scene, shown or hidden, and for every body that may
+    /// move, so that triggers shown in play and a break's flying pieces grow nothing.
+    /// </summary>
+    void MakeRoomForTriggers()
+    {
+        int triggers = 0;
+        foreach (var c in _scene!.FindBehaviours<Collider>(includeInactive: true))
+            if (c.IsTrigger && c is not MeshCollider && !c.Destroyed) triggers++;
+        _triggers.Capacity = Math.Max(_triggers.Capacity, triggers);
+        while (_memos.Count < triggers) _memos.Add(new TriggerMemo());
+        _movedRegions.Capacity = Math.Max(_movedRegions.Capacity, 2 * (_bodies.Count + _spareLimit));
     }
 
     readonly List<TriggerMemo> _memos = [];

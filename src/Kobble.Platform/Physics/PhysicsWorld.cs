@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             _world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue - ContactPoolSize - (ulong)i, _world.NullBody, _world.NullBody, out made[i]);
         foreach (var arbiter in made) _world.Remove(arbiter);
         MakeRoomForLaterBodies();
+        MakeRoomForTriggers();
     }
 
     /// <summary>
