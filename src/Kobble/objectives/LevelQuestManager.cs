@@ -141,6 +141,6 @@ public sealed class LevelQuestManager : Behaviour
         if (!effect.IsAlive()) return;
         effect.Position = at;
         effect.SetActive(true);
-        effect.Destroy(HitEffectSeconds);
+        effect.Scene.GetSystem<CopyStock>().RecycleAfter(effect, HitEffectSeconds);
     }
 }

@@ -7,7 +7,7 @@ namespace Kobble.World;
 
 /// <summary>
 /// The "+points" label's own animation: it rises from its world point (the node's position) for a moment on
-/// screen, fades out and removes itself. Its node sits in the HUD; each frame it is put where the world point
+/// screen, fades out and removes itself (or waits hidden for the next points, when it was copied ahead). Its node sits in the HUD; each frame it is put where the world point
 /// shows on screen, and hidden while that point is behind the camera.
 /// </summary>
 public sealed class FloatingPointsLabel : Behaviour
@@ -39,6 +39,6 @@ public sealed class FloatingPointsLabel : Behaviour
             rect.SetScreenPosition(new Vector2(p.X, p.Y - Rise * t * scale));
             if (_text.IsAlive()) _text.Alpha = p.Z > 0f ? 1f - t * t : 0f;
         }
-        if (_age >= LifeSeconds) Node.Destroy();
+        if (_age >= LifeSeconds && !Scene.GetSystem<CopyStock>().Recycle(Node)) Node.Destroy();
     }
 }

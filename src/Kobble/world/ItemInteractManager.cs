@@ -88,11 +88,36 @@ public sealed class ItemInteractManager : Behaviour
     /// <summary>Adds <paramref name="a"/> to the score and returns a new copy of the points label reading "+a".</summary>
     public SceneNode? GetPointObj(int a)
     {
-        if (pointText.IsAlive()) pointText.Content = "+" + a.ToString(CultureInfo.InvariantCulture);
+        var label = PointsLabel(a);
+        if (pointText.IsAlive()) pointText.Content = label;
         Score += a;
         StartRoutine(ScoreAnimation());
         if (!PointObject.IsAlive()) return null;
-        return PointObject.Instantiate(PointObject.Parent);
+        var copy = Scene.GetSystem<CopyStock>().Take(PointObject, PointObject.Parent);
+        var text = copy.GetBehaviour<Text>();
+        if (text.IsAlive()) text.Content = label;
+        return copy;
+    }
+
+    /// <summary>Points labels and hit effects on screen at once that are copied at load.</summary>
+    public const int LabelsAhead = 4, HitEffectsAhead = 2;
+
+    readonly Dictionary<int, string> _pointLabels = [];
+
+    static string Plus(int a) => "+" + a.ToString(CultureInfo.InvariantCulture);
+
+    string PointsLabel(int a)
+    {
+        if (!_pointLabels.TryGetValue(a, out var label)) _pointLabels[a] = label = Plus(a);
+        return label;
+    }
+
+    protected override void Start()
+    {
+        var stock = Scene.GetSystem<CopyStock>();
+        if (PointObject.IsAlive()) stock.Prepare(PointObject, PointObject.Parent, LabelsAhead);
+        for (int i = 0; i < HitPoints.Count; i++)
+            if (HitPoints[i]) stock.Prepare(HitPoints[i], HitPoints[i].Parent, HitEffectsAhead);
     }
 
     IEnumerator ScoreAnimation()
@@ -122,7 +147,7 @@ public sealed class ItemInteractManager : Behaviour
     {
         if (HitPoints.Count == 0) return null;
         var template = HitPoints[Runtime.Random.Range(0, HitPoints.Count)];
-        return template ? template.Instantiate(template.Parent) : null;
+        return template ? Scene.GetSystem<CopyStock>().Take(template, template.Parent) : null;
     }
 
     /// <summary>The next scored item opens a new tab.</summary>

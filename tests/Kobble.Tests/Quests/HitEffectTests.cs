@@ -39,7 +39,7 @@ public class HitEffectTests
         Assert.Equal(score, Score());         // half a group scores nothing
 
         f.Runtime.Advance(LevelQuestManager.HitEffectSeconds + 0.1f);
-        Assert.True(burst.IsDestroyed);
+        Assert.False(burst.ActiveInHierarchy, "the burst is gone after its time");
         first.Destroy();                                          // knocked out of the way
         f.WalkUntil(() => group.tempCount == 2, "the second pot");
         f.Runtime.RunFrames(2);

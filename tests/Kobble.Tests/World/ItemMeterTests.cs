@@ -33,8 +33,8 @@ public class ItemMeterTests
 
         public string Shown => Tab.IsOpen ? Tab.ItemName!.Content + " " + Tab.ItemNUmber!.Content : "closed";
 
-        /// <summary>The points labels made so far (the template is the first child).</summary>
-        public List<SceneNode> Copies() => Labels.Children.Skip(1).ToList();
+        /// <summary>The points labels on screen (the template is the first child; copies made ahead wait hidden).</summary>
+        public List<SceneNode> Copies() => Labels.Children.Skip(1).Where(c => c.ActiveSelf).ToList();
     }
 
     [Fact]
@@ -61,6 +61,23 @@ public class ItemMeterTests
         Assert.Equal("closed", m.Shown);
         Assert.True(m.Hud.Itempass);
         Assert.Equal("", m.Hud.prevText);
+    }
+
+    [Fact]
+    public void A_points_label_that_has_risen_waits_hidden_and_shows_the_next_points()
+    {
+        var m = new Meter();
+        m.Hud.PointObject!.AddBehaviour<FloatingPointsLabel>(l => l.LifeSeconds = 1f);
+        m.F.Rt.Step(); // the HUD's start: labels copied ahead
+        int made = m.Labels.ChildCount;
+        m.Hud.SetItem("Vase", 10, m.Vase);
+        Assert.Single(m.Copies());
+        m.F.Rt.Advance(1.5f);
+        Assert.Empty(m.Copies());
+
+        m.Hud.SetItem("Lamp", 5, m.Vase);
+        Assert.Equal(made, m.Labels.ChildCount);
+        Assert.Equal("+5", m.Copies().Single().GetBehaviour<Text>()!.Content);
     }
 
     [Fact]
