@@ -110,18 +110,44 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _colliderQueue.Capacity = Math.Max(_colliderQueue.Capacity, shapes);
         _shapeById.EnsureCapacity(_shapeById.Count + shapes);
         _spareLimit = bodies;
-        for (int i = 0; i < bodies; i++) _spares.Push(NewSpare());
+        var spares = new RigidBody[bodies];
+        for (int i = 0; i < bodies; i++) spares[i] = NewSpare();
+        RehearseContacts(spares);
+        for (int i = bodies - 1; i >= 0; i--)
+        {
+            spares[i].MotionType = MotionType.Static;
+            spares[i].BeginCollide += _onBegin;
+            spares[i].EndCollide += _onEnd;
+            _spares.Push(spares[i]);
+        }
     }
 
-    /// <summary>A Jitter body with no shapes, static at the origin: it touches nothing until it is taken.</summary>
+    /// <summary>Contacts each spare may have at once with others in play (a piece among the pieces of its break).</summary>
+    internal const int RehearsedContacts = 8;
+
+    /// <summary>
+    /// Jitter keeps each body's contacts, connections and island in collections that grow with its first contacts:
+    /// contacts made between the spares and removed at once grow them now, so a break's pieces meeting each
+    /// other mid-play do not.
+    /// </summary>
+    void RehearseContacts(RigidBody[] spares)
+    {
+        int n = spares.Length, links = Math.Min(RehearsedContacts / 2, n - 1);
+        if (links <= 0) return;
+        var made = new Arbiter[n * links];
+        ulong key = 0;
+        for (int i = 0; i < n; i++)
+            for (int d = 1; d <= links; d++, key++)
+                _world!.GetOrCreateArbiter((ulong.MaxValue >> 1) + key, (ulong.MaxValue >> 2) + key, spares[i], spares[(i + d) % n], out made[key]);
+        foreach (var arbiter in made) _world!.Remove(arbiter);
+    }
+
+    /// <summary>A Jitter body with no shapes at the origin: it touches nothing until it is taken.</summary>
     RigidBody NewSpare()
     {
         var body = _world!.CreateRigidBody();
-        body.BeginCollide += _onBegin;
-        body.EndCollide += _onEnd;
         _spareDamping = body.Damping;
         _spareDeactivation = body.DeactivationTime;
-        body.MotionType = MotionType.Static;
         return body;
     }
 
