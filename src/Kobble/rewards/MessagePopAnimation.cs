@@ -3,6 +3,7 @@ using System.Numerics;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Time;
 using Kobble.Platform.Tweening;
+using Kobble.World;
 
 namespace Kobble.Rewards;
 
@@ -29,6 +30,6 @@ public sealed class MessagePopAnimation : Behaviour
         Tween.Scale(Node, new Vector3(0.01f), OutSeconds).SetEase(Ease.InQuad).SetRealtime(true);
         yield return Wait.Realtime(OutSeconds);
         if (message.IsAlive()) message.DestroyObject();
-        else Node.Destroy();
+        else if (!Scene.GetSystem<CopyStock>().Recycle(Node)) Node.Destroy();
     }
 }

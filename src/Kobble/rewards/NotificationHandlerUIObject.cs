@@ -1,6 +1,7 @@
 using Kobble.Platform.Audio;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.UI;
+using Kobble.World;
 
 namespace Kobble.Rewards;
 
@@ -32,5 +33,5 @@ public sealed class NotificationHandlerUIObject : Behaviour
         if (AS.IsAlive() && CompleteSound is not null) AS.PlayOneShot(CompleteSound);
     }
 
-    public void DestroyObject() => Node.Destroy(DestroyDelaySeconds);
+    public void DestroyObject() => Scene.GetSystem<CopyStock>().RecycleAfter(Node, DestroyDelaySeconds);
 }

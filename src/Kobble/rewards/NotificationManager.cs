@@ -2,13 +2,14 @@ using System.Collections;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Time;
 using Kobble.State;
+using Kobble.World;
 
 namespace Kobble.Rewards;
 
 /// <summary>
 /// Flashes short messages over the game ("Hit Hard", "Power Up", "GOOD DOG"...). Each request waits a moment of
-/// real time, then puts a fresh copy of a message template on screen with the text; copies play their own
-/// animation and remove themselves, so messages sent close together show together. Also shows the
+/// real time, then puts a copy of a message template on screen with the text (one made at load while one
+/// waits); copies play their own animation and go (or wait hidden for the next message), so messages sent close together show together. Also shows the
 /// level-objective banner and the quest reward pop-up. One per scene, reached through <see cref="_instance"/>.
 /// </summary>
 public sealed class NotificationManager : Behaviour
@@ -26,7 +27,20 @@ public sealed class NotificationManager : Behaviour
     /// <summary>The live manager of the loaded scene: the first one created.</summary>
     public static NotificationManager? _instance => InstanceSlot<NotificationManager>.Current;
 
+    /// <summary>Copies of each message template made at load: messages sent close together show together.</summary>
+    public const int CopiesAhead = 2;
+
     protected override void Awake() => InstanceSlot<NotificationManager>.Claim(this);
+
+    protected override void Start()
+    {
+        var stock = Scene.GetSystem<CopyStock>();
+        stock.Prepare(NotificationObj, Node, CopiesAhead);
+        stock.Prepare(MessageToUser, Node, CopiesAhead);
+        stock.Prepare(MessageToUserMini, Node, CopiesAhead);
+        stock.Prepare(LevelObjectNotification, Node, CopiesAhead);
+        stock.Prepare(RewardHolder, Node, 1);
+    }
 
     protected override void OnDestroy() => InstanceSlot<NotificationManager>.Release(this);
 
@@ -51,7 +65,7 @@ public sealed class NotificationManager : Behaviour
     {
         yield return Wait.Realtime(seconds);
         if (!template.IsAlive()) yield break;
-        var copy = template.Instantiate(Node);
+        var copy = Scene.GetSystem<CopyStock>().Take(template, Node);
         if (text is not null)
         {
             var handler = copy.GetBehaviour<NotificationHandlerUIObject>();
@@ -64,8 +78,9 @@ public sealed class NotificationManager : Behaviour
     public void ActivateRewardPopup()
     {
         if (Runtime.Prefs.GetInt(PrefKeys.DogPlayerFirstPay) != 1 || !RewardHolder.IsAlive()) return;
-        var copy = RewardHolder.Instantiate(Node);
+        var stock = Scene.GetSystem<CopyStock>();
+        var copy = stock.Take(RewardHolder, Node);
         copy.SetActive(true);
-        copy.Destroy(RewardPopupSeconds);
+        stock.RecycleAfter(copy, RewardPopupSeconds);
     }
 }

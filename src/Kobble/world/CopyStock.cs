@@ -80,6 +80,7 @@ public sealed class CopyStock : ISceneSystem
                 if (copy && ReferenceEquals(copy.Parent, parent))
                 {
                     stack.Pop();
+                    copy.SetAsLastSibling(); // drawn over the copies already shown, as a fresh copy would be
                     copy.SetActive(template.ActiveSelf);
                     return copy;
                 }

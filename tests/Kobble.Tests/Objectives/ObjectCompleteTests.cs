@@ -26,7 +26,7 @@ public class ObjectCompleteTests
         group.CheckIfComplete();
         f.Rt.Advance(1.5f);
         Assert.Equal(0, hud.Score);
-        Assert.Equal(0, messages.Node.ChildCount);
+        Assert.Empty(Shown(messages));
 
         group.CheckIfComplete();
         Assert.Equal(25, hud.Score);
@@ -42,5 +42,5 @@ public class ObjectCompleteTests
     }
 
     static List<string> Shown(NotificationManager m) =>
-        m.Node.Children.Select(c => c.GetBehaviour<NotificationHandlerUIObject>()!.TabText!.Content).ToList();
+        m.Node.Children.Where(c => c.ActiveSelf).Select(c => c.GetBehaviour<NotificationHandlerUIObject>()!.TabText!.Content).ToList();
 }

@@ -115,7 +115,7 @@ public class ObjectiveTests
 
         level.ObjectCallBackStart();
         Assert.Equal(madeRows.ToHashSet(), rows.LQTList.ToHashSet());
-        Assert.Equal(madePointers, layer.Children.ToList());
+        Assert.Equal(madePointers.ToHashSet(), layer.Children.ToHashSet());
         Assert.All(rows.LQTList, r => Assert.True(r.ActiveSelf));
         Assert.All(layer.Children, p => Assert.True(p.ActiveSelf));
         Assert.Equal(["0 / 2", "0 / 1"], rows.LQTList.Select(r => r.GetBehaviour<UILevelObjectiveRow>()!.CounterText!.Content));

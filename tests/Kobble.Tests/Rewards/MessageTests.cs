@@ -94,6 +94,27 @@ public class MessageTests
     }
 
     [Fact]
+    public void A_message_done_with_waits_hidden_and_a_later_one_is_drawn_over_those_still_shown()
+    {
+        var m = new Messages();
+        m.F.Rt.Step(); // the manager's start: copies made ahead
+        int made = m.Manager.Node.ChildCount;
+        m.Manager.GiveMessageToUser("One");
+        m.F.Rt.Advance(1.02f);
+        foreach (var c in m.Manager.Node.Children)
+            if (c.ActiveSelf) c.GetBehaviour<NotificationHandlerUIObject>()!.DestroyObject();
+        m.F.Rt.Advance(0.8f);
+        Assert.Empty(m.Shown());
+
+        m.Manager.GiveMessageToUser("Two");
+        m.F.Rt.Advance(0.5f);
+        m.Manager.GiveMessageToUser("Three");
+        m.F.Rt.Advance(1.02f);
+        Assert.Equal(["Big: Two", "Big: Three"], m.Shown());
+        Assert.Equal(made, m.Manager.Node.ChildCount);
+    }
+
+    [Fact]
     public void A_request_dies_with_its_manager_node_before_showing()
     {
         var m = new Messages();
