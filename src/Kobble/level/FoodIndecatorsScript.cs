@@ -86,7 +86,11 @@ public sealed class FoodIndecatorsScript : Behaviour
         PlaceOffscreen(p);
     }
 
-    /// <summary>The arrow at the screen edge on the target's side; a point behind the camera is tested mirrored.</summary>
+    /// <summary>
+    /// The arrow at the screen edge on the target's side; a point behind the camera is tested mirrored. A target
+    /// behind is pinned to the left or right edge by the side it lies on, and the arrow never leaves the window:
+    /// the mirrored projection alone can put it beyond the edge or on the wrong side.
+    /// </summary>
     public void PlaceOffscreen(Vector3 screenPosition)
     {
         var screen = Runtime.Screen;
@@ -96,6 +100,10 @@ public sealed class FoodIndecatorsScript : Behaviour
         if (tested.X < 0f) x = EdgeMargin;
         if (tested.Y > screen.Height) y = screen.Height - EdgeMargin;
         if (tested.Y < 0f) y = EdgeMargin;
+        if (screenPosition.Z < 0f && CC.IsAlive())
+            x = Vector3.Dot(Node.Position - CC.Node.Position, CC.Node.Right) >= 0f ? screen.Width - EdgeMargin : EdgeMargin;
+        x = Math.Clamp(x, EdgeMargin, MathF.Max(EdgeMargin, screen.Width - EdgeMargin));
+        y = Math.Clamp(y, EdgeMargin, MathF.Max(EdgeMargin, screen.Height - EdgeMargin));
         if (OffScreenSprite.IsAlive()) OffScreenSprite.RectTransform.SetScreenPosition(new Vector2(x, y));
     }
 

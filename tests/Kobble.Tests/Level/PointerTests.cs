@@ -58,6 +58,11 @@ public class PointerTests
         { new Vector3(-40, 0, 10), new Vector2(10, 360) },   // far left
         { new Vector3(0, 30, 10), new Vector2(640, 10) },    // above
         { new Vector3(-8, 0, -10), new Vector2(10, 10) },    // behind the camera: the mirrored point pins it to the corner
+        // behind and off to a side: on that side's edge, never beyond it
+        { new Vector3(20, 0, -20), new Vector2(1270, 10) },
+        { new Vector3(-20, 0, -20), new Vector2(10, 10) },
+        { new Vector3(20, 0, -8), new Vector2(1270, 10) },
+        { new Vector3(-20, 0, -8), new Vector2(10, 10) },
     };
 
     [Theory]
