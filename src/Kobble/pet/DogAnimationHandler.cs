@@ -1,3 +1,4 @@
+using Kobble.Content;
 using Kobble.Platform.Animation;
 using Kobble.Platform.Audio;
 using Kobble.Platform.Input;
@@ -51,6 +52,7 @@ public sealed class DogAnimationHandler : Behaviour
 
     protected override void Update()
     {
+        HandBackCutShort();
         if (Runtime.Time.TimeScale <= 0f) return; // the world stands still: the pet takes no input
         SadButtonCheck();
         JumpButtonCheck();
@@ -59,6 +61,36 @@ public sealed class DogAnimationHandler : Behaviour
         RunButtonCheck();
         TongueCheck();
     }
+
+    [NonSerialized] string _state = "";
+
+    /// <summary>
+    /// An action clip cut short by another (a jump over a meal, a meal or a sulk over a butt) never reaches the event
+    /// at its end, so what that event hands back is handed back as the clip is left: otherwise the pet stays
+    /// rooted, its butt or jump never comes back, or two actions take turns forever with the controls hidden. A jump
+    /// and an attack hand back each other's locks at their own ends.
+    /// </summary>
+    void HandBackCutShort()
+    {
+        if (!Anim.IsAlive()) return;
+        string was = _state, now = Anim.CurrentStateName;
+        if (now == was) return;
+        _state = now;
+        bool toAttack = PetAnimations.IsAttack(now), toJump = now == PetAnimations.Jump;
+        if (PetAnimations.IsAttack(was) && !toAttack && !toJump && !Attack)
+        {
+            Attack = true;
+            Jump = true;
+            SetBool(AttackParam, false);
+            if (SadCheck && TPIM.IsAlive()) TPIM.MoveCheck = true; // a sulk keeps its own lock
+        }
+        else if (was == PetAnimations.Jump && !toJump && !toAttack && !Jump) JumpSetOff();
+        else if (was == PetAnimations.Eat && GetBool(FeedParam)) setallFeedOff();
+        else if (was == PetAnimations.Interact && GetBool(InteractParam)) StopInteraction();
+        else if (was == PetAnimations.Sad && GetBool(SadParam)) SadSetOff();
+    }
+
+    bool GetBool(string name) => Anim.IsAlive() && Anim.GetBool(name);
 
     void SadButtonCheck()
     {

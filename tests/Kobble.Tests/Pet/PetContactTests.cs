@@ -177,3 +177,41 @@ public class PetContactTests
         Assert.True(Vector3.Distance(f.Body.defaultPosition, f.Body.defaultBody!.LocalPosition) < 0.05f);
     }
 }
+
+/// <summary>An action pressed over another one cuts its clip short; the pet must still come back to the player's hands.</summary>
+public class CutShortActionTests
+{
+    [Theory]
+    [InlineData(Controls.Attack, Controls.FeedButton)]
+    [InlineData(Controls.Attack, Controls.Sad)]
+    [InlineData(Controls.Attack, Controls.Jump)]
+    [InlineData(Controls.Jump, Controls.Sad)]
+    [InlineData(Controls.Jump, Controls.FeedButton)]
+    [InlineData(Controls.Jump, Controls.Attack)]
+    [InlineData(Controls.FeedButton, Controls.Jump)]
+    [InlineData(Controls.FeedButton, Controls.Attack)]
+    [InlineData(Controls.Sad, Controls.Jump)]
+    public void One_action_over_another_leaves_the_pet_free_to_walk_jump_and_butt_again(string first, string second)
+    {
+        var f = new ParkPetFixture();
+        ParkProps.DogBowl(f.Scene, null!, f.Pet.Position + new Vector3(0, 0, 1.2f), Tags.Food, Palette.Red);
+        f.WalkUntil(() => f.Body.FeedButton!.ActiveSelf, "the feed button");
+        f.Energy.health = 40f;
+        var actions = f.Pet.GetBehaviour<DogAnimationHandler>()!;
+        var input = f.Pet.GetBehaviour<ThirdPersonInputMobile>()!;
+        f.Press(first);
+        f.Runtime.RunFrames(6);
+        f.Press(second);
+        if (second == Controls.Sad) Assert.False(input.MoveCheck); // the sulk still roots the pet for its time
+
+        f.Runtime.Advance(8f);
+        string after = $"{first} then {second}: in {f.Animator.CurrentStateName}";
+        Assert.True(actions.Attack && actions.Jump && input.MoveCheck, $"{after}, attack {actions.Attack} jump {actions.Jump} move {input.MoveCheck}");
+        Assert.True(f.ControlsShown, $"{after}, the controls stay hidden");
+        Assert.False(f.Animator.GetBool(DogAnimationHandler.FeedParam), $"{after}, still eating");
+        var from = f.Pet.Position;
+        f.WalkUntil(() => Vector3.Distance(from, f.Pet.Position) > 1f, after + ", walking on", push: -0.8f);
+        f.Press(Controls.Attack);
+        Assert.False(actions.Attack); // a new butt has started
+    }
+}

@@ -18,6 +18,9 @@ public static class PetAnimations
     public const string Sad = "Sad", Eat = "Eat", Interact = "Interact";
     public static string Attack(int i) => "Attack" + i;
 
+    /// <summary>Whether a state is one of the four attacks.</summary>
+    public static bool IsAttack(string state) => state.StartsWith("Attack", StringComparison.Ordinal);
+
     /// <summary>Joystick pushes (the "InputDog" blend) where walking turns into running and running into sprinting.</summary>
     public const float WalkFrom = 0.1f, RunFrom = 0.55f, SprintFrom = 0.95f;
 
