@@ -111,7 +111,7 @@ public sealed class DogAnimationHandler : Behaviour
 
     void JumpButtonCheck()
     {
-        if (!Runtime.Input.GetButtonDown(Controls.Jump) || !Jump) return;
+        if (!Runtime.Input.GetButtonDown(Controls.Jump) || !Jump || (TPIM.IsAlive() && TPIM.Limp)) return;
         playJump();
         setallNimationsOff();
         Jump = false;

@@ -57,6 +57,9 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
 
     GameSettings Settings => _settings ??= GameSettings.Of(Runtime);
 
+    /// <summary>The pet lies limp (its body held kinematic by the ragdoll): it is not driven and cannot jump.</summary>
+    public bool Limp => motor.IsAlive() && motor.Body.IsKinematic;
+
     protected override void InputHandle()
     {
         if (Runtime.Time.TimeScale <= 0f)
@@ -79,8 +82,7 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
         _frameSteer = (before + _steer) * 0.5f * SteerTurnRate * Runtime.Time.DeltaTime;
         if (motor.IsAlive())
         {
-            // A limp pet (its body held kinematic by the ragdoll) is not driven.
-            bool free = MoveCheck && !motor.Body.IsKinematic;
+            bool free = MoveCheck && !Limp;
             motor.input = free ? new Vector2(0f, input.GetAxis(Controls.VerticleMove) * SensitivityVerticleMove) : Vector2.Zero;
             if (free) motor.TurnBy(_frameSteer);
         }
@@ -123,13 +125,16 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
 
     protected override void JumpInput()
     {
-        if (Runtime.Input.GetButtonDown(Controls.Jump) && JumpConditions()) motor.Jump();
+        if (Runtime.Input.GetButtonDown(Controls.Jump) && JumpConditions() && !Limp) motor.Jump();
     }
 
-    /// <summary>Asks the motor for a jump; the motor starts one only when its conditions hold.</summary>
+    /// <summary>
+    /// Asks the motor for a jump; the motor starts one only when its conditions hold. A limp pet asks nothing: the
+    /// jump would wait in the motor and throw the pet up the moment it gets up.
+    /// </summary>
     public void AskControllerToJump()
     {
-        if (motor.IsAlive()) motor.Jump();
+        if (motor.IsAlive() && !Limp) motor.Jump();
     }
 
     public void Timecontrol()
