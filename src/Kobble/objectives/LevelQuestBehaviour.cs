@@ -29,11 +29,27 @@ public sealed class LevelQuestBehaviour : Behaviour
 
     void Touched(Collider other)
     {
-        if (!checkAll || !LQMReference.IsAlive() || !other.Node.CompareTag(TagOf(questType))) return;
+        if (other.Node.CompareTag(TagOf(questType))) Report(other.Node);
+    }
+
+    /// <summary>
+    /// The pet's tongue let go of this thing (a named message with the head's tag). A breakable breaks as it is let
+    /// go, so a head-attack marker counts that break as it counts a butt.
+    /// </summary>
+    public void AttackAfterTongue(string text)
+    {
+        if (questType != QuestType.DogHeadAttack || text != Tags.DogHeadAttack) return;
+        var breakable = Node.GetBehaviourInParent<DS_ObjectInteractionBehav>();
+        if (breakable.IsAlive() && breakable.checkAll) Report(Node);
+    }
+
+    void Report(SceneNode by)
+    {
+        if (!checkAll || !LQMReference.IsAlive()) return;
         LQMReference.QuestReceiver(QuestID);
-        LevelQuestManager.ShowHitEffect(other.Node.Position);
+        LevelQuestManager.ShowHitEffect(by.Position);
         var hud = ItemInteractManager.Instance;
-        if (hud.IsAlive()) hud.SetItem(NameOfObject, ItemPoint, other.Node);
+        if (hud.IsAlive()) hud.SetItem(NameOfObject, ItemPoint, by);
         checkAll = false;
     }
 
