@@ -60,9 +60,13 @@ public sealed class DogCollisionDetectionScript : Behaviour
 
     // ---------------------------------------------------------------- ragdoll
 
+    /// <summary>The pet lies limp in its ragdoll (a hard hit, a blast, no energy left): it is not the player's to steer.</summary>
+    public bool IsLimp { get; private set; }
+
     /// <summary>Limp (true): the bones fall under gravity and the animated body stands aside; false: animated again.</summary>
     public void RagdollActivate(bool Active)
     {
+        IsLimp = Active;
         // The rig switches the bones: it joins them while they hang limp and hands their pose back to the animation after.
         if (_rig.IsAlive())
         {

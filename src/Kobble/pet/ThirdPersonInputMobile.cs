@@ -51,14 +51,15 @@ public sealed class ThirdPersonInputMobile : ThirdPersonInput
 
     [NonSerialized] float _steer, _frameSteer;
     [NonSerialized] GameSettings? _settings;
+    [NonSerialized] DogCollisionDetectionScript? _body;
 
     /// <summary>The steering in use, -1..1: the sideways input followed at a limited rate.</summary>
     public float Steer => _steer;
 
     GameSettings Settings => _settings ??= GameSettings.Of(Runtime);
 
-    /// <summary>The pet lies limp (its body held kinematic by the ragdoll): it is not driven and cannot jump.</summary>
-    public bool Limp => motor.IsAlive() && motor.Body.IsKinematic;
+    /// <summary>The pet lies limp (its ragdoll on, or its body held kinematic): it is not driven and cannot jump.</summary>
+    public bool Limp => (motor.IsAlive() && motor.Body.IsKinematic) || (_body ??= GetBehaviour<DogCollisionDetectionScript>()) is { IsLimp: true };
 
     protected override void InputHandle()
     {

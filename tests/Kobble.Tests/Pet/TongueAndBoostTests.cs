@@ -196,6 +196,39 @@ public class TongueAndBoostTests
         f.Runtime.Advance(0.3f);
         Assert.Equal(reaches, f.Pet.Position.X < x - 1e-3f);
     }
+
+    [Fact]
+    public void A_pet_thrown_by_a_blast_lies_where_it_lands_whatever_the_stick_does_and_walks_once_up()
+    {
+        var f = new ParkPetFixture();
+        f.Runtime.Advance(0.5f);
+        float ground = f.Pet.Position.Y;
+        var blast = f.Scene.CreateNode("Blast");
+        blast.Position = f.Pet.Position + new Vector3(2f, 0.5f, 0f);
+        blast.AddBehaviour<ExplosionEffect>();
+        var input = f.Runtime.Input;
+        input.SetAxis(Controls.VerticleMove, 1f);
+        input.SetAxis(Controls.HorizontalMove, 1f);
+        float lowest = float.MaxValue;
+        Vector3 landed = default;
+        for (int i = 0; i < 60 * 3.5f; i++)
+        {
+            f.Runtime.Step();
+            lowest = MathF.Min(lowest, f.Pet.Position.Y);
+            if (i == 90) landed = f.Pet.Position;
+        }
+        Assert.True(lowest > ground - 0.5f, $"the pet sank {ground - lowest:0.00} m");
+        float crawled = Vector3.Distance(landed with { Y = 0 }, f.Pet.Position with { Y = 0 });
+        Assert.True(crawled < 0.3f, $"the limp pet was steered {crawled:0.00} m");
+
+        f.Runtime.RunUntil(() => f.Animator.Enabled, 60 * 2, "the pet to get up");
+        var up = f.Pet.Position;
+        f.Runtime.Advance(1.5f);
+        input.SetAxis(Controls.VerticleMove, 0f);
+        input.SetAxis(Controls.HorizontalMove, 0f);
+        Assert.True(Vector3.Distance(up, f.Pet.Position) > 1f, "the pet walks again once up");
+        Assert.True(f.Pet.Position.Y > ground - 0.15f, "up on the ground again");
+    }
 }
 
 /// <summary>Notes the messages a carried thing gets when the pet lets go of it.</summary>
