@@ -92,7 +92,10 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
         if (GrabCheck == 0) StartRoutine(CatchWindow());
     }
 
-    /// <summary>Lets go of a held object at once (the pet was hit hard).</summary>
+    /// <summary>
+    /// Lets go of a held object at once (the pet was hit hard). A held animal is told to get up as on any release:
+    /// dropped without it, it would lie limp for the rest of the level.
+    /// </summary>
     public void DeactivateTongueFromOtherObjects()
     {
         if (GrabCheck != 1) return;
@@ -100,7 +103,10 @@ public sealed class HeadObjectTriggerScript : Behaviour, IHeadGrab
         Tempp = _joint.OrNull()?.ConnectedBody;
         if (Tempp.IsAlive())
         {
-            SendReleased(Tempp.Node);
+            var held = Tempp.Node;
+            SendReleased(held);
+            held.SendMessageUpwards(RagdollOffMessage);
+            held.BroadcastMessage(RagdollOffMessage);
             _joint!.ConnectedBody = null;
         }
         DropMarker();

@@ -99,7 +99,7 @@ public class TongueAndBoostTests
     }
 
     [Fact]
-    public void A_hard_hit_lets_go_at_once()
+    public void A_hard_hit_lets_go_at_once_and_tells_a_held_animal_to_get_up()
     {
         var f = new ParkPetFixture();
         var head = Head(f);
@@ -109,7 +109,8 @@ public class TongueAndBoostTests
         head.DeactivateTongueFromOtherObjects();
         Assert.Equal(0, head.GrabCheck);
         Assert.Null(head.Node.GetBehaviour<SpringJoint>()!.ConnectedBody);
-        Assert.Equal(["AttackAfterTongue DogHeadAttack", "AttackAfterTongue1"], thing.Node.GetBehaviour<ReleaseProbe>()!.Heard);
+        Assert.Equal(["AttackAfterTongue DogHeadAttack", "AttackAfterTongue1", "DeActivateRagDollFun", "DeActivateRagDollFun"],
+            thing.Node.GetBehaviour<ReleaseProbe>()!.Heard); // up its parents and down its children, as a press lets go
     }
 
     [Fact]
