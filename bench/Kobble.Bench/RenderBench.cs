@@ -23,7 +23,11 @@ namespace Kobble.Bench;
 /// alternate, the bare block replaying the game block's last frame, so that a change in the machine's load hits
 /// both alike. Each frame is timed in parts around the calls: the game's step, the drawing (our code and
 /// raylib's calls, which under software GL include the vertex work), the raster (raylib's last batch and
-/// glFinish: the fragment work) and the swap. Particles (raylib's immediate batch) are not replayed.
+/// glFinish: the fragment work) and the swap. Particles (raylib's immediate batch) are not replayed. The
+/// wall-clock figures move with the machine's load; the CPU time the software driver's threads (llvmpipe ms)
+/// and the drawing thread (main ms) spend per game frame move far less: compare changes by those, or with
+/// LP_NUM_THREADS=1, where the raster time is all the fragment work. The bare loop draws the sky's band under
+/// the world, not behind it as the game does.
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kobble.Bench -- render [--scene 2,4] [--blocks 8]
 /// </summary>
 public static unsafe class RenderBench
@@ -54,7 +58,7 @@ public static unsafe class RenderBench
         Raylib.SetTargetFPS(0);
         Console.WriteLine($"render: {blocks} blocks of {Block} game and {Block} bare frames; software GL: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1"}, " +
                           $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(default)"}, load {Load()}");
-        Console.WriteLine("scene   size      | game fps | bare fps | game/bare | game ms: step  draw  raster swap | bare ms: draw  raster swap | draws | B/frame");
+        Console.WriteLine("scene   size      | game fps | bare fps | game/bare | game ms: step  draw  raster swap | bare ms: draw  raster swap | draws | B/frame | llvmpipe ms | main ms");
         foreach (int index in indices)
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
                 Measure(index, w, h, blocks);
@@ -107,12 +111,16 @@ public static unsafe class RenderBench
         using var bare = new BareLoop(frame);
         game = new Parts();
         var replay = new Parts();
-        long bytes = 0;
+        long bytes = 0, driverNs = 0, mainNs = 0;
         for (int b = 0; b < blocks; b++)
         {
+            var (driver0, main0) = CpuNs();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Block - 1; i++) GameFrame(rt, frame, width, height, ref game);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var (driver1, main1) = CpuNs();
+            driverNs += driver1 - driver0;
+            mainNs += main1 - main0;
             // the block's last frame is recorded as it is drawn
             capture.Clear();
             frame.World.Listener = frame.Shadows.Listener = capture;
@@ -125,7 +133,31 @@ public static unsafe class RenderBench
         double ratio = replay.Total / game.Total;
         Console.WriteLine($"{index,3} {Trim(name),-9} {width}x{height,-4} | {1000 / game.Total,8:0.0} | {1000 / replay.Total,8:0.0} | {ratio,9:0.00} | " +
                           $"{game.Ms(game.Step),13:0.00} {game.Ms(game.Draw),5:0.00} {game.Ms(game.Raster),6:0.00} {game.Ms(game.Swap),4:0.00} | " +
-                          $"{replay.Ms(replay.Draw),13:0.00} {replay.Ms(replay.Raster),6:0.00} {replay.Ms(replay.Swap),4:0.00} | {capture.MeshCount,5} | {bytes / (double)(blocks * (Block - 1)),7:0}");
+                          $"{replay.Ms(replay.Draw),13:0.00} {replay.Ms(replay.Raster),6:0.00} {replay.Ms(replay.Swap),4:0.00} | {capture.MeshCount,5} | {bytes / (double)(blocks * (Block - 1)),7:0} | " +
+                          $"{driverNs / 1e6 / (blocks * (Block - 1)),11:0.00} | {mainNs / 1e6 / (blocks * (Block - 1)),7:0.00}");
+    }
+
+    /// <summary>
+    /// Nanoseconds on a CPU so far of the software driver's threads (named llvmpipe-N) and of this thread, from the
+    /// kernel's scheduler statistics; zeros where there are none.
+    /// </summary>
+    static (long Driver, long Main) CpuNs()
+    {
+        long driver = 0, main = 0;
+        int self = Environment.CurrentManagedThreadId == 1 ? Environment.ProcessId : -1;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                string comm = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                bool isMain = Path.GetFileName(task) == self.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (!isMain && !comm.StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                long ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+                if (isMain) main += ns; else driver += ns;
+            }
+        }
+        catch (IOException) { }
+        return (driver, main);
     }
 
     static string Trim(string s) => s.Length <= 9 ? s : s[..9];
@@ -196,6 +228,7 @@ public static unsafe class RenderBench
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _frame.World.DrawSky(rt.ActiveScene, width, height); // a clear and one gradient
+            _frame.World.DrawSkyBand(); // under the world, not behind it as the game draws it
             foreach (var pass in capture.Passes) DrawPass(pass.Projection, pass.View, pass.Lights, pass.Draws);
             DrawInterface(capture.Ui);
             Finish(ref parts, start, start, Stopwatch.GetTimestamp());

@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly Comparison<Item> FrontToBack = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     readonly LitShader _shader;
+    readonly Shader _flat; // colour only, for the sky
     readonly MeshCache _meshes;
     readonly Material[] _materials; // 0: plain; then one per procedural texture
     readonly Texture2D[] _textures;
@@ -51,6 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GameLog log)
     {
         _shader = new LitShader();
+        _flat = Raylib.LoadShaderFromMemory(null, Ui.UiRenderer.ShapeFragment);
+        if (!Raylib.IsShaderValid(_flat)) _flat = default; // the default shader draws the same
         _meshes = new MeshCache(log);
         Batches = new StaticBatches((shape, fine) => _meshes.Coarse(shape, fine), TextureKind);
         int kinds = ProceduralTextures.Names.Length + 1;
@@ -128,11 +131,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     public Color SkyColor(Scene? scene) => (scene?.FindSystem<RenderSettings>() ?? _fallbackSettings).SkyColor;
 
     /// <summary>
-    /// The sky behind the world: the sky colour overhead fading into the fog colour at the horizon, so that
-    /// distant fogged ground meets the sky without a seam. Without a camera the screen is plain sky.
+    /// Starts the sky behind the world: the sky colour overhead fading into the fog colour at the horizon, so that
+    /// distant fogged ground meets the sky without a seam. The screen is cleared to the fog colour, all there is
+    /// below the horizon; the band above it is drawn by <see cref="Draw"/> after the opaque world, at the far plane,
+    /// so that the depth test skips every pixel the world covers. Without a camera the screen is plain sky.
     /// </summary>
     public void DrawSky(Scene? scene, int width, int height)
     {
+        _skyBand = 0;
         var settings = scene?.FindSystem<RenderSettings>() ?? _fallbackSettings;
         var sky = ToRaylib(settings.SkyColor);
         var camera = scene is null ? null : Camera.Main(scene);
@@ -147,9 +153,56 @@ public sealed unsafe class SceneRenderer : IDisposable
         var horizon = camera.WorldToScreenPoint(camera.Node.Position + Vector3.Normalize(flat) * camera.FarClip);
         float scale = height / (float)Math.Max(1, camera.Runtime.Screen.Height);
         int y = (int)Math.Clamp(horizon.Y * scale, -1f, height + 1f);
-        // Cleared to the fog colour, which is all below the horizon: only the band above it is drawn over.
-        Raylib.ClearBackground(ToRaylib(settings.FogColor));
-        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, sky, ToRaylib(settings.FogColor));
+        _skyTop = sky;
+        _skyBottom = ToRaylib(settings.FogColor);
+        Raylib.ClearBackground(_skyBottom);
+        _skyBand = Math.Max(0, y);
+        _skyWidth = width;
+        _skyHeight = height;
+    }
+
+    int _skyBand, _skyWidth, _skyHeight;
+    Raylib_cs.Color _skyTop, _skyBottom;
+
+    /// <summary>
+    /// Draws the sky's band left by <see cref="DrawSky"/>, if any, over the screen's own pixels: at the far plane,
+    /// where it fills only what nothing nearer has drawn while the depth test is on.
+    /// </summary>
+    public void DrawSkyBand()
+    {
+        if (_skyBand <= 0) return;
+        float w = _skyWidth, h = _skyHeight, y = _skyBand;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        // the window's pixels, y down, with depth -z: z = -1 lies exactly on the far plane
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(new Matrix4x4(
+            2f / w, 0, 0, 0,
+            0, -2f / h, 0, 0,
+            0, 0, -2f, 0,
+            -1f, 1f, -1f, 1f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (_flat.Id != 0) Raylib.BeginShaderMode(_flat);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(_skyTop.R, _skyTop.G, _skyTop.B, 255);
+        Rlgl.Vertex3f(0f, 0f, -1f);
+        Rlgl.Color4ub(_skyBottom.R, _skyBottom.G, _skyBottom.B, 255);
+        Rlgl.Vertex3f(0f, y, -1f);
+        Rlgl.Vertex3f(w, y, -1f);
+        Rlgl.Color4ub(_skyTop.R, _skyTop.G, _skyTop.B, 255);
+        Rlgl.Vertex3f(w, 0f, -1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (_flat.Id != 0) Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        _skyBand = 0;
     }
 
     static Raylib_cs.Color ToRaylib(Color c)
@@ -163,6 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnLastFrame = 0;
         DrawWorld(scene, width, height);
+        DrawSkyBand(); // when there was no world to draw it behind
     }
 
     void DrawWorld(Scene? scene, int width, int height)
@@ -211,6 +265,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Near things first: what they cover is then rejected by the depth test before it is shaded.
         _opaque.AsSpan(0, _opaqueCount).Sort(FrontToBack);
         DrawOpaque();
+        // Behind what is drawn (it does not write depth) and before what is seen through.
+        DrawSkyBand();
         if (_transparentCount > 0)
         {
             _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
@@ -502,6 +558,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_dot);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _shader.Dispose();
+        if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         // The materials share the shader and textures freed above; their own map arrays go with them.
         foreach (var m in _materials) Raylib.MemFree(m.Maps);
     }

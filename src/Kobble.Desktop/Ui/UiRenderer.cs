@@ -14,18 +14,32 @@ public enum UiPart : byte { Whole, Background, Icon }
 /// Draws the scene's widgets over the 3D view from the UI's draw list (window pixels, bottom first). Each item
 /// is drawn in parts by texture — a background shape from raylib's white pixel, an icon from the UI atlas, text
 /// from one font atlas per size — and to keep raylib's batch whole the parts are regrouped by texture wherever
-/// that cannot change what is on top: a part only moves ahead of parts it does not overlap. Shapes sample a
-/// one-pixel texture rather than the filtered atlas: under software rendering every panel pixel pays for its
-/// texture lookup.
+/// that cannot change what is on top: a part only moves ahead of parts it does not overlap. Under software
+/// rendering every pixel of a panel is paid for, so shapes are drawn with a shader that samples no texture, and
+/// large opaque ones without blending (the same pixels, no read of what lies beneath).
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     const int WhiteKey = 0;
 
+    /// <summary>An opaque shape of at least this many pixels is drawn without blending.</summary>
+    const float UnblendedFromPixels = 32_000f;
+
+    /// <summary>A fragment shader for raylib's default vertex shader that draws the colour alone, sampling nothing.</summary>
+    internal const string ShapeFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
 
     readonly FontCache _fonts;
     readonly UiAtlas _atlas;
     readonly Texture2D _white;
+    readonly Shader _shapes;
+    bool _shapeShaderOn, _blendOff;
     readonly List<UiDrawItem> _items = [];
     int[] _item = new int[256];
     UiPart[] _kind = new UiPart[256];
@@ -45,6 +59,9 @@ public sealed class UiRenderer : IDisposable
         // raylib's default texture: one white pixel
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetShapesTexture(_white, new Rectangle(0, 0, 1, 1));
+        _shapes = Raylib.LoadShaderFromMemory(null, ShapeFragment);
+        // a driver that cannot build it leaves the default shader in its place, which draws the same
+        if (!Raylib.IsShaderValid(_shapes)) _shapes = default;
     }
 
     /// <summary>Draw calls' worth of texture groups in the last frame.</summary>
@@ -90,6 +107,7 @@ public sealed class UiRenderer : IDisposable
             int p = (int)(_order[k] & IndexMask);
             if (_texture[p] != lastTexture) { GroupsLastFrame++; lastTexture = _texture[p]; }
             var item = _items[_item[p]];
+            ShapeState(_kind[p] == UiPart.Background, _kind[p] == UiPart.Background && OpaqueAndLarge(item));
             switch (_kind[p])
             {
                 case UiPart.Whole when item.Kind == UiDrawKind.Text: DrawText(item); break;
@@ -98,8 +116,34 @@ public sealed class UiRenderer : IDisposable
                 default: Icon(item.Sprite!, item.Rect, Tint(item.Color, item.Sprite!.IconColor)); break;
             }
         }
+        ShapeState(false, false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Switches to or from the shape shader and blending; each switch draws what raylib has batched.</summary>
+    void ShapeState(bool shapeShader, bool blendOff)
+    {
+        if (_shapes.Id != 0 && shapeShader != _shapeShaderOn)
+        {
+            if (shapeShader) Raylib.BeginShaderMode(_shapes);
+            else Raylib.EndShaderMode();
+            _shapeShaderOn = shapeShader;
+        }
+        if (blendOff == _blendOff) return;
+        Rlgl.DrawRenderBatchActive();
+        if (blendOff) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        _blendOff = blendOff;
+    }
+
+    static bool OpaqueAndLarge(in UiDrawItem item)
+    {
+        if (item.Rect.Width * item.Rect.Height < UnblendedFromPixels) return false;
+        var sprite = item.Sprite;
+        if (sprite is not null && sprite.Shape == SpriteShape.None) return false;
+        var color = sprite is null ? item.Color : item.Color * sprite.ShapeColor;
+        return color.ToBytes().A == 255;
     }
 
     int _drawn;
@@ -329,5 +373,9 @@ public sealed class UiRenderer : IDisposable
         return new Color(r, g, b, a);
     }
 
-    public void Dispose() => _atlas.Dispose();
+    public void Dispose()
+    {
+        if (_shapes.Id != 0) Raylib.UnloadShader(_shapes);
+        _atlas.Dispose();
+    }
 }
