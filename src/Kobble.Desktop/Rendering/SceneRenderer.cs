@@ -72,6 +72,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _textures[i] = Raylib.LoadTextureFromImage(image);
                 Raylib.UnloadImage(image);
                 Raylib.SetTextureFilter(_textures[i], TextureFilter.Trilinear);
+                // One mip level a pixel rather than two blended: half the texel reads, and with these soft grey
+                // patterns the step between levels does not show.
+                Rlgl.TextureParameters(_textures[i].Id, Rlgl.TEXTURE_MIN_FILTER, (int)TextureFilters.LinearMipNearest);
                 Raylib.SetTextureWrap(_textures[i], TextureWrap.Repeat);
             }
             _materials[i] = Raylib.LoadMaterialDefault();
