@@ -33,6 +33,7 @@ namespace Kobble.Bench;
 public static unsafe class RenderBench
 {
     const int Block = 30;
+    const int WarmSteps = 1200;
 
     [DllImport("libGL.so.1")] static extern void glFinish();
 
@@ -101,9 +102,9 @@ public static unsafe class RenderBench
         rt.LoadScene(index);
         rt.Input.SetAxis(Controls.VerticleMove, 1f);
         rt.Input.SetAxis(Controls.HorizontalMove, 0.15f);
-        // the runtime compiles hot code optimised after a while: warm up headless, then drawn
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 2) rt.Step(1f / 60f);
+        // the runtime compiles hot code optimised after a while: warm up headless, then drawn; by a count of steps,
+        // not by the clock, so that every run draws the same moment of play however loaded the machine is
+        for (int i = 0; i < WarmSteps; i++) rt.Step(1f / 60f);
         var game = new Parts();
         for (int i = 0; i < 60; i++) GameFrame(rt, frame, width, height, ref game);
 
