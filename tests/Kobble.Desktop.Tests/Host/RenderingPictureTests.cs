@@ -79,6 +79,27 @@ public sealed class RenderingPictureTests : IClassFixture<FullHdScreenFixture>, 
     }
 
     [WindowFact]
+    public void The_sky_fills_what_the_world_leaves_and_nothing_it_covers()
+    {
+        // the demo scene: sky #9FD3F5 overhead fading to fog #CFE8F7 at the horizon, a green lawn below; the sky
+        // is drawn after the world, behind it by depth, so a wrong depth test or winding loses it or paints the lawn
+        var shot = Shot("sky", 100, 100, ["--fullscreen"], new Dictionary<string, string?>());
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        (byte, byte, byte) sky = (0x9F, 0xD3, 0xF5), fog = (0xCF, 0xE8, 0xF7);
+        Assert.True(Difference(shot[960, 2], sky) <= 6, $"the top of the screen is {shot[960, 2]}, not the sky");
+        Assert.True(Difference(shot[960, 2], fog) > 24, "the top of the screen is the bare fog colour: no sky band");
+        // down the left edge, between the shapes and the joystick
+        int lawn = 0, rows = 0;
+        for (int y = 450; y < 760; y += 10)
+        {
+            rows++;
+            var (r, g, b) = shot[60, y];
+            if (g > r + 10 && g > b + 10) lawn++;
+        }
+        Assert.True(lawn == rows, $"only {lawn} of {rows} pixels down the left edge are lawn");
+    }
+
+    [WindowFact]
     public void At_half_scale_a_full_hd_frame_shows_the_world_and_the_interface_is_drawn_at_full_size()
     {
         // the demo scene: a lawn of shapes under the interface's wallet panel, top left
