@@ -67,11 +67,13 @@ public sealed class GameSession : IDisposable
         // Headless, recorded, replayed and fixed-step runs keep a wall clock that moves with the game's clock, so
         // that the same seed and input give the same run (a reminder due 10 s after the start must not show in one
         // picture run and not in another because that one ran slower).
+        bool repeatable = options.Recording is not null || options.Headless || options.Record is not null || WindowHost.FixedStep;
         IWallClock clock = options.Recording is { } replay ? new FakeWallClock(replay.Clock)
-            : options.Headless || options.Record is not null || WindowHost.FixedStep ? new FakeWallClock(WholeSeconds(new SystemWallClock().Now))
+            : repeatable ? new FakeWallClock(WholeSeconds(new SystemWallClock().Now))
             : new SystemWallClock();
         if (options.Recording is { } r) PrepareReplayFolder(dataDir, r);
-        var store = new FilePreferenceStore(Path.Combine(dataDir, SaveFileName), log, clock);
+        // Play writes the save off the frame; repeatable runs write it in the frame, so a failure shows on the same frame each time.
+        var store = new FilePreferenceStore(Path.Combine(dataDir, SaveFileName), log, clock, writeInBackground: !repeatable);
         if (options.Recording is { } start)
         {
             store.ReplaceAll(start.Save);

@@ -296,7 +296,7 @@ public sealed class GameRuntime
         {
             _inFrame = false;
         }
-        if (FlushStoreEachFrame && Prefs.IsDirty) Prefs.FlushWhenDue();
+        if (FlushStoreEachFrame) Prefs.FlushWhenDue();
         TellIfSavesFail();
     }
 

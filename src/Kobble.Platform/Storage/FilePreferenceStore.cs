@@ -9,7 +9,9 @@ namespace Kobble.Platform.Storage;
 /// the old one, so a crash never leaves a half-written save. A file that cannot be read is moved aside with a
 /// time stamp (never deleted), one error line is logged, and the store starts from defaults; a file with some
 /// bad entries keeps the rest, and a byte-for-byte copy of it is kept aside. A write that fails is logged once
-/// and tried again after growing gaps, up to <see cref="MaxRetrySeconds"/>.
+/// and tried again after growing gaps, up to <see cref="MaxRetrySeconds"/>. With <c>writeInBackground</c> the
+/// end-of-frame write only takes a snapshot of the bytes and a background writer makes it durable; outcomes are
+/// reported on the thread that calls the store, at its next flush.
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStore
 {
@@ -23,19 +25,24 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     readonly GameLog? _log;
     readonly IWallClock _clock;
+    readonly SaveWriter? _writer;
     double _retryGap;
     DateTime _failedAt, _retryAt;
 
-    public FilePreferenceStore(string path, GameLog? log = null, IWallClock? clock = null)
+    public FilePreferenceStore(string path, GameLog? log = null, IWallClock? clock = null, bool writeInBackground = false)
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
         _clock = clock ?? new SystemWallClock();
+        if (writeInBackground) _writer = new SaveWriter(FilePath);
         DataFile.RemoveStaleTemporary(FilePath, log);
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>True when the end-of-frame write is made durable by a background writer.</summary>
+    public bool WritesInBackground => _writer is not null;
 
     /// <summary>Where an unreadable save (or a copy of one with bad entries) was put, if one was found at start.</summary>
     public string? SetAsidePath { get; private set; }
@@ -216,37 +223,92 @@ public sealed class FilePreferenceStore : PreferenceStore
         return "The save file cannot be written.";
     }
 
-    public override void Flush() => Write(force: true);
+    /// <summary>Writes now on the calling thread, after any background write in flight has finished.</summary>
+    public override void Flush()
+    {
+        if (_writer is not null)
+        {
+            if (_writer.CancelPendingAndWait()) IsDirty = true;
+            TakeOutcomes();
+        }
+        if (!IsDirty && File.Exists(FilePath)) return;
+        Write(force: true);
+    }
 
-    public override void FlushWhenDue() => Write(force: false);
+    /// <summary>
+    /// The end-of-frame write: with a background writer it hands over a snapshot and returns, after reporting the
+    /// writes that finished since the last call.
+    /// </summary>
+    public override void FlushWhenDue()
+    {
+        if (_writer is not null) TakeOutcomes();
+        if (!IsDirty) return;
+        Write(force: false);
+    }
+
+    /// <summary>Waits for every background write handed over so far and reports how they went (tests, tools).</summary>
+    public void WaitForWrites()
+    {
+        if (_writer is null) return;
+        _writer.WaitForIdle();
+        TakeOutcomes();
+    }
 
     void Write(bool force)
     {
-        if (!IsDirty && File.Exists(FilePath)) return;
         var now = _clock.Now;
         // A clock set back (or a change of summer time) must not hold the retries off for long.
         if (!force && WriteProblem is not null && now < _retryAt && now >= _failedAt) return;
+        if (!force && _writer is not null)
+        {
+            _writer.Submit(Serialize(), BeforeRename);
+            IsDirty = false;
+            return;
+        }
         try
         {
             DataFile.WriteAtomically(FilePath, Serialize(), BeforeRename);
             IsDirty = false;
-            if (WriteProblem is not null)
-            {
-                WriteProblem = null;
-                _retryGap = 0;
-                _log?.Info($"The save file '{Shown}' is written again; progress is saved.");
-            }
+            Written();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _retryGap = _retryGap == 0 ? FirstRetrySeconds : Math.Min(_retryGap * 2, MaxRetrySeconds);
-            _failedAt = now;
-            _retryAt = now.AddSeconds(_retryGap);
-            if (WriteProblem is null)
+            Failed(e, now);
+        }
+    }
+
+    void TakeOutcomes()
+    {
+        var outcomes = _writer!.TakeOutcomes();
+        foreach (var outcome in outcomes)
+        {
+            if (outcome is null) Written();
+            else if (outcome.SourceException is IOException or UnauthorizedAccessException)
             {
-                WriteProblem = ForPlayer(e);
-                _log?.Error($"Could not write the save file '{Shown}': {LogText.Escape(e.Message)} Trying again every {MaxRetrySeconds:0} s or sooner; until then progress is kept only while the game runs.");
+                IsDirty = true; // what failed is still only in memory
+                Failed(outcome.SourceException, _clock.Now);
             }
+            else outcome.Throw();
+        }
+    }
+
+    void Written()
+    {
+        if (WriteProblem is null) return;
+        WriteProblem = null;
+        _retryGap = 0;
+        _log?.Info($"The save file '{Shown}' is written again; progress is saved.");
+    }
+
+    void Failed(Exception e, DateTime now)
+    {
+        _retryGap = _retryGap == 0 ? FirstRetrySeconds : Math.Min(_retryGap * 2, MaxRetrySeconds);
+        _failedAt = now;
+        _retryAt = now.AddSeconds(_retryGap);
+        if (WriteProblem is null)
+        {
+            WriteProblem = ForPlayer(e);
+            _log?.Error($"Could not write the save file '{Shown}': {LogText.Escape(e.Message)} Trying again every {MaxRetrySeconds:0} s or sooner; until then progress is kept only while the game runs.");
         }
     }
 }

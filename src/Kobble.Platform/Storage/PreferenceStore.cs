@@ -4,8 +4,8 @@ namespace Kobble.Platform.Storage;
 
 /// <summary>
 /// The player's saved values: 32-bit integers, floats and strings by key. A missing key reads 0, 0.0 or "".
-/// A write is visible at once; <see cref="Flush"/> makes it durable (the runtime calls it at the end of a frame
-/// that changed something, and on pause and quit).
+/// A write is visible at once; <see cref="Flush"/> makes it durable (the runtime calls it on pause and quit, and
+/// <see cref="FlushWhenDue"/> at the end of every frame).
 /// </summary>
 public abstract class PreferenceStore
 {
@@ -13,7 +13,10 @@ public abstract class PreferenceStore
     protected readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
     protected readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
 
-    /// <summary>True when something was written since the last flush.</summary>
+    /// <summary>
+    /// True when something was written since the last flush (a store writing in the background: since its last
+    /// snapshot, or again once that snapshot's write has failed).
+    /// </summary>
     public bool IsDirty { get; protected set; }
 
     public int GetInt(string key) => Ints.TryGetValue(key, out var v) ? v : 0;
@@ -52,10 +55,13 @@ public abstract class PreferenceStore
     public abstract void Flush();
 
     /// <summary>
-    /// Writes pending changes unless a failed write is waiting before it tries again (the runtime's end of
-    /// frame); <see cref="Flush"/> always tries.
+    /// The runtime's end of every frame: writes pending changes unless a failed write is waiting before it tries
+    /// again; <see cref="Flush"/> always tries. A store may make the write durable later, off the frame.
     /// </summary>
-    public virtual void FlushWhenDue() => Flush();
+    public virtual void FlushWhenDue()
+    {
+        if (IsDirty) Flush();
+    }
 
     /// <summary>Every entry as the save file holds it: sections "int", "float" and "string", keys in ordinal order.</summary>
     public byte[] ToJson(bool indented = false)

@@ -14,16 +14,21 @@ public sealed class SessionTests : IDisposable
 
     GameSession Open() => GameSession.Open(new LaunchOptions { DataDir = _dir, Headless = true }, echoLog: false);
 
-    [Fact]
-    public void An_error_that_escapes_is_logged_with_its_stack_the_save_is_written_and_one_line_names_the_log()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // play writes the save in the background: the crash comes with a write under way
+    public void An_error_that_escapes_is_logged_with_its_stack_the_save_is_written_and_one_line_names_the_log(bool headless)
     {
         string logPath;
         var console = new StringWriter();
-        using (var session = Open())
+        using (var session = GameSession.Open(new LaunchOptions { DataDir = _dir, Headless = headless }, echoLog: false))
         {
+            Assert.Equal(!headless, session.Store.WritesInBackground);
             logPath = session.LogFile.FilePath;
             int code = CrashGuard.Run(session, () =>
             {
+                session.Runtime.Prefs.SetInt("TotalCoins", 200);
+                session.Runtime.Prefs.FlushWhenDue();
                 session.Runtime.Prefs.SetInt("TotalCoins", 250);
                 throw new InvalidOperationException("the renderer fell over\nsecond line");
             }, console);

@@ -262,33 +262,41 @@ public sealed class StoreTests : IDisposable
         Assert.Empty(rt.ActiveScene!.FindBehaviours<NotificationToast>()); // and told once
     }
 
-    [Fact]
-    public void A_temporary_file_that_cannot_be_made_fails_the_write_once_retries_with_growing_gaps_and_recovers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_temporary_file_that_cannot_be_made_fails_the_write_once_retries_with_growing_gaps_and_recovers(bool background)
     {
         var clock = new FakeWallClock(new DateTime(2026, 12, 22, 21, 30, 0));
         var log = new GameLog();
-        var store = new FilePreferenceStore(PrefsPath, log, clock);
+        var store = new FilePreferenceStore(PrefsPath, log, clock, background);
         var rt = GameRuntime.CreateHeadless(store, wallClock: clock);
         rt.CreateScene(0);
         Directory.CreateDirectory(PrefsPath + ".tmp");
 
         store.SetInt("coins", 1);
+        rt.Step();
+        store.WaitForWrites();
         rt.RunFrames(60);
         Assert.Single(rt.ActiveScene!.FindBehaviours<NotificationToast>(), t => t.Title!.Content == GameRuntime.SavesFailTitle);
         rt.RunFrames(240);
+        store.WaitForWrites();
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal("The save folder cannot be written to.", store.WriteProblem);
         Assert.True(store.IsDirty);
         rt.Advance(120f);
         store.SetInt("coins", 2);
         rt.Advance(120f);
+        store.WaitForWrites();
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Empty(rt.ActiveScene!.FindBehaviours<NotificationToast>());
 
         Directory.Delete(PrefsPath + ".tmp");
         rt.Step();
+        store.WaitForWrites();
         Assert.False(File.Exists(PrefsPath), "after minutes of failures the next try waits its gap");
         rt.Advance((float)FilePreferenceStore.MaxRetrySeconds + 0.5f);
+        store.WaitForWrites();
         Assert.Equal(2, new FilePreferenceStore(PrefsPath).GetInt("coins"));
         Assert.Null(store.WriteProblem);
         Assert.Single(log.Entries, e => e.Message.Contains("written again"));
@@ -367,5 +375,93 @@ public sealed class StoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath));
         rt.Step();
         Assert.Equal(3, new FilePreferenceStore(PrefsPath).GetInt("k"));
+    }
+
+    /// <summary>Holds the first background write between writing its temporary and renaming it; records each value renamed in.</summary>
+    sealed class HeldWrites : IDisposable
+    {
+        public readonly ManualResetEventSlim Entered = new(), Release = new();
+        public readonly List<int> Written = [];
+
+        public HeldWrites(FilePreferenceStore store, string path) => store.BeforeRename = () =>
+        {
+            lock (Written) Written.Add(new FilePreferenceStore(path + ".tmp").GetInt("coins"));
+            Entered.Set();
+            Assert.True(Release.Wait(TimeSpan.FromMinutes(1)), "the test let the write go");
+        };
+
+        public void Dispose()
+        {
+            Release.Set(); // a failed test must not leave the writer held
+            Entered.Dispose();
+            Release.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Background_writes_that_pile_up_write_only_the_newest_snapshot_and_never_an_older_one_after_it()
+    {
+        var store = new FilePreferenceStore(PrefsPath, writeInBackground: true);
+        using var held = new HeldWrites(store, PrefsPath);
+        store.SetInt("coins", 1);
+        store.FlushWhenDue();
+        Assert.True(held.Entered.Wait(TimeSpan.FromMinutes(1)));
+        Assert.False(store.IsDirty, "the frame is done with the save once its snapshot is handed over");
+        for (int coins = 2; coins <= 4; coins++)
+        {
+            store.SetInt("coins", coins);
+            store.FlushWhenDue();
+        }
+        held.Release.Set();
+        store.WaitForWrites();
+
+        Assert.Equal([1, 4], held.Written);
+        Assert.Equal(4, new FilePreferenceStore(PrefsPath).GetInt("coins"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_forced_flush_waits_for_the_write_in_flight_and_leaves_the_newest_state_on_disk()
+    {
+        var store = new FilePreferenceStore(PrefsPath, writeInBackground: true);
+        using var held = new HeldWrites(store, PrefsPath);
+        store.SetInt("coins", 1);
+        store.FlushWhenDue();
+        Assert.True(held.Entered.Wait(TimeSpan.FromMinutes(1)));
+        store.SetInt("coins", 2);
+        store.FlushWhenDue(); // waits behind the first
+        store.SetInt("coins", 3); // not handed over yet
+        held.Release.Set();
+        store.Flush();
+
+        // The writer may still have taken 2 before the flush came; never anything after 3.
+        Assert.Equal(3, held.Written[^1]);
+        Assert.Equal(held.Written.Order(), held.Written);
+        Assert.Equal(3, new FilePreferenceStore(PrefsPath).GetInt("coins"));
+        int count = held.Written.Count;
+        store.WaitForWrites();
+        Assert.Equal(count, held.Written.Count);
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void Quitting_right_after_a_change_keeps_it_when_the_save_is_written_in_the_background()
+    {
+        var store = new FilePreferenceStore(PrefsPath, writeInBackground: true);
+        var rt = GameRuntime.CreateHeadless(store);
+        rt.CreateScene(0);
+        store.SetInt("coins", 5);
+        rt.Step();
+        store.SetInt("coins", 6);
+        store.SetString("pet", "Kobble");
+        rt.Quit();
+        rt.Shutdown();
+
+        var again = new FilePreferenceStore(PrefsPath);
+        Assert.Equal((6, "Kobble"), (again.GetInt("coins"), again.GetString("pet")));
+        store.WaitForWrites(); // nothing older lands after the quit
+        Assert.Equal(6, new FilePreferenceStore(PrefsPath).GetInt("coins"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 }
