@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["render"] = () => RenderBench.Run([]),
         ["park"] = ParkBench.Run,
+        ["save"] = SaveBench.Run,
     };
 
     public static int Main(string[] args)
