@@ -186,10 +186,12 @@ public sealed class MainMenuScene : ISceneBuilder
         Icon(purse.Node, "Coin", Sprite.Of(SpriteIcon.Coin, Gold), MiddleLeft, V2(16, 0), 64, new Vector2(0f, 0.5f));
         var coins = Label(purse.Node, "Balance", "0", 46f, MiddleLeft, V2(96, 0), V2(190, 80), color: Ink, align: TextAnchor.MiddleLeft, bold: true);
         coins.Node.AddBehaviour<coinTextManager>();
-        var play = TextButton(main, "PlayButton", "Play", BottomRight, V2(-80, -220), V2(460, 150), Accept, SpriteIcon.Play, 64f);
+        // Play and Exit share one type size; Exit is the lower, shorter button
+        const float menuType = 64f;
+        var play = TextButton(main, "PlayButton", "Play", BottomRight, V2(-80, -220), V2(460, 150), Accept, SpriteIcon.Play, menuType);
         play.OnClick.AddListener(menu, static m => m.ModeSelect());
         FocusFirst(main, play, modal: false);
-        var exit = TextButton(main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross);
+        var exit = TextButton(main, "ExitButton", "Exit", BottomRight, V2(-80, -70), V2(460, 110), Decline, SpriteIcon.Cross, menuType);
         exit.OnClick.AddListener(menu, static m => m.QuitGame());
         var side = Box(main, "Side", MiddleLeft, V2(60, 60), V2(140, 620));
         var pets = Tip(IconButton(side, "PetsButton", SpriteIcon.Paw, Warm, TopCenter, V2(0, 0), 120f), "Pet store");
@@ -290,7 +292,8 @@ public sealed class MainMenuScene : ISceneBuilder
         for (int i = 0; i < names.Length; i++)
         {
             var entry = Box(freeRoam, "Map" + i, Center, V2(-680 + i * 340, 40), V2(300, 300));
-            var button = TextButton(entry, "Button", names[i], Center, Vector2.Zero, V2(300, 300), i == 0 ? Accept : Calm, SpriteIcon.None, 40f);
+            var button = TextButton(entry, "Button", names[i], Center, Vector2.Zero, V2(300, 300), i == 0 ? Accept : Calm, SpriteIcon.None, 30f);
+            RectTransform.Of(button.Node.FindChild("Label")!).SizeDelta = V2(284, 272); // "Neighbour's House" on one line
             button.Interactable = false;
             int sceneIndex = PrefKeys.Chapters[i].BuildIndex;
             button.OnClick.AddListener(manager, m => m.PlayFreeRoam(sceneIndex));

@@ -214,7 +214,7 @@ public sealed class TrainingScene : ISceneBuilder
         Button Command(int slot, string name, string label, SpriteIcon icon, Color colour)
         {
             float x = -495f + (slot % 4) * 330f, y = slot < 4 ? -62f : 62f;
-            var b = TextButton(commands, name, label, Center, V2(x, y), V2(310, 112), colour, icon, 42f);
+            var b = TextButton(commands, name, label, Center, V2(x, y), V2(310, 112), colour, icon, 36f); // "Play dead" and "Roll over" fit
             b.OnClick.AddListener(wallet, static w => w.ButtonClick());
             return b;
         }

@@ -83,6 +83,8 @@ static class LayoutAudit
                 problems.Add($"{where}: {e.Kind} {Describe(e)} at {Show(e.Rect)} lies outside the window");
         }
 
+        UnevenLabels(elements, where, problems);
+
         for (int i = 0; i < elements.Count; i++)
             for (int j = i + 1; j < elements.Count; j++)
             {
@@ -93,6 +95,35 @@ static class LayoutAudit
                 problems.Add($"{where}: {a.Kind} {Describe(a)} {Show(a.Rect)} overlaps {b.Kind} {Describe(b)} {Show(b.Rect)}");
             }
         return problems;
+    }
+
+    /// <summary>
+    /// Buttons made alike (their labels asked for the same type size in boxes of one size) read alike: a label drawn
+    /// a size smaller to fit, or broken over more lines, where the others are not stands out in its row. A step of
+    /// a tenth or less (an icon taking a little more room) passes.
+    /// </summary>
+    static void UnevenLabels(List<Element> elements, string where, List<string> problems)
+    {
+        var families = new Dictionary<(float, float, float), List<Text>>();
+        foreach (var e in elements)
+        {
+            if (e.Source is not Text t || !(t.ShrinkToFit || t.Wrap) || t.Node.Parent?.GetBehaviour<Button>() is null) continue;
+            var box = t.RectTransform.Size;
+            var key = (t.FontSize, MathF.Round(box.X), MathF.Round(box.Y));
+            if (!families.TryGetValue(key, out var family)) families[key] = family = [];
+            family.Add(t);
+        }
+        foreach (var family in families.Values)
+        {
+            var first = family[0];
+            foreach (var t in family)
+                if (MathF.Abs(t.DrawnFontSize - first.DrawnFontSize) > 0.1f * first.DrawnFontSize || MathF.Abs(t.TextSize.Y - first.TextSize.Y) > 0.5f * first.DrawnFontSize)
+                {
+                    problems.Add($"{where}: label '{Short(t.Content)}' ({Path(t.Node)}) is drawn at {t.DrawnFontSize:0} in {t.TextSize.Y:0} high,"
+                        + $" '{Short(first.Content)}' beside it at {first.DrawnFontSize:0} in {first.TextSize.Y:0}");
+                    break;
+                }
+        }
     }
 
     /// <summary>The pop-up message or opened card over play that the node belongs to, or null.</summary>

@@ -62,7 +62,7 @@ public static class LevelSelectionPrefab
         for (int c = 0; c < chapters; c++)
         {
             float x = (c - (chapters - 1) * 0.5f) * 350f;
-            var (tab, tabButton, tabLock) = Entry(root, "Chapter " + c, TopCenter, new Vector2(x, 170), new Vector2(330, 170), ChapterColours[c], ChapterNames[c], 40, lockInCorner: true);
+            var (tab, tabButton, tabLock) = Entry(root, "Chapter " + c, TopCenter, new Vector2(x, 170), new Vector2(330, 170), ChapterColours[c], ChapterNames[c], 32, lockInCorner: true);
             tabs[c] = tab;
             if (c >= 3) Locked(tabButton, note, $"Watch a video to open {ChapterNames[c]} until the game is next started.");
             chapterOffers[c] = Offer<RewardedVideoOpenChapter>(tabLock, "Unlock chapter");
@@ -159,16 +159,19 @@ public static class LevelSelectionPrefab
         button.Interactable = false;
         var image = button.Node.GetBehaviour<Image>()!;
         image.Rounded = 36;
-        // The name or number keeps the upper part clear of the padlock in the corner and the unlock button below.
-        const float corner = 64f, offer = 80f;
+        // A level's number keeps the upper part clear of the padlock in the corner and the unlock button below. A
+        // chapter's name needs the tab's width to stay on one line, so it sits under the padlock's corner instead.
+        const float offer = 80f;
         var text = button.Node.GetBehaviourInChildren<Text>(includeInactive: true)!;
-        text.Wrap = true;
+        text.Wrap = !lockInCorner;
         var textRect = text.RectTransform;
         textRect.Node.SetParent(button.Node, worldPositionStays: false);
-        textRect.Stretch(corner, 10, corner, offer);
+        if (lockInCorner) textRect.Stretch(8, 46, 8, offer - 8);
+        else textRect.Stretch(64, 10, 64, offer);
         var lockNode = Panel(entry, "Lock", Center, Vector2.Zero, size, Ink.WithAlpha(0.72f), 36).Node;
         lockNode.GetBehaviour<Image>()!.RaycastTarget = false;
-        Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), TopRight, new Vector2(-12, 12), 48);
+        if (lockInCorner) Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), TopRight, new Vector2(-6, 6), 40);
+        else Icon(lockNode, "Padlock", Sprite.Of(SpriteIcon.Lock, Color.White), TopRight, new Vector2(-12, 12), 48);
         return (entry, button, lockNode);
     }
 

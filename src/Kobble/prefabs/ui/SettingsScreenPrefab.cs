@@ -61,11 +61,13 @@ public static class SettingsScreenPrefab
     static SceneNode SoundAndCamera(SceneNode card, SettingsScreen screen)
     {
         var page = Page(card, "Sound and camera page");
-        var sound = SliderRow(page, 0, "Sound", 0f, 1f, Warm, out _);
-        var music = SliderRow(page, 1, "Music", 0f, 1f, Calm, out _);
+        var sound = SliderRow(page, 0, "Sound", 0f, 1f, Warm, out var soundValue);
+        var music = SliderRow(page, 1, "Music", 0f, 1f, Calm, out var musicValue);
         sound.OnValueChanged.AddListener(sound, static (s, _) => { if (PB_GameAudioManager.Instance is { } m) m.ChangeSound(s); });
         music.OnValueChanged.AddListener(music, static (s, _) => { if (PB_GameAudioManager.Instance is { } m) m.ChangeMusic(s); });
-        page.AddBehaviour<SettingSetterScript>(s => { s.Sound = sound; s.Music = music; });
+        var setter = page.AddBehaviour<SettingSetterScript>(s => { s.Sound = sound; s.Music = music; s.SoundValue = soundValue; s.MusicValue = musicValue; });
+        sound.OnValueChanged.AddListener(setter, static (s, _) => s.ShowValues());
+        music.OnValueChanged.AddListener(setter, static (s, _) => s.ShowValues());
 
         screen.MouseSensitivity = SliderRow(page, 2, "Mouse camera speed", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, Accept, out screen.MouseSensitivityValue);
         screen.MouseSensitivity.OnValueChanged.AddListener(screen, static (s, v) => s.SetMouseSensitivity(v));
@@ -115,7 +117,7 @@ public static class SettingsScreenPrefab
                     int s = slot < 2 ? slot : -1;
                     string id = action.Id;
                     var button = TextButton(row, slot < 2 ? "Key " + (slot + 1) : "Pad", "", MiddleLeft, new Vector2(270 + slot * 180, 0),
-                        new Vector2(170, rowHeight - 8), slot < 2 ? Ink.WithAlpha(0.8f) : Calm, fontSize: 30);
+                        new Vector2(170, rowHeight - 8), slot < 2 ? Ink.WithAlpha(0.8f) : Calm, fontSize: 25); // "Down arrow" fits
                     button.OnClick.AddListener(screen, x => x.BeginBinding(id, s));
                     texts[slot] = button.Node.FindChild("Label")!.GetBehaviour<Text>()!;
                 }
@@ -130,7 +132,7 @@ public static class SettingsScreenPrefab
     }
 
     /// <summary>A label and a slider with its value shown at the right, on row <paramref name="index"/> of a page.</summary>
-    static Slider SliderRow(SceneNode page, int index, string name, float min, float max, Color color, out Text? value)
+    static Slider SliderRow(SceneNode page, int index, string name, float min, float max, Color color, out Text value)
     {
         var row = Box(page, name, TopLeft, new Vector2(0, index * RowHeight), new Vector2(CardSize.X - 120, RowHeight - 10));
         Label(row, "Label", name, 40, MiddleLeft, Vector2.Zero, new Vector2(640, RowHeight - 10), TextAnchor.MiddleLeft);
@@ -139,7 +141,7 @@ public static class SettingsScreenPrefab
         fill.AddBehaviour<Image>(i => { i.Color = color; i.Rounded = 18f; i.RaycastTarget = false; });
         var handle = Box(track, "Handle", MiddleLeft, Vector2.Zero, new Vector2(64), Center);
         handle.AddBehaviour<Image>(i => { i.Sprite = Sprite.Circle(Color.White, "Slider handle"); i.RaycastTarget = false; });
-        value = min == 0f && max == 1f ? null : Label(row, "Value", "", 40, MiddleRight, Vector2.Zero, new Vector2(180, RowHeight - 10), TextAnchor.MiddleRight, bold: true);
+        value = Label(row, "Value", "", 40, MiddleRight, Vector2.Zero, new Vector2(180, RowHeight - 10), TextAnchor.MiddleRight, bold: true);
         return track.AddBehaviour<Slider>(s =>
         {
             s.FillRect = RectTransform.Of(fill);
