@@ -96,7 +96,10 @@ public sealed class AdvertisingWrapper : IFrameService
 
     public BannerAd? FindBanner(string adUnitId) => _bannersByUnit.GetValueOrDefault(adUnitId);
 
-    /// <summary>The banners to draw this frame: shown ones; none while ads are switched off or a full-screen ad covers the screen.</summary>
+    /// <summary>
+    /// The banners to draw this frame: shown ones; none while ads are switched off, a full-screen ad covers the
+    /// screen or the topmost screen keeps them away (<see cref="KeepsBannersAway"/>).
+    /// </summary>
     public void CollectVisibleBanners(List<BannerAd> into)
     {
         into.Clear();
@@ -106,7 +109,8 @@ public sealed class AdvertisingWrapper : IFrameService
 
     bool FullScreenAdOpen() =>
         _overlay.IsAlive()
-        || Runtime?.ActiveScene?.FindSystem<UI.UiSystem>()?.TopModal is { } top && top.Node.GetBehaviour<RewardedVideoOverlay>() is not null;
+        || Runtime?.ActiveScene?.FindSystem<UI.UiSystem>()?.TopModal is { } top
+            && (top.Node.GetBehaviour<RewardedVideoOverlay>() is not null || top.Node.GetBehaviour<KeepsBannersAway>() is not null);
 
     public bool IsBannerVisible(string adUnitId) => AdsEnabled && FindBanner(adUnitId) is { Shown: true };
 

@@ -12,7 +12,7 @@ namespace Kobble.Tests.Layout;
 /// pressable button reaching out of the window. What lies under the topmost full-screen dimming layer (a dialog's
 /// shade) is behind that dialog and is left out; what is drawn over the dialog (toasts) is kept. Toasts are looked
 /// at over a level's HUD and over every screen of a scene that gives its screens areas for them.
-/// The ad stand-ins' banners are looked at as widgets too. A level's pop-up messages and a card the player opens over play (the quests) are meant to lie over the HUD for
+/// The ad stand-ins' banners are looked at as widgets too, and must not cover a card or panel either. A level's pop-up messages and a card the player opens over play (the quests) are meant to lie over the HUD for
 /// their moment: they are checked against each other, the toasts and the window, not against the HUD under them.
 /// </summary>
 static class LayoutAudit
@@ -67,6 +67,8 @@ static class LayoutAudit
                 elements.Add(new Element(g, g.Node, rect, "button", inPlay ? OverPlay(g.Node, window) : null));
             else if (item.Kind == UiDrawKind.Sprite)
                 elements.Add(new Element(g, g.Node, rect, "icon", inPlay ? OverPlay(g.Node, window) : null));
+            else if (item.Kind == UiDrawKind.Panel && item.Color.A >= 0.5f && !Covers(rect, window))
+                elements.Add(new Element(g, g.Node, rect, "panel", inPlay ? OverPlay(g.Node, window) : null));
         }
 
         // the ad stand-ins' banners, drawn by the host over the interface
@@ -90,7 +92,10 @@ static class LayoutAudit
             {
                 Element a = elements[i], b = elements[j];
                 if (a.Node is not null && b.Node is not null && (IsAncestorOrSelf(a.Node, b.Node) || IsAncestorOrSelf(b.Node, a.Node))) continue;
-                if (a.Over != b.Over && (a.Over is null ? !IsToast(a.Node) : b.Over is null && !IsToast(b.Node))) continue;
+                // the host draws the banners over everything, pop-ups and cards over play too
+                bool banner = a.Kind == "banner" || b.Kind == "banner";
+                if ((a.Kind == "panel" || b.Kind == "panel") && !banner) continue; // panels only matter under a banner
+                if (!banner && a.Over != b.Over && (a.Over is null ? !IsToast(a.Node) : b.Over is null && !IsToast(b.Node))) continue;
                 if (!Intersects(a.Rect, b.Rect, Slack)) continue;
                 problems.Add($"{where}: {a.Kind} {Describe(a)} {Show(a.Rect)} overlaps {b.Kind} {Describe(b)} {Show(b.Rect)}");
             }

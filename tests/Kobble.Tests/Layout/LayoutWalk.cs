@@ -61,6 +61,18 @@ sealed class LayoutWalk(GameRuntime rt, string window)
         Rt.Advance(NotificationToast.ShowSeconds + 0.5f);
     }
 
+    /// <summary>Plays a full-screen ad over the screen as a won or lost level does, looks at it, and closes it.</summary>
+    public void Interstitial(string screen)
+    {
+        var ads = Rt.GetService<AdvertisingWrapper>();
+        ads.RequestInterstitial("layout walk");
+        ads.ShowInterstitial("layout walk");
+        Look(screen, ads.InterstitialLoadSeconds + 0.5f);
+        if (ads.ShowingInterstitial is null) Problems.Add($"{window} {screen}: the full-screen ad did not show");
+        ads.CloseInterstitial();
+        Rt.RunFrames(2);
+    }
+
     public void Notify() =>
         Rt.GetService<LocalNotificationService>().SendNotification(
             new LocalNotification("Your pet misses you!", "Come back and play: a reward is waiting for you today.", "rewardsmall", "rewardlarge", Rt.Clock.Now), "default_channel");

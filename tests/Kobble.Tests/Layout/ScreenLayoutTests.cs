@@ -7,6 +7,7 @@ using Kobble.Prefabs;
 using Kobble.Rewards;
 using Kobble.Scenes;
 using Kobble.State;
+using Kobble.World;
 using Xunit.Abstractions;
 
 namespace Kobble.Tests.Layout;
@@ -105,6 +106,9 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         rt.ActiveScene!.FindBehaviour<SurpriseGiftNotification>()!.Node.SetActive(false);
         walk.Node("TermsPanel").SetActive(true);
         walk.Look("privacy terms");
+        walk.Node("TermsPanel").SetActive(false);
+        menu.ModeSelect();
+        walk.Interstitial("mode menu: interstitial");
         return walk.Problems;
     }
 
@@ -230,7 +234,8 @@ public class LevelLayoutTests(ITestOutputHelper output)
         var hungry = hud.Node.FindDeep("Hunger hint")!;
         timed.SetActive(true);
         hungry.SetActive(true);
-        walk.Look($"{where}: the fullest HUD", 0.3f);
+        hud.IMTH!.ActivateTab("Flower pot"); // the item meter's tab, once its pulse has settled
+        walk.Look($"{where}: the fullest HUD", ItemMeterTabHolder.PulseSeconds * 2 + ItemMeterTabHolder.PulseHoldSeconds + 0.2f);
         messages.MessageToUsertification("Knock over three bins in the park before the time runs out");
         walk.Look($"{where}: a quest's notification over the HUD", 1.3f);
         rt.Advance(2f);
@@ -250,6 +255,7 @@ public class LevelLayoutTests(ITestOutputHelper output)
             walk.Look($"{where}: {name}");
             dialog.SetActive(false);
         }
+        walk.Interstitial($"{where}: interstitial");
         return walk.Problems;
     }
 }

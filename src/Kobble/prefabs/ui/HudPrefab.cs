@@ -120,6 +120,7 @@ public static class HudPrefab
         pointLabel.Node.AddBehaviour<FloatingPointsLabel>();
 
         var objectiveButton = IconButton(root, "Objective button", SpriteIcon.Info, Calm, TopLeft, new Vector2(Edge + 2 * TopButtonStep, Edge), TopButton).Node; // free roam only: last in the row
+        objectiveButton.AddBehaviour<ShownOffUnderDialogs>(); // it stays on show under the pause, unlike the others
         objectiveButton.SetActive(false);
 
         var manager = root.AddBehaviour<ItemInteractManager>(m =>
@@ -223,6 +224,10 @@ public static class HudPrefab
             return t;
         }
         var name = Part("Item name", "", new Vector2(250, 0), 250, TextAnchor.MiddleRight, Color.White, new Vector2(1f, 0.5f));
+        // a long name ("Flower pot") stays on the tab's one line, between the wallet and the buttons under it
+        name.Wrap = false;
+        name.ShrinkToFit = true;
+        name.MinFontSize = 28;
         var cross = Part("Cross", "x", new Vector2(258, 0), 40, TextAnchor.MiddleCenter, Gold, new Vector2(0f, 0.5f));
         var number = Part("Item number", "0", new Vector2(304, 0), 116, TextAnchor.MiddleLeft, Gold, new Vector2(0f, 0.5f));
         return node.AddBehaviour<ItemMeterTabHolder>(t => { t.ItemName = name; t.CrossText = cross; t.ItemNUmber = number; });

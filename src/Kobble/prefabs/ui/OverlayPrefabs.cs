@@ -88,7 +88,7 @@ public static class MessagePrefabs
         var mini = TextMessage(root, "Message (small)", new Vector2(0, 130), 72, Color.White, sounds.ButtonClicks[1]);
         var note = Toast(root, sounds.ButtonClicks[0]);
         // the banner over the won level's celebration (the middle of the screen), at any interface scale
-        var banner = Banner(root, "Objective banner", "Objective complete!", SpriteIcon.Check, Accept, new Vector2(0, -260));
+        var banner = Banner(root, "Objective banner", "Objective complete!", SpriteIcon.Check, Accept, new Vector2(0, -230)); // under the top banner
         var reward = Banner(root, "Reward pop-up", "Quest reward ready!", SpriteIcon.Gift, Warm, Vector2.Zero, animated: false);
         return root.AddBehaviour<NotificationManager>(m =>
         {

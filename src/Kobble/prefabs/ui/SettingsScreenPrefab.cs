@@ -29,6 +29,7 @@ public static class SettingsScreenPrefab
     public static Parts Build(SceneNode parent)
     {
         var root = Modal(parent, "Settings screen");
+        root.AddBehaviour<Kobble.Platform.Services.KeepsBannersAway>(); // the card reaches into the window's corners
         var scene = parent.Scene;
         var card = Panel(root, "Card", Center, Vector2.Zero, CardSize, Cream, 48).Node;
         Label(card, "Title", "Settings", 72, TopCenter, new Vector2(0, 30), new Vector2(1000, 100), bold: true);
