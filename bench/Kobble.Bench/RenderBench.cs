@@ -27,7 +27,8 @@ namespace Kobble.Bench;
 /// wall-clock figures move with the machine's load; the CPU time the software driver's threads (llvmpipe ms)
 /// and the drawing thread (main ms) spend per game frame move far less: compare changes by those, or with
 /// LP_NUM_THREADS=1, where the raster time is all the fragment work. The bare loop draws the sky's band under
-/// the world, not behind it as the game does.
+/// the world, not behind it as the game does, and every interface shape whole, where the game draws around what
+/// later opaque panels hide (the last column: how many pixels that skipped in the block's last frame).
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kobble.Bench -- render [--scene 2,4] [--blocks 8]
 /// </summary>
 public static unsafe class RenderBench
@@ -59,7 +60,7 @@ public static unsafe class RenderBench
         Raylib.SetTargetFPS(0);
         Console.WriteLine($"render: {blocks} blocks of {Block} game and {Block} bare frames; software GL: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1"}, " +
                           $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(default)"}, load {Load()}");
-        Console.WriteLine("scene   size      | game fps | bare fps | game/bare | game ms: step  draw  raster swap | bare ms: draw  raster swap | draws | B/frame | llvmpipe ms | main ms");
+        Console.WriteLine("scene   size      | game fps | bare fps | game/bare | game ms: step  draw  raster swap | bare ms: draw  raster swap | draws | B/frame | llvmpipe ms | main ms | ui hidden kpx");
         foreach (int index in indices)
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
                 Measure(index, w, h, blocks);
@@ -135,7 +136,7 @@ public static unsafe class RenderBench
         Console.WriteLine($"{index,3} {Trim(name),-9} {width}x{height,-4} | {1000 / game.Total,8:0.0} | {1000 / replay.Total,8:0.0} | {ratio,9:0.00} | " +
                           $"{game.Ms(game.Step),13:0.00} {game.Ms(game.Draw),5:0.00} {game.Ms(game.Raster),6:0.00} {game.Ms(game.Swap),4:0.00} | " +
                           $"{replay.Ms(replay.Draw),13:0.00} {replay.Ms(replay.Raster),6:0.00} {replay.Ms(replay.Swap),4:0.00} | {capture.MeshCount,5} | {bytes / (double)(blocks * (Block - 1)),7:0} | " +
-                          $"{driverNs / 1e6 / (blocks * (Block - 1)),11:0.00} | {mainNs / 1e6 / (blocks * (Block - 1)),7:0.00}");
+                          $"{driverNs / 1e6 / (blocks * (Block - 1)),11:0.00} | {mainNs / 1e6 / (blocks * (Block - 1)),7:0.00} | {frame.Ui.HiddenPixelsLastFrame / 1000.0,13:0}");
     }
 
     /// <summary>

@@ -16,7 +16,9 @@ public enum UiPart : byte { Whole, Background, Icon }
 /// from one font atlas per size — and to keep raylib's batch whole the parts are regrouped by texture wherever
 /// that cannot change what is on top: a part only moves ahead of parts it does not overlap. Under software
 /// rendering every pixel of a panel is paid for, so shapes are drawn with a shader that samples no texture, and
-/// large opaque ones without blending (the same pixels, no read of what lies beneath).
+/// large opaque ones without blending (the same pixels, no read of what lies beneath). A large shape that a later
+/// opaque panel hides in part (a screen's dim, a card's shadow) is drawn around the hidden rectangle only, by
+/// scissoring: the pixels left are rasterised from the same triangles, so the picture is the same.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -24,6 +26,9 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>An opaque shape of at least this many pixels is drawn without blending.</summary>
     const float UnblendedFromPixels = 32_000f;
+
+    /// <summary>A shape of at least this many pixels looks for a later opaque panel over it.</summary>
+    const float HoleFromPixels = 16_000f;
 
     /// <summary>A fragment shader for raylib's default vertex shader that draws the colour alone, sampling nothing.</summary>
     internal const string ShapeFragment =
@@ -46,6 +51,7 @@ public sealed class UiRenderer : IDisposable
     int[] _layer = new int[256];
     uint[] _texture = new uint[256];
     Rect[] _bounds = new Rect[256];
+    Hole[] _hole = new Hole[256];
     long[] _order = new long[256];
     int[] _rank = new int[256];
     readonly Dictionary<uint, int> _textureRank = [];
@@ -67,9 +73,19 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draw calls' worth of texture groups in the last frame.</summary>
     public int GroupsLastFrame { get; private set; }
 
+    /// <summary>Pixels of shapes left undrawn in the last frame because a later opaque panel covers them.</summary>
+    public long HiddenPixelsLastFrame { get; private set; }
+
+    /// <summary>
+    /// Whether shapes skip the pixels a later opaque panel covers (on unless KOBBLE_UI_HOLES=0 in the environment,
+    /// which a picture test compares against).
+    /// </summary>
+    public bool SkipHidden { get; set; } = Environment.GetEnvironmentVariable("KOBBLE_UI_HOLES") != "0";
+
     public void Draw(Scene? scene)
     {
         GroupsLastFrame = 0;
+        HiddenPixelsLastFrame = 0;
         _drawn = 0;
         _fonts.BeginFrame();
         var ui = scene?.FindSystem<UiSystem>();
@@ -97,6 +113,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         for (int i = 0; i < n; i++) _rank[i] = _textureRank[_texture[i]];
+        for (int i = 0; i < n; i++) _hole[i] = SkipHidden ? FindHole(i, n) : default;
         DrawOrder(_bounds.AsSpan(0, n), _rank.AsSpan(0, n), _layer.AsSpan(0, n), _order.AsSpan(0, n));
 
         _drawn = n;
@@ -112,6 +129,7 @@ public sealed class UiRenderer : IDisposable
             {
                 case UiPart.Whole when item.Kind == UiDrawKind.Text: DrawText(item); break;
                 case UiPart.Whole: DrawShape(item); break;
+                case UiPart.Background when _hole[p].Area > 0: DrawAround(item, _hole[p]); break;
                 case UiPart.Background: DrawBackground(item); break;
                 default: Icon(item.Sprite!, item.Rect, Tint(item.Color, item.Sprite!.IconColor)); break;
             }
@@ -169,6 +187,7 @@ public sealed class UiRenderer : IDisposable
             Array.Resize(ref _layer, size);
             Array.Resize(ref _texture, size);
             Array.Resize(ref _bounds, size);
+            Array.Resize(ref _hole, size);
             Array.Resize(ref _order, size);
             Array.Resize(ref _rank, size);
         }
@@ -213,6 +232,91 @@ public sealed class UiRenderer : IDisposable
     static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // ---------------------------------------------------------------- hidden pixels
+
+    /// <summary>A rectangle of whole pixels, ends exclusive.</summary>
+    internal readonly record struct Hole(int X0, int Y0, int X1, int Y1)
+    {
+        public long Area => X1 > X0 && Y1 > Y0 ? (long)(X1 - X0) * (Y1 - Y0) : 0;
+    }
+
+    /// <summary>
+    /// The largest rectangle of part <paramref name="p"/>'s pixels that one later opaque panel paints over, or none.
+    /// Every later part that overlaps a part draws after it, so what the panel covers is never seen.
+    /// </summary>
+    Hole FindHole(int p, int n)
+    {
+        if (_kind[p] != UiPart.Background) return default;
+        var r = _items[_item[p]].Rect;
+        if (r.Width * r.Height < HoleFromPixels) return default;
+        Hole best = default;
+        for (int q = p + 1; q < n; q++)
+        {
+            if (_kind[q] != UiPart.Background) continue;
+            var cover = _items[_item[q]];
+            if (!Overlap(r, cover.Rect) || !Covers(cover, out var wide, out var tall)) continue;
+            var a = Clip(wide, r);
+            var b = Clip(tall, r);
+            var h = a.Area >= b.Area ? a : b;
+            if (h.Area > best.Area) best = h;
+        }
+        return best.Area >= HoleFromPixels ? best : default;
+    }
+
+    /// <summary>
+    /// Whether an item paints every pixel whose centre lies in two rectangles in one opaque colour: for a rounded
+    /// rectangle the bands between its corners' centres, across and down.
+    /// </summary>
+    internal static bool Covers(in UiDrawItem item, out Hole wide, out Hole tall)
+    {
+        wide = tall = default;
+        if (item.FillMethod == FillMethod.Radial360 && item.FillAmount < 1f) return false;
+        var sprite = item.Sprite;
+        if (sprite is not null && sprite.Shape != SpriteShape.RoundedRect) return false;
+        var color = sprite is null ? item.Color : item.Color * sprite.ShapeColor;
+        if (color.ToBytes().A != 255) return false;
+        var r = item.Rect;
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        float corner = Math.Clamp(item.CornerRadius, 0f, radius);
+        if (corner < 0.5f) corner = 0f;
+        wide = Inside(r.X, r.Y + corner, r.X + r.Width, r.Y + r.Height - corner);
+        tall = Inside(r.X + corner, r.Y, r.X + r.Width - corner, r.Y + r.Height);
+        return true;
+    }
+
+    /// <summary>The pixels whose centres lie inside a rectangle (a pixel is drawn when its centre is covered).</summary>
+    static Hole Inside(float x0, float y0, float x1, float y1) =>
+        new((int)MathF.Ceiling(x0), (int)MathF.Ceiling(y0), (int)MathF.Floor(x1), (int)MathF.Floor(y1));
+
+    static Hole Clip(Hole h, Rect r)
+    {
+        var c = new Hole(Math.Max(h.X0, (int)MathF.Floor(r.X)), Math.Max(h.Y0, (int)MathF.Floor(r.Y)),
+            Math.Min(h.X1, (int)MathF.Ceiling(r.X + r.Width)), Math.Min(h.Y1, (int)MathF.Ceiling(r.Y + r.Height)));
+        return c.Area > 0 ? c : default;
+    }
+
+    /// <summary>Draws a shape in up to four scissored bands around <paramref name="hole"/>, the same triangles each time.</summary>
+    void DrawAround(in UiDrawItem item, Hole hole)
+    {
+        var r = item.Rect;
+        // the shape's pixels, with a pixel to spare
+        int x0 = (int)MathF.Floor(r.X) - 1, y0 = (int)MathF.Floor(r.Y) - 1;
+        int x1 = (int)MathF.Ceiling(r.X + r.Width) + 1, y1 = (int)MathF.Ceiling(r.Y + r.Height) + 1;
+        Band(item, x0, y0, x1, hole.Y0);
+        Band(item, x0, hole.Y1, x1, y1);
+        Band(item, x0, hole.Y0, hole.X0, hole.Y1);
+        Band(item, hole.X1, hole.Y0, x1, hole.Y1);
+        HiddenPixelsLastFrame += hole.Area;
+    }
+
+    void Band(in UiDrawItem item, int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        DrawBackground(item);
+        Raylib.EndScissorMode();
+    }
 
     // ---------------------------------------------------------------- shapes
 

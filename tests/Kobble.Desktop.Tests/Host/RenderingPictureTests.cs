@@ -79,6 +79,24 @@ public sealed class RenderingPictureTests : IClassFixture<FullHdScreenFixture>, 
     }
 
     [WindowFact]
+    public void Skipping_what_opaque_panels_hide_leaves_the_menus_the_same_to_the_pixel()
+    {
+        // the start screen's consent card and the main menu's panels lie over full-screen fills and card shadows,
+        // which are drawn around what the panels cover
+        foreach (int scene in new[] { 0, 1 })
+        {
+            var whole = Shot($"whole{scene}", scene, 100, ["--fullscreen"], new Dictionary<string, string?> { ["KOBBLE_UI_HOLES"] = "0" });
+            var around = Shot($"around{scene}", scene, 100, ["--fullscreen"], new Dictionary<string, string?>());
+            Assert.Equal((whole.Width, whole.Height), (around.Width, around.Height));
+            int differ = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                    if (whole[x, y] != around[x, y]) differ++;
+            Assert.True(differ == 0, $"scene {scene}: {differ} pixels differ");
+        }
+    }
+
+    [WindowFact]
     public void The_sky_fills_what_the_world_leaves_and_nothing_it_covers()
     {
         // the demo scene: sky #9FD3F5 overhead fading to fog #CFE8F7 at the horizon, a green lawn below; the sky

@@ -1,4 +1,5 @@
 using Kobble.Desktop.Ui;
+using Kobble.Platform.Rendering;
 using Kobble.Platform.UI;
 
 namespace Kobble.Desktop.Tests.Host;
@@ -66,5 +67,42 @@ public sealed class UiDrawingTests
             for (int i = 0; i < exact.Length; i++)
                 Assert.True(fast[i] == exact[i], $"{icon} at {size} px: pixel ({i % size}, {i / size}) is {fast[i]}, sampled alone {exact[i]}");
         }
+    }
+
+    // A panel's covered pixels as (x0, y0, x1, y1), ends exclusive, across its corners and down between them.
+    public static TheoryData<string, UiDrawItem, bool, (int, int, int, int), (int, int, int, int)> Covering => new()
+    {
+        { "a square-cornered panel covers every pixel whose centre it holds",
+            Panel(10.3f, 20f, 100f, 50.5f, 0f, Color.White), true, (11, 20, 110, 70), (11, 20, 110, 70) },
+        { "a rounded panel covers the bands between its corners' centres",
+            Panel(0f, 0f, 200f, 100f, 40f, Color.White), true, (0, 40, 200, 60), (40, 0, 160, 100) },
+        { "a corner larger than half the short side is clamped",
+            Panel(0f, 0f, 200f, 100f, 90f, Color.White), true, (0, 50, 200, 50), (50, 0, 150, 100) },
+        { "a see-through panel covers nothing", Panel(0f, 0f, 200f, 100f, 40f, new Color(0f, 0f, 0f, 0.25f)), false, default, default },
+        { "a panel faded by its draw colour covers nothing",
+            Panel(0f, 0f, 200f, 100f, 0f, new Color(1f, 1f, 1f, 0.99f)), false, default, default },
+        { "a circle is not a rectangle", Panel(0f, 0f, 100f, 100f, 0f, Color.White, SpriteShape.Circle), false, default, default },
+        { "a half-swept radial fill covers nothing",
+            Panel(0f, 0f, 100f, 100f, 0f, Color.White) with { FillMethod = FillMethod.Radial360, FillAmount = 0.5f }, false, default, default },
+    };
+
+    static UiDrawItem Panel(float x, float y, float w, float h, float corner, Color color, SpriteShape? shape = null) => new()
+    {
+        Kind = shape is null ? UiDrawKind.Panel : UiDrawKind.Sprite,
+        Rect = new Rect(x, y, w, h),
+        Color = color,
+        CornerRadius = corner,
+        Sprite = shape is { } s ? Sprite.Of(SpriteIcon.None, Color.White, s, Color.White) : null,
+        FillAmount = 1f,
+    };
+
+    [Theory]
+    [MemberData(nameof(Covering))]
+    public void Only_an_opaque_rectangle_hides_what_lies_under_it(string because, UiDrawItem item, bool covers, (int, int, int, int) wide, (int, int, int, int) tall)
+    {
+        Assert.True(UiRenderer.Covers(item, out var w, out var t) == covers, because);
+        if (!covers) return;
+        Assert.True((w.X0, w.Y0, w.X1, w.Y1) == wide, $"{because}: across {w}");
+        Assert.True((t.X0, t.Y0, t.X1, t.Y1) == tall, $"{because}: down {t}");
     }
 }
