@@ -60,7 +60,7 @@ public static unsafe class RenderBench
         Raylib.SetTargetFPS(0);
         Console.WriteLine($"render: {blocks} blocks of {Block} game and {Block} bare frames; software GL: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1"}, " +
                           $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(default)"}, load {Load()}");
-        Console.WriteLine("scene   size      | game fps | bare fps | game/bare | game ms: step  draw  raster swap | bare ms: draw  raster swap | draws | B/frame | llvmpipe ms | main ms | ui hidden kpx | k vertices per pass");
+        Console.WriteLine("scene   size      | game fps | bare fps | game/bare | game ms: step  draw  raster swap | bare ms: draw  raster swap | draws | B/frame | llvmpipe ms | main ms | ui hidden kpx | k triangles per pass");
         foreach (int index in indices)
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
                 Measure(index, w, h, blocks);
@@ -136,7 +136,7 @@ public static unsafe class RenderBench
         Console.WriteLine($"{index,3} {Trim(name),-9} {width}x{height,-4} | {1000 / game.Total,8:0.0} | {1000 / replay.Total,8:0.0} | {ratio,9:0.00} | " +
                           $"{game.Ms(game.Step),13:0.00} {game.Ms(game.Draw),5:0.00} {game.Ms(game.Raster),6:0.00} {game.Ms(game.Swap),4:0.00} | " +
                           $"{replay.Ms(replay.Draw),13:0.00} {replay.Ms(replay.Raster),6:0.00} {replay.Ms(replay.Swap),4:0.00} | {capture.MeshCount,5} | {bytes / (double)(blocks * (Block - 1)),7:0} | " +
-                          $"{driverNs / 1e6 / (blocks * (Block - 1)),11:0.00} | {mainNs / 1e6 / (blocks * (Block - 1)),7:0.00} | {frame.Ui.HiddenPixelsLastFrame / 1000.0,13:0} | {capture.VertexCounts}");
+                          $"{driverNs / 1e6 / (blocks * (Block - 1)),11:0.00} | {mainNs / 1e6 / (blocks * (Block - 1)),7:0.00} | {frame.Ui.HiddenPixelsLastFrame / 1000.0,13:0} | {capture.TriangleCounts}");
     }
 
     /// <summary>
@@ -198,8 +198,8 @@ public static unsafe class RenderBench
 
         public int MeshCount => Passes.Sum(p => p.Draws.Count);
 
-        /// <summary>Thousands of vertices each pass drew, in order ("world+shadows...").</summary>
-        public string VertexCounts => string.Join('+', Passes.Select(p => (p.Draws.Sum(d => (long)d.Mesh.VertexCount) / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        /// <summary>Thousands of triangles each pass drew, in order (a streamed mesh's vertex count is its capacity).</summary>
+        public string TriangleCounts => string.Join('+', Passes.Select(p => (p.Draws.Sum(d => (long)d.Mesh.TriangleCount) / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         public void Clear()
         {
