@@ -230,6 +230,7 @@ public sealed partial class PhysicsWorld
         {
             var t = _triggerPairs[_keys[i]];
             _triggerPairs.Remove(_keys[i]);
+            _triggerPairsCut = true;
             t.Trigger.PairCount--;
             t.Other.PairCount--;
             _events.Add(new PhysicsEvent(EventKind.TriggerExit, null, t));
@@ -254,7 +255,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A trigger's overlaps as the last step found them, reused while nothing near it has moved.</summary>
     sealed class TriggerMemo
     {
-        public bool Valid;
+        public bool Valid, Skipped;
         public JBoundingBox Box;
         public readonly List<(long Key, TriggerPair Pair)> Pairs = new(8);
     }
@@ -276,7 +277,10 @@ public sealed partial class PhysicsWorld
     readonly List<TriggerMemo> _memos = [];
     // where bodies were and are this step, for bodies that moved since the last trigger pass
     readonly List<JBoundingBox> _movedRegions = new(64);
+    JBoundingBox _movedBounds; // holds every moved region
     int _shapesEpoch, _seenEpoch = -1;
+    readonly HashSet<long> _memoKeys = new(64);
+    bool _triggerPairsCut; // overlaps ended outside the trigger pass: the next pass compares afresh
 
     /// <summary>
     /// Something that trigger overlaps depend on changed other than a body's motion (a collider came, went or
@@ -298,21 +302,25 @@ public sealed partial class PhysicsWorld
         if (fresh)
             for (int i = 0; i < _memos.Count; i++) _memos[i].Valid = false;
         GatherMovedRegions(fresh);
-        var now = _triggerScratch;
-        now.Clear();
+        bool changed = fresh || _triggerPairsCut;
+        _triggerPairsCut = false;
         _overlapScratch.Clear();
         var tree = _world!.DynamicTree;
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
-            if (trigger.Owner is { DetectCollisions: false }) continue;
             var memo = _memos[t];
-            if (memo.Valid && !(trigger.Owner is { MovedForTriggers: true }) && !NearMoved(memo.Box))
+            bool skipped = trigger.Owner is { DetectCollisions: false };
+            if (skipped != memo.Skipped)
             {
-                for (int i = 0; i < memo.Pairs.Count; i++) now.TryAdd(memo.Pairs[i].Key, memo.Pairs[i].Pair);
-                continue;
+                memo.Skipped = skipped;
+                changed = true;
             }
+            if (skipped) continue;
+            if (memo.Valid && !(trigger.Owner is { MovedForTriggers: true }) && !NearMoved(memo.Box)) continue;
+            changed = true;
             memo.Pairs.Clear();
+            _memoKeys.Clear();
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
@@ -332,17 +340,27 @@ public sealed partial class PhysicsWorld
                     if (trigger.Owner is null && other.Owner is null) continue; // static against static: never meet
                     if (trigger.Group != 0 && trigger.Group == other.Group) continue;
                     long key = ((long)trigger.Id << 32) | (uint)other.Id;
-                    if (now.ContainsKey(key)) continue;
+                    if (_memoKeys.Contains(key)) continue;
                     if (!Overlaps(shape, otherShape)) continue;
-                    var pair = new TriggerPair(trigger, other, trigger.Owner?.Node, other.Owner?.Node);
-                    now.Add(key, pair);
-                    memo.Pairs.Add((key, pair));
+                    _memoKeys.Add(key);
+                    memo.Pairs.Add((key, new TriggerPair(trigger, other, trigger.Owner?.Node, other.Owner?.Node)));
                 }
             }
             // a centimetre spare: the exact tests allow for contact tolerances the bounds leave out
             var spare = new JVector(0.01f, 0.01f, 0.01f);
             memo.Box = new JBoundingBox(memo.Box.Min - spare, memo.Box.Max + spare);
             memo.Valid = trigger.Shapes.Count > 0;
+        }
+        (_overlapTests, _overlapScratch) = (_overlapScratch, _overlapTests);
+        // every trigger kept last step's overlaps: the pairs, and the order they were found in, are last step's
+        if (!changed) return;
+        var now = _triggerScratch;
+        now.Clear();
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var memo = _memos[t];
+            if (memo.Skipped) continue;
+            for (int i = 0; i < memo.Pairs.Count; i++) now.TryAdd(memo.Pairs[i].Key, memo.Pairs[i].Pair);
         }
         foreach (var (key, pair) in now)
         {
@@ -360,7 +378,6 @@ public sealed partial class PhysicsWorld
         }
         _triggerScratch = _triggerPairs;
         _triggerPairs = now;
-        (_overlapTests, _overlapScratch) = (_overlapScratch, _overlapTests);
     }
 
     /// <summary>
@@ -385,8 +402,12 @@ public sealed partial class PhysicsWorld
             if (fresh || rb.ShapesPlaced) rb.Reach = ReachOf(rb);
             if (!fresh)
             {
-                _movedRegions.Add(Around(rb.SeenPosition, reach));
-                _movedRegions.Add(Around(position, rb.Reach));
+                var was = Around(rb.SeenPosition, reach);
+                var now = Around(position, rb.Reach);
+                _movedBounds = _movedRegions.Count == 0 ? JBoundingBox.CreateMerged(was, now)
+                    : JBoundingBox.CreateMerged(_movedBounds, JBoundingBox.CreateMerged(was, now));
+                _movedRegions.Add(was);
+                _movedRegions.Add(now);
             }
             rb.MovedForTriggers = true;
             rb.ShapesPlaced = false;
@@ -397,6 +418,7 @@ public sealed partial class PhysicsWorld
 
     bool NearMoved(in JBoundingBox box)
     {
+        if (_movedRegions.Count == 0 || JBoundingBox.Disjoint(box, _movedBounds)) return false;
         for (int i = 0; i < _movedRegions.Count; i++)
             if (!JBoundingBox.Disjoint(box, _movedRegions[i])) return true;
         return false;
