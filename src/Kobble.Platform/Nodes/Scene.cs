@@ -262,7 +262,9 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var b = _fixedUpdaters[i];
-            if (b.Live && b.Started) Invoke(b, static x => x.FixedUpdate(), "FixedUpdate");
+            if (!b.Live || !b.Started) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { Runtime.Log.Exception(e, b, "FixedUpdate"); }
         }
     }
 
@@ -281,7 +283,9 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var b = _updaters[i];
-            if (b.Live && b.Started) Invoke(b, static x => x.Update(), "Update");
+            if (!b.Live || !b.Started) continue;
+            try { b.Update(); }
+            catch (Exception e) { Runtime.Log.Exception(e, b, "Update"); }
         }
     }
 
@@ -311,7 +315,9 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var b = _lateUpdaters[i];
-            if (b.Live && b.Started) Invoke(b, static x => x.LateUpdate(), "LateUpdate");
+            if (!b.Live || !b.Started) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { Runtime.Log.Exception(e, b, "LateUpdate"); }
         }
         for (int i = 0; i < _systems.Count; i++)
         {
