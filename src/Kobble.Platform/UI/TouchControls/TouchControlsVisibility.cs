@@ -20,6 +20,7 @@ public sealed class TouchControlsVisibility : Behaviour
     [NonSerialized] readonly List<OnScreenButton> _buttons = [];
     [NonSerialized] readonly List<OnScreenJoystick> _sticks = [];
     [NonSerialized] readonly List<OnScreenTouchPad> _pads = [];
+    [NonSerialized] (bool Shown, TouchControlsMode Mode)? _applied;
 
     /// <summary>Whether the controls show now.</summary>
     public bool Shown { get; private set; } = true;
@@ -28,8 +29,11 @@ public sealed class TouchControlsVisibility : Behaviour
 
     protected internal override void LateUpdate()
     {
+        // a held control only ever switches the device to touch
+        bool watch = Runtime.Input.LastDevice != InputDevice.Touch;
         foreach (var c in Controls)
         {
+            if (!watch) break;
             if (c is null || !c.ActiveInHierarchy) continue;
             _buttons.Clear();
             _sticks.Clear();
@@ -49,6 +53,9 @@ public sealed class TouchControlsVisibility : Behaviour
             _ => Runtime.Input.LastDevice == InputDevice.Touch,
         };
         Shown = shown;
+        // the controls keep what the last pass gave them until the device or the mode changes
+        if (_applied is { } last && last.Shown == shown && last.Mode == Mode) return;
+        _applied = (shown, Mode);
         foreach (var c in Controls)
         {
             if (c is null) continue;
