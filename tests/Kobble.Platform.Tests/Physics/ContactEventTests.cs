@@ -206,6 +206,38 @@ public class ContactEventTests
         Assert.True(s.Rt.Log.Contains("OnCollisionEnter"));
     }
 
+    /// <summary>
+    /// Bodies resting in a zone through long still stretches: each enters once; one taken away leaves once, the
+    /// other stays in without a second enter or an exit, and a zone switched off and on again sees it leave and
+    /// come back once.
+    /// </summary>
+    [Fact]
+    public void Bodies_resting_in_a_trigger_enter_once_and_leave_once()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var zone = s.Scene.CreateNode("Zone");
+        zone.Position = new Vector3(0, 0.5f, 0);
+        zone.AddBehaviour<BoxCollider>(b => { b.Size = new Vector3(4, 1, 2); b.IsTrigger = true; });
+        var zoneBody = zone.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
+        var log = zone.AddBehaviour<EventLog>();
+        s.Box(new Vector3(-1, 0.5f, 0), tag: "Stays");
+        var goes = s.Box(new Vector3(1, 0.5f, 0), tag: "Goes");
+        s.Seconds(3f);
+        Assert.Equal(["trigger+ Goes", "trigger+ Stays"], log.Events.Order(StringComparer.Ordinal));
+
+        goes.Node.Destroy();
+        s.Seconds(2f);
+        Assert.Equal(3, log.Events.Count);
+        Assert.Equal("trigger- Goes", log.Events[2]);
+
+        zoneBody.DetectCollisions = false;
+        s.Seconds(1f);
+        zoneBody.DetectCollisions = true;
+        s.Seconds(2f);
+        Assert.Equal(["trigger- Stays", "trigger+ Stays"], log.Events.Skip(3));
+    }
+
     public enum StillMove { TurnInPlace, ChildSwings, TriggerMovedOverSleeper }
 
     /// <summary>
