@@ -232,18 +232,19 @@ public sealed partial class UiSystem : ISceneSystem, IInputSource, IInputFilter
     static void RaycastTree(SceneNode node, Vector2 screen, ref Graphic? top)
     {
         if (node.IsDestroyed || !node.ActiveInHierarchy) return;
-        var list = node.Behaviours;
+        // every frame over the whole UI: the lists themselves, not through their read-only interfaces
+        var list = node.BehaviourList;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is CanvasGroup g && g.IsActiveAndEnabled && !g.BlocksRaycasts) return;
         }
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is Graphic gr && gr.IsActiveAndEnabled && gr.RaycastTarget && gr.RectTransform.ScreenRect.Contains(screen))
+            if (list[i] is Graphic gr && gr.RaycastTarget && gr.IsActiveAndEnabled && gr.RectTransform.ScreenRect.Contains(screen))
                 top = gr;
         }
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) RaycastTree(children[i], screen, ref top);
+        int children = node.ChildCount;
+        for (int i = 0; i < children; i++) RaycastTree(node.GetChild(i), screen, ref top);
     }
 
     // ---------------------------------------------------------------- drawing
