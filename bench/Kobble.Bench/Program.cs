@@ -47,6 +47,16 @@ public static class Program
                 return 2;
             }
         }
+        if (args.Length > 0 && args[0].Equals("ab", StringComparison.OrdinalIgnoreCase))
+        {
+            try { AbBench.Run(args[1..]); return 0; }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.WriteLine($"ab: {e.Message}");
+                Console.WriteLine("usage: Kobble.Bench ab --base DIR [--scene N[,N...]] [--frames N] [--mission]");
+                return 2;
+            }
+        }
         if (args.Length > 0 && args[0].Equals("render", StringComparison.OrdinalIgnoreCase))
         {
             try { RenderBench.Run(args[1..]); return 0; }
@@ -59,7 +69,7 @@ public static class Program
         }
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()) + ", scenes, soak, start");
+            Console.WriteLine("usage: Kobble.Bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()) + ", ab, scenes, soak, start");
             return args.Length == 0 ? 0 : 2;
         }
         run();

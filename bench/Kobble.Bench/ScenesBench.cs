@@ -35,7 +35,7 @@ public static class ScenesBench
     const double WarmupSeconds = 4;
     const int ListedPerScene = 5;
 
-    static GameRuntime Fresh(bool mission = false)
+    internal static GameRuntime Fresh(bool mission = false)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
         rt.Screen.Width = 1280;
@@ -48,7 +48,7 @@ public static class ScenesBench
         return rt;
     }
 
-    static void Drive(GameRuntime rt)
+    internal static void Drive(GameRuntime rt)
     {
         rt.Input.SetAxis(Controls.VerticleMove, 1f);
         rt.Input.SetAxis(Controls.HorizontalMove, 0.15f);
@@ -144,7 +144,7 @@ public static class ScenesBench
     }
 
     /// <summary>Waits for the level's start card and clicks its start button as a player would.</summary>
-    static bool PressStart(GameRuntime rt)
+    internal static bool PressStart(GameRuntime rt)
     {
         var scene = rt.ActiveScene!;
         var controller = scene.FindBehaviour<GameManagerScript>();

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Kobble.Bench;
+
+/// <summary>
+/// Two builds of the game timed against each other in one process, for a change too small to see through the
+/// machine's load: each build in its own load context runs the same scene headless, the pet running as in the
+/// scenes bench, a block of frames each in turn (A B B A ...), so that both see the same minutes. Prints each
+/// build's simulated seconds per wall second and B's time against A's. Build the other side's bench into a folder
+/// first (for example a worktree of main: dotnet build -c Release -o /tmp/base bench/Kobble.Bench); tiered
+/// compilation off keeps the two from being compiled at different times:
+///   DOTNET_TieredCompilation=0 dotnet run -c Release --project bench/Kobble.Bench -- ab --base /tmp/base --scene 2,6
+/// A is the base, B this build.
+/// </summary>
+public static class AbBench
+{
+    const int Block = 60, Warmup = 600;
+
+    sealed class BuildContext(string dir) : AssemblyLoadContext("bench " + dir, isCollectible: false)
+    {
+        protected override Assembly? Load(AssemblyName name)
+        {
+            var path = Path.Combine(dir, name.Name + ".dll");
+            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        }
+    }
+
+    /// <summary>The scene loaded in this build, the pet running; the returned call steps it that many frames.</summary>
+    public static Action<int> Start(int index, bool mission)
+    {
+        var rt = ScenesBench.Fresh(mission);
+        rt.LoadScene(index);
+        if (mission && !ScenesBench.PressStart(rt)) throw new ArgumentException($"scene {index} shows no start card");
+        ScenesBench.Drive(rt);
+        rt.RunFrames(Warmup, 1f / 60f);
+        return frames => rt.RunFrames(frames, 1f / 60f);
+    }
+
+    static Action<int> StartIn(string dir, int index, bool mission)
+    {
+        var bench = new BuildContext(dir).LoadFromAssemblyPath(Path.Combine(dir, "Kobble.Bench.dll"));
+        var start = bench.GetType(typeof(AbBench).FullName!)?.GetMethod(nameof(Start))
+            ?? throw new ArgumentException($"'{dir}' holds a bench without the ab mode");
+        return (Action<int>)start.Invoke(null, [index, mission])!;
+    }
+
+    public static void Run(string[] args)
+    {
+        string? baseDir = null;
+        int[] scenes = [BuildIndices.Park];
+        int frames = 12000;
+        bool mission = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--base" when i + 1 < args.Length: baseDir = Path.GetFullPath(args[++i]); break;
+                case "--scene" when i + 1 < args.Length: scenes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
+                case "--frames" when i + 1 < args.Length: frames = Math.Max(Block * 2, int.Parse(args[++i])); break;
+                case "--mission": mission = true; break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        if (baseDir is null || !File.Exists(Path.Combine(baseDir, "Kobble.Bench.dll")))
+            throw new ArgumentException("--base DIR: a folder holding another build of Kobble.Bench.dll");
+        Console.WriteLine($"A: {baseDir}   B: {AppContext.BaseDirectory}   {frames} frames a build, blocks of {Block}, tiered compilation {(Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off" : "ON (set DOTNET_TieredCompilation=0)")}");
+        foreach (int index in scenes)
+        {
+            // the build loaded second runs a few per cent slower however alike the two are: each side is loaded
+            // first once, and the two passes' figures are put together
+            var first = Pass(baseDir, index, mission, frames / 2, baseFirst: true);
+            var second = Pass(baseDir, index, mission, frames / 2, baseFirst: false);
+            double a = first.A + second.A, b = first.B + second.B, simulated = frames / 60.0;
+            double ratio = Math.Sqrt(first.B / first.A * (second.B / second.A));
+            Console.WriteLine($"{index,5} {(mission ? "mission" : "free roam"),-9} | A {simulated / a,5:0}x | B {simulated / b,5:0}x | B's time / A's {ratio:0.000} (loaded first: A {first.B / first.A:0.000}, B {second.B / second.A:0.000})");
+        }
+    }
+
+    /// <summary>Wall seconds each build took for the same frames, stepped in turn.</summary>
+    static (double A, double B) Pass(string baseDir, int index, bool mission, int frames, bool baseFirst)
+    {
+        var steps = new Action<int>[2];
+        int loadA = baseFirst ? 0 : 1;
+        for (int k = 0; k < 2; k++)
+            steps[k == loadA ? 0 : 1] = StartIn(k == loadA ? baseDir : AppContext.BaseDirectory, index, mission);
+        var ticks = new long[2];
+        for (int done = 0, round = 0; done < frames; done += Block, round++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                int v = (round & 1) == 0 ? k : 1 - k; // A B, then B A: neither always goes first
+                long t = Stopwatch.GetTimestamp();
+                steps[v](Block);
+                ticks[v] += Stopwatch.GetTimestamp() - t;
+            }
+        }
+        return (ticks[0] / (double)Stopwatch.Frequency, ticks[1] / (double)Stopwatch.Frequency);
+    }
+}
