@@ -213,6 +213,7 @@ public sealed class Scene
         if (shouldLive && !b.Live)
         {
             b.Live = true;
+            _liveVersion++;
             Invoke(b, static x => x.OnEnable(), "OnEnable");
             if (!b.Started && !b.StartQueued)
             {
@@ -223,6 +224,7 @@ public sealed class Scene
         else if (!shouldLive && b.Live)
         {
             b.Live = false;
+            _liveVersion++;
             Invoke(b, static x => x.OnDisable(), "OnDisable");
         }
     }
@@ -258,14 +260,68 @@ public sealed class Scene
 
     internal void RunFixedUpdate()
     {
-        int n = _fixedUpdaters.Count;
-        for (int i = 0; i < n; i++)
+        RunHook(_fixedUpdaters, Hook.FixedUpdate);
+    }
+
+    enum Hook : byte { FixedUpdate, Update, LateUpdate }
+
+    /// <summary>A live view of each hook's list, rebuilt when a behaviour goes live or stops.</summary>
+    sealed class LiveView
+    {
+        public readonly List<Behaviour> Items = [];
+        public int BuiltAt = -1;
+    }
+
+    readonly LiveView _liveFixed = new(), _liveUpdate = new(), _liveLate = new();
+    int _liveVersion;
+
+    /// <summary>
+    /// Calls one hook on every live, started behaviour that has it, in creation order, as a walk of the whole
+    /// list would: most of a scene's behaviours wait on inactive nodes (the pet models not worn, pooled effects),
+    /// so the walk goes over the live ones only, and over the whole list again from where it is when a call made
+    /// something go live or stop.
+    /// </summary>
+    void RunHook(List<Behaviour> all, Hook hook)
+    {
+        var view = hook switch { Hook.FixedUpdate => _liveFixed, Hook.Update => _liveUpdate, _ => _liveLate };
+        int n = all.Count;
+        var live = view.Items;
+        if (view.BuiltAt != _liveVersion)
         {
-            var b = _fixedUpdaters[i];
-            if (!b.Live || !b.Started) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { Runtime.Log.Exception(e, b, "FixedUpdate"); }
+            live.Clear();
+            for (int i = 0; i < n; i++)
+                if (all[i].Live) live.Add(all[i]);
+            view.BuiltAt = _liveVersion;
         }
+        int version = _liveVersion;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var b = live[i];
+            if (b.Live && b.Started) Call(b, hook);
+            if (_liveVersion == version) continue;
+            int at = IndexOfOrder(all, b.Order);
+            if (at < 0) return;
+            for (int j = at + 1; j < n; j++)
+            {
+                var c = all[j];
+                if (c.Live && c.Started) Call(c, hook);
+            }
+            return;
+        }
+    }
+
+    void Call(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.FixedUpdate: b.FixedUpdate(); break;
+                case Hook.Update: b.Update(); break;
+                default: b.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { Runtime.Log.Exception(e, b, hook switch { Hook.FixedUpdate => "FixedUpdate", Hook.Update => "Update", _ => "LateUpdate" }); }
     }
 
     internal void RunSystemsFixedStep(float dt)
@@ -279,14 +335,7 @@ public sealed class Scene
 
     internal void RunUpdate()
     {
-        int n = _updaters.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _updaters[i];
-            if (!b.Live || !b.Started) continue;
-            try { b.Update(); }
-            catch (Exception e) { Runtime.Log.Exception(e, b, "Update"); }
-        }
+        RunHook(_updaters, Hook.Update);
     }
 
     internal void RunRoutines(GameClock clock)
@@ -311,14 +360,7 @@ public sealed class Scene
 
     internal void RunLateUpdate()
     {
-        int n = _lateUpdaters.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _lateUpdaters[i];
-            if (!b.Live || !b.Started) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Runtime.Log.Exception(e, b, "LateUpdate"); }
-        }
+        RunHook(_lateUpdaters, Hook.LateUpdate);
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].AfterLateUpdate(); }
@@ -436,7 +478,7 @@ public sealed class Scene
     void FinishBehaviour(Behaviour b)
     {
         if (b.Destroyed) return;
-        if (b.Live) { b.Live = false; Invoke(b, static x => x.OnDisable(), "OnDisable"); }
+        if (b.Live) { b.Live = false; _liveVersion++; Invoke(b, static x => x.OnDisable(), "OnDisable"); }
         b.StopAllRoutines();
         if (b.Awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
         b.Destroyed = true;

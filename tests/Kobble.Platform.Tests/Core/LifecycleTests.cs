@@ -163,6 +163,49 @@ public class LifecycleTests
         Assert.DoesNotContain(journal, j => j.StartsWith("done.", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// An Update that switches later behaviours on and off, among many waiting on an inactive node: the frame's
+    /// calls go as a walk of every behaviour in creation order would, this very frame.
+    /// </summary>
+    [Fact]
+    public void Behaviours_switched_by_an_earlier_Update_get_this_frames_calls_as_they_now_stand()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        var toggler = scene.CreateNode("Toggler").AddBehaviour<ToggleOnUpdate>();
+        var parked = scene.CreateNode("Parked");
+        parked.SetActive(false);
+        for (int i = 0; i < 20; i++) parked.AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "parked"; });
+        Recorder Add(string label) => scene.CreateNode(label).AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = label; });
+        var back = Add("back");
+        var off = Add("off");
+        Add("after");
+        rt.Step(1f / 60f);
+        back.Enabled = false;
+        rt.Step(1f / 60f);
+        journal.Clear();
+
+        toggler.On = back;
+        toggler.Off = off;
+        rt.Step(1f / 60f);
+        Assert.Equal(["back.OnEnable", "off.OnDisable", "back.Update", "after.Update"],
+            journal.Where(j => !j.EndsWith("FixedUpdate", StringComparison.Ordinal) && !j.EndsWith("LateUpdate", StringComparison.Ordinal)));
+        Assert.Equal(["back.LateUpdate", "after.LateUpdate"], journal.Where(j => j.EndsWith(".LateUpdate", StringComparison.Ordinal)));
+        Assert.DoesNotContain(journal, j => j.StartsWith("parked.", StringComparison.Ordinal));
+    }
+
+    sealed class ToggleOnUpdate : Behaviour
+    {
+        public Behaviour? On, Off;
+        protected internal override void Update()
+        {
+            if (On is not null) On.Enabled = true;
+            if (Off is not null) Off.Enabled = false;
+            On = Off = null;
+        }
+    }
+
     sealed class EnableOnUpdate : Behaviour
     {
         public Behaviour? Target;
