@@ -13,6 +13,7 @@ public static class Program
         ["render"] = () => RenderBench.Run([]),
         ["park"] = ParkBench.Run,
         ["save"] = SaveBench.Run,
+        ["camera"] = CameraBench.Run,
     };
 
     public static int Main(string[] args)
