@@ -10,7 +10,10 @@ namespace Kobble.Platform.Characters;
 /// above it, turned by <see cref="TurnBy"/> (or <see cref="RotateCamera"/>) within a pitch range, and smoothed.
 /// It keeps a clear line to the target: a sphere swept from the looked-at point out to where the camera wants to
 /// be stops at the first static collider, the camera comes in to there at once and eases back out once the view
-/// clears; it never goes below the ground under it. The wheel's <see cref="Zoom"/> moves it within
+/// clears; it never goes below the ground under it. It also keeps the target's body in sight: when something static
+/// between them hides the body from where the camera stands (a hedge in front of a small pet, under the line to
+/// the looked-at point above it), the camera glides in past it, holds a moment once the body shows and eases back
+/// out. The wheel's <see cref="Zoom"/> moves it within
 /// <see cref="minZoom"/>..<see cref="maxZoom"/>. It moves its node after every Update (LateUpdate).
 /// </summary>
 public sealed class ThirdPersonCamera : Behaviour
@@ -27,6 +30,12 @@ public sealed class ThirdPersonCamera : Behaviour
     public float followSmoothing = 10f, rotationSmoothing = 14f;
     /// <summary>How quickly the camera goes back out once nothing stands between it and the target (per second).</summary>
     public float easeOutSmoothing = 4f;
+    /// <summary>How quickly the camera comes in past something that hides the target's body (per second).</summary>
+    public float pullInSmoothing = 6f;
+    /// <summary>The fastest the camera moves in or out for the body's sake, metres a second.</summary>
+    public float pullInSpeed = 5f;
+    /// <summary>How long the camera stays in once the body shows again before it eases back out, seconds.</summary>
+    public float pullInHold = 0.5f;
     /// <summary>Radius of the sphere that keeps the camera, and its near plane, out of walls and props.</summary>
     public float collisionRadius = 0.25f;
     /// <summary>Space kept between the camera and a wall it is pulled in by.</summary>
@@ -40,17 +49,22 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>On start, tag this node "MainCamera" so it is the scene's main camera.</summary>
     public bool tagAsMainCamera;
 
-    [NonSerialized] float _yaw, _pitch, _shownYaw, _shownPitch, _shownDistance;
+    [NonSerialized] float _yaw, _pitch, _shownYaw, _shownPitch, _shownDistance, _seenDistance, _shownFor;
     [NonSerialized] Vector3 _focus;
-    [NonSerialized] bool _placed;
-    [NonSerialized] Func<Collider, bool>? _blocks;
+    [NonSerialized] bool _placed, _pulledIn;
+    [NonSerialized] Func<Collider, bool>? _blocks, _hides;
+    [NonSerialized] SceneNode? _bodyOf;
+    [NonSerialized] Collider? _body;
+
+    /// <summary>Thickness of the line of sight to the target's body: a twig or a wire does not hide it.</summary>
+    const float SightRadius = 0.05f;
 
     /// <summary>Yaw and pitch asked for by the input, degrees.</summary>
     public float Yaw => _yaw;
     public float Pitch => _pitch;
 
-    /// <summary>The distance in use this frame (shorter than <see cref="distance"/> behind a wall).</summary>
-    public float CurrentDistance => _shownDistance;
+    /// <summary>The distance in use this frame (shorter than <see cref="distance"/> behind a wall or a hedge).</summary>
+    public float CurrentDistance => _pulledIn ? MathF.Min(_shownDistance, _seenDistance) : _shownDistance;
 
     /// <summary>The point the camera looks at this frame.</summary>
     public Vector3 Focus => _focus;
@@ -106,6 +120,7 @@ public sealed class ThirdPersonCamera : Behaviour
             _shownYaw = _yaw;
             _shownPitch = _pitch;
             _shownDistance = wanted;
+            _shownFor = -1f; // the first view comes in at once if the body is hidden
             _placed = true;
         }
         else
@@ -119,9 +134,11 @@ public sealed class ThirdPersonCamera : Behaviour
         var rotation = MathUtil.FromEulerDegrees(new Vector3(_shownPitch, _shownYaw, 0f));
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
         float clear = ClearDistance(_focus, back, wanted);
+        bool first = _shownFor < 0f;
         // in at once when something is in the way, back out gently when it is gone
         _shownDistance = clear <= _shownDistance ? clear : _shownDistance + (clear - _shownDistance) * Blend(easeOutSmoothing, dt);
-        var position = _focus + back * _shownDistance;
+        FollowSight(SightDistance(_focus, back, clear), first, dt);
+        var position = _focus + back * CurrentDistance;
         Node.Position = AboveGround(position);
         Node.Rotation = rotation;
     }
@@ -158,6 +175,128 @@ public sealed class ThirdPersonCamera : Behaviour
         }
         return MathF.Min(minDistance, wanted); // the looked-at point is itself inside something
     }
+
+    /// <summary>
+    /// Glides the distance kept for the body's sake towards <paramref name="sight"/>: in smoothly, and out only
+    /// after the body has been in sight for <see cref="pullInHold"/>, so a view that grazes a hedge's top holds
+    /// still rather than bobbing in and out.
+    /// </summary>
+    void FollowSight(float sight, bool first, float dt)
+    {
+        float wall = _shownDistance;
+        if (first)
+        {
+            _pulledIn = sight < wall;
+            _seenDistance = sight;
+            _shownFor = 0f;
+            return;
+        }
+        float rate;
+        if (sight < CurrentDistance - 1e-3f)
+        {
+            if (!_pulledIn) _seenDistance = wall;
+            _pulledIn = true;
+            _shownFor = 0f;
+            rate = pullInSmoothing;
+        }
+        else
+        {
+            if (!_pulledIn) return;
+            _shownFor += dt;
+            if (_shownFor < pullInHold) return;
+            rate = easeOutSmoothing;
+        }
+        float step = (sight - _seenDistance) * Blend(rate, dt), most = pullInSpeed * dt;
+        _seenDistance += Math.Clamp(step, -most, most);
+        if (_seenDistance >= wall) _pulledIn = false; // out as far as the walls let it: they lead again
+    }
+
+    /// <summary>
+    /// How far back from <paramref name="focus"/> (at most <paramref name="clear"/>) the camera can stand and still
+    /// see the target's body. Where the body is hidden the camera comes in only as far as it must to see over or
+    /// past what hides it; where no place down to <see cref="minDistance"/> shows the body (the pet pressed against
+    /// the far side of a hedge), it stays out, as coming in would not help.
+    /// </summary>
+    float SightDistance(Vector3 focus, Vector3 back, float clear)
+    {
+        var world = Scene.FindSystem<PhysicsWorld>();
+        if (world is null || target == null) return clear;
+        var body = BodyPoint(target!, out float radius);
+        var eye = focus + back * clear;
+        if (!Hidden(world, body, radius, eye, out var cover)) return clear;
+        // first a place in front of what hides it, then the furthest back between there and here that still sees over it
+        float seen = clear, d = clear;
+        for (int i = 0; i < 3 && seen >= clear; i++)
+        {
+            d = MathF.Min(d - 0.05f, Vector3.Dot(cover - focus, back) - collisionRadius);
+            if (d < minDistance) return clear;
+            if (!LineBlocked(world, body, focus + back * d, out cover)) seen = d;
+        }
+        if (seen >= clear) return clear;
+        float hidden = clear;
+        for (int i = 0; i < 4; i++)
+        {
+            d = (seen + hidden) * 0.5f;
+            if (LineBlocked(world, body, focus + back * d, out _)) hidden = d;
+            else seen = d;
+        }
+        return seen;
+    }
+
+    /// <summary>Whether the body is hidden from <paramref name="eye"/>: its centre and both its sides; <paramref name="cover"/> is what hides the centre, nearest the body.</summary>
+    bool Hidden(PhysicsWorld world, Vector3 body, float radius, Vector3 eye, out Vector3 cover)
+    {
+        if (!LineBlocked(world, body, eye, out cover)) return false;
+        if (radius <= SightRadius) return true;
+        var across = Vector3.Cross(Vector3.UnitY, eye - body);
+        float length = across.Length();
+        if (length < 1e-4f) return true;
+        across *= radius * 0.8f / length;
+        return LineBlocked(world, body + across, eye + across, out _) && LineBlocked(world, body - across, eye - across, out _);
+    }
+
+    /// <summary>Whether something that can hide the target stands on the line from it to the eye (one it is inside does not count).</summary>
+    bool LineBlocked(PhysicsWorld world, Vector3 from, Vector3 eye, out Vector3 cover)
+    {
+        cover = default;
+        var along = eye - from;
+        float length = along.Length() - collisionRadius;
+        if (length <= 0f) return false;
+        _hides ??= HidesTarget;
+        if (!world.SphereCast(from, SightRadius, along, length, out var hit, _hides, includeCameraOnly: true) || hit.Distance <= 0f) return false;
+        cover = hit.Point;
+        return true;
+    }
+
+    /// <summary>The centre of the target's own collider and its radius across; without one, a point low on the target.</summary>
+    Vector3 BodyPoint(SceneNode of, out float radius)
+    {
+        if (_bodyOf != of)
+        {
+            _bodyOf = of;
+            var c = of.GetBehaviour<Collider>();
+            _body = c.IsAlive() && !c.IsTrigger && !c.CameraOnly ? c : null;
+        }
+        var body = _body;
+        if (!body.IsAlive() || !body.Enabled)
+        {
+            radius = 0f;
+            return of.Position + Vector3.UnitY * MathF.Min(0.3f, height);
+        }
+        var scale = of.LossyScale;
+        float across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        radius = body switch
+        {
+            CapsuleCollider capsule => capsule.Radius * across,
+            SphereCollider sphere => sphere.Radius * across,
+            BoxCollider box => MathF.Min(box.Size.X * MathF.Abs(scale.X), box.Size.Z * MathF.Abs(scale.Z)) * 0.5f,
+            _ => 0f,
+        };
+        return of.TransformPoint(body.Center);
+    }
+
+    /// <summary>Whether a collider can hide the target's body: static things and foliage only, never the target, what it carries, people or props that move.</summary>
+    public bool HidesTarget(Collider c) => c.AttachedRigidbody == null && (target == null || !c.Node.IsChildOf(target!));
 
     /// <summary>Whether a collider can stand between the camera and the target: static things, not the target or loose props.</summary>
     public bool BlocksView(Collider c)
