@@ -11,8 +11,8 @@ namespace Kobble.Bench;
 
 /// <summary>
 /// The follow camera's own cost a frame (its sweeps against the Park's colliders), timed around one extra
-/// LateUpdate after each step: the pet running round the open Park, then standing behind a hedge while the
-/// view circles it.
+/// LateUpdate after each step: the pet running round the open Park, then the smallest dog standing just past a
+/// hedge that hides it from the view's full distance, the view still and circling.
 ///   dotnet run -c Release --project bench/Kobble.Bench -- camera
 /// </summary>
 public static class CameraBench
@@ -26,20 +26,31 @@ public static class CameraBench
             rt.Input.SetAxis(Controls.VerticleMove, 1f);
             rt.Input.SetAxis(Controls.HorizontalMove, 0.15f);
         });
-        Time("behind a hedge, the view circling", rt =>
-        {
-            var pet = rt.ActiveScene!.FindWithTag("Player")!;
-            var body = pet.GetBehaviour<Rigidbody>()!;
-            pet.Position = body.Position = new Vector3(-13f, 0.02f, -4.8f);
-            body.Velocity = Vector3.Zero;
-            rt.Input.SetAxis(Controls.HorizontalTouch, 0.3f);
-        });
+        Time("the smallest dog just past a hedge, seen over it", rt => BehindTheHedge(rt, 0f));
+        Time("the same, the view circling", rt => BehindTheHedge(rt, 0.3f));
+    }
+
+    /// <summary>As in the camera's hedge test: the lawn's hedge between the view and the pet, 1 m past it.</summary>
+    static void BehindTheHedge(GameRuntime rt, float turn)
+    {
+        var scene = rt.ActiveScene!;
+        var pet = scene.FindWithTag("Player")!;
+        var body = pet.GetBehaviour<Rigidbody>()!;
+        pet.Position = body.Position = new Vector3(-13f, 0.02f, -4.5f);
+        pet.Rotation = Quaternion.Identity;
+        body.Velocity = Vector3.Zero;
+        var cam = scene.FindBehaviour<ThirdPersonCamera>()!;
+        cam.Node.Position = new Vector3(-13f, 2.56f, -8.5f);
+        cam.SetTarget(null);
+        cam.SetTarget(pet);
+        rt.Input.SetAxis(Controls.HorizontalTouch, turn);
     }
 
     static void Time(string what, Action<GameRuntime> setUp)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
         rt.Prefs.SetInt(PrefKeys.GameModeSelect, 1);
+        rt.Prefs.SetInt(PrefKeys.PetSelect, 9); // the smallest dog
         rt.FlushStoreEachFrame = false;
         rt.LoadScene(BuildIndices.Park);
         rt.RunFrames(10);

@@ -51,7 +51,9 @@ public sealed class ThirdPersonCamera : Behaviour
 
     [NonSerialized] float _yaw, _pitch, _shownYaw, _shownPitch, _shownDistance, _seenDistance, _shownFor;
     [NonSerialized] Vector3 _focus;
-    [NonSerialized] bool _placed, _pulledIn;
+    [NonSerialized] bool _placed, _pulledIn, _sightHeld;
+    [NonSerialized] Vector3 _sightFocus, _sightBody, _sightBack;
+    [NonSerialized] float _sightClear, _sightResult;
     [NonSerialized] Func<Collider, bool>? _blocks, _hides;
     [NonSerialized] SceneNode? _bodyOf;
     [NonSerialized] Collider? _body;
@@ -223,6 +225,12 @@ public sealed class ThirdPersonCamera : Behaviour
         if (world is null || target == null) return clear;
         var body = BodyPoint(target!, out float radius);
         var eye = focus + back * clear;
+        // standing still behind the same cover: the last answer holds while it is still hidden from out there and seen from in here
+        if (_sightHeld && Vector3.DistanceSquared(focus, _sightFocus) < 1e-4f && Vector3.DistanceSquared(body, _sightBody) < 1e-4f
+            && Vector3.DistanceSquared(back, _sightBack) < 1e-5f && MathF.Abs(clear - _sightClear) < 0.01f
+            && LineBlocked(world, body, eye, out _) && !LineBlocked(world, body, focus + back * _sightResult, out _))
+            return _sightResult;
+        _sightHeld = false;
         if (!Hidden(world, body, radius, eye, out var cover)) return clear;
         // first a place in front of what hides it, then the furthest back between there and here that still sees over it
         float seen = clear, d = clear;
@@ -240,6 +248,7 @@ public sealed class ThirdPersonCamera : Behaviour
             if (LineBlocked(world, body, focus + back * d, out _)) hidden = d;
             else seen = d;
         }
+        (_sightHeld, _sightFocus, _sightBody, _sightBack, _sightClear, _sightResult) = (true, focus, body, back, clear, seen);
         return seen;
     }
 
