@@ -12,8 +12,8 @@ namespace Kobble.Platform.Characters;
 /// be stops at the first static collider, the camera comes in to there at once and eases back out once the view
 /// clears; it never goes below the ground under it. It also keeps the target's body in sight: when something static
 /// between them hides the body from where the camera stands (a hedge in front of a small pet, under the line to
-/// the looked-at point above it), the camera glides in past it, holds a moment once the body shows and eases back
-/// out. The wheel's <see cref="Zoom"/> moves it within
+/// the looked-at point above it), the camera glides in past it, tilting down towards the body, holds a moment once
+/// the body shows and eases back out. The wheel's <see cref="Zoom"/> moves it within
 /// <see cref="minZoom"/>..<see cref="maxZoom"/>. It moves its node after every Update (LateUpdate).
 /// </summary>
 public sealed class ThirdPersonCamera : Behaviour
@@ -140,9 +140,10 @@ public sealed class ThirdPersonCamera : Behaviour
         // in at once when something is in the way, back out gently when it is gone
         _shownDistance = clear <= _shownDistance ? clear : _shownDistance + (clear - _shownDistance) * Blend(easeOutSmoothing, dt);
         FollowSight(SightDistance(_focus, back, clear), first, dt);
-        var position = _focus + back * CurrentDistance;
+        float used = CurrentDistance;
+        var position = _focus + back * used;
         Node.Position = AboveGround(position);
-        Node.Rotation = rotation;
+        Node.Rotation = _pulledIn && used < _shownDistance ? TiltedToBody(used) : rotation;
     }
 
     /// <summary>
@@ -176,6 +177,19 @@ public sealed class ThirdPersonCamera : Behaviour
             if (hit.Distance > 0f) return Math.Clamp(hit.Distance - wallOffset, MathF.Min(0.05f, wanted), wanted);
         }
         return MathF.Min(minDistance, wanted); // the looked-at point is itself inside something
+    }
+
+    /// <summary>
+    /// Brought in for the body's sake, the view tilts down from the looked-at point towards the body, by up to half
+    /// the way as it comes in, so a small pet close by is not left at the picture's bottom edge.
+    /// </summary>
+    Quaternion TiltedToBody(float used)
+    {
+        float share = 0.5f * (1f - used / _shownDistance);
+        float drop = MathF.Max(0f, (_focus.Y - BodyPoint(target!, out _).Y) * share);
+        float pitch = _shownPitch * MathUtil.Deg2Rad;
+        float tilted = MathF.Atan2(used * MathF.Sin(pitch) + drop, used * MathF.Cos(pitch)) * MathUtil.Rad2Deg;
+        return MathUtil.FromEulerDegrees(new Vector3(tilted, _shownYaw, 0f));
     }
 
     /// <summary>

@@ -55,6 +55,9 @@ public class HedgeCameraTests
             Assert.False(Hidden(world, cam.Node.Position, pet, pet.TransformPoint(capsule.Center)), $"frame {frame}: the hedge hides the pet from {cam.Node.Position}");
         }
         Assert.True(cam.CurrentDistance > 1.2f, $"the camera came in only as far as it needed ({cam.CurrentDistance:0.00} m)");
+        var toBody = Vector3.Normalize(pet.TransformPoint(capsule.Center) - cam.Node.Position);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(cam.Node.Forward, toBody), -1f, 1f)) * MathUtil.Rad2Deg;
+        Assert.True(off < 18f, $"the view tilts down to the pet close by, not leaving it at the picture's edge: {off:0.0} degrees below the middle");
 
         // the pet trots off north across the open lawn: the view goes back out behind it
         rt.Input.SetAxis(Controls.VerticleMove, 1f);
