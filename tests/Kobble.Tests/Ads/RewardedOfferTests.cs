@@ -234,4 +234,39 @@ public class RewardedOfferTests
         }
         Assert.Equal(MediationSettings.rewardedAdUnitId2, o.F.Video.LastAdUnitId);
     }
+
+    [Theory]
+    [InlineData(2, new[] { "DG_FreeROpen2" })]                      // maps 0 to 2 are never taken back
+    [InlineData(3, new[] { "DG_FreeROpen3", "DG_FreeROpen3Ads" })]
+    [InlineData(4, new[] { "DG_FreeROpen4", "DG_FreeROpen4Ads" })]
+    [InlineData(5, new string[0])]                                  // a sixth button opens, but no map does
+    public void A_map_video_opens_its_button_and_marks_only_maps_3_and_4_as_lent(int map, string[] written)
+    {
+        var o = new Offers();
+        var mapButtons = new SceneNode?[6];
+        for (int i = 0; i < mapButtons.Length; i++)
+        {
+            mapButtons[i] = o.F.Node("Map " + i);
+            o.F.Button("Button", mapButtons[i], interactable: false);
+            o.F.Node("Lock", mapButtons[i]);
+        }
+        var button = o.F.Button("Map offer");
+        var offer = button.Node.AddBehaviour<RewardedVideoFreeRoamOpen>(m =>
+        {
+            m.rewardButton = button;
+            m.StateOfMode = map;
+            m.ModeButtons = mapButtons;
+        });
+        offer.RVLO = [offer];
+        var before = o.F.Store.Snapshot();
+        o.F.Until(() => Ready(offer), 3f, "the map offer");
+        offer.ShowRewardedVideo();
+        o.F.WatchVideoToTheEnd();
+
+        var entry = mapButtons[map]!;
+        Assert.True(entry.GetChild(0).GetBehaviour<Button>()!.Interactable);
+        Assert.False(entry.GetChild(1).ActiveSelf);
+        var stored = o.F.Store.Snapshot().Where(kv => kv.Key.StartsWith("i DG_FreeROpen", StringComparison.Ordinal) && !before.ContainsKey(kv.Key));
+        Assert.Equal(written.Select(k => ("i " + k, "1")), stored.Select(kv => (kv.Key, kv.Value)));
+    }
 }

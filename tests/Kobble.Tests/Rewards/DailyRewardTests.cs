@@ -154,6 +154,23 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void A_day_left_unclaimed_is_locked_at_a_second_start_that_day_and_offered_again_the_next_day()
+    {
+        var prefs = new MemoryPreferenceStore();
+        Assert.Equal("o----", StartOn(prefs, March1.AddDays(2)).Layout());   // the player leaves without claiming
+
+        var again = StartOn(prefs, March1.AddDays(2));
+        Assert.Equal("-----", again.Layout());
+        again.Rt.Advance(DailyRewardScript.OpenDelaySeconds + 1f);
+        Assert.False(again.Dialog.ActiveSelf);
+
+        var tomorrow = StartOn(prefs, March1.AddDays(3));
+        Assert.Equal("o----", tomorrow.Layout());
+        tomorrow.Claim(0);
+        Assert.Equal((Coins[0], Bones[0]), (prefs.GetInt(PrefKeys.Coins), prefs.GetInt(PrefKeys.Bones)));
+    }
+
+    [Fact]
     public void The_same_month_a_year_later_on_a_smaller_day_is_a_new_day()
     {
         var prefs = new MemoryPreferenceStore();
