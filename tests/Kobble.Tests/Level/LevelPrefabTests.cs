@@ -80,6 +80,28 @@ public class LevelPrefabTests
     }
 
     [Fact]
+    public void Not_now_on_the_objective_dialog_gives_back_the_controls_and_the_mission_never_starts()
+    {
+        var c = new Chapter(level: 0);
+        c.F.Until(() => c.Ui.Objective.Root.ActiveSelf, 7f, "the objective dialog");
+        c.Click(c.Ui.Objective.CancelButton);
+        Assert.False(c.Ui.Objective.Root.ActiveSelf);
+        Assert.True(c.Ui.Hud.Controls.ActiveSelf);
+
+        c.F.Rt.Advance(10f);
+        Assert.False(c.Ui.Objective.Root.ActiveSelf);
+        Assert.DoesNotContain(c.Ui.Hud.Rows.LQTList, r => r.ActiveInHierarchy);
+        Assert.DoesNotContain(c.Ui.Hud.PointerLayer.Children, p => p.ActiveSelf);
+        foreach (var vase in c.Mission.Items[0].InteractItems) Assert.Null(vase!.GetBehaviour<LevelObjectiveItemsHandler>());
+        Assert.Equal(0, c.F.Rt.Prefs.GetInt("ParkLevelLock1"));
+
+        c.F.Rt.ClickWhenReady(RectTransform.Of(c.Ui.Hud.PauseButtonNode).ScreenRect.Center);   // the pause dialog still tells the mission
+        c.F.Rt.RunFrames(3);
+        Assert.True(c.Ui.Pause.Root.ActiveSelf);
+        Assert.Equal("Knock over two vases", c.Ui.Pause.ObjectiveText.Content);
+    }
+
+    [Fact]
     public void A_timed_level_starts_its_clock_from_its_own_time_and_ends_in_the_lost_dialog_when_declined()
     {
         var c = new Chapter(level: 1);
