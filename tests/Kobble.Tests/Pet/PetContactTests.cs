@@ -125,6 +125,29 @@ public class PetContactTests
     }
 
     [Fact]
+    public void Leaving_the_second_of_two_touched_machines_takes_the_button_away_and_the_first_offers_it_only_when_touched_afresh()
+    {
+        var f = new ParkPetFixture();
+        var first = f.Block(Tags.InteractableObjects);
+        var second = f.Block(Tags.InteractableObjects);
+        first.Position += new Vector3(-0.45f, 0f, 0f);
+        second.Position += new Vector3(0.45f, 0f, 0f);
+        var button = f.Body.interactionButton!;
+        f.WalkUntil(() => button.ActiveSelf, "the interaction button");
+        f.Runtime.RunFrames(10);
+        Assert.Same(first, f.Body.interactionObject);   // the first touched is the one the button starts
+
+        second.Position += new Vector3(0f, 20f, 0f);     // the second is carried off; the pet still leans on the first
+        f.Runtime.RunFrames(5);
+        Assert.False(button.ActiveSelf);
+        Assert.False(f.Body.interactionCheck);
+
+        f.WalkUntil(() => f.Pet.Position.Z < first.Position.Z - 1.5f, "backing off", push: -0.6f);
+        f.WalkUntil(() => button.ActiveSelf, "the first machine again");
+        Assert.Same(first, f.Body.interactionObject);
+    }
+
+    [Fact]
     public void Pressing_jump_lifts_the_pet_off_the_ground_and_it_lands_again()
     {
         var f = new ParkPetFixture();
