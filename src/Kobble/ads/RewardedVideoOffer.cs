@@ -14,6 +14,7 @@ namespace Kobble.Ads;
 /// loop. Each earned reward is granted once, by the offer whose press showed the video: an offer that did not
 /// show the current video ignores its reward, a press never attaches a second listener, and a listener attached
 /// at a press is detached again when its video closes without a reward (or was not there to show).
+/// A button whose video another offer has shown goes non-interactable until the next video loads.
 /// </summary>
 public abstract class RewardedVideoOffer : Behaviour
 {
@@ -80,6 +81,15 @@ public abstract class RewardedVideoOffer : Behaviour
     }
 
     protected override void OnDestroy() => Detach();
+
+    // One video serves every offer: once another offer has shown it, this button has nothing to show and waits,
+    // polling, for the next video rather than offering a press that does nothing.
+    protected override void Update()
+    {
+        if (rewardedAd is null || !rewardButton.IsAlive() || !rewardButton.Interactable || rewardedAd.IsLoaded()) return;
+        SetButton(false);
+        if (_poll is not { IsRunning: true }) _poll = StartRoutine(WaitForVideoAdLoad());
+    }
 
     // ---------------------------------------------------------------- the cycle
 
