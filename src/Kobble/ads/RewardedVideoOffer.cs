@@ -82,13 +82,13 @@ public abstract class RewardedVideoOffer : Behaviour
 
     protected override void OnDestroy() => Detach();
 
-    // One video serves every offer: once another offer has shown it, this button has nothing to show and waits,
-    // polling, for the next video rather than offering a press that does nothing.
+    // One video serves every offer: once another offer has shown it, this button has nothing to show. Rather than
+    // offer a press that does nothing, it asks for the next video once that one has closed (the video covers the
+    // screen meanwhile) and waits for it.
     protected override void Update()
     {
-        if (rewardedAd is null || !rewardButton.IsAlive() || !rewardButton.Interactable || rewardedAd.IsLoaded()) return;
-        SetButton(false);
-        if (_poll is not { IsRunning: true }) _poll = StartRoutine(WaitForVideoAdLoad());
+        if (rewardedAd is null || !rewardButton.IsAlive() || !rewardButton.Interactable) return;
+        if (!rewardedAd.IsLoaded() && !rewardedAd.IsShowing) RequestRewardedVideo();
     }
 
     // ---------------------------------------------------------------- the cycle

@@ -68,21 +68,22 @@ public class LevelSelectionPrefabTests
     }
 
     [Fact]
-    public void After_a_level_video_every_video_button_of_the_screen_waits_for_the_next_video_and_then_works()
+    public void A_video_closed_early_leaves_no_video_button_of_the_screen_that_shows_nothing()
     {
         var m = new Menu();
         var level = m.Level(0, 3).GetChild(1).FindChild("Watch video")!.GetBehaviour<Button>()!;
         var chapter = m.Screen.Chapters[4].GetChild(1).FindChild("Watch video")!.GetBehaviour<Button>()!;
         m.F.Until(() => level.Interactable && chapter.Interactable, 3f, "a video for both offers");
         m.Click(level.Node);
-        m.F.WatchVideoToTheEnd();
-        Assert.True(Menu.ButtonOf(m.Level(0, 3)).Interactable);
+        m.F.Rt.Advance(1f);
+        m.F.Video.Close();                               // closed early: no reward, and the video is used up
+        m.F.Rt.RunFrames(2);
+        Assert.False(Menu.ButtonOf(m.Level(0, 3)).Interactable);
+        Assert.False(chapter.Interactable && !m.F.Video.IsLoaded(), "a button that would show nothing");
 
-        Assert.False(m.F.Video.IsLoaded());
-        Assert.False(chapter.Interactable, "the video was used up, so the chapter's button cannot show one");
-        m.F.Until(() => chapter.Interactable, 10f, "the next video");
+        m.F.Until(() => chapter.Interactable, 5f, "the next video");
         m.Click(chapter.Node);
-        m.F.WatchVideoToTheEnd();
+        m.F.WatchVideoAndClose();
         Assert.True(Menu.ButtonOf(m.Screen.Chapters[4]).Interactable);
     }
 

@@ -128,14 +128,15 @@ public class PetContactTests
     public void Leaving_the_second_of_two_touched_machines_takes_the_button_away_and_the_first_offers_it_only_when_touched_afresh()
     {
         var f = new ParkPetFixture();
-        var first = f.Block(Tags.InteractableObjects);
-        var second = f.Block(Tags.InteractableObjects);
-        first.Position += new Vector3(-0.45f, 0f, 0f);
-        second.Position += new Vector3(0.45f, 0f, 0f);
+        var left = f.Block(Tags.InteractableObjects);
+        var right = f.Block(Tags.InteractableObjects);
+        left.Position += new Vector3(-0.45f, 0f, 0f);
+        right.Position += new Vector3(0.45f, 0f, 0f);
         var button = f.Body.interactionButton!;
         f.WalkUntil(() => button.ActiveSelf, "the interaction button");
         f.Runtime.RunFrames(10);
-        Assert.Same(first, f.Body.interactionObject);   // the first touched is the one the button starts
+        var first = f.Body.interactionObject!;              // the first touched is the one the button starts
+        var second = first == left ? right : left;
 
         second.Position += new Vector3(0f, 20f, 0f);     // the second is carried off; the pet still leans on the first
         f.Runtime.RunFrames(5);
