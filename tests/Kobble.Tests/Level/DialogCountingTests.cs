@@ -36,16 +36,20 @@ public class DialogCountingTests
         Assert.Equal(1f, s.Won.CoinText.Node.LocalScale.X, 3);
     }
 
-    [Fact]
-    public void The_bone_figure_of_a_win_shows_its_total_after_its_first_step()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_bone_figure_of_a_win_shows_its_total_after_its_first_step(int bones)
     {
         var s = new ControllerScene();
         s.Won.Node.SetActive(true);
-        s.Won.StartDialog(140, 1, 0);
+        s.Won.StartDialog(140, bones, 0);
         s.F.Rt.Advance(2.05f);
         Assert.Equal("0", s.Won.BiscuitText!.Content);
         s.F.Rt.Advance(0.1f);
-        Assert.Equal("1", s.Won.BiscuitText.Content);
+        Assert.Equal(bones.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Won.BiscuitText.Content);
+        s.F.Rt.Advance(3f);
+        Assert.Equal(bones.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Won.BiscuitText.Content);
     }
 
     [Fact]
