@@ -36,11 +36,36 @@ public sealed class GameLog
         Written?.Invoke(entry);
     }
 
-    /// <summary>Logs an exception thrown by a behaviour, naming its node's path and its type.</summary>
+    /// <summary>Distinct exceptions remembered for <see cref="Exception"/>; past this many, new ones are logged in full every time.</summary>
+    const int KeptThrowSites = 512;
+    readonly Dictionary<string, int> _thrown = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Logs an exception thrown by a behaviour, naming its node's path and its type. The same exception from the
+    /// same place (a broken <c>Update</c> throws every frame) is logged in full once; its repeats are only
+    /// counted, with a short line at the 10th, 100th, 1000th... time.
+    /// </summary>
     public void Exception(Exception e, Behaviour? where, string during)
     {
         string origin = where is null ? "" : $" in {where.GetType().Name} on '{where.Node.Path}'";
-        Error($"Exception during {during}{origin}: {e}");
+        var site = e.TargetSite;
+        string key = $"{during}{origin}|{e.GetType().FullName}|{site?.DeclaringType?.FullName}.{site?.Name}";
+        int times;
+        lock (_gate)
+        {
+            _thrown.TryGetValue(key, out times);
+            times++;
+            if (times > 1 || _thrown.Count < KeptThrowSites) _thrown[key] = times;
+        }
+        if (times == 1) Error($"Exception during {during}{origin}: {e}");
+        else if (IsPowerOfTen(times))
+            Warning($"The exception during {during}{origin} ({e.GetType().Name}: {e.Message}) has been thrown {times} times; its repeats are not logged.");
+    }
+
+    static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     /// <summary>The kept entries, oldest first.</summary>
@@ -67,6 +92,6 @@ public sealed class GameLog
 
     public void Clear()
     {
-        lock (_gate) { _next = 0; _count = 0; }
+        lock (_gate) { _next = 0; _count = 0; _thrown.Clear(); }
     }
 }

@@ -1,3 +1,4 @@
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 
 namespace Kobble.Platform.Tests.Core;
@@ -251,9 +252,39 @@ public class LifecycleTests
         Assert.True(rt.Log.Contains("Thrower on 'Root/Bad'"));
     }
 
+    [Fact]
+    public void An_exception_thrown_every_frame_is_logged_in_full_once_and_then_only_counted()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        scene.CreateNode("Bad").AddBehaviour<Thrower>();
+        scene.CreateNode("Late").AddBehaviour<LateThrower>();
+        rt.RunFrames(120);
+
+        var errors = rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, m => m.StartsWith("Exception during Update in Thrower on 'Bad'", StringComparison.Ordinal) && m.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.StartsWith("Exception during LateUpdate in LateThrower on 'Late'", StringComparison.Ordinal));
+        var counts = rt.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("Thrower on 'Bad'", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        Assert.Equal(2, counts.Count);
+        Assert.Contains("has been thrown 10 times", counts[0]);
+        Assert.Contains("has been thrown 100 times", counts[1]);
+
+        // the same fault somewhere else is news, and is logged in full
+        scene.CreateNode("Other").AddBehaviour<Thrower>(t => t.Message = "other");
+        rt.RunFrames(3);
+        Assert.Single(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Other'", StringComparison.Ordinal));
+    }
+
     sealed class Thrower : Behaviour
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        public string Message = "boom";
+        protected internal override void Update() => throw new InvalidOperationException(Message);
+    }
+
+    sealed class LateThrower : Behaviour
+    {
+        protected internal override void LateUpdate() => throw new ArgumentException("late");
     }
 
     [Fact]
