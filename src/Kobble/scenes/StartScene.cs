@@ -119,6 +119,8 @@ public sealed class StartScene : ISceneBuilder
         var yes = TextButton(card, "Agree", "I agree", BottomCenter, new Vector2(270, -60), new Vector2(460, 120), Accept, SpriteIcon.Check);
         var no = TextButton(card, "Disagree", "No, thanks", BottomCenter, new Vector2(-270, -60), new Vector2(460, 120), Decline, SpriteIcon.Cross);
         FocusFirst(termsPanel, yes);
+        // Escape (or the pad's B) gives the answer that shares nothing; the privacy button changes it later
+        EscapePresses(termsPanel, no, modal: true);
         termsPanel.SetActive(false);
 
         var privacy = IconButton(canvas, "PrivacyButton", SpriteIcon.Shield, Calm, BottomLeft, new Vector2(30, -30), 110f);

@@ -2,7 +2,9 @@ using Kobble.Level;
 using Kobble.Platform;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
+using Kobble.Platform.UI;
 using Kobble.State;
 using static Kobble.Tests.Park.MenuScreens;
 
@@ -78,5 +80,62 @@ public class WayOutTests
         Escape(rt);
         Assert.False(terms.ActiveSelf);
         Assert.Equal(1, rt.Prefs.GetInt(PrefKeys.UserConsent));
+    }
+
+    /// <summary>The screens Escape cannot leave, and why: the main menu's first screens are where the game ends (Quit).</summary>
+    static readonly string[] NoWayBackNeeded = ["MenuCanvas/MainMenu", "MenuCanvas/IntroMenu"];
+
+    [Fact]
+    public void Every_dialog_and_screen_of_every_scene_has_a_button_that_escape_presses()
+    {
+        var missing = new List<string>();
+        foreach (int scene in Kobble.Platform.Scenes.SceneCatalogue.ForGame().BuildIndices)
+        {
+            var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+            rt.LoadScene(scene);
+            rt.RunFrames(3);
+            foreach (var root in rt.ActiveScene!.Roots)
+                foreach (var layer in root.GetBehavioursInChildren<UiLayer>(includeInactive: true))
+                    if (layer.BackButton is null && !NoWayBackNeeded.Contains(layer.Node.Path))
+                        missing.Add($"scene {scene}: {layer.Node.Path}");
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Escape_on_the_first_run_s_privacy_question_answers_no_thanks_and_the_main_menu_follows()
+    {
+        var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 1);
+        rt.LoadScene(0);
+        rt.RunFrames(3);
+        Assert.True(Widget(rt, "TermsPanel").ActiveSelf);
+        Escape(rt);
+        Assert.Equal((1, 0), (rt.Prefs.GetInt(PrefKeys.TermsShown), rt.Prefs.GetInt(PrefKeys.UserConsent)));
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 10, "the main menu");
+    }
+
+    [Fact]
+    public void Escape_while_a_rewarded_video_plays_closes_it_without_the_reward_and_the_screen_stays()
+    {
+        var rt = Start(1, p => p.SetInt(PrefKeys.UserDayReward, 99));
+        Click(rt, "PlayIntro");
+        rt.Advance(2f);
+        Click(rt, "PlayButton");
+        rt.Advance(0.5f);
+        Click(rt, "Missions");
+        Kobble.Ads.rewardVideoOpenLevel? Ready() => rt.ActiveScene!.FindBehaviours<Kobble.Ads.rewardVideoOpenLevel>()
+            .FirstOrDefault(o => o.Node.ActiveInHierarchy && o.rewardButton!.Interactable);
+        rt.RunUntil(() => Ready() is not null, 60 * 10, "a level's video offer");
+        var offer = Ready()!;
+        int chapter = offer.chapter, level = offer.level;
+        Click(rt, offer.rewardButton!.Node);
+        var video = rt.GetService<RewardedVideo>();
+        Assert.True(video.IsShowing);
+
+        Escape(rt);
+        Assert.False(video.IsShowing);
+        rt.Advance(10f);
+        Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.Chapters[chapter].Unlock(level)));
+        Assert.True(Widget(rt, "Level selection").ActiveSelf, "the same Escape did not also leave the level screen");
     }
 }
