@@ -63,8 +63,10 @@ public sealed class DailyRewardScript : Behaviour
             prefs.SetInt(PrefKeys.UserRewardRecord, 1);
             for (int k = 0; k < Days; k++) prefs.SetInt(PrefKeys.UserRewardRecordClaim(k), 0);
         }
-        else if (record == 0)
+        else if (record <= 0)
         {
+            // below 0 (a hand-edited save) no entry would ever open again: the series starts afresh
+            if (record < 0) Runtime.Log.Warning($"The daily reward's stored day {record} is not a day of the series; it starts again at day 1.");
             prefs.SetInt(PrefKeys.UserRewardRecord, 1);
         }
 

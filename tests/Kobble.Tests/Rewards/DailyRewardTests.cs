@@ -211,4 +211,18 @@ public class DailyRewardTests
         Assert.Equal("o----", g.Layout());
         Assert.Equal((1, 0), (prefs.GetInt(PrefKeys.UserRewardRecord), prefs.GetInt(PrefKeys.Coins)));
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_stored_day_below_the_series_starts_it_again_instead_of_locking_the_calendar_for_good(int stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.UserRewardRecord, stored);
+        var g = StartOn(prefs, March1);
+        Assert.Equal("o----", g.Layout());
+        Assert.Equal(1, prefs.GetInt(PrefKeys.UserRewardRecord));
+        g.Claim(0);
+        Assert.Equal(Coins[0], prefs.GetInt(PrefKeys.Coins));
+    }
 }
