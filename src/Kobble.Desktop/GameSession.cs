@@ -59,11 +59,11 @@ public sealed class GameSession : IDisposable
         }
 
         // Held for the whole run, before the log is rotated, so a second copy touches nothing of the first's.
-        var folderLock = LockFolder(dataDir);
+        var folderLock = LockFolder(dataDir, out string? unlocked);
         var log = new GameLog();
         var logFile = new LogFile(log, dataDir, echoLog);
         log.Info($"{GameInfo.Title} {GameInfo.Version} starting ({(options.Headless ? "headless" : "window")}); data folder '{dataDir}'.");
-        if (folderLock is null) log.Warning($"The data folder '{dataDir}' cannot be locked (it is read-only); a second copy of the game could write over this one.");
+        if (folderLock is null) log.Warning($"The data folder '{dataDir}' cannot be locked ({unlocked}); a second copy of the game could write over this one.");
         // Headless, recorded, replayed and fixed-step runs keep a wall clock that moves with the game's clock, so
         // that the same seed and input give the same run (a reminder due 10 s after the start must not show in one
         // picture run and not in another because that one ran slower).
@@ -95,19 +95,18 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Locks the data folder for this run. Null where the lock file cannot be made (a read-only folder): the game
-    /// still starts, and the save's own failure tells the player.
+    /// Locks the data folder for this run. Null, with the reason, where the lock file cannot be made (a read-only
+    /// folder, a full disk): the game still starts, and the save's own failure tells the player.
     /// </summary>
-    static FileStream? LockFolder(string dataDir)
+    static FileStream? LockFolder(string dataDir, out string? unlocked)
     {
         string path = Path.Combine(dataDir, LockFileName);
+        unlocked = "it is read-only";
+        FileStream fs;
         try
         {
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            fs.SetLength(0);
-            fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-            fs.Flush();
-            return fs;
+            // unbuffered: a write that fails must not wait in a buffer to fail again when the lock is let go
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (File.Exists(path))
         {
@@ -122,8 +121,19 @@ public sealed class GameSession : IDisposable
         }
         catch (IOException e)
         {
-            throw new IOException($"The data folder '{dataDir}' cannot be used: {e.Message}", e);
+            unlocked = e.Message; // a full disk, a read-only file system
+            return null;
         }
+        unlocked = null;
+        // The process id is only a note for whoever looks; on a full disk the lock is held without it.
+        try
+        {
+            fs.SetLength(0);
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+            fs.Flush();
+        }
+        catch (IOException) { }
+        return fs;
     }
 
     /// <summary>The data files a recording names beside the save, which a replay starts with; others go.</summary>

@@ -81,6 +81,27 @@ public sealed class SessionTests : IDisposable
         using (var next = Open()) next.Log.Info("a later run starts as usual");
     }
 
+    /// <summary>Writes to it fail as on a full disk.</summary>
+    public sealed class FullDeviceFactAttribute : FactAttribute
+    {
+        public FullDeviceFactAttribute()
+        {
+            if (!File.Exists("/dev/full")) Skip = "No /dev/full here to stand for a full disk.";
+        }
+    }
+
+    [FullDeviceFact]
+    public void On_a_full_disk_the_lock_is_held_without_its_note_and_the_game_starts_and_closes_cleanly()
+    {
+        // the lock file opens but takes no byte, as on a disk that filled up since it was made
+        File.CreateSymbolicLink(Path.Combine(_dir, GameSession.LockFileName), "/dev/full");
+        var session = Open();
+        Assert.False(session.Log.Contains("cannot be locked"));
+        session.Runtime.CreateScene(0);
+        session.Runtime.Step();
+        session.Dispose();
+    }
+
     [Kobble.Platform.Tests.Storage.UnwritableFolderFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_data_folder_still_starts_the_game_which_says_progress_cannot_be_saved()
