@@ -261,12 +261,22 @@ public sealed class LocalNotificationService : IFrameService
     {
         if (FilePath is null) return;
         var data = new FileData { Version = FormatVersion, NextId = _nextId, Channels = [.. _channels.Values], Notifications = _tracked };
-        try { DataFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(data, Json)); }
+        try
+        {
+            DataFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(data, Json));
+            if (_saveFailing) Log?.Info($"The notification schedule '{LogText.Escape(FilePath)}' is written again.");
+            _saveFailing = false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log?.Error($"Could not write the notification schedule '{LogText.Escape(FilePath)}': {LogText.Escape(e.Message)}");
+            // every change writes the schedule: a disk that stays full is said once, not at every change
+            if (!_saveFailing)
+                Log?.Error($"Could not write the notification schedule '{LogText.Escape(FilePath)}': {LogText.Escape(e.Message)} It is kept while the game runs and written at the next change that can be.");
+            _saveFailing = true;
         }
     }
+
+    bool _saveFailing;
 
     void Load(IWallClock clock)
     {

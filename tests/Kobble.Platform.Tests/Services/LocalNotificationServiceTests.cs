@@ -327,6 +327,25 @@ public sealed class LocalNotificationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_schedule_that_cannot_be_written_is_said_once_kept_in_memory_and_written_once_it_can_be()
+    {
+        var log = new GameLog();
+        var blocker = FilePath + ".tmp";
+        Directory.CreateDirectory(blocker); // the temporary file cannot be made, as on a full disk
+        var g = Start(new LocalNotificationService(FilePath, log, new FakeWallClock(Noon)));
+        int first = g.Service.SendNotification(Note("one", Noon.AddHours(1)), Channel.Id);
+        g.Service.SendNotification(Note("two", Noon.AddHours(2)), Channel.Id);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not write the notification schedule", StringComparison.Ordinal));
+        Assert.Equal(NotificationStatus.Scheduled, g.Service.CheckScheduledNotificationStatus(first));
+
+        Directory.Delete(blocker);
+        g.Service.SendNotification(Note("three", Noon.AddHours(3)), Channel.Id);
+        Assert.True(log.Contains("is written again", LogLevel.Info));
+        var again = new LocalNotificationService(FilePath, new GameLog(), new FakeWallClock(Noon));
+        Assert.Equal(NotificationStatus.Scheduled, again.CheckScheduledNotificationStatus(first));
+    }
+
+    [Fact]
     public void A_channel_name_holding_a_newline_cannot_forge_a_log_line()
     {
         var log = new GameLog();
