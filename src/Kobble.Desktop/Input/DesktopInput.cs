@@ -128,6 +128,8 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
         _anyPadWasUsed = pad;
     }
 
+    bool _padWasAvailable;
+
     public void Sample(InputState input)
     {
         var d = _devices;
@@ -139,6 +141,8 @@ public sealed class DesktopInput(IDeviceState devices, Func<Vector2, bool> isOve
             input.LastDevice = InputDevice.KeyboardMouse;
         }
         TrackDevice(input);
+        if (!pad && _padWasAvailable && input.LastDevice == InputDevice.Gamepad) input.FeedButton(Controls.PadLost);
+        _padWasAvailable = pad;
         if (WindowKeys.AltEnterPressed(d)) _enterTaken = true;
         else if (_enterTaken && !d.IsKeyDown(KeyboardKey.Enter) && !d.WasKeyPressed(KeyboardKey.Enter)) _enterTaken = false;
 

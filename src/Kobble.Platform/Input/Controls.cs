@@ -19,6 +19,8 @@ public static class Controls
     public const string PauseButton = "PauseButton";
     /// <summary>Opens photo mode in a level; in photo mode it takes the picture.</summary>
     public const string PhotoMode = "PhotoMode";
+    /// <summary>Down for one frame when the pad in use goes away (unplugged, its battery flat): a level pauses.</summary>
+    public const string PadLost = "PadLost";
 
     public static readonly string[] Axes = [HorizontalMove, VerticleMove, HorizontalTouch, VerticleTouch];
     public static readonly string[] Buttons = [Jump, Attack, Sad, Run, Toungue, TimeButton, FeedButton, InteractionButt, PauseButton, PhotoMode];

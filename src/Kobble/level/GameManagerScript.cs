@@ -169,11 +169,17 @@ public sealed class GameManagerScript : Behaviour
         timelineAsset.SetActive(false);
     }
 
-    /// <summary>The pause button (Esc or P on the keyboard) opens the pause dialog and closes it again.</summary>
+    /// <summary>The pause button (Esc or P on the keyboard) opens the pause dialog and closes it again; a lost pad opens it.</summary>
     protected override void Update()
     {
         // the dialog closed some other way: the world goes on
         if (IsPaused && PauseMenu.IsAlive() && !PauseMenu.ActiveSelf) Resume();
+        // the pad the player plays with went away: the level waits for them under the pause dialog
+        if (Runtime.Input.GetButtonDown(Controls.PadLost) && !IsPaused && !PhotoModeOn && !DialogShown())
+        {
+            Pause();
+            return;
+        }
         if (!Runtime.Input.GetButtonDown(Controls.PauseButton) || PhotoModeOn) return;
         if (SettingsScreen.IsAlive() && (SettingsScreen.Node.ActiveSelf || SettingsScreen.ClosedOnFrame == Runtime.Time.FrameCount)) return;
         if (IsPaused) UnPause();

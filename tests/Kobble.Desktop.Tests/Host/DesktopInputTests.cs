@@ -298,6 +298,25 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void A_pad_that_goes_away_while_in_use_is_said_for_one_frame_and_one_not_in_use_goes_quietly()
+    {
+        _devices.HasPad = true;
+        _devices.Pad.Add(GamepadButton.RightFaceDown);
+        Frame();
+        _devices.Pad.Clear();
+        Frame();
+        _devices.HasPad = false;
+        Assert.True(Frame().GetButtonDown(Controls.PadLost));
+        Assert.False(Frame().GetButton(Controls.PadLost));
+
+        _devices.HasPad = true; // plugged in again, but the player is on the keyboard
+        _devices.Keys.Add(KeyboardKey.W);
+        Frame();
+        _devices.HasPad = false;
+        Assert.False(Frame().GetButton(Controls.PadLost));
+    }
+
+    [Fact]
     public void The_last_device_used_follows_keys_mouse_presses_and_the_pad_but_not_a_resting_stick_or_a_moving_mouse()
     {
         _devices.HasPad = true;

@@ -116,6 +116,29 @@ public class PauseAndEnergyTests
     }
 
     [Fact]
+    public void A_pad_lost_in_the_timed_level_pauses_it_and_the_clock_waits_for_the_player()
+    {
+        var pilot = ParkAutopilot.StartLevel(2);
+        pilot.PressStart();
+        var clock = pilot.Scene.FindBehaviour<ObjectiveObjectHandler>()!;
+        pilot.Runtime.RunUntil(() => pilot.Controller.IsPlaying, 60 * 8, "the fly-in to end");
+        pilot.Runtime.Advance(1f);
+
+        pilot.Runtime.Input.Press(Controls.PadLost);
+        pilot.Runtime.RunFrames(2);
+        Assert.True(pilot.Controller.IsPaused);
+        Assert.True(pilot.Controller.PauseMenu!.ActiveSelf);
+        float left = clock.tempCounter;
+        pilot.Runtime.Advance(10f);
+        Assert.Equal(left, clock.tempCounter);
+
+        // lost again under the open dialog: it stays open
+        pilot.Runtime.Input.Press(Controls.PadLost);
+        pilot.Runtime.RunFrames(2);
+        Assert.True(pilot.Controller.PauseMenu!.ActiveSelf);
+    }
+
+    [Fact]
     public void Under_a_video_offer_the_energy_and_the_clock_hold()
     {
         var pilot = ParkAutopilot.StartLevel(2); // the timed level
