@@ -258,7 +258,7 @@ public sealed class GameRuntime
         {
             int steps = Time.BeginFrame(realSeconds);
             var scene = ActiveScene;
-            Input.Sample(scene?.InputSources);
+            Input.Sample(scene?.InputSources, Log);
             RunFrameServices(Time.UnscaledDeltaTime);
             RunPosted();
             scene = ActiveScene;

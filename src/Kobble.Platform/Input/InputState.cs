@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kobble.Platform.Diagnostics;
+using Kobble.Platform.Nodes;
 
 namespace Kobble.Platform.Input;
 
@@ -165,8 +167,8 @@ public sealed class InputState
     internal float HostAxis(int i) => Math.Clamp(_axisList[i].Fed, -1f, 1f);
     internal bool HostPointerHeld => _pointerFed;
 
-    /// <summary>Frame step 1: asks every source, then works out this frame's edges.</summary>
-    internal void Sample(IReadOnlyList<IInputSource>? sceneSources)
+    /// <summary>Frame step 1: asks every source, then works out this frame's edges. A source that throws is logged and skipped.</summary>
+    internal void Sample(IReadOnlyList<IInputSource>? sceneSources, GameLog log)
     {
         Scroll = 0;
         LookDelta = Vector2.Zero;
@@ -174,7 +176,11 @@ public sealed class InputState
         _gameBlocked = false;
         KeyPressed = null;
         PadPressed = null;
-        for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(this);
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            try { _sources[i].Sample(this); }
+            catch (Exception e) { Failed(log, e, _sources[i], "input"); }
+        }
         Recorder?.Capture(this);
 
         bool pointer = _pointerFed;
@@ -186,7 +192,11 @@ public sealed class InputState
 
         // Scene sources (the UI's pointer dispatch, the on-screen controls) see this frame's pointer edges.
         if (sceneSources != null)
-            for (int i = 0; i < sceneSources.Count; i++) sceneSources[i].Sample(this);
+            for (int i = 0; i < sceneSources.Count; i++)
+            {
+                try { sceneSources[i].Sample(this); }
+                catch (Exception e) { Failed(log, e, sceneSources[i], "input"); }
+            }
 
         foreach (var b in _buttonList)
         {
@@ -202,6 +212,13 @@ public sealed class InputState
 
         if (sceneSources != null)
             for (int i = 0; i < sceneSources.Count; i++)
-                if (sceneSources[i] is IInputFilter f) f.Filter(this);
+                if (sceneSources[i] is IInputFilter f)
+                {
+                    try { f.Filter(this); }
+                    catch (Exception e) { Failed(log, e, f, "input filter"); }
+                }
     }
+
+    static void Failed(GameLog log, Exception e, object source, string what) =>
+        log.Exception(e, source as Behaviour, source is Behaviour ? what : $"{what} from {source.GetType().Name}");
 }

@@ -276,6 +276,43 @@ public class LifecycleTests
         Assert.Single(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Other'", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_input_source_or_filter_that_throws_is_logged_once_and_the_frame_and_the_other_sources_go_on()
+    {
+        var rt = Fixture.Runtime();
+        var scene = rt.CreateScene(0);
+        var journal = new List<string>();
+        scene.CreateNode("Good").AddBehaviour<Recorder>(r => { r.Journal = journal; r.Label = "g"; });
+        rt.Input.AddSource(new BrokenSource());
+        scene.AddInputSource(new BrokenSource());
+        scene.AddInputSource(new BrokenFilter());
+        rt.Input.AddSource(new Presser());
+        rt.RunFrames(30);
+
+        Assert.Equal(30, journal.Count(j => j == "g.Update"));
+        Assert.True(rt.Input.GetButton(Kobble.Platform.Input.Controls.Jump), "the source after the broken one still fed its button");
+        var errors = rt.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, m => m.StartsWith("Exception during input from BrokenSource", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.StartsWith("Exception during input filter from BrokenFilter", StringComparison.Ordinal));
+    }
+
+    sealed class BrokenSource : Kobble.Platform.Input.IInputSource
+    {
+        public void Sample(Kobble.Platform.Input.InputState input) => throw new InvalidOperationException("no device");
+    }
+
+    sealed class BrokenFilter : Kobble.Platform.Input.IInputSource, Kobble.Platform.Input.IInputFilter
+    {
+        public void Sample(Kobble.Platform.Input.InputState input) { }
+        public void Filter(Kobble.Platform.Input.InputState input) => throw new InvalidOperationException("no filter");
+    }
+
+    sealed class Presser : Kobble.Platform.Input.IInputSource
+    {
+        public void Sample(Kobble.Platform.Input.InputState input) => input.FeedButton(Kobble.Platform.Input.Controls.Jump);
+    }
+
     sealed class Thrower : Behaviour
     {
         public string Message = "boom";
