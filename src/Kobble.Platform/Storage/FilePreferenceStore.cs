@@ -212,6 +212,9 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     internal byte[] Serialize() => ToJson(indented: true);
 
+    protected override void RefusedFloat(string key, float value) =>
+        _log?.Warning($"Not saved: float '{LogText.Escape(key)}' = {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a number the save can hold; it keeps {GetFloat(key).ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+
     static string ForPlayer(Exception e)
     {
         if (e is UnauthorizedAccessException) return "The save folder cannot be written to.";

@@ -30,12 +30,21 @@ public abstract class PreferenceStore
         IsDirty = true;
     }
 
+    /// <summary>Stores <paramref name="value"/>; NaN or an infinity is refused (the file could not hold it) and the key keeps its value.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            RefusedFloat(key, value);
+            return;
+        }
         if (Floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         Floats[key] = value;
         IsDirty = true;
     }
+
+    /// <summary>A float that is not a number was not stored (a store with a log says so).</summary>
+    protected virtual void RefusedFloat(string key, float value) { }
 
     public void SetString(string key, string value)
     {

@@ -47,6 +47,28 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_a_number_is_not_stored_and_the_save_is_still_written(float bad)
+    {
+        var log = new GameLog();
+        var store = new FilePreferenceStore(PrefsPath, log);
+        store.SetFloat("PBGameMusicStore", 0.5f);
+        store.SetInt("CoinsValue", 10);
+        store.SetFloat("PBGameMusicStore", bad);
+        store.SetFloat("SettingMouseSensitivity", bad);
+        Assert.Equal((0.5f, 0f), (store.GetFloat("PBGameMusicStore"), store.GetFloat("SettingMouseSensitivity")));
+        store.Flush();
+        Assert.Null(store.WriteProblem);
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("is not a number", StringComparison.Ordinal)));
+
+        var again = new FilePreferenceStore(PrefsPath);
+        Assert.Equal((0.5f, 10), (again.GetFloat("PBGameMusicStore"), again.GetInt("CoinsValue")));
+        Assert.Null(again.SetAsidePath);
+    }
+
+    [Theory]
     [InlineData("int")]
     [InlineData("float")]
     [InlineData("string")]

@@ -247,7 +247,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     [Theory]
     [InlineData(PrefKeys.MouseSensitivity, "float", 9f)]
-    [InlineData(PrefKeys.PadSensitivity, "float", float.NaN)]
+    [InlineData(PrefKeys.PadSensitivity, "float", -1f)] // the store holds no NaN: it refuses one
     [InlineData(PrefKeys.InvertX, "int", 7f)]
     [InlineData(PrefKeys.WindowMode, "int", 3f)]
     [InlineData(PrefKeys.FrameLimit, "int", 45f)]
