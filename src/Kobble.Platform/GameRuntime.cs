@@ -297,32 +297,35 @@ public sealed class GameRuntime
             _inFrame = false;
         }
         if (FlushStoreEachFrame) Prefs.FlushWhenDue();
-        TellIfSavesFail();
+        if (Prefs.ReadNotice is { } read) _saveNotRead.Tell(this, read.Title, read.Text, 2 * NotificationToast.ShowSeconds);
+        if (Prefs.WriteProblem is string problem) _savesFail.Tell(this, SavesFailTitle, problem, NotificationToast.ShowSeconds);
+        else _savesFail.Reset();
     }
 
-    bool _toldSavesFail;
-    Scene? _toldSavesFailIn;
-    double _toldSavesFailUntil;
+    // Once each time writing the store starts to fail, the player reads that progress is not being saved; that
+    // the save did not read whole at start, once a run.
+    readonly PlayerNotice _savesFail = new(), _saveNotRead = new();
 
-    /// <summary>
-    /// Once each time writing the store starts to fail, the player reads that progress is not being saved; a scene
-    /// change while the message is up carries it over for the time it had left.
-    /// </summary>
-    void TellIfSavesFail()
+    /// <summary>A message about the save shown once as a toast; a scene change while it is up carries it over for the time it had left.</summary>
+    sealed class PlayerNotice
     {
-        if (Prefs.WriteProblem is not string problem)
+        bool _told;
+        Scene? _in;
+        double _until;
+
+        public void Reset() => _told = false;
+
+        public void Tell(GameRuntime rt, string title, string text, float seconds)
         {
-            _toldSavesFail = false;
-            return;
+            if (rt.ActiveScene is not { IsActive: true } scene) return;
+            double left = _until - rt.Time.RealTime;
+            if (_told && (ReferenceEquals(scene, _in) || left <= 0)) return;
+            if (!_told) left = seconds;
+            _told = true;
+            _in = scene;
+            _until = rt.Time.RealTime + left;
+            NotificationToast.Show(scene, new LocalNotification(title, text, "", "", rt.Clock.Now), (float)left);
         }
-        if (ActiveScene is not { IsActive: true } scene) return;
-        double left = _toldSavesFailUntil - Time.RealTime;
-        if (_toldSavesFail && (ReferenceEquals(scene, _toldSavesFailIn) || left <= 0)) return;
-        if (!_toldSavesFail) left = NotificationToast.ShowSeconds;
-        _toldSavesFail = true;
-        _toldSavesFailIn = scene;
-        _toldSavesFailUntil = Time.RealTime + left;
-        NotificationToast.Show(scene, new LocalNotification(SavesFailTitle, problem, "", "", Clock.Now), (float)left);
     }
 
     public const string SavesFailTitle = "Progress cannot be saved";

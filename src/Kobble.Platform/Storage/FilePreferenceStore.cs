@@ -23,6 +23,8 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     public const double FirstRetrySeconds = 1, MaxRetrySeconds = 30;
 
+    public const string UnreadTitle = "Your saved progress could not be read", PartlyReadTitle = "Some saved values could not be read";
+
     readonly GameLog? _log;
     readonly IWallClock _clock;
     readonly SaveWriter? _writer;
@@ -188,10 +190,12 @@ public sealed class FilePreferenceStore : PreferenceStore
         {
             SetAsidePath = DataFile.MoveAside(FilePath, _clock);
             _log?.Error($"Save file '{Shown}' could not be read ({problem}); moved it to '{LogText.Escape(SetAsidePath)}' and started from defaults.");
+            ReadNotice = new(UnreadTitle, $"It is kept as {Path.GetFileName(SetAsidePath)} in the save folder; this game starts afresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Error($"Save file '{Shown}' could not be read ({problem}) nor moved aside ({LogText.Escape(e.Message)}); starting from defaults.");
+            ReadNotice = new(UnreadTitle, "This game starts afresh.");
         }
     }
 
@@ -202,10 +206,12 @@ public sealed class FilePreferenceStore : PreferenceStore
         {
             SetAsidePath = DataFile.CopyAside(FilePath, _clock);
             _log?.Warning($"Save file '{Shown}' had {dropped.Count} bad {(dropped.Count == 1 ? "entry" : "entries")}; the file as it was is kept at '{LogText.Escape(SetAsidePath)}'.");
+            ReadNotice = new(PartlyReadTitle, $"They start again from their defaults; the file as it was is kept as {Path.GetFileName(SetAsidePath)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Warning($"Save file '{Shown}' had bad entries and could not be copied aside ({LogText.Escape(e.Message)}).");
+            ReadNotice = new(PartlyReadTitle, "They start again from their defaults; everything else is kept.");
         }
         IsDirty = true; // the next write leaves the bad entries out
     }

@@ -60,6 +60,9 @@ public abstract class PreferenceStore
     /// </summary>
     public string? WriteProblem { get; protected set; }
 
+    /// <summary>What the player should read about a save that did not read whole at start (the runtime shows it once), or null.</summary>
+    public StoreNotice? ReadNotice { get; protected set; }
+
     /// <summary>Writes pending changes to durable storage now. Never throws; failures are logged by the store.</summary>
     public abstract void Flush();
 
@@ -131,3 +134,6 @@ public sealed class MemoryPreferenceStore : PreferenceStore
 {
     public override void Flush() => IsDirty = false;
 }
+
+/// <summary>A message for the player about the save, in words they can read.</summary>
+public readonly record struct StoreNotice(string Title, string Text);

@@ -259,6 +259,27 @@ public sealed class StoreTests : IDisposable
         Assert.NotNull(store.SetAsidePath); // the link is moved aside, /dev/zero itself untouched
     }
 
+    [Theory]
+    [InlineData("{\"int\":{\"coins\":12", FilePreferenceStore.UnreadTitle, "this game starts afresh")]
+    [InlineData("{\"int\":{\"coins\":12,\"lives\":1.5}}", FilePreferenceStore.PartlyReadTitle, "start again from their defaults")]
+    public void A_save_that_did_not_read_whole_is_told_to_the_player_once_naming_the_copy_kept(string content, string title, string says)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = new FilePreferenceStore(PrefsPath, new GameLog(), Clock);
+        var rt = GameRuntime.CreateHeadless(store, wallClock: Clock);
+        rt.CreateScene(0);
+        rt.Step();
+        var toast = Assert.Single(rt.ActiveScene!.FindBehaviours<NotificationToast>(), t => t.Node.ActiveSelf);
+        Assert.Equal(title, toast.Title!.Content);
+        Assert.Contains(says, toast.Body!.Content);
+        Assert.Contains(Path.GetFileName(store.SetAsidePath!), toast.Body!.Content);
+
+        rt.Advance(2 * NotificationToast.ShowSeconds + 0.2f);
+        rt.CreateScene(1);
+        rt.RunFrames(60);
+        Assert.DoesNotContain(rt.ActiveScene!.FindBehaviours<NotificationToast>(), t => t.Node.ActiveSelf);
+    }
+
     [Fact]
     public void A_folder_in_the_place_of_the_save_is_reported_at_start_and_the_player_is_told()
     {
