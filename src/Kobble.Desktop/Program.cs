@@ -50,7 +50,9 @@ public static class Program
         }
         catch (IOException e)
         {
+            // started from the desktop's menu there is no console: the player must read why nothing opens
             Console.Error.WriteLine($"{GameInfo.Title}: {e.Message}");
+            if (!options.Headless) MessageBox.Show(GameInfo.Title, e.Message);
             return 1;
         }
 

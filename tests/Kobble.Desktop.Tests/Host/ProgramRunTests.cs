@@ -244,6 +244,29 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     }
 
     [WindowFact(needsXdotool: true)]
+    public void A_file_where_the_data_folder_should_be_is_said_in_a_message_box_until_OK_is_pressed()
+    {
+        using var display = new VirtualScreen(ownDisplay: true);
+        Assert.True(display.Display is not null, display.Reason);
+        string notAFolder = Path.Combine(Data, "kobble");
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(notAFolder, "");
+        var start = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.OnPath("xdotool")!) { UseShellExecute = false };
+        foreach (var a in "search --sync --name ^Kobble$ sleep 0.5 mousemove --window %1 560 158 mousedown 1 sleep 0.3 mouseup 1".Split(' ')) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Display;
+        using var clicker = System.Diagnostics.Process.Start(start)!;
+        var run = GameProcess.Run(["--data-dir", notAFolder], new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        if (!clicker.WaitForExit(30_000))
+        {
+            clicker.Kill();
+            Assert.Fail("no message box opened");
+        }
+        Assert.Equal(0, clicker.ExitCode);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"The data folder '{notAFolder}' cannot be used", run.StdErr);
+    }
+
+    [WindowFact(needsXdotool: true)]
     public void A_window_destroyed_from_outside_still_writes_the_save()
     {
         using var display = new VirtualScreen(ownDisplay: true);
