@@ -68,6 +68,10 @@ public static class AbBench
         Console.WriteLine($"A: {baseDir}   B: {AppContext.BaseDirectory}   {frames} frames a build, blocks of {Block}, tiered compilation {(Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off" : "ON (set DOTNET_TieredCompilation=0)")}");
         foreach (int index in scenes)
         {
+            // the first run loaded from a folder runs up to twice as slow for as long as it lives: a throwaway run
+            // from each folder takes that place
+            StartIn(baseDir, index, mission)(Block);
+            StartIn(AppContext.BaseDirectory, index, mission)(Block);
             // the build loaded second runs a few per cent slower however alike the two are: each side is loaded
             // first once, and the two passes' figures are put together
             var first = Pass(baseDir, index, mission, frames / 2, baseFirst: true);
