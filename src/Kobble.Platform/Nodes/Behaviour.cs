@@ -19,8 +19,12 @@ public abstract class Behaviour : EngineObject
     internal int Order;
     internal List<TimedRoutine>? Routines;
 
-    public SceneNode Node => _node ?? throw new InvalidOperationException("The behaviour is not attached to a node.");
+    // the throw lives in its own method so that this getter, read everywhere every frame, is inlined
+    public SceneNode Node => _node ?? NotAttached();
     internal void AttachTo(SceneNode node) => _node = node;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static SceneNode NotAttached() => throw new InvalidOperationException("The behaviour is not attached to a node.");
 
     public Scene Scene => Node.Scene;
     public GameRuntime Runtime => Node.Scene.Runtime;
