@@ -27,6 +27,11 @@ public sealed class SceneNode : EngineObject
     /// <summary>Static colliders on this node in the physics world: its moves are listed for the world to pick up.</summary>
     internal int StaticColliders;
     internal bool InMovedStatics;
+    /// <summary>
+    /// The body whose node this is or whose colliders it carries, told of each move; left set when the body goes
+    /// (a word to a body out of the world is harmless), and a node moves to its new body when that body takes it.
+    /// </summary>
+    internal Physics.Rigidbody? PhysicsOwner;
 
     internal SceneNode(Scene scene, string name)
     {
@@ -418,6 +423,7 @@ public sealed class SceneNode : EngineObject
         if (_worldDirty && !force && ActiveInHierarchy) return;
         _worldDirty = true;
         _transformVersion++;
+        if (PhysicsOwner is { } owner) owner.NodesMoved = true;
         if (StaticColliders > 0 && !InMovedStatics)
         {
             InMovedStatics = true;

@@ -314,6 +314,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var body = TakeBody(rb, node.Position, node.Rotation);
         rb.Body = body;
         rb.SyncedVersion = node.TransformVersion;
+        node.PhysicsOwner = rb;
+        rb.NodesMoved = true;
         rb.MassDirty = true;
         rb.WakeRequested = false;
         rb.KinematicAtRest = false;
@@ -344,6 +346,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SpringBodyRemoved(rb);
         RetireBody(rb.Body!);
         rb.Body = null;
+
         rb.ForgetStoredVelocity();
         rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
         _bodies.Remove(rb);
@@ -375,6 +378,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.Movable = !ReferenceEquals(node, owner.Node) && c is not MeshCollider;
             owner.Colliders.Add(c);
             owner.MassDirty = true;
+            owner.NodesMoved = true;
+            node.PhysicsOwner = owner;
             c.Owner = owner;
         }
         else
@@ -531,6 +536,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
+            if (!rb.NodesMoved) continue;
             for (int i = 0; i < rb.Colliders.Count; i++)
             {
                 var c = rb.Colliders[i];
@@ -570,10 +576,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            rb.WakeRequested = false;
+            // kinematic, still, its node unmoved and no target: what DriveKinematic would leave as it is
+            if (!rb.NodesMoved && rb.KinematicAtRest && rb.MoveTarget is null && rb.TurnTarget is null && rb.IsKinematic)
+            {
+                rb.WritesNode = false;
+                continue;
+            }
             var body = rb.Body!;
             var node = rb.Node;
-            bool moved = node.TransformVersion != rb.SyncedVersion && !rb.PoseOwnedByBody;
-            rb.WakeRequested = false;
+            bool moved = rb.NodesMoved && node.TransformVersion != rb.SyncedVersion && !rb.PoseOwnedByBody;
             if (rb.IsKinematic) DriveKinematic(rb, body, moved, dt);
             else
             {
@@ -669,6 +681,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            if (!rb.NodesMoved) continue;
+            rb.NodesMoved = false;
             rb.SyncedVersion = rb.Node.TransformVersion;
             for (int c = 0; c < rb.Colliders.Count; c++) rb.Colliders[c].SyncedVersion = rb.Colliders[c].Node.TransformVersion;
         }

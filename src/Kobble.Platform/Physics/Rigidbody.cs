@@ -44,6 +44,11 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal bool ShapesPlaced, MovedForTriggers;
     /// <summary>Kinematic and left still by the last step: velocities and pending forces already cleared.</summary>
     [NonSerialized] internal bool KinematicAtRest;
+    /// <summary>
+    /// Its node or a node of its colliders moved since the world last took their versions: a body without it has
+    /// nothing of its nodes to pick up.
+    /// </summary>
+    [NonSerialized] internal bool NodesMoved;
 
     /// <summary>A character's body: each step it reports whether it touches something it can stand on.</summary>
     public bool IsCharacter { get; set; }

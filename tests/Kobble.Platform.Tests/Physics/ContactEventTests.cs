@@ -133,6 +133,41 @@ public class ContactEventTests
         Assert.Equal(["trigger+ DogHead", "trigger- DogHead"], postLog.Events);
     }
 
+    [Theory]
+    [InlineData("body")]
+    [InlineData("parent")]
+    [InlineData("collider")]
+    public void A_kinematic_body_left_still_for_a_while_still_follows_its_nodes_when_one_moves(string moved)
+    {
+        // the world skips bodies it saw still; a move of the body's node, of a node above it or of its collider's
+        // own node must each bring it back
+        var s = new PhysicsScene();
+        var zone = s.Scene.CreateNode("Zone");
+        zone.Tag = "Zone";
+        zone.Position = new Vector3(6, 1, 0);
+        zone.AddBehaviour<BoxCollider>(c => c.IsTrigger = true);
+        var zoneLog = zone.AddBehaviour<EventLog>();
+
+        var cart = s.Scene.CreateNode("Cart");
+        var head = s.Scene.CreateNode("Dog", cart);
+        head.Position = new Vector3(0, 1, 0);
+        head.AddBehaviour<Rigidbody>(r => r.IsKinematic = true);
+        var holder = s.Scene.CreateNode("Head", head);
+        holder.Tag = "DogHead";
+        holder.AddBehaviour<SphereCollider>(c => c.Radius = 0.4f);
+        s.Seconds(1f); // long at rest
+
+        var target = moved switch { "body" => head, "parent" => cart, _ => holder };
+        target.Position += new Vector3(6, 0, 0);
+        s.Rt.Step();
+        s.Rt.Step();
+        Assert.Equal(["trigger+ DogHead"], zoneLog.Events);
+        target.Position -= new Vector3(6, 0, 0);
+        s.Rt.Step();
+        s.Rt.Step();
+        Assert.Equal(["trigger+ DogHead", "trigger- DogHead"], zoneLog.Events);
+    }
+
     [Fact]
     public void A_trigger_enabled_around_a_body_already_inside_reports_an_enter()
     {
