@@ -10,8 +10,9 @@ namespace Kobble.Bench;
 /// scenes bench, a block of frames each in turn (A B B A ...), so that both see the same minutes. Prints each
 /// build's simulated seconds per wall second and B's time against A's. Build the other side's bench into a folder
 /// first (for example a worktree of main: dotnet build -c Release -o /tmp/base bench/Kobble.Bench); tiered
-/// compilation off keeps the two from being compiled at different times:
-///   DOTNET_TieredCompilation=0 dotnet run -c Release --project bench/Kobble.Bench -- ab --base /tmp/base --scene 2,6
+/// compilation off keeps the two from being compiled at different times, and precompiled framework code off has
+/// the framework's vector and matrix code compiled in full, as the warm game's is:
+///   DOTNET_TieredCompilation=0 DOTNET_ReadyToRun=0 dotnet run -c Release --project bench/Kobble.Bench -- ab --base /tmp/base --scene 2,6
 /// A is the base, B this build.
 /// </summary>
 public static class AbBench
@@ -65,7 +66,7 @@ public static class AbBench
         }
         if (baseDir is null || !File.Exists(Path.Combine(baseDir, "Kobble.Bench.dll")))
             throw new ArgumentException("--base DIR: a folder holding another build of Kobble.Bench.dll");
-        Console.WriteLine($"A: {baseDir}   B: {AppContext.BaseDirectory}   {frames} frames a build, blocks of {Block}, tiered compilation {(Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off" : "ON (set DOTNET_TieredCompilation=0)")}");
+        Console.WriteLine($"A: {baseDir}   B: {AppContext.BaseDirectory}   {frames} frames a build, blocks of {Block}, tiered compilation {(Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off" : "ON (set DOTNET_TieredCompilation=0)")}, precompiled framework {(Environment.GetEnvironmentVariable("DOTNET_ReadyToRun") == "0" ? "off" : "ON (set DOTNET_ReadyToRun=0)")}");
         foreach (int index in scenes)
         {
             // the first run loaded from a folder runs up to twice as slow for as long as it lives: a throwaway run
