@@ -46,7 +46,10 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
                 : click is null ? $"GIVE {InputBindings.Action(action).Label} A KEY IN THE SETTINGS {what}" : $"{click} {what}";
             return (tip switch
             {
-                TouchPadTip => "HOLD THE RIGHT MOUSE BUTTON AND DRAG TO TURN THE CAMERA",
+                // the keys turn the camera only with the pet: steering answers this tip too
+                TouchPadTip => BoundControls.SteerKeys(bindings) is string s
+                    ? $"HOLD THE RIGHT MOUSE BUTTON AND DRAG, OR HOLD {s}, TO TURN THE CAMERA"
+                    : "HOLD THE RIGHT MOUSE BUTTON AND DRAG TO TURN THE CAMERA",
                 JoystickTip => BoundControls.MoveKeys(bindings) is string m ? $"USE {m} TO MOVE THE PET" : "SET THE MOVE KEYS IN THE SETTINGS TO MOVE THE PET",
                 JumpTip => Press(Controls.Jump, "TO JUMP"),
                 AttackTip => Press(Controls.Attack, "TO ATTACK OBJECTS", "CLICK"),
@@ -104,7 +107,8 @@ public sealed class LevelObjectiveTutorialLevel : Behaviour, ILevelObjectiveTuto
                 Begin(TouchPadButton, TouchPadIntro());
                 break;
             case 1:
-                if (input.GetAxis(Controls.VerticleTouch) != 0f || input.GetAxis(Controls.HorizontalTouch) != 0f)
+                if (input.GetAxis(Controls.VerticleTouch) != 0f || input.GetAxis(Controls.HorizontalTouch) != 0f
+                    || (input.LastDevice == InputDevice.KeyboardMouse && input.GetAxis(Controls.HorizontalMove) != 0f))
                 {
                     Hide(TouchPadHand);
                     Hide(TipDialog);

@@ -28,6 +28,21 @@ public static class BoundControls
     }
 
     /// <summary>
+    /// The steering keys of the first slot that has both ("A or D", "Left arrow or Right arrow"), or null when
+    /// no slot has a key for each way.
+    /// </summary>
+    public static string? SteerKeys(InputBindings bindings)
+    {
+        for (int slot = 0; slot < 2; slot++)
+        {
+            string left = bindings.Key("SteerLeft", slot), right = bindings.Key("SteerRight", slot);
+            if (left != InputBindings.None && right != InputBindings.None)
+                return KeyNames.Display(left) + " or " + KeyNames.Display(right);
+        }
+        return null;
+    }
+
+    /// <summary>
     /// The four move keys in forward, left, back, right order, slot by slot ("W A S D or the arrow keys"), or
     /// null when no slot has a key for each way.
     /// </summary>

@@ -103,12 +103,12 @@ public class KeyboardPlayTests
         p.Choose(levels.ParkLevelButtons[0]!.GetChild(0), "the level screen");
         rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 2, 60 * 5, "the Park");
 
-        // the tutorial, answered with the controls each tip names
+        // the tutorial, answered with the controls each tip names: the keys alone turn the camera by steering
         var tutorial = rt.ActiveScene!.FindBehaviours<LevelObjectiveTutorialLevel>(includeInactive: true).Single(t => t.Node.ActiveInHierarchy);
         rt.RunUntil(() => tutorial.Enabled, 60 * 7, "the tutorial");
         var answers = new (string Tip, string Control)[]
         {
-            (LevelObjectiveTutorialLevel.TouchPadTip, Controls.HorizontalTouch), (LevelObjectiveTutorialLevel.JoystickTip, Controls.VerticleMove),
+            (LevelObjectiveTutorialLevel.TouchPadTip, device == InputDevice.Gamepad ? Controls.HorizontalTouch : Controls.HorizontalMove), (LevelObjectiveTutorialLevel.JoystickTip, Controls.VerticleMove),
             (LevelObjectiveTutorialLevel.JumpTip, Controls.Jump), (LevelObjectiveTutorialLevel.AttackTip, Controls.Attack),
             (LevelObjectiveTutorialLevel.TongueTip, Controls.Toungue),
         };

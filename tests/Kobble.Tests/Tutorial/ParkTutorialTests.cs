@@ -102,7 +102,7 @@ public class ParkTutorialTests
             }
             else rt.Step();
         }
-        Assert.Equal(["HOLD THE RIGHT MOUSE BUTTON AND DRAG TO TURN THE CAMERA", "USE W A S D OR THE ARROW KEYS TO MOVE THE PET",
+        Assert.Equal(["HOLD THE RIGHT MOUSE BUTTON AND DRAG, OR HOLD A OR D, TO TURN THE CAMERA", "USE W A S D OR THE ARROW KEYS TO MOVE THE PET",
             "PRESS SPACE TO JUMP", "CLICK OR PRESS J TO ATTACK OBJECTS", "PRESS E TO GRAB OBJECTS WITH THE TONGUE", HealthTip], tips);
         Assert.False(ItemInteractManager.Instance!.GameUI[0].GetBehaviour<CanvasGroup>() is { Alpha: > 0f });
 
