@@ -29,6 +29,7 @@ public sealed class SettingsScreen : Behaviour
     [NonSerialized] string? _waitAction;
     [NonSerialized] int _waitSlot; // 0 or 1: a key slot; -1: the pad slot
     [NonSerialized] long _waitEndedFrame = -1, _waitStartedFrame = -1;
+    [NonSerialized] int _page = -1;
 
     /// <summary>The frame in which Escape closed the screen, so the pause dialog under it does not also take it.</summary>
     [NonSerialized] public long ClosedOnFrame = -1;
@@ -56,6 +57,15 @@ public sealed class SettingsScreen : Behaviour
 
     public void ShowPage(int index)
     {
+        if (index != _page)
+        {
+            // what the last page said (a binding made, a wait for a key) does not follow to another page
+            bool waited = _waitAction is not null;
+            _waitAction = null;
+            if (Message.IsAlive()) Message.Content = "";
+            _page = index;
+            if (waited) Refresh();
+        }
         for (int i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == index);
         for (int i = 0; i < Tabs.Count; i++) Tabs[i].Color = i == index ? Palette.Ui.Calm : Palette.Ui.Grey;
     }
@@ -94,7 +104,8 @@ public sealed class SettingsScreen : Behaviour
             if (_waitStartedFrame == Runtime.Time.FrameCount) return;
             if (_waitSlot >= 0 && input.KeyPressed is string key && key != "Escape") Bind(action, key);
             else if (_waitSlot < 0 && input.PadPressed is string pad) Bind(action, pad);
-            else EndWait("Escape is kept for the menu and cannot be bound.");
+            else EndWait(input.KeyPressed == "Escape" ? "Escape is kept for the menu and cannot be bound."
+                : $"{InputBindings.Action(action).Label} is unchanged.");
             return;
         }
         if (_waitEndedFrame == Runtime.Time.FrameCount) return; // the press that ended the wait

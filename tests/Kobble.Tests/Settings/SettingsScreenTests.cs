@@ -159,6 +159,33 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_a_key_cancelled_by_the_pads_B_or_left_for_another_tab_says_so_and_binds_nothing()
+    {
+        var (rt, screen) = MenuSettings(new MemoryPreferenceStore());
+        var bindings = GameSettings.Of(rt).Bindings;
+        Tab(rt, screen, "Controls");
+
+        Click(rt, Part(screen, "Jump/Key 2"));
+        rt.Input.LastDevice = InputDevice.Gamepad;
+        rt.Input.PressPad("B"); // the pad's B, as the host feeds it: the button and the menus' Back
+        rt.Input.Press(MenuControls.Back);
+        rt.RunFrames(2);
+        Assert.False(screen.Waiting);
+        Assert.True(screen.Node.ActiveSelf);
+        Assert.Equal("Jump is unchanged.", screen.Message!.Content);
+
+        Click(rt, Part(screen, "Jump/Key 2"));
+        Assert.StartsWith("Press a key for Jump", screen.Message!.Content);
+        Tab(rt, screen, "Display");
+        Assert.False(screen.Waiting, "the wait went on out of sight");
+        Assert.Equal("", screen.Message!.Content);
+        PressKey(rt, "K");
+        Assert.Equal(InputBindings.None, bindings.Key(Controls.Jump, 1));
+        Tab(rt, screen, "Controls");
+        Assert.Equal("—", Shown(screen, Controls.Jump, "Key 2"));
+    }
+
+    [Fact]
     public void From_the_pause_dialog_escape_closes_the_settings_first_and_the_pause_next_and_invert_x_turns_the_camera_the_other_way()
     {
         var store = new MemoryPreferenceStore();
