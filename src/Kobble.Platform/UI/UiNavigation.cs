@@ -30,6 +30,9 @@ public sealed partial class UiSystem
     bool _focusShown;
     UiLayer? _focusLayer;
 
+    // The dialogs open, lowest first, each with the focus it found when it opened.
+    readonly List<(UiLayer Layer, Behaviour? Focus, bool Shown)> _focusBeneath = [];
+
     // Where the focus last was, and on which layer: a focused button that goes away (hidden, locked) leaves the
     // focus to its nearest neighbour rather than to the top of the screen.
     Vector2? _focusAt;
@@ -46,11 +49,32 @@ public sealed partial class UiSystem
         if (modal is null && PlayfieldOn()) return;
         if (!ReferenceEquals(modal, _focusLayer))
         {
-            // a dialog that opens (or closes) brings its own first choice
+            // a dialog that closed hands back the focus it found (the button that opened it)
+            bool closed = false;
+            Behaviour? beneath = null;
+            bool beneathShown = false;
+            while (_focusBeneath.Count > 0 && !_focusBeneath[^1].Layer.IsActiveAndEnabled)
+            {
+                (_, beneath, beneathShown) = _focusBeneath[^1];
+                _focusBeneath.RemoveAt(_focusBeneath.Count - 1);
+                closed = true;
+            }
+            if (modal is not null && (_focusBeneath.Count == 0 || !ReferenceEquals(_focusBeneath[^1].Layer, modal)))
+                _focusBeneath.Add((modal, closed ? beneath : _focus, closed ? beneathShown : _focusShown));
             _focusLayer = modal;
-            _focus = modal?.DefaultButton is Button d && IsCandidate(d) ? d : null;
-            // off the touch screen the dialog shows at once which button Enter presses
-            if (_focus is not null) _focusShown = input.LastDevice != InputDevice.Touch;
+            if (closed && beneath is not null && IsCandidate(beneath))
+            {
+                // shown again only when the keys or the pad went in and came out
+                _focusShown = beneathShown && _focusShown && input.LastDevice != InputDevice.Touch;
+                _focus = beneath;
+            }
+            else
+            {
+                // a dialog that opens brings its own first choice
+                _focus = modal?.DefaultButton is Button d && IsCandidate(d) ? d : null;
+                // off the touch screen the dialog shows at once which button Enter presses
+                if (_focus is not null) _focusShown = input.LastDevice != InputDevice.Touch;
+            }
             _focusAt = null;
         }
         if (Focused is { } held)

@@ -43,6 +43,7 @@ public sealed partial class UiSystem : ISceneSystem, IInputSource, IInputFilter
         HoveredGraphic = null;
         _focus = null;
         _focusLayer = null;
+        _focusBeneath.Clear();
     }
 
     internal void Register(Canvas canvas)

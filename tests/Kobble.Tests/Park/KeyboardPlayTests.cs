@@ -83,6 +83,35 @@ public class KeyboardPlayTests
     [Theory]
     [InlineData(InputDevice.KeyboardMouse)]
     [InlineData(InputDevice.Gamepad)]
+    public void A_dialog_closed_with_escape_gives_the_focus_back_to_the_button_that_opened_it(InputDevice device)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.TermsShown, 1);
+        store.SetInt(PrefKeys.UserConsent, 1);
+        store.SetInt(PrefKeys.UserDayReward, 99);
+        var rt = GameRuntime.CreateHeadless(store, seed: 1);
+        rt.Input.LastDevice = device;
+        var p = new Player(rt);
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
+        p.Choose(rt.ActiveScene.Find("MenuCanvas")!.FindDeep("PlayIntro")!, "the intro");
+        foreach (var name in new[] { "SurpriseGiftButton", "SettingsButton", "DailyRewardButton" })
+        {
+            var opener = menu.MainMenu!.FindDeep(name)!;
+            p.Choose(opener, "the main menu");
+            Assert.NotNull(p.Ui.TopModal);
+            rt.Advance(UiLayer.PressGuardSeconds);
+            p.Press(MenuControls.Back);
+            Assert.Null(p.Ui.TopModal);
+            Assert.Same(opener.GetBehaviour<Button>(), p.Ui.Focused);
+            Assert.True(p.Ui.FocusShown, $"the focus is not shown on {name} again");
+        }
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse)]
+    [InlineData(InputDevice.Gamepad)]
     public void A_new_player_goes_from_the_consent_screen_into_the_park_wins_and_comes_back_without_the_pointer(InputDevice device)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 4);
