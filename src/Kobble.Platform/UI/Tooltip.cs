@@ -12,8 +12,8 @@ public sealed class Tooltip : Behaviour
 
 /// <summary>
 /// Shows the <see cref="Tooltip"/> of the widget under the mouse after the pointer has rested on it for
-/// <see cref="Delay"/> seconds: under the widget, or over it at the bottom of the window, kept inside the window.
-/// Only for the mouse: a touch or the pad, a press, or moving off the widget hides it.
+/// <see cref="Delay"/> seconds, or of the widget the keys or the pad framed for as long: under the widget, or over
+/// it at the bottom of the window, kept inside the window. A touch, a mouse press, or moving off the widget hides it.
 /// </summary>
 public sealed class TooltipPresenter : Behaviour
 {
@@ -37,9 +37,12 @@ public sealed class TooltipPresenter : Behaviour
         if (!Panel.IsAlive() || !Label.IsAlive()) return;
         var input = Runtime.Input;
         Tooltip? tip = null;
-        if (input.LastDevice == InputDevice.KeyboardMouse && !input.PointerHeld && Scene.FindSystem<UiSystem>()?.HoveredGraphic is { } hovered)
-            for (var n = hovered.Node; n is not null && tip is null; n = n.Parent)
-                if (n.GetBehaviour<Tooltip>() is { IsActiveAndEnabled: true } t && t.Text.Length > 0) tip = t;
+        var ui = Scene.FindSystem<UiSystem>();
+        // the keys' or the pad's framed focus says what it is on, as the resting mouse does
+        SceneNode? over = ui is { FocusShown: true, Focused: { } focused } && input.LastDevice != InputDevice.Touch ? focused.Node
+            : input.LastDevice == InputDevice.KeyboardMouse && !input.PointerHeld ? ui?.HoveredGraphic?.Node : null;
+        for (var n = over; n is not null && tip is null; n = n.Parent)
+            if (n.GetBehaviour<Tooltip>() is { IsActiveAndEnabled: true } t && t.Text.Length > 0) tip = t;
         if (!ReferenceEquals(tip, _current))
         {
             _current = tip;

@@ -3,6 +3,7 @@ using Kobble.Content;
 using Kobble.Level;
 using Kobble.Menu;
 using Kobble.Platform;
+using Kobble.Platform.Input;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
 using Kobble.State;
@@ -267,7 +268,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Resting_the_mouse_on_an_icon_button_names_it_beside_the_button_and_moving_off_or_touching_hides_it()
+    public void Resting_the_mouse_or_the_framed_focus_on_an_icon_button_names_it_beside_the_button_and_moving_off_or_touching_hides_it()
     {
         var (rt, menu) = Menu();
         Click(rt, "PlayIntro");
@@ -300,5 +301,24 @@ public class MainMenuTests
         rt.Step();
         Assert.Null(tips.Showing);
         Assert.True(menu.MainMenu!.ActiveSelf);
+
+        // the keys or the pad framing an icon-only button read its name too, after the same rest
+        var ui = rt.ActiveScene!.GetSystem<UiSystem>();
+        foreach (var device in new[] { Platform.Input.InputDevice.KeyboardMouse, Platform.Input.InputDevice.Gamepad })
+        {
+            rt.Input.LastDevice = device;
+            for (int i = 0; i < 12 && ui.Focused?.Node.Name != "RateButton"; i++)
+            {
+                rt.Input.Press(ui.Focused is null || RectTransform.Of(ui.Focused.Node).ScreenRect.X > rt.Screen.Width / 3f ? MenuControls.Left : MenuControls.Down);
+                rt.RunFrames(2);
+            }
+            Assert.Equal("RateButton", ui.Focused?.Node.Name);
+            Assert.True(ui.FocusShown);
+            rt.RunFrames(30);
+            Assert.Equal("Rate Kobble (opens your browser)", tips.Showing?.Text);
+            rt.Input.Press(MenuControls.Up);
+            rt.RunFrames(2);
+            Assert.NotEqual("Rate Kobble (opens your browser)", tips.Showing?.Text);
+        }
     }
 }
