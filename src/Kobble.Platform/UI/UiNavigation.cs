@@ -236,6 +236,9 @@ public sealed partial class UiSystem
             float along = Vector2.Dot(d, step);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * step.Y - d.Y * step.X);
+            // nothing that way: a button far more to the side than ahead is not "that way" (Right on the main
+            // menu's Play went up to the settings gear)
+            if (across > 2.5f * along) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }

@@ -80,6 +80,35 @@ public class KeyboardPlayTests
         Assert.True(menu.LevelMenu!.ActiveSelf);
     }
 
+    [Fact]
+    public void An_arrow_with_no_button_that_way_keeps_the_focus_rather_than_jumping_across_the_screen()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.TermsShown, 1);
+        store.SetInt(PrefKeys.UserConsent, 1);
+        store.SetInt(PrefKeys.UserDayReward, 99);
+        var rt = GameRuntime.CreateHeadless(store, seed: 1);
+        rt.Input.LastDevice = InputDevice.KeyboardMouse;
+        var p = new Player(rt);
+        rt.LoadScene(1);
+        rt.RunFrames(2);
+        var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
+        p.Choose(rt.ActiveScene.Find("MenuCanvas")!.FindDeep("PlayIntro")!, "the intro");
+        var cases = new (string From, string Key, string To)[]
+        {
+            ("PlayButton", MenuControls.Right, "PlayButton"), // the settings gear is up in the corner, not to the right
+            ("ExitButton", MenuControls.Right, "ExitButton"),
+            ("PlayButton", MenuControls.Down, "ExitButton"),
+            ("ExitButton", MenuControls.Up, "PlayButton"),
+        };
+        foreach (var (from, key, to) in cases)
+        {
+            p.FocusOn(menu.MainMenu!.FindDeep(from)!.GetBehaviour<Button>()!, from);
+            p.Press(key);
+            Assert.Equal(to, p.Ui.Focused?.Node.Name);
+        }
+    }
+
     [Theory]
     [InlineData(InputDevice.KeyboardMouse)]
     [InlineData(InputDevice.Gamepad)]
