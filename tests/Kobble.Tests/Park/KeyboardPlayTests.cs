@@ -80,6 +80,51 @@ public class KeyboardPlayTests
         Assert.True(menu.LevelMenu!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse)]
+    [InlineData(InputDevice.Gamepad)]
+    public void Without_the_pointer_the_pause_dialog_opens_the_quests_and_a_waiting_reward_is_claimed(InputDevice device)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        store.SetInt(PrefKeys.GameModeSelect, 1);
+        var prefix = PrefKeys.Chapters[0].QuestPrefix;
+        store.SetInt(PrefKeys.QuestProgress(prefix, 0), 999); // the first quest done, its reward waiting
+        store.SetInt(PrefKeys.QuestReward(prefix, 0), LevelQuestTab.RewardEarned);
+        var rt = GameRuntime.CreateHeadless(store, seed: 1);
+        rt.Input.LastDevice = device;
+        var p = new Player(rt);
+        rt.LoadScene(2);
+        rt.RunFrames(60);
+        var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
+        p.Press(Controls.PauseButton); // Esc, or the pad's start
+        Assert.True(gms.PauseMenu!.ActiveSelf, "the pause dialog did not open");
+
+        var quests = gms.PauseMenu.FindDeep("Quests")!;
+        p.Choose(quests, "the pause dialog");
+        var card = rt.ActiveScene.Find("Level UI")!.FindDeep("Quest panel")!;
+        Assert.True(card.ActiveSelf, "the quest card did not open");
+        Assert.Same(card.GetBehaviour<UiLayer>(), p.Ui.TopModal);
+        static IEnumerable<SceneNode> All(SceneNode n) => n.Children.SelectMany(All).Prepend(n);
+        var claim = All(card).FirstOrDefault(n => n.Name == "Claim" && n.ActiveInHierarchy);
+        Assert.NotNull(claim);
+        int coins = store.GetInt(PrefKeys.Coins), bones = store.GetInt(PrefKeys.Bones);
+        p.Choose(claim!, "the quest card");
+        Assert.True(store.GetInt(PrefKeys.Coins) > coins || store.GetInt(PrefKeys.Bones) > bones, "the reward was not paid");
+        Assert.Equal(LevelQuestTab.RewardClaimed, store.GetInt(PrefKeys.QuestReward(prefix, 0)));
+
+        p.Press(MenuControls.Back); // the card closes first, back to the pause dialog's trophy
+        Assert.False(card.ActiveSelf);
+        Assert.Same(quests.GetBehaviour<Button>(), p.Ui.Focused);
+        p.Press(MenuControls.Back);
+        Assert.False(gms.PauseMenu.ActiveSelf, "B or Escape did not resume");
+
+        // opened from the HUD over play, the card leaves the pet its keys
+        rt.ActiveScene.Find("Level UI")!.FindDeep("Quest button")!.GetBehaviour<Button>()!.OnClick.Invoke();
+        Assert.True(card.ActiveSelf);
+        Assert.Null(p.Ui.TopModal);
+    }
+
     [Fact]
     public void An_arrow_with_no_button_that_way_keeps_the_focus_rather_than_jumping_across_the_screen()
     {

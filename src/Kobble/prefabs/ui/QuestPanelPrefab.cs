@@ -24,7 +24,7 @@ public static class QuestPanelPrefab
     public sealed class Parts
     {
         public required SceneNode Root, Panel, Container, RowTemplate;
-        public required Button OpenButton, CloseButton;
+        public required Button OpenButton, CloseButton, PauseButton;
         public required LevelQuestManager Manager;
     }
 
@@ -55,9 +55,23 @@ public static class QuestPanelPrefab
 
         var row = Row(container);
         panel.SetActive(false);
-        open.OnClick.AddListener(() => panel.SetActive(!panel.ActiveSelf));
-        close.OnClick.AddListener(() => panel.SetActive(false));
         EscapePresses(panel, close); // an open quest card closes before Escape pauses
+        var layer = panel.GetBehaviour<UiLayer>()!;
+        open.OnClick.AddListener(() =>
+        {
+            layer.Modal = false; // over play: the pet still runs
+            panel.SetActive(!panel.ActiveSelf);
+        });
+        close.OnClick.AddListener(() => panel.SetActive(false));
+
+        // the keys and the pad cannot reach the HUD's button in play: the pause dialog opens the card too, as a
+        // dialog over it whose claim buttons they can reach
+        var fromPause = IconButton(ui.Pause.Root.FindChild("Card")!, "Quests", SpriteIcon.Trophy, Gold, TopLeft, new Vector2(160, 40), 100);
+        fromPause.OnClick.AddListener(() =>
+        {
+            layer.Modal = true;
+            panel.SetActive(true);
+        });
 
         var manager = root.AddBehaviour<LevelQuestManager>(m =>
         {
@@ -66,7 +80,7 @@ public static class QuestPanelPrefab
             m.QuestTabRowObject = row;
             m.TabInstantiateTo = container;
         });
-        return new Parts { Root = root, Panel = panel, Container = container, RowTemplate = row, OpenButton = open, CloseButton = close, Manager = manager };
+        return new Parts { Root = root, Panel = panel, Container = container, RowTemplate = row, OpenButton = open, CloseButton = close, PauseButton = fromPause, Manager = manager };
     }
 
     /// <summary>The row template: tick, text and bar on the left, the count and the claim button on the right.</summary>
