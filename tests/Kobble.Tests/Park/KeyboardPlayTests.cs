@@ -105,6 +105,7 @@ public class KeyboardPlayTests
         var card = rt.ActiveScene.Find("Level UI")!.FindDeep("Quest panel")!;
         Assert.True(card.ActiveSelf, "the quest card did not open");
         Assert.Same(card.GetBehaviour<UiLayer>(), p.Ui.TopModal);
+        Assert.True(p.Ui.FocusShown && p.Ui.Focused?.Node.IsChildOf(card) == true, "the keys' focus is not on the card");
         static IEnumerable<SceneNode> All(SceneNode n) => n.Children.SelectMany(All).Prepend(n);
         var claim = All(card).FirstOrDefault(n => n.Name == "Claim" && n.ActiveInHierarchy);
         Assert.NotNull(claim);

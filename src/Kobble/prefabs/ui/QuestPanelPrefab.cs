@@ -57,6 +57,7 @@ public static class QuestPanelPrefab
         panel.SetActive(false);
         EscapePresses(panel, close); // an open quest card closes before Escape pauses
         var layer = panel.GetBehaviour<UiLayer>()!;
+        layer.DefaultButton = close; // opened from the pause dialog, the keys start on its close button
         open.OnClick.AddListener(() =>
         {
             layer.Modal = false; // over play: the pet still runs
