@@ -127,10 +127,41 @@ public sealed class AnimalWander : Behaviour
         var away = Flat(Node.Position - player.Position);
         away = away.LengthSquared() < 1e-6f ? Flat(Node.Forward) : Vector3.Normalize(away);
         if (away.LengthSquared() < 1e-6f) away = Vector3.UnitZ;
-        _target = Node.Position + away * FleeDistance;
+        _target = FleePoint(away);
         State = Mood.Fleeing;
         _fleeReplan = 0.5f;
         Go(FleeSpeed);
+    }
+
+    // turns off the way straight from the player tried in order, degrees, and the flight's share of its distance
+    static readonly float[] FleeTurns = [0f, 30f, -30f, 60f, -60f, 90f, -90f];
+    static readonly float[] FleeReach = [1f, 0.5f];
+
+    /// <summary>
+    /// Where a flight aims: of the ways close to straight away from the player, the first the animal can run in a
+    /// straight line over the map. A point beyond a fence would send it round the fence, often back past the
+    /// player, and the search for that detour can cover half the map in one frame.
+    /// </summary>
+    Vector3 FleePoint(Vector3 away)
+    {
+        var straight = Node.Position + away * FleeDistance;
+        if (!_agent.IsAlive() || !_agent.IsActiveAndEnabled || Scene.FindSystem<NavMap>() is not { } map) return straight;
+        map.Prepare();
+        var feet = _agent.Feet;
+        int from = map.Locate(feet);
+        if (from < 0 || !map.IsWalkableLayer(from)) return straight;
+        foreach (float reach in FleeReach)
+        {
+            foreach (float turn in FleeTurns)
+            {
+                var way = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
+                var end = feet + way * (FleeDistance * reach);
+                int to = map.Locate(end);
+                if (to >= 0 && map.IsWalkableLayer(to) && map.LineOfSight(feet, from, end, to))
+                    return Node.Position + way * (FleeDistance * reach);
+            }
+        }
+        return straight;
     }
 
     void Go(float speed)

@@ -71,6 +71,31 @@ public class AnimalWanderTests
     }
 
     [Fact]
+    public void Backed_against_a_fence_the_animal_runs_along_it_not_round_its_end()
+    {
+        var (rt, scene, animal) = Meadow(withAgent: true);
+        var fence = scene.CreateNode("Fence");
+        fence.Position = new Vector3(-2f, 1f, 0f);
+        fence.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(0.4f, 2f, 30f)); // x = -2, z from -15 to 15
+        animal.Node.Position = new Vector3(-1f, 0f, 0f);
+        var player = scene.CreateNode("Pet");
+        player.Tag = AnimalWander.PlayerTag;
+        player.Position = new Vector3(30f, 0f, 30f);
+        rt.RunFrames(2);
+        player.Position = new Vector3(0.5f, 0f, 0.2f);
+        float before = Flat(animal.Node.Position, player.Position);
+        rt.RunFrames(2);
+
+        Assert.True(animal.IsFleeing);
+        var agent = animal.Node.GetBehaviour<NavMeshAgent>()!;
+        Assert.Equal(2, agent.PathCorners.Count); // a straight run: straight away lies beyond the fence
+        Assert.True(agent.RemainingDistance < animal.FleeDistance + 0.5f, $"a {agent.RemainingDistance} m flight for a {animal.FleeDistance} m run");
+        rt.RunFrames(90);
+        Assert.True(Flat(animal.Node.Position, player.Position) > before + 2f, $"it got only from {before} to {Flat(animal.Node.Position, player.Position)} m away");
+        Assert.True(animal.Node.Position.X > -1.8f, $"it stayed on its side of the fence, at {animal.Node.Position}");
+    }
+
+    [Fact]
     public void Switched_off_the_animal_stays_where_it_is()
     {
         var (rt, _, animal) = Meadow(withAgent: true);
