@@ -44,7 +44,7 @@ public static class Program
             catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
             {
                 Console.WriteLine($"scenes: {e.Message}");
-                Console.WriteLine("usage: Kobble.Bench scenes [--scene N[,N...]]");
+                Console.WriteLine("usage: Kobble.Bench scenes [--scene N[,N...]] [--stamps]");
                 return 2;
             }
         }

@@ -55,14 +55,20 @@ public static class ScenesBench
     }
 
     /// <summary>One measured frame: its time, bytes, and the phase that took the most of each.</summary>
-    readonly record struct Frame(double Seconds, long Ticks, long Bytes, int SlowPhase, long SlowPhaseTicks, int BytesPhase);
+    readonly record struct Frame(double Seconds, long Ticks, long Bytes, int SlowPhase, long SlowPhaseTicks, int BytesPhase, long Start);
 
     static Frame Measure(FrameProbe probe, GameRuntime rt)
     {
+        long start = Stopwatch.GetTimestamp();
         var (ticks, bytes) = probe.Step(rt);
         int slow = probe.SlowestPhase();
-        return new Frame(rt.Time.RealTime, ticks, bytes, slow, probe.Ticks[slow], probe.HeaviestPhase());
+        return new Frame(rt.Time.RealTime, ticks, bytes, slow, probe.Ticks[slow], probe.HeaviestPhase(), start);
     }
+
+    /// <summary>With <c>--stamps</c>: each listed frame's start and end on the monotonic clock, to find it in a profile.</summary>
+    static bool stamps;
+
+    static string Stamp(Frame f) => stamps ? $" [{f.Start}..{f.Start + f.Ticks}]" : "";
 
     public static void Run(string[] args)
     {
@@ -70,6 +76,7 @@ public static class ScenesBench
         var indices = Fresh().Scenes.BuildIndices.ToArray();
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--stamps") { stamps = true; continue; }
             if (args[i] != "--scene" || i + 1 >= args.Length) throw new ArgumentException($"unknown option '{args[i]}'");
             var only = args[++i].Split(',').Select(int.Parse).ToHashSet();
             indices = indices.Where(only.Contains).ToArray();
@@ -161,7 +168,7 @@ public static class ScenesBench
         foreach (var f in frames.Where(f => f.Bytes > 0).Take(ListedPerScene))
             notes.Add($"  {index,3} {name}: allocated {f.Bytes} B at {f.Seconds:0.00} s, in {FrameProbe.PhaseNames[f.BytesPhase]}");
         foreach (var f in frames.OrderByDescending(f => f.Ticks).Take(ListedPerScene))
-            notes.Add($"  {index,3} {name}: slow {Ms(f.Ticks):0.000} ms = {f.Ticks / (double)median:0.0}x median at {f.Seconds:0.00} s, {Ms(f.SlowPhaseTicks):0.000} ms in {FrameProbe.PhaseNames[f.SlowPhase]}");
+            notes.Add($"  {index,3} {name}: slow {Ms(f.Ticks):0.000} ms = {f.Ticks / (double)median:0.0}x median at {f.Seconds:0.00} s, {Ms(f.SlowPhaseTicks):0.000} ms in {FrameProbe.PhaseNames[f.SlowPhase]}{Stamp(f)}");
     }
 
     // ---------------------------------------------------------------- hitches
@@ -247,7 +254,7 @@ public static class ScenesBench
             for (int e = 0; e < Events.Length; e++)
             {
                 cells[e] = worst[e] is not { } w ? "-"
-                    : $"{w.Ticks / (double)median:0.0}x ({FrameProbe.PhaseNames[w.SlowPhase]}; {bytes[e]} B)";
+                    : $"{w.Ticks / (double)median:0.0}x ({FrameProbe.PhaseNames[w.SlowPhase]}; {bytes[e]} B){Stamp(w)}";
                 if (e == 3) cells[e] = $"{breaks}: " + cells[e];
             }
             Console.WriteLine($"{index,5} | {Ms(median),9:0.000} | " + string.Join(" | ", cells));
