@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         foreach (var arbiter in made) _world.Remove(arbiter);
         MakeRoomForLaterBodies();
         MakeRoomForTriggers();
+        RehearseSolverOnce();
     }
 
     /// <summary>
