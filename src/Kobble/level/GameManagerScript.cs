@@ -77,7 +77,9 @@ public sealed class GameManagerScript : Behaviour
 
     [NonSerialized] float _timeScaleBeforePause = 1f;
     [NonSerialized] bool _started;
-    [NonSerialized] readonly List<bool> _hudBeforePause = [];
+    // which HUD controls were shown when the pause opened (the first _hudSaved entries)
+    [NonSerialized] bool[] _hudBeforePause = [];
+    [NonSerialized] int _hudSaved;
     [NonSerialized] DogIntroCameraHandler? _intro;
     [NonSerialized] bool _introLooked;
     [NonSerialized] readonly List<DogIntroCameraHandler> _intros = [];
@@ -191,10 +193,12 @@ public sealed class GameManagerScript : Behaviour
     {
         if (IsPaused) return;
         SetActive(PauseMenu, true);
-        _hudBeforePause.Clear();
+        _hudSaved = 0;
         if (Hud.IsAlive())
         {
-            foreach (var control in Hud.GameUI) _hudBeforePause.Add(control && control.ActiveSelf);
+            var controls = Hud.GameUI;
+            if (_hudBeforePause.Length < controls.Count) _hudBeforePause = new bool[controls.Count];
+            foreach (var control in controls) _hudBeforePause[_hudSaved++] = control && control.ActiveSelf;
             Hud.DeActivateGameUI();
         }
         _timeScaleBeforePause = Runtime.Time.TimeScale;
@@ -411,7 +415,7 @@ public sealed class GameManagerScript : Behaviour
     void RestoreHud(ItemInteractManager hud)
     {
         var controls = hud.GameUI;
-        if (!IsPaused || _hudBeforePause.Count != controls.Count)
+        if (!IsPaused || _hudSaved != controls.Count)
         {
             hud.ActivateGameUI();
             return;
