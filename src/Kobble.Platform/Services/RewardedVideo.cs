@@ -43,11 +43,33 @@ public sealed class RewardedVideo : IFrameService
     /// <summary>When true, loads never complete (an ad network with nothing to serve).</summary>
     public bool NoFill { get; set; }
 
+    // Listeners in lists, not multicast delegates: a second listener of a delegate type makes the runtime build
+    // and compile a multicast stub there and then (0.8 ms of the frame the first offer dialog opens). Each raise
+    // calls the listeners there were when it began, as a multicast delegate does.
+    readonly List<EventHandler<Reward>> _rewardListeners = [];
+    readonly List<EventHandler<VideoClosedEventArgs>> _closedListeners = [];
+
     /// <summary>Raised on a worker thread when a shown video has earned its reward.</summary>
-    public event EventHandler<Reward>? OnAdRewarded;
+    public event EventHandler<Reward>? OnAdRewarded
+    {
+        add { lock (_gate) if (value is not null) _rewardListeners.Add(value); }
+        remove { lock (_gate) RemoveLast(_rewardListeners, value); }
+    }
 
     /// <summary>Raised on the main loop when a shown video closes, rewarded or not.</summary>
-    public event EventHandler<VideoClosedEventArgs>? OnAdClosed;
+    public event EventHandler<VideoClosedEventArgs>? OnAdClosed
+    {
+        add { lock (_gate) if (value is not null) _closedListeners.Add(value); }
+        remove { lock (_gate) RemoveLast(_closedListeners, value); }
+    }
+
+    /// <summary>Removes the last listener equal to <paramref name="value"/> (same target and method), as <c>-=</c> does.</summary>
+    static void RemoveLast<T>(List<T> listeners, T? value) where T : Delegate
+    {
+        if (value is null) return;
+        int at = listeners.LastIndexOf(value);
+        if (at >= 0) listeners.RemoveAt(at);
+    }
 
     public bool IsLoading => _loading;
     public bool IsShowing { get; private set; }
@@ -117,7 +139,14 @@ public sealed class RewardedVideo : IFrameService
         bool rewarded = _rewarded;
         SecondsLeft = 0f;
         RewardedVideoOverlay.CloseAll(_runtime?.ActiveScene);
-        OnAdClosed?.Invoke(this, new VideoClosedEventArgs(rewarded));
+        EventHandler<VideoClosedEventArgs>[] listeners;
+        lock (_gate)
+        {
+            if (_closedListeners.Count == 0) return;
+            listeners = [.. _closedListeners];
+        }
+        var closed = new VideoClosedEventArgs(rewarded);
+        foreach (var h in listeners) h(this, closed);
     }
 
     void IFrameService.OnFrame(GameRuntime runtime, float realDeltaTime)
@@ -161,14 +190,14 @@ public sealed class RewardedVideo : IFrameService
 
     void RaiseReward()
     {
-        var handlers = OnAdRewarded;
+        EventHandler<Reward>[] handlers;
+        lock (_gate) handlers = [.. _rewardListeners];
         var log = _runtime?.Log;
         var reward = new Reward("reward", 1);
         _handOverDue = true;
         RewardDelivery = Task.Run(() =>
         {
-            if (handlers is null) return;
-            foreach (EventHandler<Reward> h in handlers.GetInvocationList())
+            foreach (var h in handlers)
             {
                 try { h(this, reward); }
                 catch (Exception e) { log?.Error("A rewarded-video listener failed: " + e); }

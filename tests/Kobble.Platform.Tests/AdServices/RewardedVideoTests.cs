@@ -181,6 +181,41 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void Listeners_are_called_in_order_each_once_and_a_removal_takes_one_of_them()
+    {
+        var (rt, video) = Make();
+        var calls = new List<string>();
+        EventHandler<VideoClosedEventArgs> second = (_, _) => calls.Add("second");
+        EventHandler<VideoClosedEventArgs>? first = null;
+        first = (_, _) => { calls.Add("first"); video.OnAdClosed -= first; video.OnAdClosed -= second; };
+        video.OnAdClosed += first;
+        video.OnAdClosed += second;
+        video.OnAdClosed += second;
+        EventHandler<Reward> reward = (_, _) => { lock (calls) calls.Add("reward"); };
+        video.OnAdRewarded += reward;
+        video.OnAdRewarded += reward;
+        video.OnAdRewarded -= reward;
+
+        void Watch()
+        {
+            video.LoadAd(Request, "unit");
+            rt.Advance(2.1f);
+            Assert.True(video.Show());
+            rt.Advance(3.1f);
+            WaitForRewardEvent(video);
+            rt.Advance(1.1f);
+            Assert.False(video.IsShowing);
+        }
+
+        Watch();
+        // removed during the close, the others still hear that close; one "second" of two is gone
+        Assert.Equal(["reward", "first", "second", "second"], calls);
+        calls.Clear();
+        Watch();
+        Assert.Equal(["reward", "second"], calls);
+    }
+
+    [Fact]
     public void A_network_with_nothing_to_serve_never_loads()
     {
         var (rt, video) = Make();
