@@ -4,6 +4,7 @@ using Kobble.Desktop.Rendering;
 using Kobble.Level;
 using Kobble.Objectives;
 using Kobble.Platform;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Input;
 using Kobble.Platform.Nodes;
 using Kobble.Platform.Physics;
@@ -55,14 +56,17 @@ public static class ScenesBench
     }
 
     /// <summary>One measured frame: its time, bytes, and the phase that took the most of each.</summary>
-    readonly record struct Frame(double Seconds, long Ticks, long Bytes, int SlowPhase, long SlowPhaseTicks, int BytesPhase, long Start);
+    readonly record struct Frame(double Seconds, long Ticks, long Bytes, int SlowPhase, long SlowPhaseTicks, int BytesPhase, long CpuNs, bool Preempted, long Start);
 
     static Frame Measure(FrameProbe probe, GameRuntime rt)
     {
         long start = Stopwatch.GetTimestamp();
+        long cpu = ThreadClock.CpuNanoseconds(), switches = ThreadClock.InvoluntarySwitches();
         var (ticks, bytes) = probe.Step(rt);
+        cpu = ThreadClock.CpuNanoseconds() - cpu;
+        switches = ThreadClock.InvoluntarySwitches() - switches;
         int slow = probe.SlowestPhase();
-        return new Frame(rt.Time.RealTime, ticks, bytes, slow, probe.Ticks[slow], probe.HeaviestPhase(), start);
+        return new Frame(rt.Time.RealTime, ticks, bytes, slow, probe.Ticks[slow], probe.HeaviestPhase(), cpu, switches > 0, start);
     }
 
     /// <summary>With <c>--stamps</c>: each listed frame's start and end on the monotonic clock, to find it in a profile.</summary>
@@ -137,16 +141,45 @@ public static class ScenesBench
         var probe = new FrameProbe();
         probe.Attach(rt.ActiveScene!);
         var frames = new Frame[SteadyFrames];
+        var trace = CallTrace.Wanted ? new CallTrace() : null;
+        var traced = new Dictionary<int, string[]>();
+        long traceThreshold = long.MaxValue, slicedWorst = 0;
+        int slicedFrames = 0;
+        var nav = rt.ActiveScene!.GetSystem<Kobble.Platform.Navigation.NavMap>();
+        long slicedBefore = nav.SlicedWork;
+        int searchesBefore = nav.Searches;
+        CallProbe.Active = trace;
         int gen0 = GC.CollectionCount(0);
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < SteadyFrames; i++) frames[i] = Measure(probe, rt);
+        for (int i = 0; i < SteadyFrames; i++)
+        {
+            trace?.BeginFrame();
+            long work = nav.SlicedWork;
+            frames[i] = Measure(probe, rt);
+            if (trace is null) continue;
+            if (nav.SlicedWork > work) { slicedFrames++; slicedWorst = Math.Max(slicedWorst, nav.SlicedWork - work); }
+            trace.Tally(i, SteadyFrames);
+            if (i == 120) traceThreshold = 2 * Median(frames[..i].Select(f => f.Ticks).ToArray());
+            if (frames[i].Bytes > 0) traced[i] = trace.Heaviest(byBytes: true, 4);
+            else if (i > 120 && frames[i].Ticks > traceThreshold) traced[i] = trace.Heaviest(byBytes: false, 4);
+        }
+        CallProbe.Active = null;
         double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         gen0 = GC.CollectionCount(0) - gen0;
         long bytes = frames.Sum(f => f.Bytes);
         int allocating = frames.Count(f => f.Bytes > 0);
         var ticks = frames.Select(f => f.Ticks).ToArray();
         long median = Median(ticks);
-        Notes(notes, index, rt.ActiveScene!.Name + (mission ? " (mission)" : ""), frames, median);
+        string name = rt.ActiveScene!.Name + (mission ? " (mission)" : "");
+        Noise(notes, index, name, frames);
+        if (trace is not null)
+        {
+            var slowest = Enumerable.Range(0, SteadyFrames).OrderByDescending(i => frames[i].Ticks).Take(SteadyFrames / 100).ToArray();
+            notes.Add($"  {index,3} {name}: {nav.Searches - searchesBefore} path searches, {nav.SlicedWork - slicedBefore} work over frames in {slicedFrames} frames, at most {slicedWorst} a frame");
+            notes.Add($"  {index,3} {name}: what the slowest 1 per cent of frames spent more on than a median frame:");
+            notes.AddRange(trace.Excess(slowest, median));
+        }
+        Notes(notes, index, name, frames, median, traced);
         return $"{SteadyFrames / 60.0 / seconds,20:0} | {bytes / (double)SteadyFrames,7:0.0} | {allocating,12} | {gen0,4} | {Ratio(ticks),15:0.00} | {ticks.Max() / (double)median,12:0.0}";
     }
 
@@ -163,12 +196,34 @@ public static class ScenesBench
         return !card.ActiveSelf;
     }
 
-    static void Notes(List<string> notes, int index, string name, Frame[] frames, long median)
+    /// <summary>
+    /// How much of the 99th percentile is the machine's: the same ratio on the thread's own processor time, and
+    /// on wall time over the frames the thread was not preempted in.
+    /// </summary>
+    static void Noise(List<string> notes, int index, string name, Frame[] frames)
     {
-        foreach (var f in frames.Where(f => f.Bytes > 0).Take(ListedPerScene))
+        if (frames.All(f => f.CpuNs == 0)) return;
+        var kept = frames.Where(f => !f.Preempted).Select(f => f.Ticks).ToArray();
+        notes.Add($"  {index,3} {name}: step p99/median {Ratio(frames.Select(f => f.Ticks).ToArray()):0.00} on the wall clock, {Ratio(frames.Select(f => f.CpuNs).ToArray()):0.00} on the thread's processor time; "
+            + $"{frames.Length - kept.Length} frames preempted, the others {(kept.Length > 0 ? Ratio(kept) : 0):0.00}");
+    }
+
+    static void Notes(List<string> notes, int index, string name, Frame[] frames, long median, Dictionary<int, string[]> traced)
+    {
+        int listed = traced.Count > 0 ? int.MaxValue : ListedPerScene;
+        foreach (int i in Enumerable.Range(0, frames.Length).Where(i => frames[i].Bytes > 0).Take(listed))
+        {
+            var f = frames[i];
             notes.Add($"  {index,3} {name}: allocated {f.Bytes} B at {f.Seconds:0.00} s, in {FrameProbe.PhaseNames[f.BytesPhase]}");
-        foreach (var f in frames.OrderByDescending(f => f.Ticks).Take(ListedPerScene))
+            if (traced.TryGetValue(i, out var lines)) notes.AddRange(lines);
+        }
+        int slowListed = traced.Count > 0 ? 60 : ListedPerScene;
+        foreach (int i in Enumerable.Range(0, frames.Length).OrderByDescending(i => frames[i].Ticks).Take(slowListed))
+        {
+            var f = frames[i];
             notes.Add($"  {index,3} {name}: slow {Ms(f.Ticks):0.000} ms = {f.Ticks / (double)median:0.0}x median at {f.Seconds:0.00} s, {Ms(f.SlowPhaseTicks):0.000} ms in {FrameProbe.PhaseNames[f.SlowPhase]}{Stamp(f)}");
+            if (traced.TryGetValue(i, out var lines) && frames[i].Bytes == 0) notes.AddRange(lines);
+        }
     }
 
     // ---------------------------------------------------------------- hitches

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.InteropServices;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Input;
 using Kobble.Platform.Time;
 
@@ -312,6 +313,8 @@ public sealed class Scene
 
     void Call(Behaviour b, Hook hook)
     {
+        var probe = CallProbe.Active;
+        probe?.Begin();
         try
         {
             switch (hook)
@@ -322,14 +325,18 @@ public sealed class Scene
             }
         }
         catch (Exception e) { Runtime.Log.Exception(e, b, hook switch { Hook.FixedUpdate => "FixedUpdate", Hook.Update => "Update", _ => "LateUpdate" }); }
+        probe?.End(b, hook switch { Hook.FixedUpdate => "FixedUpdate", Hook.Update => "Update", _ => "LateUpdate" });
     }
 
     internal void RunSystemsFixedStep(float dt)
     {
         for (int i = 0; i < _systems.Count; i++)
         {
+            var probe = CallProbe.Active;
+            probe?.Begin();
             try { _systems[i].FixedStep(dt); }
             catch (Exception e) { Runtime.Log.Exception(e, null, _systems[i].GetType().Name + " fixed step"); }
+            probe?.End(_systems[i], "fixed step");
         }
     }
 
@@ -344,7 +351,11 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.IsDue(clock)) r.Step(clock);
+            if (!r.IsRunning || !r.IsDue(clock)) continue;
+            var probe = CallProbe.Active;
+            probe?.Begin();
+            r.Step(clock);
+            probe?.End(r, "routine");
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }
@@ -353,8 +364,11 @@ public sealed class Scene
     {
         for (int i = 0; i < _systems.Count; i++)
         {
+            var probe = CallProbe.Active;
+            probe?.Begin();
             try { _systems[i].Animate(dt, unscaled); }
             catch (Exception e) { Runtime.Log.Exception(e, null, _systems[i].GetType().Name + " animate"); }
+            probe?.End(_systems[i], "animate");
         }
     }
 
@@ -363,8 +377,11 @@ public sealed class Scene
         RunHook(_lateUpdaters, Hook.LateUpdate);
         for (int i = 0; i < _systems.Count; i++)
         {
+            var probe = CallProbe.Active;
+            probe?.Begin();
             try { _systems[i].AfterLateUpdate(); }
             catch (Exception e) { Runtime.Log.Exception(e, null, _systems[i].GetType().Name + " after late update"); }
+            probe?.End(_systems[i], "after late update");
         }
     }
 
@@ -383,8 +400,11 @@ public sealed class Scene
 
     void Invoke(Behaviour b, Action<Behaviour> call, string what)
     {
+        var probe = CallProbe.Active;
+        probe?.Begin();
         try { call(b); }
         catch (Exception e) { Runtime.Log.Exception(e, b, what); }
+        probe?.End(b, what);
     }
 
     // ---------------------------------------------------------------- routines

@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 
 namespace Kobble.Platform.Physics;
@@ -494,6 +495,8 @@ public sealed partial class PhysicsWorld
         {
             var b = list[i];
             if (b.Destroyed || !b.IsActiveAndEnabled) continue;
+            var probe = CallProbe.Active;
+            probe?.Begin();
             try
             {
                 switch (kind)
@@ -514,6 +517,7 @@ public sealed partial class PhysicsWorld
                     _ => "OnTriggerExit",
                 });
             }
+            probe?.End(b, kind switch { EventKind.CollisionEnter => "OnCollisionEnter", EventKind.CollisionExit => "OnCollisionExit", EventKind.TriggerEnter => "OnTriggerEnter", _ => "OnTriggerExit" });
         }
     }
 }
