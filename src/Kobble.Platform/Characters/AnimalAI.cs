@@ -173,7 +173,7 @@ public sealed class AnimalWander : Behaviour
 
     bool Arrived()
     {
-        if (_agent.IsAlive()) return !_agent.HasPath || _agent.RemainingDistance <= _agent.StoppingDistance + 0.1f;
+        if (_agent.IsAlive()) return !_agent.PathPending && (!_agent.HasPath || _agent.RemainingDistance <= _agent.StoppingDistance + 0.1f);
         return Flat(_target - Node.Position).Length() < 0.1f;
     }
 

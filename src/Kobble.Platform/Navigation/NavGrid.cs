@@ -41,6 +41,8 @@ internal sealed class NavGrid
     public int[] CellStart = [0];
     public float[] Floor = [], Ceiling = [];
     public int[] CellOf = [];
+    /// <summary>Each layer's cell column and row, for the search's distance estimate without a division.</summary>
+    public int[] LayerX = [], LayerZ = [];
     public int[] Link = [];
     public byte[] Pass = [];
     public int[] Region = [];
@@ -429,9 +431,13 @@ internal sealed class NavGrid
     {
         Link = Exact(_previous?.Link, LayerCount * 8);
         Array.Fill(Link, -1);
+        LayerX = Exact(_previous?.LayerX, LayerCount);
+        LayerZ = Exact(_previous?.LayerZ, LayerCount);
         for (int layer = 0; layer < LayerCount; layer++)
         {
             int cell = CellOf[layer], cx = cell % Width, cz = cell / Width;
+            LayerX[layer] = cx;
+            LayerZ[layer] = cz;
             for (int d = 0; d < 8; d++)
             {
                 int nx = cx + Dx[d], nz = cz + Dz[d];

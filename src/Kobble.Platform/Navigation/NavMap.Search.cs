@@ -50,9 +50,8 @@ internal sealed class PathSearch
             _generation = 1;
         }
         _goal = goal;
-        int goalCell = grid.CellOf[goal];
-        _gx = goalCell % grid.Width;
-        _gz = goalCell / grid.Width;
+        _gx = grid.LayerX[goal];
+        _gz = grid.LayerZ[goal];
         _heapCount = 0;
         _g[start] = 0f;
         _parent[start] = -1;
@@ -103,8 +102,7 @@ internal sealed class PathSearch
 
     float Heuristic(int layer)
     {
-        int cell = _grid.CellOf[layer];
-        int dx = Math.Abs(cell % _grid.Width - _gx), dz = Math.Abs(cell / _grid.Width - _gz);
+        int dx = Math.Abs(_grid.LayerX[layer] - _gx), dz = Math.Abs(_grid.LayerZ[layer] - _gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         // octile distance, nudged up a hair so equal-cost ties favour nodes nearer the goal
         return (hi + 0.41421356f * lo) * _grid.CellSize * 1.0001f;

@@ -12,6 +12,12 @@ public sealed partial class NavMap
     /// </summary>
     public int SearchWorkPerFrame = 250;
 
+    /// <summary>
+    /// The most search work an agent's first path gets at once, when it is asked for (layers expanded): most
+    /// searches need far less; a longer one is carried over frames like a followed target's.
+    /// </summary>
+    public int FirstPathWorkAtOnce = 2000;
+
     readonly PathSearch _sliced = new();
     readonly List<NavMeshAgent> _waiting = [];
     NavMeshAgent? _searching;

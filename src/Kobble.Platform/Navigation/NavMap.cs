@@ -135,6 +135,40 @@ public sealed partial class NavMap : ISceneSystem
         return status;
     }
 
+    /// <summary>
+    /// <see cref="FindPath(Vector3, Vector3, List{Vector3}, out int)"/> within <see cref="FirstPathWorkAtOnce"/>: a
+    /// search that would take more stops and is <paramref name="deferred"/> (no corners), to be carried over frames.
+    /// </summary>
+    internal NavPathStatus FindPathWithinFrame(Vector3 from, Vector3 to, List<Vector3> corners, out int startLayer, out bool deferred)
+    {
+        deferred = false;
+        corners.Clear();
+        if (!Ends(from, to, out startLayer, out var start, out int goalLayer, out var goal, out var status)) return NavPathStatus.Invalid;
+        corners.Add(start);
+        if (goalLayer == startLayer || LineOfSight(start, startLayer, goal, goalLayer))
+        {
+            Searches++;
+            corners.Add(goal);
+            return status;
+        }
+        _whole.Begin(_grid, startLayer, goalLayer);
+        bool done = _whole.Run(Math.Max(1, FirstPathWorkAtOnce), out bool found, out _);
+        if (!done)
+        {
+            corners.Clear();
+            deferred = true;
+            return NavPathStatus.Invalid;
+        }
+        Searches++;
+        if (!found)
+        {
+            corners.Clear(); // cannot happen within one region
+            return NavPathStatus.Invalid;
+        }
+        Smooth(_whole.CellPath, start, startLayer, goal, corners);
+        return status;
+    }
+
     /// <summary>Where a path from a point toward a point starts and ends on the map; false when the start is off it.</summary>
     bool Ends(Vector3 from, Vector3 to, out int startLayer, out Vector3 start, out int goalLayer, out Vector3 goal, out NavPathStatus status)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobble.Platform.Diagnostics;
 using Kobble.Platform.Nodes;
 
 namespace Kobble.Platform.Navigation;
@@ -143,11 +144,38 @@ public sealed class NavMeshAgent : Behaviour
             if (_sinceSearch >= RepathInterval) Map.RequestSearch(this);
             return true;
         }
-        return Repath();
+        return HasPath ? Repath() : RequestFirstPath();
     }
 
     /// <summary>A search is queued or under way for this agent.</summary>
     internal bool Searching => _map is { } map && map.IsSearchingFor(this);
+
+    /// <summary>The agent has no path yet: the one it asked for is being searched over the coming frames.</summary>
+    public bool PathPending => !HasPath && Searching;
+
+    /// <summary>
+    /// A first path, for an agent standing without one: found at once when the search fits in what is left of the
+    /// frame's search work, as most do; a longer one is carried over the next frames like a followed target's,
+    /// the agent standing until it has it (<see cref="PathPending"/>), so that no frame takes a whole long search.
+    /// </summary>
+    bool RequestFirstPath()
+    {
+        var map = Map;
+        if (map.IsSearchingFor(this)) return true; // asked again while it waits: the search in line goes on
+        map.Prepare();
+        var probe = CallProbe.Active;
+        probe?.Begin();
+        _status = map.FindPathWithinFrame(Feet, _destination, _corners, out int startLayer, out bool deferred);
+        probe?.End(this, deferred ? "first path search, carried over" : "first path search");
+        _pathVersion = map.Version;
+        _searchDue = false;
+        if (deferred)
+        {
+            map.RequestSearch(this);
+            return true;
+        }
+        return TookWholePath(map, startLayer);
+    }
 
     internal Vector3 Feet => Node.Position - new Vector3(0f, BaseOffset, 0f);
 
@@ -178,10 +206,18 @@ public sealed class NavMeshAgent : Behaviour
         var map = Map;
         map.Prepare();
         map.CancelSearch(this);
+        var probe = CallProbe.Active;
+        probe?.Begin();
         _status = map.FindPath(Node.Position - new Vector3(0f, BaseOffset, 0f), _destination, _corners, out int startLayer);
+        probe?.End(this, "whole path search");
         _pathVersion = map.Version;
-        _sinceSearch = 0f;
         _searchDue = false;
+        return TookWholePath(map, startLayer);
+    }
+
+    bool TookWholePath(NavMap map, int startLayer)
+    {
+        _sinceSearch = 0f;
         if (_status == NavPathStatus.Invalid)
         {
             ClearPath();
@@ -261,6 +297,14 @@ public sealed class NavMeshAgent : Behaviour
         }
         var here = Feet;
         if (_layer < 0) _layer = map.IsWalkable(here) ? map.Locate(here) : layers[0];
+        if (!HasPath)
+        {
+            // it stood where the search began: the path as found, as a whole search gives it
+            _corners.Clear();
+            _corners.AddRange(corners);
+            Took(status, map);
+            return;
+        }
         int join = -1;
         if (_layer >= 0 && map.IsWalkableLayer(_layer))
         {
@@ -276,6 +320,11 @@ public sealed class NavMeshAgent : Behaviour
         _corners.Add(here);
         for (int k = Math.Max(join, 1); k < corners.Count; k++) _corners.Add(corners[k]);
         if (join == 0) _corners.Insert(1, corners[0]);
+        Took(status, map);
+    }
+
+    void Took(NavPathStatus status, NavMap map)
+    {
         _next = 1;
         _status = status;
         _pathVersion = map.Version;

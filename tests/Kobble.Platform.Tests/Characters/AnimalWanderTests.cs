@@ -9,13 +9,23 @@ namespace Kobble.Platform.Tests.Characters;
 
 public class AnimalWanderTests
 {
-    static (GameRuntime Rt, Scene Scene, AnimalWander Animal) Meadow(bool withAgent)
+    static (GameRuntime Rt, Scene Scene, AnimalWander Animal) Meadow(bool withAgent, bool slowSearches = false)
     {
         var rt = GameRuntime.CreateHeadless(new MemoryPreferenceStore(), seed: 7);
         var scene = rt.CreateScene(0);
         var ground = scene.CreateNode("Ground");
         ground.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(40f, 1f, 40f));
+        if (slowSearches)
+        {
+            // a wall across the area, and every first path that does not go straight searched over frames
+            var wall = scene.CreateNode("Wall");
+            wall.Position = new Vector3(1.5f, 1f, 0f);
+            wall.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(0.4f, 2f, 6f));
+            var map = scene.GetSystem<NavMap>();
+            map.FirstPathWorkAtOnce = 1;
+            map.SearchWorkPerFrame = 20;
+        }
         var node = scene.CreateNode("Duck");
         if (withAgent) node.AddBehaviour<NavMeshAgent>();
         var animal = node.AddBehaviour<AnimalWander>(a => { a.AreaRadius = 5f; a.PauseMin = 0.5f; a.PauseMax = 1f; });
@@ -25,22 +35,28 @@ public class AnimalWanderTests
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_animal_roams_its_area_with_pauses(bool withAgent)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_animal_roams_its_area_with_pauses(bool withAgent, bool slowSearches)
     {
-        var (rt, _, animal) = Meadow(withAgent);
+        var (rt, _, animal) = Meadow(withAgent, slowSearches);
         float furthest = 0f;
-        int restingFrames = 0, spots = 0;
+        int restingFrames = 0, spots = 0, reached = 0;
         var lastTarget = animal.Target;
+        var lastState = animal.State;
         for (int f = 0; f < 60 * 30; f++)
         {
             rt.Step();
             furthest = MathF.Max(furthest, Flat(animal.Node.Position, Vector3.Zero));
             if (animal.State == AnimalWander.Mood.Resting) restingFrames++;
             if (animal.Target != lastTarget) { spots++; lastTarget = animal.Target; }
+            // a stroll ends where it was going (beside it, for a spot in the wall)
+            if (lastState == AnimalWander.Mood.Strolling && animal.State == AnimalWander.Mood.Resting && Flat(animal.Node.Position, animal.Target) < 0.6f) reached++;
+            lastState = animal.State;
         }
         Assert.True(spots >= 4, $"only {spots} spots visited in 30 s");
+        Assert.True(reached >= spots - 1, $"only {reached} of {spots} strolls got where they went");
         Assert.True(furthest <= 5.05f, $"strayed {furthest} m from the centre of a 5 m area");
         Assert.True(restingFrames > 60, "it pauses between strolls");
     }

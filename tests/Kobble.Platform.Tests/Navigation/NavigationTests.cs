@@ -44,6 +44,7 @@ public class NavigationTests
         var goal = new Vector3(4f, 0f, 0f);
 
         Assert.True(agent.SetDestination(goal));
+        rt.RunUntil(() => !agent.PathPending, 60, "the first path, too long a search for one frame");
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
         Assert.True(agent.RemainingDistance > 2f * MathF.Sqrt(16f + 36f) - 0.5f, "the path goes round the wall, not through it");
 
@@ -157,6 +158,44 @@ public class NavigationTests
             Assert.Equal(whole.Skip(1), agent.PathCorners.Skip(1));
             Assert.True(whole.Count > 2, "the maze makes the path turn");
         }
+    }
+
+    // An agent without a path whose first search is longer than it may take at once stands where it is while the
+    // search goes on over frames, and then has the path a whole search finds, corner for corner.
+    [Theory]
+    [InlineData(1, 250, true)]
+    [InlineData(40, 3, true)]
+    [InlineData(int.MaxValue, 250, false)]
+    public void A_first_path_carried_over_frames_is_the_path_a_whole_search_finds(int atOnce, int workPerFrame, bool carried)
+    {
+        var (rt, scene) = Ground();
+        Maze(scene);
+        var map = scene.GetSystem<NavMap>();
+        map.FirstPathWorkAtOnce = atOnce;
+        map.SearchWorkPerFrame = workPerFrame;
+        var start = new Vector3(-8f, 0f, -8f);
+        var agent = Agent(scene, start);
+        agent.IsStopped = true; // it stands at the start with each path it is given
+        var whole = new List<Vector3>();
+        bool anyCarried = false;
+        foreach (var goal in new Vector3[] { new(8f, 0f, 8f), new(-6f, 0f, -8f), new(-2f, 0f, 8.5f), new(30f, 0f, 3f) })
+        {
+            var status = map.FindPath(start, goal, whole);
+            agent.ResetPath();
+            Assert.True(agent.SetDestination(goal));
+            for (int f = 0; agent.PathPending; f++)
+            {
+                anyCarried = true;
+                Assert.True(f < 20_000, "the search over frames never ended");
+                Assert.False(agent.HasPath);
+                agent.SetDestination(goal); // asked again each frame, as a follower does: the search goes on
+                rt.Step();
+                Assert.Equal(start, agent.Node.Position);
+            }
+            Assert.Equal(status, agent.PathStatus);
+            Assert.Equal(whole, agent.PathCorners);
+        }
+        Assert.Equal(carried, anyCarried);
     }
 
     // A target that runs on through the maze while the search for it goes slowly: the agent walks its old path
@@ -493,7 +532,7 @@ public class NavigationTests
 
         var agent = rt.ActiveScene.FindBehaviour<NavMeshAgent>()!;
         agent.SetDestination(new Vector3(4f, 0f, 0f));
-        rt.Step();
+        rt.RunUntil(() => !agent.PathPending, 60, "the first path");
         Assert.Equal(1, map.Version); // the first query of play built nothing
         var corners = agent.PathCorners.ToArray();
         Assert.True(corners.Length > 2, "the path goes round the wall");
