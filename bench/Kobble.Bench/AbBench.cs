@@ -79,28 +79,58 @@ public static class AbBench
             var second = Pass(baseDir, index, mission, frames / 2, baseFirst: false);
             double a = first.A + second.A, b = first.B + second.B, simulated = frames / 60.0;
             double ratio = Math.Sqrt(first.B / first.A * (second.B / second.A));
-            Console.WriteLine($"{index,5} {(mission ? "mission" : "free roam"),-9} | A {simulated / a,5:0}x | B {simulated / b,5:0}x | B's time / A's {ratio:0.000} (loaded first: A {first.B / first.A:0.000}, B {second.B / second.A:0.000})");
+            Console.WriteLine($"{index,5} {(mission ? "mission" : "free roam"),-9} | A {simulated / a,5:0}x | B {simulated / b,5:0}x | B's time / A's {ratio:0.000} (loaded first: A {first.B / first.A:0.000}, B {second.B / second.A:0.000})"
+                + $" | step p99/median A {Ratio(first.FramesA, second.FramesA):0.00}, B {Ratio(first.FramesB, second.FramesB):0.00}; on the thread's processor time A {Ratio(first.CpuA, second.CpuA):0.00}, B {Ratio(first.CpuB, second.CpuB):0.00}"
+                + $"; each frame's faster build {Ratio(Faster(first.CpuA, first.CpuB), Faster(second.CpuA, second.CpuB)):0.00}");
         }
     }
 
-    /// <summary>Wall seconds each build took for the same frames, stepped in turn.</summary>
-    static (double A, double B) Pass(string baseDir, int index, bool mission, int frames, bool baseFirst)
+    /// <summary>
+    /// Wall seconds each build took for the same frames, stepped in turn, and each frame's wall ticks and processor
+    /// nanoseconds, for the two builds' 99th percentiles measured in the same minutes.
+    /// </summary>
+    static (double A, double B, long[] FramesA, long[] FramesB, long[] CpuA, long[] CpuB) Pass(string baseDir, int index, bool mission, int frames, bool baseFirst)
     {
         var steps = new Action<int>[2];
         int loadA = baseFirst ? 0 : 1;
         for (int k = 0; k < 2; k++)
             steps[k == loadA ? 0 : 1] = StartIn(k == loadA ? baseDir : AppContext.BaseDirectory, index, mission);
         var ticks = new long[2];
+        int blocks = (frames + Block - 1) / Block;
+        long[][] each = [new long[blocks * Block], new long[blocks * Block]], cpu = [new long[blocks * Block], new long[blocks * Block]];
         for (int done = 0, round = 0; done < frames; done += Block, round++)
         {
             for (int k = 0; k < 2; k++)
             {
                 int v = (round & 1) == 0 ? k : 1 - k; // A B, then B A: neither always goes first
+                var step = steps[v];
                 long t = Stopwatch.GetTimestamp();
-                steps[v](Block);
+                for (int f = 0; f < Block; f++)
+                {
+                    long c = ThreadClock.CpuNanoseconds(), t0 = Stopwatch.GetTimestamp();
+                    step(1);
+                    each[v][done + f] = Stopwatch.GetTimestamp() - t0;
+                    cpu[v][done + f] = ThreadClock.CpuNanoseconds() - c;
+                }
                 ticks[v] += Stopwatch.GetTimestamp() - t;
             }
         }
-        return (ticks[0] / (double)Stopwatch.Frequency, ticks[1] / (double)Stopwatch.Frequency);
+        return (ticks[0] / (double)Stopwatch.Frequency, ticks[1] / (double)Stopwatch.Frequency, each[0], each[1], cpu[0], cpu[1]);
+    }
+
+    /// <summary>
+    /// Frame by frame the faster of the two builds' processor times: with the same build as A and B, each frame's
+    /// own work with most of the machine's noise taken out (the two run the same frames, the seed being the same).
+    /// </summary>
+    static long[] Faster(long[] a, long[] b) => a.Select((t, i) => Math.Min(t, b[i])).ToArray();
+
+    /// <summary>The first frames of each block run on caches the other build left cold: they are left out.</summary>
+    const int ColdFrames = 5;
+
+    static double Ratio(long[] first, long[] second)
+    {
+        var all = first.Where((_, i) => i % Block >= ColdFrames).Concat(second.Where((_, i) => i % Block >= ColdFrames)).ToArray();
+        Array.Sort(all);
+        return all[(int)(all.Length * 0.99)] / (double)Math.Max(1, all[all.Length / 2]);
     }
 }

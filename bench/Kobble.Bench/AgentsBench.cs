@@ -93,7 +93,33 @@ public static class AgentsBench
                 bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             }
             Console.WriteLine($"  scene {index} ({rt.ActiveScene.Name}): {map.BuiltCellSize} m cells, rebuild {best:F1} ms (best of 5), {bytes / 1024.0:F0} KB allocated");
+            Searches(map);
         }
+    }
+
+    /// <summary>Whole searches between the same random points of the map, best of three rounds: time and work a search.</summary>
+    static void Searches(NavMap map)
+    {
+        var random = new Random(5);
+        var ends = new List<(Vector3, Vector3)>();
+        for (int tries = 0; ends.Count < 200 && tries < 20_000; tries++)
+        {
+            var a = new Vector3(random.NextSingle() * 60f - 30f, 0f, random.NextSingle() * 60f - 30f);
+            var b = new Vector3(random.NextSingle() * 60f - 30f, 0f, random.NextSingle() * 60f - 30f);
+            if (map.SamplePosition(a, 1f, out a) && map.SamplePosition(b, 1f, out b)) ends.Add((a, b));
+        }
+        var corners = new List<Vector3>();
+        double best = double.MaxValue;
+        int searches = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            int before = map.Searches;
+            long t = Stopwatch.GetTimestamp();
+            foreach (var (a, b) in ends) map.FindPath(a, b, corners);
+            best = Math.Min(best, (Stopwatch.GetTimestamp() - t) * 1e6 / Stopwatch.Frequency);
+            searches = map.Searches - before;
+        }
+        Console.WriteLine($"    {searches} searches between random points: {best / Math.Max(1, searches):F1} us a search (best of 3 rounds)");
     }
 
     static void Measure(bool capsules, bool print)

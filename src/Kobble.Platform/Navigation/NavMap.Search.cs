@@ -9,8 +9,14 @@ namespace Kobble.Platform.Navigation;
 /// </summary>
 internal sealed class PathSearch
 {
-    float[] _g = [];
-    int[] _parent = [], _seen = [], _closed = [];
+    // a layer's search state in one place: the search reads and writes all of it for each neighbour it looks at
+    struct LayerState
+    {
+        public float G;
+        public int Parent, Seen, Closed;
+    }
+
+    LayerState[] _state = [];
     int _generation;
     int[] _heapItem = new int[256];
     float[] _heapKey = new float[256];
@@ -24,11 +30,8 @@ internal sealed class PathSearch
     public void EnsureCapacity(NavGrid grid)
     {
         int n = grid.LayerCount;
-        if (_g.Length >= n) return;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        if (_state.Length >= n) return;
+        _state = new LayerState[n];
         _generation = 0;
         // room for the open set and the path of a long walk up front, so the first long query in play allocates nothing
         int open = Math.Max(1024, n / 16);
@@ -45,17 +48,17 @@ internal sealed class PathSearch
         _grid = grid;
         if (++_generation == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_state);
             _generation = 1;
         }
         _goal = goal;
         _gx = grid.LayerX[goal];
         _gz = grid.LayerZ[goal];
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = _generation;
+        ref var first = ref _state[start];
+        first.G = 0f;
+        first.Parent = -1;
+        first.Seen = _generation;
         Push(start, Heuristic(start));
         CellPath.Clear();
     }
@@ -68,6 +71,7 @@ internal sealed class PathSearch
     public bool Run(int maxSteps, out bool found, out int steps)
     {
         var g = _grid;
+        var state = _state;
         int gen = _generation;
         float straight = g.CellSize, diagonal = g.CellSize * 1.41421356f;
         found = false;
@@ -77,25 +81,28 @@ internal sealed class PathSearch
             if (steps >= maxSteps) return false;
             steps++;
             int l = Pop();
-            if (_closed[l] == gen) continue;
-            _closed[l] = gen;
+            ref var here = ref state[l];
+            if (here.Closed == gen) continue;
+            here.Closed = gen;
             if (l == _goal) { found = true; break; }
             int pass = g.Pass[l];
+            float gl = here.G;
             for (int d = 0; d < 8; d++)
             {
                 if ((pass & (1 << d)) == 0) continue;
                 int n = g.Link[l * 8 + d];
-                if (_closed[n] == gen) continue;
-                float ng = _g[l] + (d < 4 ? straight : diagonal);
-                if (_seen[n] == gen && ng >= _g[n]) continue;
-                _seen[n] = gen;
-                _g[n] = ng;
-                _parent[n] = l;
+                ref var next = ref state[n];
+                if (next.Closed == gen) continue;
+                float ng = gl + (d < 4 ? straight : diagonal);
+                if (next.Seen == gen && ng >= next.G) continue;
+                next.Seen = gen;
+                next.G = ng;
+                next.Parent = l;
                 Push(n, ng + Heuristic(n));
             }
         }
         if (!found) return true;
-        for (int l = _goal; l >= 0; l = _parent[l]) CellPath.Add(l);
+        for (int l = _goal; l >= 0; l = state[l].Parent) CellPath.Add(l);
         CellPath.Reverse();
         return true;
     }

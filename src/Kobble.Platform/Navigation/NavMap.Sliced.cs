@@ -10,7 +10,7 @@ public sealed partial class NavMap
     /// Work a frame for searches carried over frames: layers expanded plus cells crossed by the sight tests of
     /// the string pulling. A few hundredths of a millisecond; a search across a large house takes some frames.
     /// </summary>
-    public int SearchWorkPerFrame = 250;
+    public int SearchWorkPerFrame = 100;
 
     /// <summary>
     /// The most search work an agent's first path gets at once, when it is asked for (layers expanded): most
@@ -19,7 +19,7 @@ public sealed partial class NavMap
     public int FirstPathWorkAtOnce = 2000;
 
     readonly PathSearch _sliced = new();
-    readonly List<NavMeshAgent> _waiting = [];
+    readonly List<NavMeshAgent> _waiting = new(16); // room for a crowd, so that queueing allocates nothing
     NavMeshAgent? _searching;
     bool _smoothing;
     int _slicedVersion, _slicedStartLayer, _slicedGoalLayer, _smoothAt, _smoothTo, _anchorLayer;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Kobble.Platform.Diagnostics;
 
 namespace Kobble.Platform.Nodes;
 
@@ -30,6 +31,8 @@ internal static class Messages
             if (b.Destroyed) continue;
             var t = Cache.GetOrAdd((b.GetType(), method), static k => Build(k.Item1, k.Item2));
             if (t is null) continue;
+            var probe = CallProbe.Active;
+            probe?.Begin();
             try
             {
                 if (t.WithArg is not null && (argument is null ? !t.ArgType!.IsValueType : t.ArgType!.IsInstanceOfType(argument)))
@@ -43,6 +46,7 @@ internal static class Messages
             {
                 node.Runtime.Log.Exception(e, b, "message " + method);
             }
+            probe?.End(b, method);
         }
     }
 

@@ -101,7 +101,7 @@ public sealed class LevelQuestManager : Behaviour
         {
             var quest = LevelQuest[q];
             if (quest is null || quest.QuestID != questKey || quest.CompleteCheck) continue;
-            string key = PrefKeys.QuestProgress(QuestStoreString, q);
+            string key = ProgressKey(q);
             int progress = prefs.GetInt(key);
             if (progress >= quest.Count)
             {
@@ -121,6 +121,21 @@ public sealed class LevelQuestManager : Behaviour
             if (row.IsAlive()) row.CompleteFun(key);
             if (messages.IsAlive()) messages.StartRoutine(messages.GiveNotificationAfter(quest.QuestDetails));
         }
+    }
+
+    [NonSerialized] string[] _progressKeys = [];
+    [NonSerialized] string? _keysFor;
+
+    /// <summary>Quest q's progress key, made once: a report (a coin, a touch) builds no string.</summary>
+    string ProgressKey(int q)
+    {
+        if (_keysFor != QuestStoreString || _progressKeys.Length != LevelQuest.Length)
+        {
+            _progressKeys = new string[LevelQuest.Length];
+            for (int i = 0; i < _progressKeys.Length; i++) _progressKeys[i] = PrefKeys.QuestProgress(QuestStoreString, i);
+            _keysFor = QuestStoreString;
+        }
+        return _progressKeys[q];
     }
 
     LevelQuestTab? RowOf(string key)

@@ -24,7 +24,7 @@ public sealed class DogFootStepHandler : Behaviour
     public const float FootprintLifetime = 3f;
 
     /// <summary>Prints made when the pet comes in: enough for a sprint's steps over a print's lifetime.</summary>
-    public const int PreparedPrints = 24;
+    public const int PreparedPrints = 32;
 
     // Prints that have gone are kept and used again, so walking leaves no garbage behind.
     [NonSerialized] readonly List<SceneNode> _prints = [];

@@ -298,6 +298,7 @@ public class NavigationTests
         var agent = Agent(scene, new Vector3(-4f, 0f, 0f));
         var map = scene.GetSystem<NavMap>();
         agent.SetDestination(new Vector3(4f, 0f, 0f));
+        rt.RunUntil(() => !agent.PathPending, 120, "the first path");
         rt.RunFrames(20);
         agent.Enabled = false;
         rt.RunFrames(60);
