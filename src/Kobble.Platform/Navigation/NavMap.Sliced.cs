@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Kobble.Platform.Navigation;
 
-// Searches for agents that already walk a path (a followed target that moved on): queued, and run a slice of
-// work a frame so that no frame takes a whole long search; the agent walks its old path until the new one is ready.
+// Searches for agents that already walk a path (a followed target that moved on), and first paths too long to find
+// at once: queued, and run a slice of work a frame so that no frame takes a whole long search; the agent walks its
+// old path, or stands, until the new one is ready.
 public sealed partial class NavMap
 {
     /// <summary>

@@ -125,7 +125,8 @@ public sealed class NavMeshAgent : Behaviour
     /// Finds a path to a point and starts walking it. False when the agent is disabled or off the map; a point
     /// that cannot be reached gives a path to the closest point that can (<see cref="NavPathStatus.Partial"/>).
     /// An agent with a path keeps it, its end moved when the move allows; otherwise it walks it on while a new
-    /// one is searched for over the next frames, at most once a <see cref="RepathInterval"/>.
+    /// one is searched for over the next frames, at most once a <see cref="RepathInterval"/>. An agent without a
+    /// path gets it at once unless its search is long; then it stands, <see cref="PathPending"/>, until it has it.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -154,9 +155,10 @@ public sealed class NavMeshAgent : Behaviour
     public bool PathPending => !HasPath && Searching;
 
     /// <summary>
-    /// A first path, for an agent standing without one: found at once when the search fits in what is left of the
-    /// frame's search work, as most do; a longer one is carried over the next frames like a followed target's,
-    /// the agent standing until it has it (<see cref="PathPending"/>), so that no frame takes a whole long search.
+    /// A first path, for an agent standing without one: found at once when the search takes at most
+    /// <see cref="NavMap.FirstPathWorkAtOnce"/>, as most do; a longer one is carried over the next frames like a
+    /// followed target's, the agent standing until it has it (<see cref="PathPending"/>), so that no frame takes a
+    /// whole long search.
     /// </summary>
     bool RequestFirstPath()
     {
