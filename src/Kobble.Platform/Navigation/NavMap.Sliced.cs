@@ -17,7 +17,7 @@ public sealed partial class NavMap
     /// The most search work an agent's first path gets at once, when it is asked for (layers expanded): most
     /// searches need far less; a longer one is carried over frames like a followed target's.
     /// </summary>
-    public int FirstPathWorkAtOnce = 2000;
+    public int FirstPathWorkAtOnce = 1000;
 
     readonly PathSearch _sliced = new();
     readonly List<NavMeshAgent> _waiting = new(16); // room for a crowd, so that queueing allocates nothing

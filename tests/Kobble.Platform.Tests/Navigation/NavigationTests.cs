@@ -314,6 +314,7 @@ public class NavigationTests
         agent.Node.Position = new Vector3(-4f, 0f, -2f);
         agent.Enabled = true;
         agent.SetDestination(new Vector3(4f, 0f, 0f));
+        rt.RunUntil(() => !agent.PathPending, 120, "the new path");
         Assert.Equal(searches + 1, map.Searches);
     }
 
