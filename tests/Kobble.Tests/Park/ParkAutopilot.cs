@@ -135,8 +135,9 @@ sealed class ParkAutopilot
 
         var head = pet.GetBehaviourInChildren<HeadObjectTriggerScript>()!;
         var carried = Carried(head);
-        // let go of whatever the tongue caught, except a thing to carry before it hangs over its spot
-        if (--_buttonCooldown < 0 && head.GrabCheck == 1 && (carried is null || OverSpot(carried, 0.5f)))
+        // let go of whatever the tongue caught, except a thing to carry before it hangs over its spot; one caught
+        // on something and left behind on the stretched tongue is let go too, to be fetched again
+        if (--_buttonCooldown < 0 && head.GrabCheck == 1 && (carried is null || OverSpot(carried, 0.5f) || Flat(carried.Node.Position - pet.Position).Length() > 3f))
         {
             input.Press(Controls.Toungue);
             if (carried is not null) Carries++;
