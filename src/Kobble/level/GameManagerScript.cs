@@ -188,6 +188,17 @@ public sealed class GameManagerScript : Behaviour
         else Pause();
     }
 
+    /// <summary>
+    /// The window went to the background (minimised, the focus lost) while the level was in play: the pause dialog
+    /// opens, so that the player comes back to a level that waits and resumes it on purpose.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !IsPlaying || PhotoModeOn || Shown(LoadingScreen)) return;
+        if (SettingsScreen.IsAlive() && SettingsScreen.Node.ActiveInHierarchy) return;
+        Pause();
+    }
+
     /// <summary>Opens the pause dialog and stops the world; the time scale in use (slow motion too) comes back on resume.</summary>
     public void Pause()
     {

@@ -139,6 +139,100 @@ public class PauseAndEnergyTests
     }
 
     [Fact]
+    public void The_window_going_away_mid_level_leaves_it_under_the_pause_dialog_until_the_player_resumes()
+    {
+        var pilot = ParkAutopilot.StartLevel(2); // the timed level
+        var rt = pilot.Runtime;
+        pilot.PressStart();
+        var clock = pilot.Scene.FindBehaviour<ObjectiveObjectHandler>()!;
+        rt.RunUntil(() => pilot.Controller.IsPlaying, 60 * 8, "the fly-in to end");
+        rt.Advance(1f);
+
+        rt.Pause(true);
+        rt.Pause(false);
+        Assert.True(pilot.Controller.PauseMenu!.ActiveSelf);
+        float left = clock.tempCounter, health = pilot.Energy.health;
+        rt.Advance(10f);
+        Assert.Equal(left, clock.tempCounter);
+        Assert.Equal(health, pilot.Energy.health);
+
+        rt.Input.Press(Controls.PauseButton);
+        rt.RunFrames(2);
+        Assert.False(pilot.Controller.PauseMenu.ActiveSelf);
+        rt.Advance(2.05f);
+        Assert.Equal(left - 2f, clock.tempCounter);
+    }
+
+    [Fact]
+    public void In_free_roam_the_pet_running_when_the_window_went_away_waits_for_the_resume_button()
+    {
+        var f = new ParkPetFixture();
+        f.Runtime.Input.SetAxis(Controls.VerticleMove, 1f);
+        f.Runtime.Advance(0.5f);
+
+        f.Runtime.Pause(true);
+        f.Runtime.Pause(false);
+        var at = f.Pet.Position;
+        f.Runtime.Advance(1f);
+        Assert.True(Vector3.Distance(at, f.Pet.Position) < 0.01f, "the pet ran on after the window came back");
+        Assert.False(f.ControlsShown);
+
+        f.Runtime.Advance(UiLayer.PressGuardSeconds + 0.05f);
+        f.Click(f.Controller.PauseMenu!.FindDeep("Resume")!);
+        Assert.False(f.Controller.IsPaused);
+        Assert.True(f.ControlsShown);
+        f.Runtime.Advance(0.5f);
+        Assert.True(Vector3.Distance(at, f.Pet.Position) > 0.5f, "the pet runs on after the resume");
+    }
+
+    [Theory]
+    [InlineData("the start card")]
+    [InlineData("the fly-in")]
+    [InlineData("photo mode")]
+    [InlineData("the won dialog")]
+    public void The_window_going_away_opens_no_pause_dialog_over(string state)
+    {
+        var pilot = state == "photo mode" ? ParkAutopilot.Attach(new ParkPetFixture().Runtime) : ParkAutopilot.StartLevel(2);
+        var rt = pilot.Runtime;
+        var game = pilot.Controller;
+        switch (state)
+        {
+            case "the start card":
+                rt.RunUntil(() => game.ObjectiveMenu!.ActiveInHierarchy || pilot.Scene.FindBehaviour<ObjectiveObjectHandler>()!.StartDialog!.ActiveInHierarchy, 900, state);
+                break;
+            case "the fly-in":
+                pilot.PressStart();
+                Assert.False(game.IsPlaying);
+                break;
+            case "photo mode":
+                rt.Input.Press(Controls.PhotoMode);
+                rt.RunFrames(2);
+                Assert.True(game.PhotoModeOn);
+                break;
+            case "the won dialog":
+                pilot.PressStart();
+                rt.RunUntil(() => game.IsPlaying, 60 * 8, "the fly-in to end");
+                game.GameWinCall();
+                rt.RunUntil(() => game.WinDialog!.ActiveInHierarchy, 60 * 4, state);
+                break;
+        }
+
+        bool menu = game.PauseMenu!.ActiveInHierarchy, paused = game.IsPaused;
+        rt.Pause(true);
+        rt.Pause(false);
+        rt.RunFrames(2);
+        Assert.Equal(menu, game.PauseMenu.ActiveInHierarchy);
+        Assert.Equal(paused, game.IsPaused);
+        if (state != "photo mode") return;
+        // Esc goes back to play, not to a pause dialog
+        rt.Input.Press(Keys.Escape);
+        rt.Input.Press(Controls.PauseButton);
+        rt.RunFrames(2);
+        Assert.False(game.PhotoModeOn);
+        Assert.False(game.IsPaused);
+    }
+
+    [Fact]
     public void Under_a_video_offer_the_energy_and_the_clock_hold()
     {
         var pilot = ParkAutopilot.StartLevel(2); // the timed level

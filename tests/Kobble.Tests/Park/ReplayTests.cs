@@ -13,7 +13,8 @@ public class ReplayTests
 
     /// <summary>
     /// Two minutes of a Park level: the autopilot's sticks, jumps, butts and tongue, and between its stretches a
-    /// camera drag with the wheel, the pause key twice, a click into the world and the window going away and back.
+    /// camera drag with the wheel, the pause key twice, a click into the world and the window going away and back
+    /// (resumed with the pause key).
     /// </summary>
     static (InputRecording Recording, string Hash) RecordParkLevel(int seed)
     {
@@ -54,7 +55,9 @@ public class ReplayTests
                 default:
                     rt.Pause(true);
                     rt.Pause(false);
-                    rt.Input.Press(Controls.Jump);
+                    rt.Input.Press(Controls.Jump); // under the pause dialog the window's return opened
+                    rt.RunFrames(2);
+                    if (pilot.Controller.IsPaused) rt.Input.Press(Controls.PauseButton);
                     break;
             }
             rt.Step();
