@@ -125,6 +125,7 @@ public static class WindowHost
             if (fullscreen) ToggleFullscreen(log);
 
             renderer = new FrameRenderer(rt, fonts.GetAwaiter().GetResult(), atlas.GetAwaiter().GetResult());
+            if (DrawFault.Requested) renderer.World.Listener = new DrawFault();
             firstScene?.GetAwaiter().GetResult();
             var appliedMode = settings.WindowMode;
             if (firstScene is null) rt.GetService<UiFonts>().Metrics = renderer.Fonts;

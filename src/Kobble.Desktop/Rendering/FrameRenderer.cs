@@ -60,12 +60,51 @@ public sealed class FrameRenderer : IDisposable
     /// Draws the frame; <paramref name="frameSeconds"/> (the last frame's length) steers the automatic render scale.
     /// <paramref name="afterView"/> runs once the world is on the screen and before the interface (photos).
     /// </summary>
+    /// <remarks>
+    /// A pass that throws is logged (in full once, then counted) and what it left open is closed, so that the rest of
+    /// the frame and the next ones draw as usual.
+    /// </remarks>
     public void Draw(Scene? scene, int width, int height, float frameSeconds = 0f, Action? afterView = null)
     {
-        Scale.Update(RenderScale.Setting(_rt.Prefs), frameSeconds);
-        DrawView(scene, width, height);
-        afterView?.Invoke();
-        DrawInterface(scene, width, height);
+        try
+        {
+            Scale.Update(RenderScale.Setting(_rt.Prefs), frameSeconds);
+            DrawView(scene, width, height);
+        }
+        catch (Exception e) { Failed(e, "drawing the world"); }
+        try { afterView?.Invoke(); }
+        catch (Exception e) { Failed(e, "taking a photo"); }
+        try { DrawInterface(scene, width, height); }
+        catch (Exception e) { Failed(e, "drawing the interface"); }
+    }
+
+    void Failed(Exception e, string during)
+    {
+        _rt.Log.Exception(e, null, during);
+        CloseDrawingState();
+        Ui.ForgetState();
+    }
+
+    // rlgl's matrix stack holds 32; a pass left pushed every frame would overflow it.
+    const int MatrixStackDepth = 32;
+
+    /// <summary>Puts raylib back where BeginDrawing left it: the screen's framebuffer and matrices, default shader, blending and depth.</summary>
+    static void CloseDrawingState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        for (int i = 0; i < MatrixStackDepth; i++) Rlgl.PopMatrix(); // a pop on the empty stack does nothing
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode(); // also sets the screen's viewport, projection and an identity model-view
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
     }
 
     void DrawView(Scene? scene, int width, int height)

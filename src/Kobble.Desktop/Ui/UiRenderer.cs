@@ -139,6 +139,9 @@ public sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>After a failed frame the drawing state was reset: the shape shader is off and blending on.</summary>
+    public void ForgetState() => (_shapeShaderOn, _blendOff) = (false, false);
+
     /// <summary>Switches to or from the shape shader and blending; each switch draws what raylib has batched.</summary>
     void ShapeState(bool shapeShader, bool blendOff)
     {

@@ -45,6 +45,34 @@ public sealed class ProgramRunTests : IClassFixture<VirtualScreenFixture>, IDisp
     }
 
     [WindowFact]
+    public void A_drawing_that_throws_every_frame_is_logged_once_and_the_game_runs_on_draws_its_interface_and_quits_saved()
+    {
+        var display = _screen.Get();
+        Assert.True(display.Display is not null, display.Reason);
+        // at 50 per cent the world fails inside the off-screen view's texture mode
+        foreach (int scale in new[] { 100, 50 })
+        {
+            string data = Path.Combine(_dir, "fault" + scale), shot = Path.Combine(_dir, $"fault{scale}.png");
+            Directory.CreateDirectory(data);
+            string save = Path.Combine(data, GameSession.SaveFileName);
+            if (scale != 100) File.WriteAllText(save, $"{{ \"int\": {{ \"RenderScale\": {scale} }} }}");
+
+            var r = GameProcess.Run(["--data-dir", data, "--scene", "100", "--frames", "150", "--screenshot", shot],
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["KOBBLE_DRAW_FAULT"] = "1" });
+
+            Assert.True(r.ExitCode == 0, $"at {scale}%: exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+            string log = File.ReadAllText(Path.Combine(data, LogFile.FileName));
+            Assert.Contains("Closing after 150 frames", log);
+            Assert.Single(log.Split('\n'), l => l.Contains("Exception during drawing the world: System.InvalidOperationException", StringComparison.Ordinal));
+            Assert.Contains("has been thrown 100 times", log);
+            var panel = PngPicture.Read(shot)[200, 32];
+            Assert.True(panel is { R: > 230, G: > 225, B: > 200 }, $"at {scale}%: the interface was not drawn after the failed world: {panel}");
+            Assert.True(File.Exists(save), $"at {scale}%: the save was not written on quitting");
+            if (scale != 100) Assert.Contains("\"RenderScale\": " + scale, File.ReadAllText(save));
+        }
+    }
+
+    [WindowFact]
     public void The_main_menu_logs_its_start_up_time_and_its_music_waits_for_the_audio_device_opened_after_it()
     {
         var display = _screen.Get();
