@@ -42,6 +42,9 @@ public sealed class GameManagerScript : Behaviour
     public Kobble.Menu.SettingsScreen? SettingsScreen;
     public SceneNode? ObjectiveMenu;
     public SceneNode? PauseObjectiveDialog;
+
+    /// <summary>The pause dialog's button back to the objective dialog, shown while the mission waits for its start.</summary>
+    public SceneNode? PauseMissionButton;
     public SceneNode? ModeObjectiveDialog;
     public SceneNode? WinDialog;
     public SceneNode? LooseDialog;
@@ -176,6 +179,7 @@ public sealed class GameManagerScript : Behaviour
     {
         // the dialog closed some other way: the world goes on
         if (IsPaused && PauseMenu.IsAlive() && !PauseMenu.ActiveSelf) Resume();
+        if (IsPaused) ShowMissionButton();
         // the pad the player plays with went away: the level waits for them under the pause dialog
         if (Runtime.Input.GetButtonDown(Controls.PadLost) && !IsPaused && !PhotoModeOn && !DialogShown())
         {
@@ -203,6 +207,7 @@ public sealed class GameManagerScript : Behaviour
     public void Pause()
     {
         if (IsPaused) return;
+        ShowMissionButton();
         SetActive(PauseMenu, true);
         _hudSaved = 0;
         if (Hud.IsAlive())
@@ -307,6 +312,26 @@ public sealed class GameManagerScript : Behaviour
         if (temp.IsAlive()) temp.ObjectCallBackStart();
         ObjectivesStarted();
         if (Hud.IsAlive()) Hud.ActivateGameUI();
+    }
+
+    /// <summary>
+    /// True once the objective dialog has been put away with its cancel button and its start button not yet
+    /// pressed: the mission waits, and only that dialog starts it.
+    /// </summary>
+    public bool MissionWaiting => !_started && wincheck && temp.IsAlive() && !Shown(ObjectiveMenu);
+
+    void ShowMissionButton()
+    {
+        if (PauseMissionButton.IsAlive() && PauseMissionButton.ActiveSelf != MissionWaiting) PauseMissionButton.SetActive(MissionWaiting);
+    }
+
+    /// <summary>The pause dialog's mission button: the pause dialog closes and the objective dialog opens again.</summary>
+    public void ShowObjectiveDialogAgain()
+    {
+        var sequencer = temp.OrNull();
+        if (!MissionWaiting || sequencer is null) return;
+        UnPause();
+        ActivateObjectiveDialog(sequencer.ObjectiveDetail, sequencer);
     }
 
     /// <summary>The objective dialog's cancel button: the dialog closes and the objectives do not start.</summary>

@@ -198,6 +198,11 @@ public class LevelLayoutTests(ITestOutputHelper output)
         rt.RunUntil(() => rt.ActiveScene?.FindBehaviour<GameManagerScript>() is { } g && g.ObjectiveMenu!.ActiveInHierarchy, 60 * 30, "the objective dialog");
         var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
         walk.Look($"{where}: objective dialog");
+        walk.Click(gms.ObjectiveMenu!.FindDeep("Cancel")!);
+        rt.Input.Press(Controls.PauseButton);
+        walk.Look($"{where}: pause before the mission starts");
+        walk.Click(gms.PauseMenu!.FindDeep("Mission")!);
+        if (!gms.ObjectiveMenu.ActiveSelf) walk.Problems.Add($"{window} {where}: the pause dialog's mission button did not bring back the objective dialog");
         walk.Click(gms.ObjectiveMenu!.FindDeep("Start")!);
         walk.Look($"{where}: HUD", 2f);
         walk.Click(walk.Node("Quest button"));

@@ -138,4 +138,54 @@ public class WayOutTests
         Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.Chapters[chapter].Unlock(level)));
         Assert.True(Widget(rt, "Level selection").ActiveSelf, "the same Escape did not also leave the level screen");
     }
+
+    /// <summary>
+    /// "Not now" (Escape, B, or a click) puts the mission off; the pause dialog then offers the objective dialog
+    /// again, whose start button starts the mission, and the offer goes once it has.
+    /// </summary>
+    [Theory]
+    [InlineData(Device.Mouse)]
+    [InlineData(Device.Keys)]
+    [InlineData(Device.Pad)]
+    public void A_mission_put_off_with_not_now_is_started_from_the_pause_dialog(Device device)
+    {
+        var rt = Start(BuildIndices.Park, p => p.SetInt(PrefKeys.LevelSelected, 0));
+        var p = new OneDevicePlayer(rt, device);
+        rt.RunUntil(() => rt.ActiveScene?.FindBehaviour<GameManagerScript>() is { } g && g.ObjectiveMenu!.ActiveInHierarchy, 60 * 30, "the objective dialog");
+        var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
+        var mission = rt.ActiveScene!.FindBehaviour<Kobble.Objectives.LevelObjectiveManager>()!;
+        var targets = mission.Items.SelectMany(i => i.InteractItems).Where(n => n.IsAlive()).Select(n => n!).ToList();
+        var missionButton = gms.PauseMenu!.FindDeep("Mission")!;
+        void Pause()
+        {
+            if (device == Device.Mouse) p.Press(Widget(rt, "HUD").FindChild("Pause")!, "the HUD");
+            else p.Pause();
+            Assert.True(gms.PauseMenu!.ActiveSelf, $"{device}: the pause dialog did not open");
+        }
+
+        rt.Advance(0.5f); // past the dialog's press guard
+        if (device == Device.Mouse) p.Press(gms.ObjectiveMenu!.FindDeep("Cancel")!, "the objective dialog");
+        else p.Back();
+        Assert.False(gms.ObjectiveMenu!.ActiveSelf);
+        Assert.False(gms.PauseMenu!.ActiveSelf, "the same press did not pause too");
+        rt.Advance(5f);
+        Assert.All(targets, t => Assert.Null(t.GetBehaviour<Kobble.Objectives.LevelObjectiveItemsHandler>()));
+
+        Pause();
+        Assert.True(missionButton.ActiveInHierarchy);
+        Assert.Equal("Start mission", missionButton.FindDeep("Label")!.GetBehaviour<Kobble.Platform.UI.Text>()!.Content);
+        p.Press(missionButton, "the pause dialog");
+        Assert.False(gms.PauseMenu!.ActiveSelf);
+        Assert.True(gms.ObjectiveMenu!.ActiveSelf, $"{device}: the mission button did not bring back the objective dialog");
+        Assert.Equal(1f, rt.Time.TimeScale);
+
+        p.Press(gms.ObjectiveMenu!.FindDeep("Start")!, "the objective dialog shown again");
+        Assert.False(gms.ObjectiveMenu!.ActiveSelf);
+        Assert.All(targets, t => Assert.NotNull(t.GetBehaviour<Kobble.Objectives.LevelObjectiveItemsHandler>()));
+        rt.RunUntil(() => gms.IsPlaying, 60 * 20, "play to start (after any fly-in)");
+
+        Pause();
+        Assert.False(missionButton.ActiveInHierarchy, "the mission button stayed after the mission started");
+        Assert.True(gms.PauseMenu!.FindDeep("Resume")!.ActiveInHierarchy);
+    }
 }

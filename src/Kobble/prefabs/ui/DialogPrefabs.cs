@@ -44,7 +44,8 @@ public static class ObjectiveDialogPrefab
 
 /// <summary>
 /// The pause dialog: the objective text (its own <see cref="ObjectiveMenuHandler"/>, the controller's pause
-/// objective dialog) and the resume, restart, level-selection and main-menu buttons. Built inactive.
+/// objective dialog) and the resume, restart, level-selection and main-menu buttons. Beside Resume, while a
+/// mission waits for its start, a button opens the objective dialog again. Built inactive.
 /// </summary>
 public static class PauseDialogPrefab
 {
@@ -54,6 +55,9 @@ public static class PauseDialogPrefab
         public required SceneNode ObjectiveDialog;
         public required Text ObjectiveText;
         public required Button ResumeButton, RestartButton, LevelsButton, MenuButton, SettingsButton;
+
+        /// <summary>Shown by the controller while the mission's objectives have not started; off otherwise.</summary>
+        public required Button MissionButton;
     }
 
     public static Parts Build(SceneNode parent)
@@ -66,14 +70,19 @@ public static class PauseDialogPrefab
         var objective = Box(card, "Objective", TopCenter, new Vector2(0, 160), new Vector2(980, 200));
         var text = Label(objective, "Text", "", 42, Center, Vector2.Zero, new Vector2(980, 200));
         objective.AddBehaviour<ObjectiveMenuHandler>(h => h.ObjectiveText = text);
-        var resume = TextButton(card, "Resume", "Resume", TopCenter, new Vector2(0, 400), new Vector2(600, 120), Accept, SpriteIcon.Play, 52);
+        // Resume alone, or Resume and the mission button side by side, centred
+        var row = Box(card, "Play row", TopCenter, new Vector2(0, 400), new Vector2(1000, 120));
+        row.AddBehaviour<StackLayout>(l => l.Spacing = 40);
+        var resume = TextButton(row, "Resume", "Resume", TopLeft, Vector2.Zero, new Vector2(470, 120), Accept, SpriteIcon.Play, 52);
+        var mission = TextButton(row, "Mission", "Start mission", TopLeft, Vector2.Zero, new Vector2(470, 120), Warm, SpriteIcon.Paw, 48);
+        mission.Node.SetActive(false);
         var restart = TextButton(card, "Restart", "Restart", BottomCenter, new Vector2(-330, -50), new Vector2(300, 110), Warm, SpriteIcon.Restart, 40);
         var levels = TextButton(card, "Levels", "Levels", BottomCenter, new Vector2(0, -50), new Vector2(300, 110), Calm, SpriteIcon.Star, 40);
         var menu = TextButton(card, "Menu", "Menu", BottomCenter, new Vector2(330, -50), new Vector2(300, 110), Grey, SpriteIcon.Home, 40);
         EscapePresses(root, resume);
         FocusFirst(root, resume);
         root.GetBehaviour<UiLayer>()!.ClosesOnPauseKey = true;
-        return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu, SettingsButton = settings };
+        return new Parts { Root = root, ObjectiveDialog = objective, ObjectiveText = text, ResumeButton = resume, RestartButton = restart, LevelsButton = levels, MenuButton = menu, SettingsButton = settings, MissionButton = mission };
     }
 }
 

@@ -110,6 +110,7 @@ public sealed class LevelUiPrefab
         g.SettingsScreen = Settings.Screen;
         g.ObjectiveMenu = Objective.Root;
         g.PauseObjectiveDialog = Pause.ObjectiveDialog;
+        g.PauseMissionButton = Pause.MissionButton.Node;
         g.ModeObjectiveDialog = FreeRoamObjective;
         g.WinDialog = Won.Root;
         g.LooseDialog = LostOnTime.Root;
@@ -129,6 +130,7 @@ public sealed class LevelUiPrefab
         Objective.Handler.GMS = g;
         Boost.GMS = g;
         Pause.ResumeButton.OnClick.AddListener(g, static x => x.UnPause());
+        Pause.MissionButton.OnClick.AddListener(g, static x => x.ShowObjectiveDialogAgain());
         Pause.SettingsButton.OnClick.AddListener(Settings.Screen, static x => x.Open());
         Bind(g, Pause.RestartButton, Pause.LevelsButton, Pause.MenuButton);
         Bind(g, Won.RestartButton, Won.LevelsButton, Won.MenuButton);
