@@ -65,6 +65,7 @@ public class GameManagerScriptTests
 
     [Theory]
     [InlineData(2, 2, "ParkLevelLock3", true)]
+    [InlineData(2, 4, "ParkLevelLock5", true)]            // no level 5 to show, and no next chapter opens
     [InlineData(3, 0, "OwnerHouseLock1", false)]
     [InlineData(4, 3, "FarmHouseLock4", false)]
     [InlineData(5, 4, "NeighBourHouseLevelLock5", false)]

@@ -1,5 +1,6 @@
 using Kobble.Ads;
 using Kobble.Platform;
+using Kobble.Platform.Nodes;
 using Kobble.Platform.Services;
 using Kobble.Platform.Storage;
 using Kobble.Platform.UI;
@@ -32,6 +33,34 @@ public class StartSceneTests
         Assert.Equal([1, 1, 1, 0, 1], Enumerable.Range(0, 5).Select(m => rt.Prefs.GetInt(PrefKeys.FreeRoamOpen(m))));
         Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.FreeRoamOpenRewarded(3)));
         Assert.Equal(("0", "1"), (rt.Prefs.GetString(PrefKeys.PetState(4)), rt.Prefs.GetString(PrefKeys.PetState(2))));
+    }
+
+    [Fact]
+    public void Levels_lent_by_a_video_lock_at_the_next_start_and_the_first_three_chapters_open_again_on_the_level_screen()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.TermsShown, 1);
+        store.SetInt(PrefKeys.UserDayReward, 99);             // today's reward taken: nothing asks over the level screen
+        store.SetInt(PrefKeys.JumpToLevelScreen, 1);
+        foreach (var (chapter, level) in new[] { (0, 0), (1, 0), (4, 0), (4, 2) })
+        {
+            store.SetInt(PrefKeys.Chapters[chapter].Unlock(level), 1);
+            store.SetInt(PrefKeys.Chapters[chapter].RewardedUnlock(level), 1);
+        }
+        store.SetInt(PrefKeys.Chapters[4].Unlock(3), 1);        // won after the lent level 2
+        var rt = Start(store);
+        int Unlock(int chapter, int level) => rt.Prefs.GetInt(PrefKeys.Chapters[chapter].Unlock(level));
+        Assert.Equal([0, 0, 0, 0, 1], new[] { Unlock(0, 0), Unlock(1, 0), Unlock(4, 0), Unlock(4, 2), Unlock(4, 3) });
+        Assert.All(PrefKeys.Chapters, c => Assert.All(Enumerable.Range(0, 5), l => Assert.Equal(0, rt.Prefs.GetInt(c.RewardedUnlock(l)))));
+
+        rt.RunUntil(() => rt.ActiveScene!.BuildIndex == 1, 60 * 5, "the main menu");
+        rt.RunFrames(3);
+        var levels = rt.ActiveScene!.FindBehaviour<Kobble.Level.LevelManagerScript>()!;
+        Assert.True(levels.Node.ActiveInHierarchy, "the menu opened on the level screen");
+        static bool Open(SceneNode? entry) => entry!.GetChild(0).GetBehaviour<Button>()!.Interactable;
+        Assert.Equal([true, true, true, false, false], levels.Chapters.Select(Open));
+        Assert.Equal([0, 1, 2], Enumerable.Range(0, 3).Where(c => Unlock(c, 0) == 1));
+        Assert.Equal([false, false, false, true, false], levels.LevelButtons(4).Select(Open));
     }
 
     [Fact]
