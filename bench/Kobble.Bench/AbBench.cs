@@ -47,6 +47,15 @@ public static class AbBench
         return (Action<int>)start.Invoke(null, [index, mission])!;
     }
 
+    /// <summary>A public static method of the bench built in that folder, called in its own load context.</summary>
+    internal static T Call<T>(string dir, string type, string method, params object[] args)
+    {
+        var bench = new BuildContext(dir).LoadFromAssemblyPath(Path.Combine(dir, "Kobble.Bench.dll"));
+        var call = bench.GetType("Kobble.Bench." + type)?.GetMethod(method)
+            ?? throw new ArgumentException($"'{dir}' holds a bench without {type}.{method}");
+        return (T)call.Invoke(null, args)!;
+    }
+
     public static void Run(string[] args)
     {
         string? baseDir = null;

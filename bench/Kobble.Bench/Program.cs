@@ -48,6 +48,11 @@ public static class Program
                 return 2;
             }
         }
+        if (args.Length > 0 && args[0].Equals("digest", StringComparison.OrdinalIgnoreCase))
+        {
+            try { DigestBench.Run(args[1..]); return 0; }
+            catch (ArgumentException e) { Console.Error.WriteLine(e.Message); return 2; }
+        }
         if (args.Length > 0 && args[0].Equals("ab", StringComparison.OrdinalIgnoreCase))
         {
             try { AbBench.Run(args[1..]); return 0; }
