@@ -32,13 +32,25 @@ public sealed class JointCurve(string joint)
     /// <summary>The joint's pose at normalised time <paramref name="t"/>; before the first and after the last key it holds.</summary>
     public void Evaluate(float t, bool smooth, out Quaternion rotation, out Vector3 offset)
     {
+        int segment = 0;
+        Evaluate(t, smooth, ref segment, out rotation, out offset);
+    }
+
+    /// <summary>
+    /// As <see cref="Evaluate(float, bool, out Quaternion, out Vector3)"/>, the search for the pair of keys around
+    /// <paramref name="t"/> starting from <paramref name="segment"/> (the pair found last time, kept by the caller).
+    /// </summary>
+    public void Evaluate(float t, bool smooth, ref int segment, out Quaternion rotation, out Vector3 offset)
+    {
         ReadOnlySpan<JointKey> keys = CollectionsMarshal.AsSpan(Keys);
         if (keys.Length == 0) { rotation = Quaternion.Identity; offset = default; return; }
         if (t <= keys[0].Time || keys.Length == 1) { rotation = keys[0].Rotation; offset = keys[0].Offset; return; }
         int last = keys.Length - 1;
         if (t >= keys[last].Time) { rotation = keys[last].Rotation; offset = keys[last].Offset; return; }
-        int i = 0;
+        int i = (uint)segment < (uint)last ? segment : 0;
+        while (i > 0 && !(keys[i].Time <= t)) i--;
         while (keys[i + 1].Time <= t) i++;
+        segment = i;
         ref readonly var a = ref keys[i];
         ref readonly var b = ref keys[i + 1];
         float u = (t - a.Time) / (b.Time - a.Time);

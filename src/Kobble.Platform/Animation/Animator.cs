@@ -39,6 +39,11 @@ public sealed class Animator : Behaviour
     [NonSerialized] SceneNode?[] _joints = [];
     [NonSerialized] Quaternion[] _restRotation = [], _rotation = [], _fromRotation = [];
     [NonSerialized] Vector3[] _restPosition = [], _offset = [], _fromOffset = [];
+    // the pose written to a joint the playing clip does not move, worked out as the general path would
+    [NonSerialized] Quaternion[] _restPose = [];
+    [NonSerialized] Vector3[] _restOffsetPosition = [];
+    // per joint slot, the pair of keys each side's curve was last evaluated between
+    [NonSerialized] int[] _segment = [], _fromSegment = [];
     [NonSerialized] bool _registered, _jointsBound;
     [NonSerialized] AnimatorController? _boundTo, _failed;
     [NonSerialized] int _failedVersion;
@@ -190,6 +195,10 @@ public sealed class Animator : Behaviour
         _offset = new Vector3[n];
         _fromRotation = new Quaternion[n];
         _fromOffset = new Vector3[n];
+        _restPose = new Quaternion[n];
+        _restOffsetPosition = new Vector3[n];
+        _segment = new int[n];
+        _fromSegment = new int[n];
         var root = Node;
         for (int i = 0; i < n; i++)
         {
@@ -198,6 +207,8 @@ public sealed class Animator : Behaviour
             if (joint is null) continue;
             _restRotation[i] = joint.LocalRotation;
             _restPosition[i] = joint.LocalPosition;
+            _restPose[i] = Quaternion.Normalize(_restRotation[i] * Quaternion.Identity);
+            _restOffsetPosition[i] = _restPosition[i] + Vector3.Zero;
         }
     }
 
@@ -379,17 +390,24 @@ public sealed class Animator : Behaviour
     void WritePose()
     {
         if (_joints.Length == 0) return;
-        Sample(_state, _time, _rotation, _offset);
+        bool blending = _from >= 0;
+        Sample(_state, _time, _rotation, _offset, _segment, blending);
         float w = 1f;
-        if (_from >= 0)
+        if (blending)
         {
-            Sample(_from, _fromTime, _fromRotation, _fromOffset);
+            Sample(_from, _fromTime, _fromRotation, _fromOffset, _fromSegment, true);
             w = _blendDuration > 0f ? Math.Clamp(_blend / _blendDuration, 0f, 1f) : 1f;
         }
+        var moves = _c!.Moves[_state];
         for (int i = 0; i < _joints.Length; i++)
         {
             var joint = _joints[i];
             if (joint is null || joint.IsDestroyed) continue;
+            if (!blending && !moves[i])
+            {
+                joint.SetNormalizedLocalPose(_restOffsetPosition[i], _restPose[i]);
+                continue;
+            }
             var rot = _rotation[i];
             var off = _offset[i];
             if (w < 1f)
@@ -401,16 +419,23 @@ public sealed class Animator : Behaviour
         }
     }
 
-    void Sample(int state, double time, Quaternion[] rotation, Vector3[] offset)
+    /// <summary>The state's pose into the slots its clip moves; with <paramref name="all"/> the others at rest too.</summary>
+    void Sample(int state, double time, Quaternion[] rotation, Vector3[] offset, int[] segment, bool all)
     {
-        Array.Fill(rotation, Quaternion.Identity);
-        Array.Clear(offset);
+        if (all)
+        {
+            Array.Fill(rotation, Quaternion.Identity);
+            Array.Clear(offset);
+        }
         var s = _c!.States[state];
         var clip = s.Clip;
         if (clip is null) return;
         float t = s.Loop ? (float)(time - Math.Floor(time)) : (float)Math.Clamp(time, 0, 1);
         var slots = _c.CurveSlots[state];
         for (int k = 0; k < slots.Length; k++)
-            clip.Curves[k].Evaluate(t, clip.Smooth, out rotation[slots[k]], out offset[slots[k]]);
+        {
+            int slot = slots[k];
+            clip.Curves[k].Evaluate(t, clip.Smooth, ref segment[slot], out rotation[slot], out offset[slot]);
+        }
     }
 }

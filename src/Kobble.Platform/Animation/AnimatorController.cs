@@ -183,6 +183,8 @@ internal sealed class CompiledController
     /// <summary>Every joint any clip moves; a state's curves map to these slots.</summary>
     public readonly string[] Joints;
     public readonly int[][] CurveSlots;
+    /// <summary>Per state, per joint slot: whether the state's clip has a curve for it (the others stay at rest).</summary>
+    public readonly bool[][] Moves;
     // each state's speed parameter as last resolved (the state's field can be set after compiling)
     readonly string?[] _speedNames;
     readonly int[] _speedSlots;
@@ -226,6 +228,12 @@ internal sealed class CompiledController
             }
         }
         Joints = joints.ToArray();
+        Moves = new bool[States.Length][];
+        for (int i = 0; i < States.Length; i++)
+        {
+            Moves[i] = new bool[Joints.Length];
+            foreach (int slot in CurveSlots[i]) Moves[i][slot] = true;
+        }
         _speedNames = new string?[States.Length];
         _speedSlots = new int[States.Length];
     }

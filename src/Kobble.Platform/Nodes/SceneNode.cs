@@ -295,9 +295,10 @@ public sealed class SceneNode : EngineObject
     }
 
     /// <summary>Sets the local position and rotation at once; the same pose again marks nothing as moved.</summary>
-    internal void SetLocalPose(Vector3 position, Quaternion rotation)
+    internal void SetLocalPose(Vector3 position, Quaternion rotation) => SetNormalizedLocalPose(position, Quaternion.Normalize(rotation));
+
+    internal void SetNormalizedLocalPose(Vector3 position, Quaternion rotation)
     {
-        rotation = Quaternion.Normalize(rotation);
         if (position == _localPosition && rotation == _localRotation) return;
         _localPosition = position;
         _localRotation = rotation;

@@ -330,6 +330,64 @@ public sealed class AnimatorTests
         Check();
     }
 
+    [Theory]
+    [InlineData(0)]   // the first pair
+    [InlineData(3)]   // a later pair: the search goes back when the playhead wrapped
+    [InlineData(5)]   // the last pair
+    [InlineData(9)]   // past the keys, as a stale segment from a longer curve would be
+    [InlineData(-4)]
+    public void A_kept_segment_finds_the_same_pair_of_keys_as_a_search_from_the_first(int start)
+    {
+        var clip = new AnimationClip("wag", 1f);
+        float[] times = [0f, 0.1f, 0.25f, 0.5f, 0.55f, 0.8f, 1f];
+        for (int k = 0; k < times.Length; k++) clip.Key("Tail", times[k], new Vector3(0, 40 * k * (k % 2 == 0 ? 1 : -1), 5 * k), new Vector3(0, 0.1f * k, 0));
+        var curve = clip.Curve("Tail");
+        // forwards and backwards, on keys, between them, outside them and not a number
+        float[] playhead = [0.3f, 0.5f, 0.52f, 0.9f, 0.1f, 0.05f, 0.99f, 0.25f, -1f, 1f, 2f, float.NaN, 0.6f, 0f];
+        int segment = start;
+        foreach (float t in playhead)
+        {
+            foreach (bool smooth in new[] { false, true })
+            {
+                curve.Evaluate(t, smooth, out var expectedRotation, out var expectedOffset);
+                int kept = segment;
+                curve.Evaluate(t, smooth, ref kept, out var rotation, out var offset);
+                Assert.Equal(expectedRotation, rotation);
+                Assert.Equal(expectedOffset, offset);
+                if (smooth) segment = kept;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_joint_only_the_last_state_moved_goes_back_to_rest_after_the_blend_and_stays_there()
+    {
+        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        _head.LocalRotation = rest;
+        var nod = Clip("nod", 1f, loop: true).Key("Head", 0f, new Vector3(0, 60, 0), Vector3.UnitY).Key("Head", 1f, new Vector3(0, 90, 0));
+        var c = new AnimatorController().AddBool("stop");
+        c.AddState("Nod", nod);
+        c.AddState("Still", Clip("still", 1f, loop: true));
+        c.AddTransition("Nod", "Still").If("stop").Blend(0.25f);
+        var anim = Play(c);
+        _rt.Advance(0.5f);
+        Assert.NotEqual(rest, _head.LocalRotation);
+
+        anim.SetBool("stop", true);
+        _rt.Advance(0.5f);
+        var atRest = (Quaternion.Normalize(rest * Quaternion.Identity), new Vector3(0, 1, 0.5f) + Vector3.Zero);
+        Assert.Equal(atRest, (_head.LocalRotation, _head.LocalPosition));
+
+        // moved from outside while the playing clip leaves it alone: put back, as a joint the clip moves is
+        _head.LocalRotation = Quaternion.Identity;
+        _head.LocalPosition = Vector3.Zero;
+        _rt.Step();
+        Assert.Equal(atRest, (_head.LocalRotation, _head.LocalPosition));
+        int version = _head.TransformVersion;
+        _rt.Step();
+        Assert.Equal(version, _head.TransformVersion);
+    }
+
     [Fact]
     public void Poses_turn_joints_from_their_rest_pose_and_blend_during_a_transition()
     {
