@@ -25,6 +25,7 @@ public sealed unsafe class MeshCache : IDisposable
 
     readonly GpuMesh[] _primitives = new GpuMesh[(int)MeshShape.Custom];
     readonly GpuMesh[] _coarse = new GpuMesh[(int)MeshShape.Custom];
+    readonly GpuMesh[] _tiny = new GpuMesh[(int)MeshShape.Custom];
     readonly Dictionary<MeshData, Entry> _custom = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshData> _stale = [];
     readonly GameLog _log;
@@ -47,11 +48,23 @@ public sealed unsafe class MeshCache : IDisposable
         _coarse[(int)MeshShape.Capsule] = Upload(ShapeMeshes.Capsule(slices: 12, capRings: 3), "capsule");
         _coarse[(int)MeshShape.Cylinder] = Upload(ShapeMeshes.Cylinder(slices: 12), "cylinder");
         _coarse[(int)MeshShape.Cone] = Upload(ShapeMeshes.Cone(slices: 12), "cone");
+        // Fewer still for a few pixels across, where a facet is a pixel or two.
+        _tiny[(int)MeshShape.Sphere] = Make(Raylib.GenMeshSphere(0.5f, 5, 8), Matrix4x4.Identity, 0.5f);
+        _tiny[(int)MeshShape.Capsule] = Upload(ShapeMeshes.Capsule(slices: 8, capRings: 2), "capsule");
+        _tiny[(int)MeshShape.Cylinder] = Upload(ShapeMeshes.Cylinder(slices: 8), "cylinder");
+        _tiny[(int)MeshShape.Cone] = Upload(ShapeMeshes.Cone(slices: 8), "cone");
     }
 
-    /// <summary>The fewer-faceted version of a primitive for when it is small on screen, or the primitive itself.</summary>
-    public GpuMesh Coarse(MeshShape shape, in GpuMesh fine) =>
-        shape != MeshShape.Custom && _coarse[(int)shape].Valid ? _coarse[(int)shape] : fine;
+    /// <summary>
+    /// A primitive at a level of detail: 0 the primitive itself, 1 fewer facets for when it is small on screen, 2
+    /// fewer still for when it is a few pixels across. Custom meshes have one level.
+    /// </summary>
+    public GpuMesh Lod(MeshShape shape, in GpuMesh fine, int level)
+    {
+        if (shape == MeshShape.Custom || level <= 0) return fine;
+        if (level >= 2 && _tiny[(int)shape].Valid) return _tiny[(int)shape];
+        return _coarse[(int)shape].Valid ? _coarse[(int)shape] : fine;
+    }
 
     static GpuMesh Make(Mesh mesh, Matrix4x4 baseMatrix, float radius) => new(mesh, baseMatrix, Vector3.Zero, radius, true);
 
@@ -69,6 +82,9 @@ public sealed unsafe class MeshCache : IDisposable
         }
         _stale.Clear();
     }
+
+    /// <summary>A primitive at its finest.</summary>
+    public GpuMesh Primitive(MeshShape shape) => _primitives[(int)shape];
 
     public GpuMesh Get(MeshRenderer r)
     {
@@ -172,6 +188,7 @@ public sealed unsafe class MeshCache : IDisposable
     {
         foreach (var p in _primitives) Free(p);
         foreach (var p in _coarse) Free(p);
+        foreach (var p in _tiny) Free(p);
         foreach (var e in _custom.Values) Free(e.Gpu);
         _custom.Clear();
     }

@@ -23,7 +23,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public MeshRenderer? Renderer; // null: a static batch
         public StaticBatches.Batch? Batch;
-        public bool Coarse;
         public Matrix4x4 Model;
         public GpuMesh Mesh;
         public float Depth;
@@ -46,6 +45,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Below this on-screen radius, in pixels, round primitives are drawn with fewer facets.</summary>
     public const float CoarseBelowPixels = 40f;
+
+    /// <summary>Below this on-screen radius, in pixels, round primitives are drawn with fewer facets still.</summary>
+    public const float TinyBelowPixels = 12f;
+
+    /// <summary>
+    /// Switched off, every primitive is drawn at its finest however small on screen (for comparing pictures:
+    /// KOBBLE_LOD=0 in the environment).
+    /// </summary>
+    public bool LevelsOfDetail { get; set; } = Environment.GetEnvironmentVariable("KOBBLE_LOD") != "0";
     readonly Texture2D _dot;
     Light? _sun;
 
@@ -55,7 +63,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _flat = Raylib.LoadShaderFromMemory(null, Ui.UiRenderer.ShapeFragment);
         if (!Raylib.IsShaderValid(_flat)) _flat = default; // the default shader draws the same
         _meshes = new MeshCache(log);
-        Batches = new StaticBatches((shape, fine) => _meshes.Coarse(shape, fine), TextureKind);
+        Batches = new StaticBatches((shape, fine, level) => _meshes.Lod(shape, fine, level), TextureKind);
+        // Every primitive's vertices welded now, not in the frame that first merges one.
+        for (var shape = (MeshShape)0; shape < MeshShape.Custom; shape++)
+            for (int level = 0; level < StaticBatches.Chunk.Levels; level++)
+                if (_meshes.Lod(shape, _meshes.Primitive(shape), level) is { Valid: true } mesh) Batches.SourceOf(mesh.Mesh, primitive: true);
         int kinds = ProceduralTextures.Names.Length + 1;
         _materials = new Material[kinds];
         _textures = new Texture2D[kinds];
@@ -237,6 +249,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _pixelsPerUnitAtOneMetre = projection.M22 * height * 0.5f;
         ExtractPlanes(viewProjection);
         var eye = camera.Node.Position;
+        _eye = eye;
 
         Collect(scene, eye);
         Batches.EndFrame();
@@ -394,8 +407,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Batches.Track(r, mesh, centre, radius)) return;
         if (!InView(centre, radius)) return;
         float distanceSquared = Vector3.DistanceSquared(centre, eye);
-        float pixels = radius * _pixelsPerUnitAtOneMetre;
-        if (pixels * pixels < CoarseBelowPixels * CoarseBelowPixels * distanceSquared) mesh = _meshes.Coarse(r.Shape, mesh);
+        mesh = _meshes.Lod(r.Shape, mesh, Level(radius, distanceSquared));
         var item = new Item { Renderer = r, Model = model, Mesh = mesh, Depth = distanceSquared };
         if (r.Material is { IsTransparent: true })
         {
@@ -409,25 +421,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// The static batches in view, as opaque items. A batch takes its coarse copy only when even its largest
-    /// member, at the batch's nearest point, would be small enough on screen to be drawn coarse on its own.
-    /// </summary>
+    /// <summary>The level of detail for a primitive of <paramref name="radius"/> so far away: 0 finest, 2 coarsest.</summary>
+    int Level(float radius, float distanceSquared)
+    {
+        if (!LevelsOfDetail) return 0;
+        float pixels = radius * _pixelsPerUnitAtOneMetre;
+        float p2 = pixels * pixels;
+        if (p2 >= CoarseBelowPixels * CoarseBelowPixels * distanceSquared) return 0;
+        return p2 >= TinyBelowPixels * TinyBelowPixels * distanceSquared ? 1 : 2;
+    }
+
+    /// <summary>The static batches in view, as opaque items.</summary>
     void AddBatches(Vector3 eye)
     {
         var batches = Batches.All;
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.FineMeshes.Count == 0 || !InView(batch.Centre, batch.Radius)) continue;
+            if (batch.Chunks.Count == 0 || !InView(batch.Centre, batch.Radius)) continue;
             float distance = Vector3.Distance(batch.Centre, eye);
-            float nearest = Vector3.Distance(Vector3.Clamp(eye, batch.Min, batch.Max), eye);
-            bool coarse = batch.CoarseMeshes.Count > 0 && batch.LargestMember * _pixelsPerUnitAtOneMetre < CoarseBelowPixels * nearest;
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = new Item { Batch = batch, Coarse = coarse, Depth = distance * distance };
+            _opaque[_opaqueCount++] = new Item { Batch = batch, Depth = distance * distance };
         }
     }
 
+    /// <summary>
+    /// A batch's members in view, each at the level of detail it would have drawn alone: the same picture as
+    /// without batching, with what is out of view or small on screen costing no or few triangles.
+    /// </summary>
     void DrawBatch(ref Item item)
     {
         var batch = item.Batch!;
@@ -435,15 +456,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         ref var material = ref _materials[surface.TextureKind];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         _shader.SetSurface(Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
-        var meshes = item.Coarse ? batch.CoarseMeshes : batch.FineMeshes;
-        for (int i = 0; i < meshes.Count; i++)
+        var chunks = batch.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
-            Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
-            _triangles += meshes[i].TriangleCount;
-            if (Listener is not null) Drew(meshes[i], material, Matrix4x4.Identity, new Raylib_cs.Color(255, 255, 255, 255), Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
+            var chunk = chunks[i];
+            var members = chunk.Members;
+            for (int j = 0; j < chunk.MemberCount; j++)
+            {
+                var m = members[j];
+                chunk.Wanted[j] = InView(m.Centre, m.Radius) ? (sbyte)Level(m.Radius, Vector3.DistanceSquared(m.Centre, _eye)) : (sbyte)-1;
+            }
+            int indices = chunk.Apply();
+            if (indices == 0) continue;
+            var mesh = chunk.Mesh;
+            mesh.TriangleCount = indices / 3;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            _triangles += mesh.TriangleCount;
+            _drawCalls++;
+            if (Listener is not null) Drew(mesh, material, Matrix4x4.Identity, new Raylib_cs.Color(255, 255, 255, 255), Rgb(surface.Emission), surface.Unlit, TextureScale(surface.TextureKind));
         }
-        _drawCalls += meshes.Count;
     }
+
+    Vector3 _eye;
 
     int _drawCalls;
     readonly List<MovingBatch> _moving = [];

@@ -10,7 +10,8 @@ namespace Kobble.Desktop.Rendering;
 /// per surface (texture, emission, lit or not) and square region of the ground, baked in world space with their
 /// colour in the vertices, so that a level's scenery costs a few draws instead of one each. A renderer that moves,
 /// changes its look, hides or goes away leaves its batch at once (the batch is rebuilt without it) and is drawn on
-/// its own until it has stood still again. Each batch keeps a coarse copy for when all it holds is small on screen.
+/// its own until it has stood still again. A batch holds every level of detail of its members, and each frame
+/// draws only the members in view, each at the level its size on screen calls for (<see cref="Chunk"/>).
 /// </summary>
 public sealed unsafe class StaticBatches : IDisposable
 {
@@ -34,7 +35,8 @@ public sealed unsafe class StaticBatches : IDisposable
         public int StillFrames;
         public long Seen;
         public Batch? Batch;
-        public GpuMesh Fine, Coarse;
+        /// <summary>The member's mesh at each level of detail (the same mesh where a level has nothing coarser).</summary>
+        public GpuMesh Fine, Coarse, Tiny;
         public Vector3 Centre;
         public float Radius;
 
@@ -75,12 +77,82 @@ public sealed unsafe class StaticBatches : IDisposable
         public int SizeClass;
         public Vector3 Min, Max;
         public readonly List<Member> Members = [];
-        public readonly List<Mesh> FineMeshes = [], CoarseMeshes = [];
+        public readonly List<Chunk> Chunks = [];
+        /// <summary>Chunks of earlier builds, reused so that a rebuild allocates nothing once they have grown.</summary>
+        public readonly Stack<Chunk> Spare = new();
         public bool Dirty;
         public Vector3 Centre;
         public float Radius;
-        /// <summary>The widest member that has a coarse version.</summary>
-        public float LargestMember;
+    }
+
+    /// <summary>
+    /// One mesh of a batch, under the 16-bit index limit: the vertices of every level of detail of its members,
+    /// uploaded once, and an index buffer holding only this frame's choice, written again when the choice changes.
+    /// </summary>
+    internal sealed class Chunk
+    {
+        public const int Levels = 3;
+        public Mesh Mesh;
+        public bool Loaded;
+        public int MemberCount;
+        public Member[] Members = [];
+        /// <summary>Per member and level: the welded mesh and where its vertices start in <see cref="Mesh"/>.</summary>
+        public Source[] Sources = [];
+        public int[] First = [];
+        /// <summary>This frame's wish per member, set by the renderer: -1 not drawn, else the level of detail.</summary>
+        public sbyte[] Wanted = [];
+        sbyte[] _drawn = [];
+        /// <summary>Indices in the mesh's buffer, as last written.</summary>
+        public int IndexCount;
+
+        /// <summary>Readies the chunk, kept from an earlier build, for <paramref name="members"/> members.</summary>
+        public void Init(int members)
+        {
+            MemberCount = members;
+            if (Members.Length < members)
+            {
+                int capacity = Math.Max(members, Members.Length * 2);
+                Members = new Member[capacity];
+                Sources = new Source[capacity * Levels];
+                First = new int[capacity * Levels];
+                Wanted = new sbyte[capacity];
+                _drawn = new sbyte[capacity];
+            }
+            _drawn.AsSpan(0, members).Fill(-1); // nothing in the buffer yet
+            IndexCount = 0;
+        }
+
+        /// <summary>Writes the wished indices into the mesh's buffer if they differ from the last; returns the count.</summary>
+        public int Apply()
+        {
+            var wanted = Wanted.AsSpan(0, MemberCount);
+            if (wanted.SequenceEqual(_drawn.AsSpan(0, MemberCount))) return IndexCount;
+            wanted.CopyTo(_drawn);
+            int k = 0;
+            for (int i = 0; i < wanted.Length; i++)
+            {
+                int level = wanted[i];
+                if (level < 0) continue;
+                var indices = Sources[i * Levels + level].Indices;
+                int first = First[i * Levels + level];
+                ushort* to = Mesh.Indices + k;
+                for (int j = 0; j < indices.Length; j++) to[j] = (ushort)(first + indices[j]);
+                k += indices.Length;
+            }
+            IndexCount = k;
+            if (k > 0) Raylib.UpdateMeshBuffer(Mesh, 6, Mesh.Indices, k * sizeof(ushort), 0);
+            return k;
+        }
+
+        public void Unload()
+        {
+            if (Loaded) Raylib.UnloadMesh(Mesh);
+            Loaded = false;
+            Mesh = default;
+            Array.Clear(Members, 0, MemberCount); // let go of the renderers and meshes
+            Array.Clear(Sources, 0, MemberCount * Levels);
+            MemberCount = 0;
+        }
     }
 
     /// <summary>A source mesh's vertices with duplicates merged (the library's spheres come as loose triangles).</summary>
@@ -96,13 +168,13 @@ public sealed unsafe class StaticBatches : IDisposable
 
     readonly Dictionary<(Surface, int, int, int), Batch> _batches = [];
     readonly List<Batch> _list = [];
-    readonly Func<MeshShape, GpuMesh, GpuMesh> _coarse;
+    readonly Func<MeshShape, GpuMesh, int, GpuMesh> _lod;
     readonly Func<Kobble.Platform.Rendering.Surface, int> _textureKind;
     long _frame;
 
-    internal StaticBatches(Func<MeshShape, GpuMesh, GpuMesh> coarse, Func<Kobble.Platform.Rendering.Surface, int> textureKind)
+    internal StaticBatches(Func<MeshShape, GpuMesh, int, GpuMesh> lod, Func<Kobble.Platform.Rendering.Surface, int> textureKind)
     {
-        _coarse = coarse;
+        _lod = lod;
         _textureKind = textureKind;
     }
 
@@ -142,7 +214,8 @@ public sealed unsafe class StaticBatches : IDisposable
         if (r.Material.IsTransparent || mesh.Mesh.VertexCount > MaxVertices || ++m.StillFrames < SettleFrames) return false;
 
         m.Fine = mesh;
-        m.Coarse = _coarse(r.Shape, mesh);
+        m.Coarse = _lod(r.Shape, mesh, 1);
+        m.Tiny = _lod(r.Shape, mesh, 2);
         m.Centre = centre;
         m.Radius = radius;
         var surface = new Surface(_textureKind(r.Material.Texture), r.Material.Emission, r.Material.Unlit);
@@ -194,48 +267,52 @@ public sealed unsafe class StaticBatches : IDisposable
     void Build(Batch batch)
     {
         batch.Dirty = false;
-        Free(batch.FineMeshes);
-        Free(batch.CoarseMeshes);
+        Free(batch);
         var members = batch.Members;
         if (members.Count == 0) return;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        float largest = 0f;
-        bool anyCoarse = false;
         for (int i = 0; i < members.Count; i++)
         {
             var m = members[i];
             min = Vector3.Min(min, m.Centre - new Vector3(m.Radius));
             max = Vector3.Max(max, m.Centre + new Vector3(m.Radius));
-            if (m.Coarse.Mesh.VertexCount == m.Fine.Mesh.VertexCount) continue;
-            largest = MathF.Max(largest, m.Radius);
-            anyCoarse = true;
         }
         batch.Min = min;
         batch.Max = max;
         batch.Centre = (min + max) * 0.5f;
         batch.Radius = (max - batch.Centre).Length();
-        batch.LargestMember = largest;
-        Merge(members, coarse: false, batch.FineMeshes);
-        if (anyCoarse) Merge(members, coarse: true, batch.CoarseMeshes);
-    }
-
-    void Merge(List<Member> members, bool coarse, List<Mesh> into)
-    {
         int start = 0;
         while (start < members.Count)
         {
-            int vertices = 0, indices = 0, end = start;
+            int vertices = 0, end = start;
             for (; end < members.Count; end++)
             {
-                var source = SourceOf((coarse ? members[end].Coarse : members[end].Fine).Mesh, members[end].Shape != MeshShape.Custom);
-                if (vertices + source.Positions.Length > MaxVertices) break;
-                vertices += source.Positions.Length;
-                indices += source.Indices.Length;
+                int v = VerticesOf(members[end]);
+                if (end > start && vertices + v > MaxVertices) break;
+                vertices += v;
             }
-            into.Add(Bake(members, start, end, vertices, indices, coarse));
+            batch.Chunks.Add(Bake(batch, members, start, end, vertices));
             start = end;
         }
+    }
+
+    /// <summary>A member's distinct meshes, finest first: a level with nothing coarser repeats the one before.</summary>
+    static int Distinct(Member m, int level, out GpuMesh mesh)
+    {
+        mesh = level == 0 ? m.Fine : level == 1 ? m.Coarse : m.Tiny;
+        if (level == 0) return 0;
+        var before = level == 1 ? m.Fine : m.Coarse;
+        if (mesh.Mesh.Vertices == before.Mesh.Vertices) return level == 1 ? 0 : Distinct(m, 1, out _);
+        return level;
+    }
+
+    int VerticesOf(Member m)
+    {
+        int n = 0;
+        for (int level = 0; level < Chunk.Levels; level++)
+            if (Distinct(m, level, out var mesh) == level) n += SourceOf(mesh.Mesh, m.Shape != MeshShape.Custom).Positions.Length;
+        return n;
     }
 
     /// <summary>A mesh's vertices for merging; a primitive's are kept (a custom mesh's may be freed and its memory reused).</summary>
@@ -269,26 +346,47 @@ public sealed unsafe class StaticBatches : IDisposable
         return source;
     }
 
-    Mesh Bake(List<Member> members, int start, int end, int vertexCount, int indexCount, bool coarse)
+    Chunk Bake(Batch batch, List<Member> members, int start, int end, int vertexCount)
     {
-        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        var chunk = batch.Spare.Count > 0 ? batch.Spare.Pop() : new Chunk();
+        chunk.Init(end - start);
+        int drawnAtMost = 0;
+        var mesh = new Mesh { VertexCount = vertexCount };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
-        int v = 0, k = 0;
+        int v = 0;
         for (int i = start; i < end; i++)
         {
             var m = members[i];
-            var gpu = coarse ? m.Coarse : m.Fine;
-            var src = SourceOf(gpu.Mesh, m.Shape != MeshShape.Custom);
-            var model = gpu.Base * m.Renderer.ModelMatrix;
-            Append(ref mesh, v, k, src, model, m.Color);
-            k += src.Indices.Length;
-            v += src.Positions.Length;
+            int slot = i - start;
+            chunk.Members[slot] = m;
+            int most = 0;
+            for (int level = 0; level < Chunk.Levels; level++)
+            {
+                int same = Distinct(m, level, out var gpu);
+                if (same != level)
+                {
+                    chunk.Sources[slot * Chunk.Levels + level] = chunk.Sources[slot * Chunk.Levels + same];
+                    chunk.First[slot * Chunk.Levels + level] = chunk.First[slot * Chunk.Levels + same];
+                    continue;
+                }
+                var src = SourceOf(gpu.Mesh, m.Shape != MeshShape.Custom);
+                chunk.Sources[slot * Chunk.Levels + level] = src;
+                chunk.First[slot * Chunk.Levels + level] = v;
+                Append(ref mesh, v, src, gpu.Base * m.Renderer.ModelMatrix, m.Color);
+                v += src.Positions.Length;
+                most = Math.Max(most, src.Indices.Length);
+            }
+            drawnAtMost += most;
         }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        // The buffer is made big enough for the most any choice draws, filled with every member at its finest.
+        mesh.TriangleCount = Math.Max(1, drawnAtMost / 3);
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.TriangleCount * 3 * sizeof(ushort)));
+        chunk.Mesh = mesh;
+        Raylib.UploadMesh(ref chunk.Mesh, true);
+        chunk.Loaded = true;
+        return chunk;
     }
 
     /// <summary>
@@ -296,6 +394,13 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <paramref name="mesh"/> from vertex <paramref name="vertex"/> and index <paramref name="index"/> on.
     /// </summary>
     internal static void Append(ref Mesh mesh, int vertex, int index, Source src, in Matrix4x4 model, Color color)
+    {
+        Append(ref mesh, vertex, src, model, color);
+        for (int j = 0; j < src.Indices.Length; j++) mesh.Indices[index + j] = (ushort)(vertex + src.Indices[j]);
+    }
+
+    /// <summary>Writes <paramref name="src"/>'s vertices only, moved and tinted, from vertex <paramref name="vertex"/> on.</summary>
+    static void Append(ref Mesh mesh, int vertex, Source src, in Matrix4x4 model, Color color)
     {
         var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
         var (r, g, b, a) = color.ToBytes();
@@ -319,24 +424,25 @@ public sealed unsafe class StaticBatches : IDisposable
                 c[2] = Multiply(src.Colors[j * 4 + 2], b); c[3] = Multiply(src.Colors[j * 4 + 3], a);
             }
         }
-        for (int j = 0; j < src.Indices.Length; j++) mesh.Indices[index + j] = (ushort)(vertex + src.Indices[j]);
     }
 
     internal static byte Multiply(byte a, byte b) => (byte)((a * b + 127) / 255);
 
-    static void Free(List<Mesh> meshes)
+    static void Free(Batch batch)
     {
-        for (int i = 0; i < meshes.Count; i++) Raylib.UnloadMesh(meshes[i]);
-        meshes.Clear();
+        var chunks = batch.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            chunks[i].Unload();
+            batch.Spare.Push(chunks[i]);
+        }
+        chunks.Clear();
     }
 
     public void Dispose()
     {
         foreach (var batch in _list)
-        {
-            Free(batch.FineMeshes);
-            Free(batch.CoarseMeshes);
-        }
+            Free(batch);
         _list.Clear();
         _batches.Clear();
     }

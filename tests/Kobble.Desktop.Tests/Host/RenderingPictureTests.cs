@@ -40,10 +40,20 @@ public sealed class RenderingPictureTests : IClassFixture<FullHdScreenFixture>, 
     static int Difference((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
-    [WindowFact]
-    public void Batching_the_scenery_changes_the_Park_only_by_rounding()
+    /// <summary>
+    /// Batching changes the Park only by rounding, against every renderer drawn on its own
+    /// (<c>KOBBLE_BATCHING=0</c>); the coarser meshes of what is small on screen only by outlines a pixel apart,
+    /// against every primitive drawn at its finest (<c>KOBBLE_LOD=0</c>). One in <paramref name="offPer"/>
+    /// pixels may differ by more than 3 levels, one in <paramref name="farPer"/> by more than 48.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("KOBBLE_BATCHING", 200, 1000)]
+    // a few hundred small round things each with an outline a facet apart; a missing or misplaced one shows in
+    // the batching case
+    [InlineData("KOBBLE_LOD", 50, 400)]
+    public void Batching_and_coarse_meshes_change_the_Park_only_slightly(string switchedOff, int offPer, int farPer)
     {
-        var apart = Shot("apart", 2, 100, ["--windowed"], new Dictionary<string, string?> { ["KOBBLE_BATCHING"] = "0" });
+        var apart = Shot("apart", 2, 100, ["--windowed"], new Dictionary<string, string?> { [switchedOff] = "0" });
         var batched = Shot("batched", 2, 100, ["--windowed"], new Dictionary<string, string?>());
         Assert.Equal((apart.Width, apart.Height), (batched.Width, batched.Height));
 
@@ -60,8 +70,8 @@ public sealed class RenderingPictureTests : IClassFixture<FullHdScreenFixture>, 
         string report = $"{off} pixels differ by more than 3 levels, {far} by more than 48 (worst {worst}) of {pixels}";
         // rounding shows as a level or two everywhere; an outline a facet apart or a coplanar face drawn in another
         // order may flip a few pixels; anything misplaced, missing or mis-coloured changes far more
-        Assert.True(off < pixels / 200, report);
-        Assert.True(far < pixels / 1000, report);
+        Assert.True(off < pixels / offPer, report);
+        Assert.True(far < pixels / farPer, report);
     }
 
     [WindowFact]

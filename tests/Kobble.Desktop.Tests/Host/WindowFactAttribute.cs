@@ -18,3 +18,14 @@ public sealed class WindowFactAttribute : FactAttribute
         return null;
     }
 }
+
+/// <summary>A table of cases that needs a display: skipped, with the reason, only where none can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (WindowFactAttribute.OnPath("Xvfb") is not null) return;
+        Skip = "No display: DISPLAY is not set and Xvfb is not installed.";
+    }
+}
