@@ -35,8 +35,10 @@ public abstract class LayoutGroup : Behaviour
         var own = RectTransform.Of(Node).Size;
         var inner = new Vector2(own.X - Padding.Left - Padding.Right, own.Y - Padding.Top - Padding.Bottom);
         _children.Clear();
-        foreach (var c in Node.Children)
-            if (c.ActiveSelf && !c.IsDestroyed) _children.Add(RectTransform.Of(c));
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        var kids = Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is { ActiveSelf: true, IsDestroyed: false } c) _children.Add(RectTransform.Of(c));
         if (_children.Count > 0) Arrange(_children, inner, new Vector2(Padding.Left, Padding.Top));
     }
 
