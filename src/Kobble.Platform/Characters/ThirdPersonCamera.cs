@@ -10,7 +10,8 @@ namespace Kobble.Platform.Characters;
 /// above it, turned by <see cref="TurnBy"/> (or <see cref="RotateCamera"/>) within a pitch range, and smoothed.
 /// It keeps a clear line to the target: a sphere swept from the looked-at point out to where the camera wants to
 /// be stops at the first static collider, the camera comes in to there at once and eases back out once the view
-/// clears; it never goes below the ground under it. It also keeps the target's body in sight: when something static
+/// clears; it never goes below the ground under it. With the looked-at point inside a <see cref="CameraRoom"/> it
+/// also stays inside the walls above their tops, so zoomed out indoors it does not rise over the near wall. It also keeps the target's body in sight: when something static
 /// between them hides the body from where the camera stands (a hedge in front of a small pet, under the line to
 /// the looked-at point above it), the camera glides in past it, tilting down towards the body, holds a moment once
 /// the body shows and eases back out. The wheel's <see cref="Zoom"/> moves it within
@@ -51,7 +52,8 @@ public sealed class ThirdPersonCamera : Behaviour
 
     [NonSerialized] float _yaw, _pitch, _shownYaw, _shownPitch, _shownDistance, _seenDistance, _shownFor;
     [NonSerialized] Vector3 _focus;
-    [NonSerialized] bool _placed, _pulledIn, _sightHeld;
+    [NonSerialized] bool _placed, _pulledIn, _sightHeld, _indoors;
+    [NonSerialized] List<CameraRoom>? _rooms;
     [NonSerialized] Vector3 _sightFocus, _sightBody, _sightBack;
     [NonSerialized] float _sightClear, _sightResult;
     [NonSerialized] Func<Collider, bool>? _blocks, _hides;
@@ -124,6 +126,7 @@ public sealed class ThirdPersonCamera : Behaviour
             _shownDistance = wanted;
             _shownFor = -1f; // the first view comes in at once if the body is hidden
             _placed = true;
+            _rooms = Scene.FindBehaviours<CameraRoom>(includeInactive: true);
         }
         else
         {
@@ -135,6 +138,7 @@ public sealed class ThirdPersonCamera : Behaviour
 
         var rotation = MathUtil.FromEulerDegrees(new Vector3(_shownPitch, _shownYaw, 0f));
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
+        _indoors = Indoors(_focus);
         float clear = ClearDistance(_focus, back, wanted);
         bool first = _shownFor < 0f;
         // in at once when something is in the way, back out gently when it is gone
@@ -318,13 +322,25 @@ public sealed class ThirdPersonCamera : Behaviour
         return of.TransformPoint(body.Center);
     }
 
-    /// <summary>Whether a collider can hide the target's body: static things and foliage only, never the target, what it carries, people or props that move.</summary>
-    public bool HidesTarget(Collider c) => c.AttachedRigidbody == null && (target == null || !c.Node.IsChildOf(target!));
+    bool Indoors(Vector3 point)
+    {
+        if (_rooms is null) return false;
+        foreach (var room in _rooms)
+            if (room.IsAlive() && room.Node.ActiveInHierarchy && room.Contains(point)) return true;
+        return false;
+    }
 
-    /// <summary>Whether a collider can stand between the camera and the target: static things, not the target or loose props.</summary>
+    /// <summary>Whether a collider can hide the target's body: static things and foliage only, never the target, what it carries, people or props that move.</summary>
+    public bool HidesTarget(Collider c) => c.AttachedRigidbody == null && (target == null || !c.Node.IsChildOf(target!)) && !CameraRoom.IsBarrier(c);
+
+    /// <summary>
+    /// Whether a collider can stand between the camera and the target: static things, not the target or loose props;
+    /// a room's barriers above its walls only while the looked-at point is indoors.
+    /// </summary>
     public bool BlocksView(Collider c)
     {
         if (target != null && c.Node.IsChildOf(target!)) return false;
+        if (CameraRoom.IsBarrier(c)) return _indoors;
         var body = c.AttachedRigidbody;
         return body == null || body!.IsKinematic;
     }

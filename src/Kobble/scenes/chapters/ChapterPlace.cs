@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kobble.Content;
 using Kobble.Pet;
+using Kobble.Platform.Characters;
 using Kobble.Platform.Nodes;
+using Kobble.Platform.Physics;
 using Kobble.Platform.Rendering;
 using Kobble.Prefabs;
 using static Kobble.Content.Parts;
@@ -12,6 +14,9 @@ namespace Kobble.Scenes.Chapters;
 static class ChapterPlace
 {
     static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>How far the follow camera's barriers reach above an open-topped room's walls: past its highest zoom.</summary>
+    const float CameraBarrierHeight = 12f;
 
     public static void Ground(Scene s, SceneNode world, ChapterDefinition c)
     {
@@ -44,10 +49,15 @@ static class ChapterPlace
         }
     }
 
-    /// <summary>A room: its floor and four walls, each wall split round its doorways. The walls are solid, so the camera's rays meet them.</summary>
+    /// <summary>
+    /// A room: its floor and four walls, each wall split round its doorways. The walls are solid, so the camera's rays
+    /// meet them; an open-topped room's walls go on up for the camera, doorways and all, so it stays inside.
+    /// </summary>
     static void Room(Scene s, SceneNode parent, Room r)
     {
         var node = Group(s, parent, r.Name, r.Centre);
+        var bounds = r.Roof is null ? Group(s, node, "CameraBounds", V(0, 0, 0)) : null;
+        bounds?.AddBehaviour<CameraRoom>(b => b.Size = V(r.Size.X, r.WallHeight + CameraBarrierHeight, r.Size.Y));
         Box(s, node, "Floor", V(0, 0.02f, 0), V(r.Size.X, 0.03f, r.Size.Y), r.Floor, texture: r.FloorSurface);
         float hx = r.Size.X / 2f, hz = r.Size.Y / 2f;
         foreach (var side in new[] { Side.North, Side.South, Side.East, Side.West })
@@ -70,6 +80,17 @@ static class ChapterPlace
                 from = gap.Offset + gap.Width / 2f;
             }
             if (half - from > 0.05f) Wall(s, node, side + "Wall", At(from), At(half), r.WallHeight, 0.2f, r.Walls);
+            // a side with no wall of its own is open onto the next room, whose wall stands there
+            if (bounds is not null && !gaps.Any(g => g.Width >= half * 2f))
+            {
+                var barrier = Group(s, bounds, side + "Barrier", (At(-half) + At(half)) / 2f + V(0, r.WallHeight, 0), alongX ? 90f : 0f);
+                barrier.AddBehaviour<BoxCollider>(c =>
+                {
+                    c.Size = V(0.2f, CameraBarrierHeight, half * 2f + 0.2f);
+                    c.Center = V(0, CameraBarrierHeight / 2f, 0);
+                    c.CameraOnly = true;
+                });
+            }
         }
         if (r.Roof is Color roof) Roof(s, node, r, roof);
     }
