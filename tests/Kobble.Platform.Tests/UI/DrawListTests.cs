@@ -74,11 +74,6 @@ public class DrawListTests
         var panel = f.Image("Panel", 0, 0, 800, 800);
         f.Button("Play", 100, 100, 300, 100, panel.Node);
         f.Box("Label", 0, 0, 300, 100, panel.Node).AddBehaviour<Text>(t => t.Content = "Play the level");
-        // a row laid out every frame, as the pause dialog's buttons are
-        var row = f.Box("Row", 0, 400, 800, 100, panel.Node);
-        row.AddBehaviour<StackLayout>(l => l.Spacing = 20);
-        f.Button("Resume", 0, 0, 300, 100, row);
-        f.Button("Mission", 0, 0, 300, 100, row);
         var items = new List<UiDrawItem>(64);
         f.Rt.Input.SetPointer(f.Screen(150, 150), held: false);
         for (int i = 0; i < 30; i++) { f.Rt.Step(); f.Ui.CollectDrawList(items); }

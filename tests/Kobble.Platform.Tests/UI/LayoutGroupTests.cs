@@ -25,6 +25,13 @@ public class LayoutGroupTests
         f.Rt.Step();
         Assert.Equal(new Rect(390, 75, 100, 50), RectTransform.Of(a).Rect);
         Assert.Equal(new Rect(510, 75, 100, 50), RectTransform.Of(c).Rect);
+
+        // it lays out again every frame, so laying out allocates nothing
+        var layout = row.GetBehaviour<StackLayout>()!;
+        layout.Rebuild();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) layout.Rebuild();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
