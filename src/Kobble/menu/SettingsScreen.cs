@@ -10,7 +10,8 @@ namespace Kobble.Menu;
 /// <summary>
 /// The settings screen: three pages (sound and camera, controls, display), every change applied and stored at
 /// once. A key or pad slot of the controls page, once pressed, waits for the next key or pad button and binds it
-/// (a conflict is swapped or refused, and said so on the screen); Escape cancels the wait. Otherwise Escape, or
+/// (a conflict is swapped or refused, and said so on the screen); Escape cancels the wait. Every pad button can be
+/// bound, so a wait for a pad button also ends by itself after <see cref="PadWaitSeconds"/>. Otherwise Escape, or
 /// Back, closes the screen.
 /// </summary>
 public sealed class SettingsScreen : Behaviour
@@ -30,6 +31,10 @@ public sealed class SettingsScreen : Behaviour
     [NonSerialized] int _waitSlot; // 0 or 1: a key slot; -1: the pad slot
     [NonSerialized] long _waitEndedFrame = -1, _waitStartedFrame = -1;
     [NonSerialized] int _page = -1;
+    [NonSerialized] float _padWaitLeft;
+
+    /// <summary>How long a pad slot waits for a button before it gives up, unchanged.</summary>
+    public const float PadWaitSeconds = 5f;
 
     /// <summary>The frame in which Escape closed the screen, so the pause dialog under it does not also take it.</summary>
     [NonSerialized] public long ClosedOnFrame = -1;
@@ -77,10 +82,14 @@ public sealed class SettingsScreen : Behaviour
         _waitAction = action;
         _waitSlot = slot;
         _waitStartedFrame = Runtime.Time.FrameCount;
+        _padWaitLeft = PadWaitSeconds;
         var a = InputBindings.Action(action);
-        Say(slot < 0 ? $"Press a pad button for {a.Label} (Esc cancels)." : $"Press a key for {a.Label} (Esc cancels).");
+        Say(slot < 0 ? PadPrompt(a.Label, PadWaitSeconds) : $"Press a key for {a.Label} (Esc cancels).");
         Refresh();
     }
+
+    static string PadPrompt(string label, float secondsLeft) =>
+        $"Press a pad button for {label} (cancels itself in {(int)MathF.Ceiling(secondsLeft)} s, or press Esc).";
 
     protected override void Update()
     {
@@ -90,6 +99,16 @@ public sealed class SettingsScreen : Behaviour
         if (input.KeyPressed == "Escape") EndWait("Escape is kept for the menu and cannot be bound.");
         else if (_waitSlot >= 0 && input.KeyPressed is string key) Bind(action, key);
         else if (_waitSlot < 0 && input.PadPressed is string pad) Bind(action, pad);
+        else if (_waitSlot < 0) CountDownPadWait(action);
+    }
+
+    void CountDownPadWait(string action)
+    {
+        float before = _padWaitLeft;
+        _padWaitLeft -= Runtime.Time.UnscaledDeltaTime;
+        var label = InputBindings.Action(action).Label;
+        if (_padWaitLeft <= 0f) EndWait($"No pad button pressed: {label} is unchanged.");
+        else if (MathF.Ceiling(_padWaitLeft) != MathF.Ceiling(before)) Say(PadPrompt(label, _padWaitLeft));
     }
 
     /// <summary>

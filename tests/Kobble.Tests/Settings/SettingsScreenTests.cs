@@ -186,6 +186,39 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_a_pad_button_counts_down_and_gives_up_unchanged_so_a_pad_player_is_never_stuck()
+    {
+        var (rt, screen) = MenuSettings(new MemoryPreferenceStore());
+        var bindings = GameSettings.Of(rt).Bindings;
+        Tab(rt, screen, "Controls");
+        rt.Input.LastDevice = InputDevice.Gamepad;
+
+        Click(rt, Part(screen, "Jump/Pad"));
+        Assert.Equal("Press a pad button for Jump (cancels itself in 5 s, or press Esc).", screen.Message!.Content);
+        rt.Advance(SettingsScreen.PadWaitSeconds - 2.5f);
+        Assert.True(screen.Waiting);
+        Assert.Contains("cancels itself in 3 s", screen.Message!.Content);
+        rt.Advance(2.6f);
+        Assert.False(screen.Waiting);
+        Assert.Equal("No pad button pressed: Jump is unchanged.", screen.Message!.Content);
+        Assert.Equal("A", Shown(screen, Controls.Jump, "Pad"));
+        rt.Input.PressPad("RT"); // too late: nothing is waiting
+        rt.RunFrames(2);
+        Assert.Equal("A", bindings.Pad(Controls.Jump));
+        Assert.True(screen.Node.ActiveSelf);
+
+        // a button pressed in time still binds, and the settings screen's own B binds too
+        Click(rt, Part(screen, "Jump/Pad"));
+        rt.Advance(SettingsScreen.PadWaitSeconds - 1f);
+        rt.Input.PressPad("B");
+        rt.Input.Press(MenuControls.Back);
+        rt.RunFrames(2);
+        Assert.False(screen.Waiting);
+        Assert.True(screen.Node.ActiveSelf);
+        Assert.Equal("B", bindings.Pad(Controls.Jump));
+    }
+
+    [Fact]
     public void From_the_pause_dialog_escape_closes_the_settings_first_and_the_pause_next_and_invert_x_turns_the_camera_the_other_way()
     {
         var store = new MemoryPreferenceStore();
