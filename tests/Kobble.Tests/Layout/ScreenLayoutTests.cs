@@ -210,6 +210,9 @@ public class LevelLayoutTests(ITestOutputHelper output)
         walk.Click(walk.Node("Quest panel").FindDeep("Close")!);
         rt.Input.Press(Controls.PauseButton);
         walk.Look($"{where}: pause");
+        walk.Click(gms.PauseMenu!.FindDeep("Quests")!);
+        walk.Look($"{where}: quests over the pause", 0.5f);
+        walk.Click(walk.Node("Quest panel").FindDeep("Close")!);
         gms.SettingsScreen!.Open();
         walk.Look($"{where}: settings over the pause");
         gms.SettingsScreen.Close();

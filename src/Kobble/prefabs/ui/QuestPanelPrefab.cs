@@ -20,6 +20,7 @@ namespace Kobble.Prefabs;
 public static class QuestPanelPrefab
 {
     public const float Width = 1100f, HeaderHeight = 110f;
+    const float ShadeReach = 20000f;
 
     public sealed class Parts
     {
@@ -38,6 +39,10 @@ public static class QuestPanelPrefab
         ui.Hud.Manager.GameUI.Add(open.Node);
 
         var panel = Box(root, "Quest panel", TopCenter, new Vector2(0, 150), new Vector2(Width, HeaderHeight), new Vector2(0.5f, 0f));
+        // opened over the pause dialog, the card dims it as every dialog over a dialog does; drawn first, reaching
+        // well past any window's edges
+        var dim = Fill(panel, "Shade", Shade);
+        RectTransform.Of(dim).Stretch(-ShadeReach, -ShadeReach, -ShadeReach, -ShadeReach);
         var header = Panel(panel, "Header", TopLeft, Vector2.Zero, new Vector2(Width, HeaderHeight), Warm, 30);
         Icon(header.Node, "Trophy", Sprite.Of(SpriteIcon.Trophy, Color.White), MiddleLeft, new Vector2(30, 0), 70, new Vector2(0f, 0.5f));
         var title = Label(header.Node, "Title", "Quests", 56, Center, Vector2.Zero, new Vector2(700, 100), color: Color.White, bold: true);
@@ -61,6 +66,7 @@ public static class QuestPanelPrefab
         open.OnClick.AddListener(() =>
         {
             layer.Modal = false; // over play: the pet still runs
+            dim.SetActive(false);
             panel.SetActive(!panel.ActiveSelf);
         });
         close.OnClick.AddListener(() => panel.SetActive(false));
@@ -71,6 +77,7 @@ public static class QuestPanelPrefab
         fromPause.OnClick.AddListener(() =>
         {
             layer.Modal = true;
+            dim.SetActive(true);
             panel.SetActive(true);
         });
 
