@@ -126,6 +126,44 @@ public class KeyboardPlayTests
         Assert.Null(p.Ui.TopModal);
     }
 
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse)]
+    [InlineData(InputDevice.Gamepad)]
+    public void Without_the_pointer_the_pause_dialog_plays_the_boost_video_and_the_pet_runs_boosted_after_resuming(InputDevice device)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.DogPlayerFirstPay, 1);
+        store.SetInt(PrefKeys.GameModeSelect, 1);
+        var rt = GameRuntime.CreateHeadless(store, seed: 1);
+        rt.Input.LastDevice = device;
+        var p = new Player(rt);
+        rt.LoadScene(2);
+        rt.RunFrames(60);
+        var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
+        var hudBoost = rt.ActiveScene.Find("Level UI")!.FindDeep("Boost")!.GetBehaviour<Button>()!;
+        var motor = rt.ActiveScene.FindWithTag("Player")!.GetBehaviour<Kobble.Platform.Characters.ThirdPersonMotor>()!;
+        float walk = motor.freeWalkSpeed;
+
+        p.Press(Controls.PauseButton);
+        var boost = gms.PauseMenu!.FindDeep("Speed boost")!.GetBehaviour<Button>()!;
+        if (!hudBoost.Interactable) Assert.False(boost.Interactable, "the pause dialog offers a video the HUD has not got");
+        rt.RunUntil(() => hudBoost.Interactable, 600, "the boost video to load");
+        rt.Step();
+        Assert.True(boost.Interactable, "the pause dialog's boost is not lit with the HUD's");
+
+        p.Choose(boost.Node, "the pause dialog");
+        var video = rt.GetService<Kobble.Platform.Services.RewardedVideo>();
+        Assert.True(video.IsShowing, "no video played");
+        Kobble.Tests.Ads.VideoWatch.ToTheReward(rt);
+        rt.RunUntil(() => !video.IsShowing, 120, "the video to close");
+        Assert.False(boost.Interactable, "the pressed offer stays lit");
+        Assert.True(gms.PauseMenu.ActiveSelf, "the video left the pause dialog");
+        p.Press(MenuControls.Back);
+        Assert.False(gms.PauseMenu.ActiveSelf, "B or Escape did not resume");
+        rt.RunFrames(2);
+        Assert.Equal(walk * 2f, motor.freeWalkSpeed, 3);
+    }
+
     [Fact]
     public void An_arrow_with_no_button_that_way_keeps_the_focus_rather_than_jumping_across_the_screen()
     {

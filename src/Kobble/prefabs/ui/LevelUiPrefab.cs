@@ -68,6 +68,7 @@ public sealed class LevelUiPrefab
         };
         ui.PlaceAds();
         PhotoModePrefab.Build(scene, canvas, ui.Pause.Root.FindChild("Card")!);
+        BoostFromPause(ui.Pause.Root.FindChild("Card")!, ui.Boost.rewardButton!);
         // The free-roam objective button shows and hides the objective card.
         hud.ObjectiveButton.GetBehaviour<Button>()!.OnClick.AddListener(() => freeRoam.SetActive(!freeRoam.ActiveSelf));
         return ui;
@@ -101,6 +102,19 @@ public sealed class LevelUiPrefab
         var offer = button.Node.AddBehaviour<powerUpboostRewarded>(o => o.rewardButton = button);
         button.OnClick.AddListener(offer, static o => o.ShowRewardedVideo());
         return offer;
+    }
+
+    /// <summary>
+    /// The keys and the pad cannot reach the HUD's boost button in play: the pause dialog has one too, lit while the
+    /// HUD's is, that plays the same video.
+    /// </summary>
+    static void BoostFromPause(SceneNode pauseCard, Button hudBoost)
+    {
+        var button = Tip(IconButton(pauseCard, "Speed boost", SpriteIcon.Speed, Warm, TopRight, new Vector2(-160, 40), 100), "Speed boost (video)");
+        Icon(button.Node, "Video", Sprite.Of(SpriteIcon.Video, Color.White, SpriteShape.Circle, Ink), BottomRight, new Vector2(10, 10), 46, new Vector2(1f, 1f))
+            .RaycastTarget = false;
+        button.Interactable = false;
+        button.Node.AddBehaviour<StandInButton>(s => { s.Own = button; s.Other = hudBoost; });
     }
 
     /// <summary>Sets the controller's dialog, pointer and HUD fields (call it in the controller's init).</summary>
