@@ -58,10 +58,7 @@ public class KeyboardPlayTests
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(PrefKeys.TermsShown, 1);
-        var rt = GameRuntime.CreateHeadless(store, seed: 1);
-        rt.Input.LastDevice = InputDevice.KeyboardMouse;
-        var p = new Player(rt);
-        rt.LoadScene(1);
+        var (rt, p) = Open(store, InputDevice.KeyboardMouse, scene: 1);
         rt.RunFrames(2);
         var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
         var screens = new (Func<SceneNode?> Screen, string Button)[]
@@ -91,10 +88,7 @@ public class KeyboardPlayTests
         var prefix = PrefKeys.Chapters[0].QuestPrefix;
         store.SetInt(PrefKeys.QuestProgress(prefix, 0), 999); // the first quest done, its reward waiting
         store.SetInt(PrefKeys.QuestReward(prefix, 0), LevelQuestTab.RewardEarned);
-        var rt = GameRuntime.CreateHeadless(store, seed: 1);
-        rt.Input.LastDevice = device;
-        var p = new Player(rt);
-        rt.LoadScene(2);
+        var (rt, p) = Open(store, device, scene: 2);
         rt.RunFrames(60);
         var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
         p.Press(Controls.PauseButton); // Esc, or the pad's start
@@ -134,10 +128,7 @@ public class KeyboardPlayTests
         var store = new MemoryPreferenceStore();
         store.SetInt(PrefKeys.DogPlayerFirstPay, 1);
         store.SetInt(PrefKeys.GameModeSelect, 1);
-        var rt = GameRuntime.CreateHeadless(store, seed: 1);
-        rt.Input.LastDevice = device;
-        var p = new Player(rt);
-        rt.LoadScene(2);
+        var (rt, p) = Open(store, device, scene: 2);
         rt.RunFrames(60);
         var gms = rt.ActiveScene!.FindBehaviour<GameManagerScript>()!;
         var hudBoost = rt.ActiveScene.Find("Level UI")!.FindDeep("Boost")!.GetBehaviour<Button>()!;
@@ -171,10 +162,7 @@ public class KeyboardPlayTests
         store.SetInt(PrefKeys.TermsShown, 1);
         store.SetInt(PrefKeys.UserConsent, 1);
         store.SetInt(PrefKeys.UserDayReward, 99);
-        var rt = GameRuntime.CreateHeadless(store, seed: 1);
-        rt.Input.LastDevice = InputDevice.KeyboardMouse;
-        var p = new Player(rt);
-        rt.LoadScene(1);
+        var (rt, p) = Open(store, InputDevice.KeyboardMouse, scene: 1);
         rt.RunFrames(2);
         var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
         p.Choose(rt.ActiveScene.Find("MenuCanvas")!.FindDeep("PlayIntro")!, "the intro");
@@ -202,10 +190,7 @@ public class KeyboardPlayTests
         store.SetInt(PrefKeys.TermsShown, 1);
         store.SetInt(PrefKeys.UserConsent, 1);
         store.SetInt(PrefKeys.UserDayReward, 99);
-        var rt = GameRuntime.CreateHeadless(store, seed: 1);
-        rt.Input.LastDevice = device;
-        var p = new Player(rt);
-        rt.LoadScene(1);
+        var (rt, p) = Open(store, device, scene: 1);
         rt.RunFrames(2);
         var menu = rt.ActiveScene!.FindBehaviour<DS_MainMenuScript>()!;
         p.Choose(rt.ActiveScene.Find("MenuCanvas")!.FindDeep("PlayIntro")!, "the intro");
@@ -331,5 +316,15 @@ public class KeyboardPlayTests
         p.Press(MenuControls.Left);
         p.Press(MenuControls.Left);
         Assert.True(slider.Value < before || slider.Value == slider.MinValue);
+    }
+
+    /// <summary>A headless game on <paramref name="store"/>, played with <paramref name="device"/>, in <paramref name="scene"/>.</summary>
+    static (GameRuntime Rt, Player P) Open(MemoryPreferenceStore store, InputDevice device, int scene)
+    {
+        var rt = GameRuntime.CreateHeadless(store, seed: 1);
+        rt.Input.LastDevice = device;
+        var p = new Player(rt);
+        rt.LoadScene(scene);
+        return (rt, p);
     }
 }
