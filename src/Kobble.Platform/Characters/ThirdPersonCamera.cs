@@ -11,10 +11,10 @@ namespace Kobble.Platform.Characters;
 /// It keeps a clear line to the target: a sphere swept from the looked-at point out to where the camera wants to
 /// be stops at the first static collider, the camera comes in to there at once and eases back out once the view
 /// clears; it never goes below the ground under it. With the looked-at point inside a <see cref="CameraRoom"/> it
-/// also stays inside the walls above their tops, so zoomed out indoors it does not rise over the near wall. It also keeps the target's body in sight: when something static
-/// between them hides the body from where the camera stands (a hedge in front of a small pet, under the line to
-/// the looked-at point above it), the camera glides in past it, tilting down towards the body, holds a moment once
-/// the body shows and eases back out. The wheel's <see cref="Zoom"/> moves it within
+/// also stays inside the walls above their tops, so zoomed out indoors it does not rise over the near wall. It
+/// also keeps the target's body in sight: when something static between them hides the body from where the camera
+/// stands (a hedge in front of a small pet, under the line to the looked-at point above it), the camera glides in
+/// past it, tilting down towards the body, holds a moment once the body shows and eases back out. The wheel's <see cref="Zoom"/> moves it within
 /// <see cref="minZoom"/>..<see cref="maxZoom"/>. It moves its node after every Update (LateUpdate).
 /// </summary>
 public sealed class ThirdPersonCamera : Behaviour
